@@ -1,7 +1,148 @@
 namespace Velmora.Platform;
 
-/// <summary>The frame's picture as a sorted list of primitives in screen pixels; reused every frame.</summary>
+public enum DrawKind : byte
+{
+    /// <summary>A textured or plain quad: four corners p0..p3 (clockwise from top-left), uv rect, colour.</summary>
+    Quad,
+    /// <summary>A thick polyline: <see cref="DrawCommand.first"/>..+<see cref="DrawCommand.count"/> of the point buffers.</summary>
+    Line,
+    /// <summary>Text at p0 (top-left of the first line) with a pixel size in <see cref="DrawCommand.size"/>.</summary>
+    Text,
+    /// <summary>A filled circle at p0 with radius <see cref="DrawCommand.size"/>.</summary>
+    Circle,
+}
+
+/// <summary>One primitive in screen pixels, origin top-left, y down (the backends' convention).</summary>
+public struct DrawCommand
+{
+    public DrawKind kind;
+    public int sortKey;
+    public int sequence;
+    public Vector2 p0, p1, p2, p3;
+    /// <summary>Texture rectangle in 0…1 texture coordinates (x, y from the top-left, width, height).</summary>
+    public Rect uv;
+    public Texture2D? texture;
+    public Color color;
+    public int first;
+    public int count;
+    public float size;
+    public string? text;
+    public TextAlign align;
+}
+
+public enum TextAlign : byte { Left, Center, Right }
+
+/// <summary>
+/// The frame's picture: primitives sorted by sorting layer, order in layer and submission, in screen
+/// pixels. Its buffers grow to the largest frame and are then reused, so a steady frame allocates nothing.
+/// </summary>
 public sealed class DrawList
 {
-    public void Clear() { }
+    DrawCommand[] commands = new DrawCommand[256];
+    Vector2[] points = new Vector2[1024];
+    float[] widths = new float[1024];
+    Color[] colors = new Color[1024];
+    int commandCount;
+    int pointCount;
+    bool sorted;
+
+    /// <summary>Background colour the backend clears to.</summary>
+    public Color clearColor = new(0.06f, 0.06f, 0.08f, 1f);
+
+    public int Count => commandCount;
+    public int PointCount => pointCount;
+
+    /// <summary>Commands in drawing order (sorted on first access after a change).</summary>
+    public ReadOnlySpan<DrawCommand> Commands
+    {
+        get
+        {
+            if (!sorted) Sort();
+            return new ReadOnlySpan<DrawCommand>(commands, 0, commandCount);
+        }
+    }
+
+    public ReadOnlySpan<Vector2> Points => new(points, 0, pointCount);
+    public ReadOnlySpan<float> Widths => new(widths, 0, pointCount);
+    public ReadOnlySpan<Color> PointColors => new(colors, 0, pointCount);
+
+    public void Clear()
+    {
+        for (int i = 0; i < commandCount; i++) { commands[i].texture = null; commands[i].text = null; }
+        commandCount = 0;
+        pointCount = 0;
+        sorted = true;
+    }
+
+    /// <summary>Sort key from a layer (−32768…32767) and an order in layer (−32768…32767).</summary>
+    public static int SortKey(int layer, int order) => (Math.Clamp(layer, short.MinValue, short.MaxValue) << 16) + Math.Clamp(order, short.MinValue, short.MaxValue);
+
+    public void AddQuad(int sortKey, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, Texture2D? texture, Rect uv)
+    {
+        ref DrawCommand c = ref Next();
+        c.kind = DrawKind.Quad; c.sortKey = sortKey;
+        c.p0 = p0; c.p1 = p1; c.p2 = p2; c.p3 = p3;
+        c.color = color; c.texture = texture; c.uv = uv;
+    }
+
+    /// <summary>Starts a polyline; add its points with <see cref="AddLinePoint"/>.</summary>
+    public void BeginLine(int sortKey, Texture2D? texture, Rect uv)
+    {
+        ref DrawCommand c = ref Next();
+        c.kind = DrawKind.Line; c.sortKey = sortKey; c.texture = texture; c.uv = uv;
+        c.first = pointCount; c.count = 0; c.color = Color.white;
+    }
+
+    public void AddLinePoint(Vector2 p, float width, Color color)
+    {
+        if (pointCount == points.Length)
+        {
+            Array.Resize(ref points, points.Length * 2);
+            Array.Resize(ref widths, widths.Length * 2);
+            Array.Resize(ref colors, colors.Length * 2);
+        }
+        points[pointCount] = p; widths[pointCount] = width; colors[pointCount] = color;
+        pointCount++;
+        commands[commandCount - 1].count++;
+    }
+
+    public void AddText(int sortKey, string text, Vector2 topLeft, float pixelSize, Color color, TextAlign align = TextAlign.Left)
+    {
+        ref DrawCommand c = ref Next();
+        c.kind = DrawKind.Text; c.sortKey = sortKey; c.text = text; c.p0 = topLeft; c.size = pixelSize; c.color = color; c.align = align;
+    }
+
+    public void AddCircle(int sortKey, Vector2 center, float radius, Color color)
+    {
+        ref DrawCommand c = ref Next();
+        c.kind = DrawKind.Circle; c.sortKey = sortKey; c.p0 = center; c.size = radius; c.color = color;
+    }
+
+    ref DrawCommand Next()
+    {
+        if (commandCount == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        ref DrawCommand c = ref commands[commandCount];
+        c = default;
+        c.sequence = commandCount;
+        commandCount++;
+        sorted = false;
+        return ref c;
+    }
+
+    void Sort()
+    {
+        // Insertion sort: stable, no allocation, and nearly sorted lists (renderers in layer order) are fast.
+        for (int i = 1; i < commandCount; i++)
+        {
+            DrawCommand item = commands[i];
+            int j = i - 1;
+            while (j >= 0 && (commands[j].sortKey > item.sortKey || (commands[j].sortKey == item.sortKey && commands[j].sequence > item.sequence)))
+            {
+                commands[j + 1] = commands[j];
+                j--;
+            }
+            commands[j + 1] = item;
+        }
+        sorted = true;
+    }
 }

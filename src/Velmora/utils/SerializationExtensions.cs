@@ -1,0 +1,107 @@
+using System.Xml;
+using System.Xml.Serialization;
+using Velmora.Platform;
+
+namespace Velmora.Utils;
+
+/// <summary>Stores whole objects as XML text under a key of the key-value store and reads them back.</summary>
+public static class SerializationExtensions
+{
+    /// <summary>Documents larger than this are not read: no stored or shipped document comes near it.</summary>
+    public const long MAX_DOCUMENT_CHARACTERS = 8L * 1024 * 1024;
+
+    static readonly Dictionary<Type, XmlSerializer> serializers = new();
+
+    public static XmlSerializer SerializerFor(Type type)
+    {
+        lock (serializers)
+        {
+            if (!serializers.TryGetValue(type, out XmlSerializer? s))
+            {
+                s = new XmlSerializer(type);
+                serializers[type] = s;
+            }
+            return s;
+        }
+    }
+
+    /// <summary>Serializes as T, stores under the key and flushes; a serializer error reaches the caller.</summary>
+    public static void SaveToKeyValueStore<T>(this T obj, string key)
+    {
+        string text = XmlSerializeToString(obj);
+        if (!KeyValueStore.SetString(key, text))
+            throw new IOException("Stored document \"" + key + "\" could not be written.");
+        KeyValueStore.Save();
+    }
+
+    /// <summary>
+    /// The object stored under the key, or none with a warning when the key is empty or its text cannot be
+    /// read as T. An unreadable document is kept aside (".bad") so the player's data is never lost.
+    /// </summary>
+    public static T? LoadFromKeyValueStore<T>(string key) where T : class
+    {
+        string text = KeyValueStore.GetString(key, "");
+        if (string.IsNullOrEmpty(text))
+        {
+            Log.Warning(key + " not loaded: there is no stored document");
+            return null;
+        }
+        try
+        {
+            T? value = XmlDeserializeFromString<T>(text);
+            if (value is null) throw new InvalidDataException("the document holds no " + typeof(T).Name);
+            return value;
+        }
+        catch (Exception e)
+        {
+            string? aside = KeyValueStore.SetAside(key);
+            Log.Warning(key + " not loaded: " + Describe(e) + (aside is null ? "" : " (kept aside as " + aside + ")"));
+            return null;
+        }
+    }
+
+    public static string XmlSerializeToString<T>(this T obj)
+    {
+        using var writer = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        SerializerFor(typeof(T)).Serialize(writer, obj);
+        return writer.ToString();
+    }
+
+    public static T? XmlDeserializeFromString<T>(string text) where T : class
+    {
+        object? o = XmlDeserializeFromString(text, typeof(T));
+        if (o is null) return null;
+        return o as T ?? throw new InvalidDataException("the document holds a " + o.GetType().Name + ", not a " + typeof(T).Name);
+    }
+
+    /// <summary>Reads with DTDs prohibited and no resolver, so a document cannot reach files or the network.</summary>
+    public static object? XmlDeserializeFromString(string text, Type type)
+    {
+        if (text.Length > MAX_DOCUMENT_CHARACTERS) throw new InvalidDataException("the document is larger than " + MAX_DOCUMENT_CHARACTERS + " characters");
+        using var reader = XmlReader.Create(new StringReader(text), SafeReaderSettings());
+        return SerializerFor(type).Deserialize(reader);
+    }
+
+    /// <summary>Loads a text resource and reads it as T; a missing or non-text resource is an error.</summary>
+    public static T? XmlDeserializeFromFile<T>(string path) where T : class
+    {
+        TextAsset asset = Resources.Load<TextAsset>(path) ?? throw new FileNotFoundException("Resource not found: " + path);
+        return XmlDeserializeFromString<T>(asset.text);
+    }
+
+    public static XmlReaderSettings SafeReaderSettings() => new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        MaxCharactersInDocument = MAX_DOCUMENT_CHARACTERS,
+        MaxCharactersFromEntities = 0,
+        IgnoreProcessingInstructions = true,
+    };
+
+    static string Describe(Exception e)
+    {
+        string msg = e.Message;
+        for (Exception? inner = e.InnerException; inner is not null; inner = inner.InnerException) msg += " " + inner.Message;
+        return msg;
+    }
+}
