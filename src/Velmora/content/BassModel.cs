@@ -1,0 +1,171 @@
+namespace Velmora.Content;
+
+/// <summary>The two sound packages of the bass.</summary>
+internal enum BassTone { Light, Fuzz }
+
+/// <summary>
+/// One fingered electric-bass note: the plucked string, then a clean pickup-and-amp tone (Light)
+/// or a fuzz pedal (Fuzz), each normalised to the same loudness.
+/// </summary>
+internal static class BassModel
+{
+    /// <summary>RMS of the first second of every note, before the peak guard.</summary>
+    public const double TARGET_RMS = 0.10;
+
+    /// <summary>−1.2 dBFS, just under the −1 dBFS ceiling.</summary>
+    public const double PEAK_LIMIT = 0.871;
+
+    const int RATE = GeneratedContent.SAMPLE_RATE;
+
+    public static double ClipSeconds(int midi) => Lerp(6.0, 3.5, Position(midi));
+
+    public static StringSettings Settings(int midi, BassTone tone)
+    {
+        double p = Position(midi);
+        double decay = Math.Exp(Lerp(Math.Log(8.0), Math.Log(3.5), p));
+        if (tone == BassTone.Fuzz)
+            decay *= 1.3;
+        return new StringSettings(
+            Frequency: NoteNames.Frequency(midi),
+            DecaySeconds: decay,
+            DampingPole: DampingFor(NoteNames.Frequency(midi), Lerp(32, 12, p)),
+            StiffnessCoefficient: Lerp(-0.9, -0.45, p),
+            StiffnessStages: 4,
+            PluckPosition: 0.22,
+            FingerWidth: 0.09,
+            PickupPosition: 0.21,
+            PickupDepth: 0.55,
+            NoiseAmount: 0.02,
+            Seed: (ulong)(midi * 7919 + (tone == BassTone.Fuzz ? 1 : 0)));
+    }
+
+    public static float[] RenderNote(int midi, BassTone tone)
+    {
+        int frames = (int)Math.Round(ClipSeconds(midi) * RATE);
+        StringSettings s = Settings(midi, tone);
+        if (tone == BassTone.Light)
+            return Finish(CleanTone(Voice(s, midi, frames)));
+
+        // Clipping a decaying, slightly inharmonic string drags its pitch a little: measure and retune.
+        double[] fuzz = FuzzPedal.Process(Voice(s, midi, frames));
+        double measured = PitchMeter.Measure(fuzz, s.Frequency, RATE, 0.2);
+        if (measured > 0 && Math.Abs(1200 * Math.Log2(measured / s.Frequency)) > 0.1)
+        {
+            s = s with { Frequency = s.Frequency * s.Frequency / measured };
+            fuzz = FuzzPedal.Process(Voice(s, midi, frames));
+        }
+        return Finish(fuzz);
+    }
+
+    static double[] Voice(in StringSettings s, int midi, int frames)
+    {
+        double[] raw = Pickup(PluckedString.Render(s, frames, RATE), s.Frequency);
+        AddThump(raw, midi);
+        return raw;
+    }
+
+    /// <summary>A magnetic pickup senses mostly the string's velocity, which lifts the upper partials.</summary>
+    static double[] Pickup(double[] displacement, double frequency)
+    {
+        double scale = RATE / (2 * Math.PI * frequency);
+        double[] y = new double[displacement.Length];
+        // The string leaves the finger at rest: no velocity step at the release.
+        double previous = displacement.Length > 0 ? displacement[0] : 0;
+        for (int i = 0; i < y.Length; i++)
+        {
+            y[i] = 0.5 * displacement[i] + 0.5 * scale * (displacement[i] - previous);
+            previous = displacement[i];
+        }
+        return y;
+    }
+
+    /// <summary>The soft knock of the fingertip meeting the string above the pickup.</summary>
+    static void AddThump(double[] x, int midi)
+    {
+        int period = (int)(RATE / NoteNames.Frequency(midi));
+        double energy = 0;
+        for (int i = 0; i < period && i < x.Length; i++)
+            energy += x[i] * x[i];
+        double level = Math.Sqrt(energy / period);
+        double freq = 70, tau = 0.018;
+        int n = Math.Min(x.Length, (int)(RATE * tau * 8));
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)RATE;
+            x[i] += 0.5 * level * Math.Sin(2 * Math.PI * freq * t) * Math.Exp(-t / tau);
+        }
+    }
+
+    static double[] CleanTone(double[] x)
+    {
+        var rumble = new OnePoleHighPass(22, RATE);
+        var growl = Biquad.Peak(850, 1.0, 2.5, RATE);
+        var pickup = Biquad.LowPass(2600, 1.1, RATE);
+        var air = Biquad.LowPass(6000, 0.7, RATE);
+        double[] y = new double[x.Length];
+        for (int i = 0; i < x.Length; i++)
+            y[i] = air.Process(pickup.Process(growl.Process(rumble.Process(x[i]))));
+        return y;
+    }
+
+    /// <summary>Fades, DC removal, loudness and peak normalisation.</summary>
+    internal static float[] Finish(double[] y)
+    {
+        int n = y.Length;
+        int fadeIn = (int)(0.002 * RATE);
+        for (int i = 0; i < fadeIn && i < n; i++)
+            y[i] *= 0.5 - 0.5 * Math.Cos(Math.PI * i / fadeIn);
+        int fadeOut = Math.Min(n, (int)(0.25 * RATE));
+        for (int i = 0; i < fadeOut; i++)
+            y[n - 1 - i] *= 0.5 - 0.5 * Math.Cos(Math.PI * i / fadeOut);
+
+        double mean = 0;
+        for (int i = 0; i < n; i++)
+            mean += y[i];
+        mean /= n;
+
+        int window = Math.Min(n, RATE);
+        double energy = 0;
+        for (int i = 0; i < window; i++)
+            energy += (y[i] - mean) * (y[i] - mean);
+        double rms = Math.Sqrt(energy / window);
+        double gain = rms > 0 ? TARGET_RMS / rms : 1;
+        double peak = 0;
+        for (int i = 0; i < n; i++)
+            peak = Math.Max(peak, Math.Abs((y[i] - mean) * gain));
+        if (peak > PEAK_LIMIT)
+            gain *= PEAK_LIMIT / peak;
+
+        float[] result = new float[n];
+        for (int i = 0; i < n; i++)
+            result[i] = (float)((y[i] - mean) * gain);
+        return result;
+    }
+
+    /// <summary>
+    /// The loss-filter pole that makes 1 kHz die <paramref name="extraDbPerSecond"/> faster than the
+    /// fundamental: low strings lose their brightness quickly and keep their body.
+    /// </summary>
+    internal static double DampingFor(double frequency, double extraDbPerSecond)
+    {
+        double w0 = 2 * Math.PI * frequency / RATE, w1 = 2 * Math.PI * 1000.0 / RATE;
+        double lo = 0, hi = 0.98;
+        for (int i = 0; i < 50; i++)
+        {
+            double a = 0.5 * (lo + hi);
+            double extra = 20 * Math.Log10(OnePoleMagnitude(a, w0) / OnePoleMagnitude(a, w1)) * frequency;
+            if (extra < extraDbPerSecond)
+                lo = a;
+            else
+                hi = a;
+        }
+        return 0.5 * (lo + hi);
+    }
+
+    static double OnePoleMagnitude(double a, double w) =>
+        (1 - a) / Math.Sqrt(1 - 2 * a * Math.Cos(w) + a * a);
+
+    static double Position(int midi) => Math.Clamp((midi - NoteNames.LOWEST_NOTE) / (double)(NoteNames.HIGHEST_NOTE - NoteNames.LOWEST_NOTE), 0, 1);
+
+    static double Lerp(double a, double b, double t) => a + (b - a) * t;
+}

@@ -1,0 +1,132 @@
+using System.Buffers.Binary;
+
+namespace Velmora.Content;
+
+/// <summary>
+/// Disk cache of rendered clips under the cache folder, in a subfolder named after the generator's
+/// version and build, so a changed generator never serves stale sound. Files are written to a
+/// temporary name and renamed, and every read is checked, so a broken file only costs a re-render.
+/// </summary>
+internal static class ClipCache
+{
+    const uint MAGIC = 0x50434C56; // "VLCP"
+    const int HEADER_BYTES = 24;
+
+    static readonly string versionFolder =
+        "v" + GeneratedContent.GENERATOR_VERSION + "-" + typeof(ClipCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
+
+    public static GeneratedClip LoadOrMake(string path, Func<GeneratedClip> make)
+    {
+        string? file = FileFor(path);
+        if (file != null && TryRead(file, out GeneratedClip? cached))
+            return cached!;
+        GeneratedClip clip = make();
+        if (file != null)
+            TryWrite(file, clip);
+        return clip;
+    }
+
+    /// <summary>Every clip of a set: the cached ones read, the others rendered in parallel.</summary>
+    public static GeneratedClip[] LoadOrMakeAll(string[] paths, Func<int, GeneratedClip> make)
+    {
+        var result = new GeneratedClip[paths.Length];
+        Parallel.For(0, paths.Length, i =>
+        {
+            string? file = FileFor(paths[i]);
+            if (file != null && TryRead(file, out GeneratedClip? cached))
+            {
+                result[i] = cached!;
+                return;
+            }
+            result[i] = make(i);
+            if (file != null)
+                TryWrite(file, result[i]);
+        });
+        return result;
+    }
+
+    internal static string? FileFor(string path)
+    {
+        string? root = GeneratedContent.CacheDirectory;
+        if (string.IsNullOrEmpty(root))
+            return null;
+        return Path.Combine(root, versionFolder, path.Replace('/', Path.DirectorySeparatorChar) + ".vclip");
+    }
+
+    static bool TryRead(string file, out GeneratedClip? clip)
+    {
+        clip = null;
+        try
+        {
+            if (!File.Exists(file))
+                return false;
+            byte[] bytes = File.ReadAllBytes(file);
+            if (bytes.Length < HEADER_BYTES || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != MAGIC)
+                return false;
+            int channels = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
+            int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
+            int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12));
+            ulong checksum = BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(16));
+            if (channels < 1 || rate != GeneratedContent.SAMPLE_RATE || count < 0 || bytes.Length != HEADER_BYTES + 4L * count)
+                return false;
+            ReadOnlySpan<byte> body = bytes.AsSpan(HEADER_BYTES);
+            if (Checksum(body) != checksum)
+                return false;
+            float[] samples = new float[count];
+            for (int i = 0; i < count; i++)
+                samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(4 * i)..]);
+            clip = new GeneratedClip(Path.GetFileNameWithoutExtension(file), samples, channels, rate);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    static void TryWrite(string file, GeneratedClip clip)
+    {
+        string temp = file + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            byte[] bytes = new byte[HEADER_BYTES + 4L * clip.Samples.Length];
+            Span<byte> body = bytes.AsSpan(HEADER_BYTES);
+            for (int i = 0; i < clip.Samples.Length; i++)
+                BinaryPrimitives.WriteSingleLittleEndian(body[(4 * i)..], clip.Samples[i]);
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes, MAGIC);
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), clip.Channels);
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), clip.SampleRate);
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), clip.Samples.Length);
+            BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(16), Checksum(body));
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The cache is an optimisation: a folder that cannot be written only costs a re-render.
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        ulong h = 1469598103934665603UL;
+        int i = 0;
+        for (; i + 8 <= data.Length; i += 8)
+        {
+            h ^= BinaryPrimitives.ReadUInt64LittleEndian(data[i..]);
+            h *= 1099511628211UL;
+        }
+        for (; i < data.Length; i++)
+        {
+            h ^= data[i];
+            h *= 1099511628211UL;
+        }
+        return h;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections.ObjectModel;
+
+namespace Velmora.Content;
+
+/// <summary>
+/// The synthesized "recordings": every clip and chart the application names, made on first request,
+/// kept in memory and, when <see cref="CacheDirectory"/> is set, on disk. Safe to call from any thread.
+/// </summary>
+public static class GeneratedContent
+{
+    public const int SAMPLE_RATE = 48000;
+
+    /// <summary>Bump when any generator's output changes on purpose.</summary>
+    public const int GENERATOR_VERSION = 1;
+
+    static readonly Dictionary<string, Lazy<GeneratedClip?>> clips = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Lazy<byte[]?>> binaries = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, List<string>> folders = new(StringComparer.Ordinal);
+    static readonly List<string> clipPaths = new();
+    static readonly List<string> binaryPaths = new();
+    static volatile string? cacheDirectory;
+
+    static GeneratedContent()
+    {
+        AddNotePackage("Audio/Light", BassTone.Light);
+        AddNotePackage("Audio/Fuzz", BassTone.Fuzz);
+        ContentCatalogue.Register(AddClip, AddBinary);
+        AllClipPaths = new ReadOnlyCollection<string>(clipPaths);
+        AllBinaryPaths = new ReadOnlyCollection<string>(binaryPaths);
+    }
+
+    /// <summary>Folder of the disk cache; null keeps clips in memory only.</summary>
+    public static string? CacheDirectory
+    {
+        get => cacheDirectory;
+        set => cacheDirectory = value;
+    }
+
+    public static IReadOnlyList<string> AllClipPaths { get; }
+
+    public static IReadOnlyList<string> AllBinaryPaths { get; }
+
+    /// <summary>A clip by path without extension ("Audio/Light/E1"); false for an unknown path.</summary>
+    public static bool TryGetClip(string path, out GeneratedClip? clip)
+    {
+        clip = null;
+        if (path is null || !clips.TryGetValue(path, out Lazy<GeneratedClip?>? entry))
+            return false;
+        clip = entry.Value;
+        return clip != null;
+    }
+
+    /// <summary>The clip paths directly in a folder ("Audio/Light"), in catalogue order; empty when unknown.</summary>
+    public static IReadOnlyList<string> ListClips(string folder)
+    {
+        if (folder is null)
+            return Array.Empty<string>();
+        return folders.TryGetValue(folder.TrimEnd('/'), out List<string>? list) ? list.AsReadOnly() : Array.Empty<string>();
+    }
+
+    /// <summary>A binary file by path with extension ("Audio/Charts/Groove_medium.mid").</summary>
+    public static bool TryGetBinary(string path, out byte[]? data)
+    {
+        data = null;
+        if (path is null || !binaries.TryGetValue(path, out Lazy<byte[]?>? entry))
+            return false;
+        data = entry.Value;
+        return data != null;
+    }
+
+    static void AddClip(string path, Func<GeneratedClip> make) => AddClip(path, make, cached: true);
+
+    static void AddClip(string path, Func<GeneratedClip> make, bool cached)
+    {
+        Func<GeneratedClip?> value = cached ? () => ClipCache.LoadOrMake(path, make) : make;
+        clips.Add(path, new Lazy<GeneratedClip?>(value, LazyThreadSafetyMode.ExecutionAndPublication));
+        clipPaths.Add(path);
+        string folder = path[..path.LastIndexOf('/')];
+        if (!folders.TryGetValue(folder, out List<string>? list))
+            folders.Add(folder, list = new List<string>());
+        list.Add(path);
+    }
+
+    static void AddBinary(string path, Func<byte[]> make)
+    {
+        binaries.Add(path, new Lazy<byte[]?>(make, LazyThreadSafetyMode.ExecutionAndPublication));
+        binaryPaths.Add(path);
+    }
+
+    /// <summary>
+    /// A loader asks for a package note by note; the first request renders the whole package on all
+    /// cores (or reads it from the disk cache), so a folder load pays once.
+    /// </summary>
+    static void AddNotePackage(string folder, BassTone tone)
+    {
+        string[] paths = NotePaths(folder);
+        var package = new Lazy<GeneratedClip[]>(() => LoadNotePackage(folder, tone), LazyThreadSafetyMode.ExecutionAndPublication);
+        for (int i = 0; i < paths.Length; i++)
+        {
+            int index = i;
+            AddClip(paths[i], () => package.Value[index], cached: false);
+        }
+    }
+
+    static string[] NotePaths(string folder)
+    {
+        string[] paths = new string[NoteNames.HIGHEST_NOTE - NoteNames.LOWEST_NOTE + 1];
+        for (int i = 0; i < paths.Length; i++)
+            paths[i] = folder + "/" + NoteNames.Name(NoteNames.LOWEST_NOTE + i);
+        return paths;
+    }
+
+    /// <summary>Every note of a package, read from the disk cache or rendered on all cores.</summary>
+    internal static GeneratedClip[] LoadNotePackage(string folder, BassTone tone) =>
+        ClipCache.LoadOrMakeAll(NotePaths(folder), i =>
+        {
+            int midi = NoteNames.LOWEST_NOTE + i;
+            return new GeneratedClip(NoteNames.Name(midi), BassModel.RenderNote(midi, tone), 1, SAMPLE_RATE);
+        });
+
+    /// <summary>Mono or stereo clip from float samples.</summary>
+    internal static GeneratedClip Clip(string path, float[] samples, int channels) =>
+        new(path[(path.LastIndexOf('/') + 1)..], samples, channels, SAMPLE_RATE);
+}
