@@ -1,3 +1,4 @@
+using Velmora.Content;
 using Velmora.Platform;
 
 namespace Velmora;
@@ -10,6 +11,10 @@ public static class VelmoraApp
 
     static void Register(RuntimeOptions options)
     {
+        string data = options.DataFolder ?? KeyValueStore.Folder;
+        GeneratedContent.CacheDirectory = Path.Combine(data, "cache");
+        Resources.AddProvider(new GeneratedContentProvider());
+
         // Each subsystem adds its templates and scenes here, in start-up order.
     }
 }
