@@ -1,0 +1,7 @@
+namespace Velmora.Audio;
+
+/// <summary>The mixer's snapshots.</summary>
+public enum SnapshotsNames
+{
+    DefaultString = 0,
+}
