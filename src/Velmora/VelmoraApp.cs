@@ -16,5 +16,6 @@ public static class VelmoraApp
         Resources.AddProvider(new GeneratedContentProvider());
 
         // Each subsystem adds its templates and scenes here, in start-up order.
+        AudioEngine.Install();
     }
 }

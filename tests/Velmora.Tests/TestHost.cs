@@ -14,6 +14,9 @@ public sealed class TestHost : IDisposable
     public string DataFolder { get; }
     public RuntimeOptions Options { get; }
 
+    /// <summary>The headless audio output: pull frames with Render(n), read the mix from Captured.</summary>
+    public OfflineAudioOutput Audio => (OfflineAudioOutput)AudioEngine.Current.Output!;
+
     public TestHost(int width = 1280, int height = 720, string? dataFolder = null, bool rethrow = true, Action<RuntimeOptions>? configure = null)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "velmora-test-" + Guid.NewGuid().ToString("N"));

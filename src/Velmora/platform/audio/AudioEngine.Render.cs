@@ -1,0 +1,617 @@
+using System.Runtime.CompilerServices;
+
+namespace Velmora.Platform;
+
+/// <summary>The audio thread's half: command application, voices, groups and the mix.</summary>
+public sealed unsafe partial class AudioEngine
+{
+    const int BlockFrames = 256;
+    const int PitchRampFrames = 128;
+    const int FreshBit = 4;
+    const int IndexMask = 3;
+    const double FixedOne = 4294967296.0;
+
+    sealed class PublishedState
+    {
+        public long Dsp;
+        public int AppliedSeq;
+        public readonly VoiceReadback[] Voices = new VoiceReadback[MaxSources];
+        public readonly float[] GroupLevels = new float[MaxGroups];
+    }
+
+    // Queue: written by the main thread up to queueTail, read by the audio thread from queueHead.
+    readonly AudioCommand[] queue = new AudioCommand[QueueSize];
+    long queueHead;
+    long queueTail;
+
+    // Triple buffer of published state: the audio thread fills its back buffer and swaps it into the
+    // middle; the main thread swaps the middle out when it is fresh.
+    readonly PublishedState[] published = new PublishedState[3];
+    int backIndex;
+    int middle;
+    int frontIndex;
+    PublishedState front = null!;
+
+    // Audio-thread state.
+    readonly Voice[] voices = new Voice[MaxSources + MaxChildVoices];
+    readonly int[] groupParent = new int[MaxGroups];
+    readonly float[] groupLevel = new float[MaxGroups];
+    readonly float[] groupOverride = new float[MaxGroups];
+    readonly float[] transFrom = new float[MaxGroups];
+    readonly float[] transTo = new float[MaxGroups];
+    readonly long[] transStart = new long[MaxGroups];
+    readonly long[] transLength = new long[MaxGroups];
+    readonly float[] groupGain = new float[MaxGroups];
+    int audioGroupCount;
+    long dsp;
+    long blockCounter;
+    int appliedSeq;
+    bool audioPause;
+    float audioVolume = 1f;
+
+    void InitRenderState()
+    {
+        for (int i = 0; i < 3; i++) published[i] = new PublishedState();
+        backIndex = 0;
+        middle = 1;
+        frontIndex = 2;
+        front = published[frontIndex];
+        for (int i = 0; i < voices.Length; i++) voices[i].Owner = -1;
+        for (int g = 0; g < MaxGroups; g++) { groupParent[g] = -1; groupOverride[g] = float.NaN; groupGain[g] = 1f; }
+    }
+
+    /// <summary>
+    /// Mixes the next frames into <paramref name="interleavedStereo"/> (left, right, left, …), overwriting it.
+    /// Called by the output, on whatever thread it renders on; never by two threads at once.
+    /// </summary>
+    public unsafe void Render(Span<float> interleavedStereo)
+    {
+        int frames = interleavedStereo.Length / 2;
+        interleavedStereo.Clear();
+        fixed (float* outBase = interleavedStereo)
+        {
+            int offset = 0;
+            while (offset < frames)
+            {
+                int n = Math.Min(BlockFrames, frames - offset);
+                ApplyCommands();
+                UpdateGroups(n);
+                blockCounter++;
+                float* block = outBase + offset * 2;
+                for (int v = 0; v < voices.Length; v++)
+                {
+                    if (!voices[v].Active || voices[v].RenderedBlock == blockCounter) continue;
+                    RenderVoice(v, block, 0, n);
+                }
+                dsp += n;
+                offset += n;
+            }
+        }
+        Publish();
+    }
+
+    void Publish()
+    {
+        PublishedState s = published[backIndex];
+        s.Dsp = dsp;
+        s.AppliedSeq = appliedSeq;
+        for (int i = 0; i < MaxSources; i++)
+        {
+            ref Voice v = ref voices[i];
+            ref VoiceReadback r = ref s.Voices[i];
+            r.Playing = v.State != VoiceState.Idle && !v.Paused;
+            r.Paused = v.State != VoiceState.Idle && v.Paused;
+            r.Position = v.Pos >> 32;
+        }
+        for (int g = 0; g < audioGroupCount; g++) s.GroupLevels[g] = groupLevel[g];
+        int prev = Interlocked.Exchange(ref middle, backIndex | FreshBit);
+        backIndex = prev & IndexMask;
+    }
+
+    void ApplyCommands()
+    {
+        long tail = Volatile.Read(ref queueTail);
+        long head = queueHead;
+        while (head < tail)
+        {
+            ref AudioCommand c = ref queue[(int)(head & (QueueSize - 1))];
+            Apply(ref c);
+            appliedSeq = c.Seq;
+            c.Clip = null;
+            head++;
+        }
+        Volatile.Write(ref queueHead, head);
+    }
+
+    void Apply(ref AudioCommand c)
+    {
+        if (c.Type >= AudioCommandType.GroupAttach) { ApplyGlobal(ref c); return; }
+        if ((uint)c.Slot >= MaxSources) return;
+        ref Voice v = ref voices[c.Slot];
+        switch (c.Type)
+        {
+            case AudioCommandType.Reset:
+                StopChildren(c.Slot);
+                if (IsSounding(ref v)) SpawnTail(ref v, 0);
+                v = default;
+                v.Owner = -1;
+                v.Volume = c.Value;
+                v.Pitch = 1f;
+                v.Scale = 1f;
+                v.Loop = c.Flag;
+                v.Group = -1;
+                v.EndSample = long.MaxValue;
+                SetClipData(ref v, c.Clip);
+                v.Active = true;
+                break;
+            case AudioCommandType.SetClip:
+                StopVoice(c.Slot);
+                SetClipData(ref v, c.Clip);
+                break;
+            case AudioCommandType.SetVolume: v.Volume = c.Value; break;
+            case AudioCommandType.SetPitch: v.Pitch = c.Value; break;
+            case AudioCommandType.SetLoop: v.Loop = c.Flag; break;
+            case AudioCommandType.SetMute: v.Mute = c.Flag; break;
+            case AudioCommandType.SetGroup: v.Group = c.Index; break;
+            case AudioCommandType.SetIgnorePause: ChangeHold(c.Slot, c.Type, c.Flag); break;
+            case AudioCommandType.Play:
+            case AudioCommandType.PlayDelayed:
+            case AudioCommandType.PlayScheduled:
+            {
+                StopVoice(c.Slot);
+                if (v.Data is null) break;
+                v.Pos = Math.Clamp(c.Position, 0, v.Frames) << 32;
+                v.Paused = false;
+                v.EndSample = long.MaxValue;
+                long start = c.Type == AudioCommandType.Play ? dsp : c.Type == AudioCommandType.PlayDelayed ? dsp + c.Sample : c.Sample;
+                if (start <= dsp) { v.State = VoiceState.Playing; BeginSound(c.Slot); }
+                else { v.State = VoiceState.Waiting; v.StartSample = start; }
+                break;
+            }
+            case AudioCommandType.SetScheduledStart:
+                if (v.State == VoiceState.Waiting) v.StartSample = Math.Max(c.Sample, dsp);
+                break;
+            case AudioCommandType.SetScheduledEnd:
+                if (v.State == VoiceState.Idle) break;
+                if (c.Sample <= dsp) StopVoice(c.Slot);
+                else v.EndSample = c.Sample;
+                break;
+            case AudioCommandType.PlayOneShot: StartOneShot(c.Slot, c.Clip, c.Value); break;
+            case AudioCommandType.Stop:
+                StopVoice(c.Slot);
+                StopChildren(c.Slot);
+                break;
+            case AudioCommandType.Pause:
+            case AudioCommandType.UnPause:
+                ChangeHold(c.Slot, c.Type, false);
+                break;
+            case AudioCommandType.Seek:
+            {
+                long to = Math.Clamp(c.Position, 0, v.Frames) << 32;
+                if (IsSounding(ref v))
+                {
+                    SpawnTail(ref v, 0);
+                    v.Pos = to;
+                    BeginSound(c.Slot);
+                }
+                else v.Pos = to;
+                break;
+            }
+        }
+    }
+
+    void ApplyGlobal(ref AudioCommand c)
+    {
+        int g = c.Slot;
+        switch (c.Type)
+        {
+            case AudioCommandType.GroupAttach:
+                if ((uint)g >= MaxGroups) return;
+                groupParent[g] = c.Index < g ? c.Index : -1;
+                groupLevel[g] = c.Value;
+                groupOverride[g] = c.Value2;
+                transLength[g] = 0;
+                if (g >= audioGroupCount) audioGroupCount = g + 1;
+                break;
+            case AudioCommandType.GroupOverride:
+                if ((uint)g < MaxGroups) groupOverride[g] = c.Value;
+                break;
+            case AudioCommandType.GroupTransition:
+                if ((uint)g >= MaxGroups) return;
+                if (c.Sample <= 0) { groupLevel[g] = c.Value; transLength[g] = 0; }
+                else { transFrom[g] = groupLevel[g]; transTo[g] = c.Value; transStart[g] = dsp; transLength[g] = c.Sample; }
+                break;
+            case AudioCommandType.ListenerPause:
+                SetFrozenAll(c.Flag);
+                break;
+            case AudioCommandType.ListenerVolume:
+                audioVolume = c.Value;
+                break;
+        }
+    }
+
+    void SetClipData(ref Voice v, AudioClip? clip)
+    {
+        v.Clip = clip;
+        v.Data = clip?.data;
+        v.Channels = clip is null ? 1 : Math.Min(clip.channels, 2);
+        v.Frames = clip is null ? 0 : clip.samples;
+        v.RateRatio = clip is null || clip.frequency <= 0 ? 1.0 : (double)clip.frequency / SampleRate;
+        v.State = VoiceState.Idle;
+        v.Pos = 0;
+    }
+
+    /// <summary>Whether the voice is producing sound now (playing and not held by a pause).</summary>
+    bool IsSounding(ref Voice v) => v.Active && v.State == VoiceState.Playing && Advancing(ref v);
+
+    bool Advancing(ref Voice v)
+    {
+        if (v.IsTail) return true;
+        ref Voice src = ref v.Owner >= 0 ? ref voices[v.Owner] : ref v;
+        if (src.Paused) return false;
+        return !audioPause || src.IgnorePause;
+    }
+
+    /// <summary>Applies a pause change to a source; what stops sounding fades out, what starts again fades in.</summary>
+    void ChangeHold(int slot, AudioCommandType type, bool flag)
+    {
+        Span<bool> before = stackalloc bool[MaxChildVoices + 1];
+        before[0] = IsSounding(ref voices[slot]);
+        for (int i = 0; i < MaxChildVoices; i++)
+        {
+            ref Voice c = ref voices[MaxSources + i];
+            before[i + 1] = c.Active && !c.IsTail && c.Owner == slot && IsSounding(ref c);
+        }
+        ref Voice v = ref voices[slot];
+        if (type == AudioCommandType.Pause) v.Paused = v.State != VoiceState.Idle;
+        else if (type == AudioCommandType.UnPause) v.Paused = false;
+        else v.IgnorePause = flag;
+        Rehold(slot, before[0]);
+        for (int i = 0; i < MaxChildVoices; i++)
+        {
+            ref Voice c = ref voices[MaxSources + i];
+            if (c.Active && !c.IsTail && c.Owner == slot) Rehold(MaxSources + i, before[i + 1]);
+        }
+    }
+
+    void SetFrozenAll(bool pause)
+    {
+        if (audioPause == pause) return;
+        for (int i = 0; i < voices.Length; i++)
+        {
+            ref Voice v = ref voices[i];
+            if (!v.Active || v.IsTail) continue;
+            bool was = IsSounding(ref v);
+            audioPause = pause;
+            bool now = IsSounding(ref v);
+            audioPause = !pause;
+            if (was && !now) SpawnTail(ref v, 0);
+            else if (!was && now) Resume(i);
+        }
+        audioPause = pause;
+    }
+
+    void Rehold(int index, bool wasSounding)
+    {
+        ref Voice v = ref voices[index];
+        bool now = IsSounding(ref v);
+        if (wasSounding && !now) SpawnTail(ref v, 0);
+        else if (!wasSounding && now) Resume(index);
+    }
+
+    void Resume(int index)
+    {
+        ref Voice v = ref voices[index];
+        if (v.Pos > 0) { v.GainCur = 0f; v.GainLeft = RampFrames; }
+        else { v.GainCur = TargetGain(ref v); v.GainLeft = 0; }
+        v.StepCur = v.StepGoal = TargetStep(ref v);
+        v.StepLeft = 0;
+    }
+
+    /// <summary>Sets up the gain and step of a voice that starts sounding now.</summary>
+    void BeginSound(int index) => Resume(index);
+
+    void StopVoice(int slot)
+    {
+        ref Voice v = ref voices[slot];
+        if (IsSounding(ref v)) SpawnTail(ref v, 0);
+        v.State = VoiceState.Idle;
+        v.Paused = false;
+        v.Pos = 0;
+        v.EndSample = long.MaxValue;
+    }
+
+    void StopChildren(int slot)
+    {
+        for (int i = MaxSources; i < voices.Length; i++)
+        {
+            ref Voice c = ref voices[i];
+            if (!c.Active || c.IsTail || c.Owner != slot) continue;
+            if (IsSounding(ref c)) SpawnTail(ref c, 0);
+            c = default;
+            c.Owner = -1;
+        }
+    }
+
+    void StartOneShot(int owner, AudioClip? clip, float scale)
+    {
+        if (clip is null || clip.samples == 0) return;
+        int free = FreeChild();
+        if (free < 0) return;
+        ref Voice v = ref voices[free];
+        v = default;
+        SetClipData(ref v, clip);
+        v.Owner = owner;
+        v.Scale = scale;
+        v.Volume = 1f;
+        v.Pitch = 1f;
+        v.Group = -1;
+        v.EndSample = long.MaxValue;
+        v.State = VoiceState.Playing;
+        v.Active = true;
+        v.RenderedBlock = 0;
+        if (Advancing(ref v)) BeginSound(free);
+    }
+
+    int FreeChild()
+    {
+        for (int i = MaxSources; i < voices.Length; i++) if (!voices[i].Active) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Hands the sound of a voice to a free child that fades it out over the ramp. A tail made in the
+    /// middle of a block is rendered at once from <paramref name="offset"/> so the fade joins without a gap.
+    /// </summary>
+    unsafe void SpawnTail(ref Voice v, int offset, float* block = null, int blockFrames = 0)
+    {
+        if (v.GainCur <= 0f && v.GainLeft == 0) return;
+        int free = FreeChild();
+        if (free < 0) return;
+        ref Voice t = ref voices[free];
+        t = v;
+        t.IsTail = true;
+        t.Owner = -1;
+        t.Paused = false;
+        t.State = VoiceState.Playing;
+        t.Active = true;
+        t.GainLeft = RampFrames;
+        t.StepLeft = 0;
+        t.StepGoal = t.StepCur;
+        t.EndSample = long.MaxValue;
+        t.RenderedBlock = 0;
+        if (block != null)
+        {
+            RenderVoice(free, block, offset, blockFrames);
+            t.RenderedBlock = blockCounter;
+        }
+    }
+
+    unsafe void RenderVoice(int index, float* block, int start, int n)
+    {
+        ref Voice v = ref voices[index];
+        int i = start;
+        if (v.State == VoiceState.Waiting)
+        {
+            if (v.StartSample >= dsp + n) return;
+            int at = (int)Math.Max(0, v.StartSample - dsp);
+            if (at > i) i = at;
+            v.State = VoiceState.Playing;
+            if (Advancing(ref v)) BeginSound(index);
+        }
+        if (v.State != VoiceState.Playing || !Advancing(ref v)) return;
+        v.RenderedBlock = blockCounter;
+
+        float target = TargetGain(ref v);
+        int gainLeft = v.GainLeft > 0 ? v.GainLeft : target != v.GainCur ? n - i : 0;
+        float dg = gainLeft > 0 ? (target - v.GainCur) / gainLeft : 0f;
+        if (!v.IsTail)
+        {
+            long stepTarget = TargetStep(ref v);
+            if (stepTarget != v.StepCur && (stepTarget != v.StepGoal || v.StepLeft == 0))
+            {
+                v.StepGoal = stepTarget;
+                v.StepLeft = PitchRampFrames;
+                v.StepDelta = (stepTarget - v.StepCur) / PitchRampFrames;
+            }
+        }
+
+        while (i < n)
+        {
+            int run = n - i;
+            if (gainLeft > 0 && gainLeft < run) run = gainLeft;
+            if (v.StepLeft > 0 && v.StepLeft < run) run = v.StepLeft;
+            bool endHere = false;
+            if (v.EndSample != long.MaxValue)
+            {
+                long e = v.EndSample - dsp;
+                if (e < i + run) { run = (int)Math.Max(0, e - i); endHere = true; }
+            }
+            int made = run > 0 ? Mix(ref v, block + i * 2, run, v.GainCur, dg, v.StepLeft > 0 ? v.StepDelta : 0) : 0;
+            if (gainLeft > 0)
+            {
+                gainLeft -= made;
+                v.GainCur = gainLeft == 0 ? target : v.GainCur + dg * made;
+                if (gainLeft == 0) dg = 0f;
+            }
+            if (v.GainLeft > 0) v.GainLeft = Math.Max(0, v.GainLeft - made);
+            if (v.StepLeft > 0)
+            {
+                v.StepLeft -= made;
+                if (v.StepLeft == 0) v.StepCur = v.StepGoal;
+            }
+            i += made;
+            if (made < run) { EndVoice(index); return; }
+            if (endHere)
+            {
+                SpawnTail(ref v, i, block, n);
+                EndVoice(index);
+                return;
+            }
+            if (v.IsTail && gainLeft == 0) { EndVoice(index); return; }
+        }
+    }
+
+    /// <summary>A source's voice goes idle at the start of its clip; a child frees its slot.</summary>
+    void EndVoice(int index)
+    {
+        ref Voice v = ref voices[index];
+        if (index < MaxSources)
+        {
+            v.State = VoiceState.Idle;
+            v.Paused = false;
+            v.Pos = 0;
+            v.EndSample = long.MaxValue;
+            return;
+        }
+        v = default;
+        v.Owner = -1;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> frames of the voice into the block with a linear gain ramp and a
+    /// linear pitch ramp, reading the clip with 4-point cubic Hermite interpolation. Returns the frames
+    /// made, fewer when a clip that does not loop ends.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static unsafe int Mix(ref Voice v, float* outp, int count, float g, float dg, long dstep)
+    {
+        int frames = v.Frames;
+        if (frames <= 0 || v.Data is null) return 0;
+        long end = (long)frames << 32;
+        long pos = v.Pos;
+        long step = v.StepCur;
+        bool loop = v.Loop;
+        int fastLimit = frames >= 4 ? frames - 3 : 0;
+        const float FracScale = 1f / 4294967296f;
+        int i = 0;
+        fixed (float* d = v.Data)
+        {
+            if (v.Channels == 1)
+            {
+                for (; i < count; i++)
+                {
+                    if (pos >= end)
+                    {
+                        if (!loop) break;
+                        pos %= end;
+                    }
+                    int idx = (int)(pos >> 32);
+                    float t = (uint)pos * FracScale;
+                    float xm1, x0, x1, x2;
+                    if ((uint)(idx - 1) < (uint)fastLimit)
+                    {
+                        float* p = d + idx;
+                        xm1 = p[-1]; x0 = p[0]; x1 = p[1]; x2 = p[2];
+                    }
+                    else
+                    {
+                        xm1 = Fetch(d, frames, 1, 0, idx - 1, loop);
+                        x0 = Fetch(d, frames, 1, 0, idx, loop);
+                        x1 = Fetch(d, frames, 1, 0, idx + 1, loop);
+                        x2 = Fetch(d, frames, 1, 0, idx + 2, loop);
+                    }
+                    float y = Hermite(xm1, x0, x1, x2, t) * g;
+                    outp[0] += y;
+                    outp[1] += y;
+                    outp += 2;
+                    g += dg;
+                    pos += step;
+                    step += dstep;
+                }
+            }
+            else
+            {
+                for (; i < count; i++)
+                {
+                    if (pos >= end)
+                    {
+                        if (!loop) break;
+                        pos %= end;
+                    }
+                    int idx = (int)(pos >> 32);
+                    float t = (uint)pos * FracScale;
+                    float l, r;
+                    if ((uint)(idx - 1) < (uint)fastLimit)
+                    {
+                        float* p = d + idx * 2;
+                        l = Hermite(p[-2], p[0], p[2], p[4], t);
+                        r = Hermite(p[-1], p[1], p[3], p[5], t);
+                    }
+                    else
+                    {
+                        l = Hermite(Fetch(d, frames, 2, 0, idx - 1, loop), Fetch(d, frames, 2, 0, idx, loop),
+                            Fetch(d, frames, 2, 0, idx + 1, loop), Fetch(d, frames, 2, 0, idx + 2, loop), t);
+                        r = Hermite(Fetch(d, frames, 2, 1, idx - 1, loop), Fetch(d, frames, 2, 1, idx, loop),
+                            Fetch(d, frames, 2, 1, idx + 1, loop), Fetch(d, frames, 2, 1, idx + 2, loop), t);
+                    }
+                    outp[0] += l * g;
+                    outp[1] += r * g;
+                    outp += 2;
+                    g += dg;
+                    pos += step;
+                    step += dstep;
+                }
+            }
+        }
+        v.Pos = pos;
+        v.StepCur = step;
+        return i;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Hermite(float xm1, float x0, float x1, float x2, float t)
+    {
+        float c1 = 0.5f * (x1 - xm1);
+        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
+        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
+        return ((c3 * t + c2) * t + c1) * t + x0;
+    }
+
+    /// <summary>A sample at any index: wrapped for a looping clip, silence outside one that does not loop.</summary>
+    static unsafe float Fetch(float* d, int frames, int channels, int ch, int idx, bool loop)
+    {
+        if ((uint)idx >= (uint)frames)
+        {
+            if (!loop) return 0f;
+            idx %= frames;
+            if (idx < 0) idx += frames;
+        }
+        return d[idx * channels + ch];
+    }
+
+    float TargetGain(ref Voice v)
+    {
+        if (v.IsTail) return 0f;
+        ref Voice src = ref v.Owner >= 0 ? ref voices[v.Owner] : ref v;
+        if (src.Mute) return 0f;
+        float g = src.Volume * v.Scale * audioVolume;
+        int group = src.Group;
+        if ((uint)group < MaxGroups) g *= groupGain[group];
+        return g;
+    }
+
+    long TargetStep(ref Voice v)
+    {
+        ref Voice src = ref v.Owner >= 0 ? ref voices[v.Owner] : ref v;
+        return (long)Math.Round(src.Pitch * v.RateRatio * FixedOne);
+    }
+
+    void UpdateGroups(int n)
+    {
+        long end = dsp + n;
+        for (int g = 0; g < audioGroupCount; g++)
+        {
+            if (transLength[g] > 0)
+            {
+                double t = (double)(end - transStart[g]) / transLength[g];
+                if (t >= 1) { groupLevel[g] = transTo[g]; transLength[g] = 0; }
+                else groupLevel[g] = transFrom[g] + (float)((transTo[g] - transFrom[g]) * Math.Max(0, t));
+            }
+            float db = float.IsNaN(groupOverride[g]) ? groupLevel[g] : groupOverride[g];
+            float lin = db <= AudioMixer.SilentDecibels ? 0f : MathF.Pow(10f, db / 20f);
+            int p = groupParent[g];
+            groupGain[g] = p >= 0 ? lin * groupGain[p] : lin;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Velmora.Platform;
+
+/// <summary>
+/// Where the mix goes. An output pulls sound from <see cref="AudioEngine.Render"/>, either on its own
+/// thread (a device callback) or on the main thread in <see cref="Update"/>.
+/// </summary>
+public interface IAudioOutput : IDisposable
+{
+    /// <summary>Begins pulling sound from the engine at <see cref="AudioEngine.SampleRate"/>.</summary>
+    void Start(AudioEngine engine);
+
+    /// <summary>Main thread, once per frame before the engine reads back the voices' state.</summary>
+    void Update();
+}
+
+/// <summary>A platform that has its own sound device (the desktop window) offers it through this.</summary>
+public interface IAudioOutputProvider
+{
+    /// <summary>The device output, or null when no device could be opened (the engine then runs silent).</summary>
+    IAudioOutput? CreateAudioOutput(int sampleRate);
+}
