@@ -56,6 +56,64 @@ public sealed class TestHost : IDisposable
         Step();
     }
 
+    readonly Dictionary<int, Vector2> fingers = new();
+
+    /// <summary>View pixels of a world point through the main camera.</summary>
+    public Vector2 WorldToScreen(Vector3 world) => Camera.main is Camera c ? c.WorldToScreenPoint(world) : world;
+
+    /// <summary>The world point (on the plane z = <paramref name="worldZ"/>) under view pixels, through the main camera.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen, float worldZ = 0f) => Physics2D.ScreenToWorld(screen, worldZ);
+
+    /// <summary>Sends one touch event at view pixels and runs a frame.</summary>
+    public void TouchScreen(int finger, Vector2 screen, TouchPhase phase, float dt = 1f / 60f)
+    {
+        if (phase == TouchPhase.Ended || phase == TouchPhase.Canceled) fingers.Remove(finger); else fingers[finger] = screen;
+        Platform.QueueViewTouch(finger, screen, phase);
+        Step(1, dt);
+    }
+
+    /// <summary>Puts a finger down on a world point and runs a frame.</summary>
+    public void Press(Vector2 world, int finger = 0) => TouchScreen(finger, WorldToScreen(world), TouchPhase.Began);
+
+    /// <summary>Moves a finger that is down to a world point and runs a frame.</summary>
+    public void MoveTo(Vector2 world, int finger = 0) => TouchScreen(finger, WorldToScreen(world), TouchPhase.Moved);
+
+    /// <summary>Lifts a finger at a world point and runs a frame.</summary>
+    public void Release(Vector2 world, int finger = 0) => TouchScreen(finger, WorldToScreen(world), TouchPhase.Ended);
+
+    /// <summary>Lifts a finger where it last was and runs a frame.</summary>
+    public void Release(int finger = 0) => TouchScreen(finger, fingers.TryGetValue(finger, out Vector2 p) ? p : Vector2.zero, TouchPhase.Ended);
+
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves in <paramref name="steps"/> equal frames to <paramref name="to"/>
+    /// (world points) and, unless told otherwise, lifts there: steps + 2 frames.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5, int finger = 0, bool release = true)
+    {
+        Press(from, finger);
+        for (int i = 1; i <= steps; i++) MoveTo(Vector2.LerpUnclamped(from, to, (float)i / steps), finger);
+        if (release) Release(to, finger);
+    }
+
+    /// <summary>Presses and releases a key over two frames (the release frame is when the back key acts).</summary>
+    public void TapKey(KeyCode key)
+    {
+        Platform.QueueKey(key, true);
+        Step();
+        Platform.QueueKey(key, false);
+        Step();
+    }
+
+    /// <summary>A main camera (tagged "MainCamera") at z = −10 with the given half height.</summary>
+    public Camera AddMainCamera(float orthographicSize = 5f, Vector2 position = default)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.position = new Vector3(position.x, position.y, -10f);
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = orthographicSize;
+        return cam;
+    }
+
     public void Dispose()
     {
         Engine.Stop();

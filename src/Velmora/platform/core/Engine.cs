@@ -52,6 +52,7 @@ public sealed class Engine
         Time.Reset();
         SceneManager.ResetEvents();
         current = new Engine(backend);
+        PlatformServices.Install(current);
         return current;
     }
 

@@ -1,38 +1,28 @@
 namespace Velmora.Platform;
 
-/// <summary>The touches and keys of one frame, as the platform reported them.</summary>
+/// <summary>
+/// What the platform reported for one frame: touch events (window pixels, origin bottom-left, y up),
+/// keys and the mouse. <see cref="Input"/> turns the events into the frame's touches.
+/// </summary>
 public sealed class InputFrame
 {
+    /// <summary>Touch events of this frame, in the order they happened; a finger may appear more than once.</summary>
     public readonly List<Touch> touches = new(4);
     public readonly HashSet<KeyCode> keysDown = new();
     public readonly HashSet<KeyCode> keysPressed = new();
     public readonly HashSet<KeyCode> keysReleased = new();
+
+    /// <summary>The mouse pointer in window pixels, when the platform has one.</summary>
+    public Vector2 mousePosition;
+    public bool mousePresent;
+    /// <summary>Wheel movement of this frame (y = vertical notches).</summary>
+    public Vector2 mouseScrollDelta;
 
     internal void BeginFrame()
     {
         touches.Clear();
         keysPressed.Clear();
         keysReleased.Clear();
+        mouseScrollDelta = Vector2.zero;
     }
-}
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One finger (or the mouse as finger 0) in screen pixels, origin bottom-left, y up.</summary>
-public struct Touch
-{
-    public int fingerId;
-    public Vector2 position;
-    public TouchPhase phase;
-
-    public Touch(int fingerId, Vector2 position, TouchPhase phase) { this.fingerId = fingerId; this.position = position; this.phase = phase; }
-}
-
-public enum KeyCode
-{
-    None, Escape, Return, Space, Backspace, Tab, LeftArrow, RightArrow, UpArrow, DownArrow,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    LeftShift, RightShift, LeftControl, RightControl, Minus, Equals, Comma, Period,
 }

@@ -17,6 +17,8 @@ public struct DrawCommand
 {
     public DrawKind kind;
     public int sortKey;
+    /// <summary>Which camera drew it, in drawing order; a later camera's picture lies over an earlier one's.</summary>
+    public int camera;
     public int sequence;
     public Vector2 p0, p1, p2, p3;
     /// <summary>Texture rectangle in 0…1 texture coordinates (x, y from the top-left, width, height).</summary>
@@ -48,6 +50,15 @@ public sealed class DrawList
 
     /// <summary>Background colour the backend clears to.</summary>
     public Color clearColor = new(0.06f, 0.06f, 0.08f, 1f);
+
+    /// <summary>
+    /// Where the picture goes in the window, in window pixels from the top-left. Coordinates of the
+    /// commands are relative to it; backends translate by its corner and clip to it.
+    /// </summary>
+    public Rect viewport;
+
+    /// <summary>The camera index stamped on commands added from now on.</summary>
+    public int cameraOrder;
 
     public int Count => commandCount;
     public int PointCount => pointCount;
@@ -123,6 +134,7 @@ public sealed class DrawList
         if (commandCount == commands.Length) Array.Resize(ref commands, commands.Length * 2);
         ref DrawCommand c = ref commands[commandCount];
         c = default;
+        c.camera = cameraOrder;
         c.sequence = commandCount;
         commandCount++;
         sorted = false;
@@ -136,7 +148,7 @@ public sealed class DrawList
         {
             DrawCommand item = commands[i];
             int j = i - 1;
-            while (j >= 0 && (commands[j].sortKey > item.sortKey || (commands[j].sortKey == item.sortKey && commands[j].sequence > item.sequence)))
+            while (j >= 0 && Before(ref item, ref commands[j]))
             {
                 commands[j + 1] = commands[j];
                 j--;
@@ -144,5 +156,12 @@ public sealed class DrawList
             commands[j + 1] = item;
         }
         sorted = true;
+    }
+
+    static bool Before(ref DrawCommand a, ref DrawCommand b)
+    {
+        if (a.camera != b.camera) return a.camera < b.camera;
+        if (a.sortKey != b.sortKey) return a.sortKey < b.sortKey;
+        return a.sequence < b.sequence;
     }
 }

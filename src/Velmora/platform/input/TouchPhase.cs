@@ -1,0 +1,3 @@
+namespace Velmora.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,54 @@
+namespace Velmora.Platform;
+
+/// <summary>One camera's projection, precomputed for the frame, and the draw list it fills.</summary>
+internal readonly struct RenderContext
+{
+    public readonly Camera camera;
+    public readonly DrawList list;
+    public readonly int cameraOrder;
+    readonly float camX, camY, camZ, cos, sin, halfH, tanHalf, aspect, width, height;
+    readonly bool ortho;
+
+    public RenderContext(Camera camera, DrawList list, int cameraOrder)
+    {
+        this.camera = camera;
+        this.list = list;
+        this.cameraOrder = cameraOrder;
+        Vector3 p = camera.transform.position;
+        camX = p.x; camY = p.y; camZ = p.z;
+        float rz = -camera.transform.eulerAngles.z * Mathf.Deg2Rad;
+        cos = MathF.Cos(rz); sin = MathF.Sin(rz);
+        ortho = camera.orthographic;
+        halfH = camera.orthographicSize;
+        tanHalf = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        aspect = camera.aspect;
+        width = camera.pixelWidth;
+        height = camera.pixelHeight;
+    }
+
+    /// <summary>World point to draw-list pixels (origin top-left, y down).</summary>
+    public Vector2 ToPixels(Vector3 world) => ToPixels(new Vector2(world.x, world.y), world.z);
+
+    public Vector2 ToPixels(Vector2 world, float z)
+    {
+        float dx = world.x - camX, dy = world.y - camY;
+        float lx = dx * cos - dy * sin, ly = dx * sin + dy * cos;
+        float half = ortho ? halfH : MathF.Max(z - camZ, 1e-4f) * tanHalf;
+        float sx = (lx / (half * aspect) * 0.5f + 0.5f) * width;
+        float sy = (ly / half * 0.5f + 0.5f) * height;
+        return new Vector2(sx, height - sy);
+    }
+
+    /// <summary>Pixels per world unit at a world depth.</summary>
+    public float PixelsPerUnit(float worldZ)
+    {
+        float half = ortho ? halfH : MathF.Max(worldZ - camZ, 1e-4f) * tanHalf;
+        return half > 0 ? height / (2f * half) : 0f;
+    }
+
+    /// <summary>True when the point is in front of a perspective camera (always for orthographic).</summary>
+    public bool InFront(float worldZ) => ortho || worldZ - camZ > camera.nearClipPlane;
+
+    public float ViewWidth => width;
+    public float ViewHeight => height;
+}

@@ -1,0 +1,69 @@
+namespace Velmora.Platform;
+
+/// <summary>The running application: links, frame rate, platform identity, quitting.</summary>
+public static class Application
+{
+    static readonly List<string> opened = new();
+
+    /// <summary>
+    /// Opens an http or https link. The desktop sets this to its system opener; without it the link is
+    /// only recorded in <see cref="openedUrls"/>.
+    /// </summary>
+    public static Action<string>? urlOpener { get; set; }
+
+    /// <summary>Links that <see cref="OpenURL"/> accepted since the engine booted.</summary>
+    public static IReadOnlyList<string> openedUrls => opened;
+
+    /// <summary>Opens a web link; anything but an absolute http or https address is refused and logged.</summary>
+    public static bool OpenURL(string? url)
+    {
+        if (!IsWebLink(url))
+        {
+            Log.Error("URL refused: \"" + (url ?? "") + "\"");
+            return false;
+        }
+        opened.Add(url!);
+        try { urlOpener?.Invoke(url!); }
+        catch (Exception e) { Log.Error("Opening URL \"" + url + "\" failed: " + e.Message); return false; }
+        return true;
+    }
+
+    static bool IsWebLink(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || url.Length > 2048) return false;
+        for (int i = 0; i < url.Length; i++) if (char.IsControl(url[i]) || char.IsWhiteSpace(url[i])) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)) return false;
+        return (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
+    }
+
+    /// <summary>Frames per second the platform aims for; −1 means the display's rate.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
+    public static RuntimePlatform platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
+        OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    public static bool isMobilePlatform => false;
+
+    public static string version { get; set; } = "1.0";
+
+    /// <summary>The folder of the user's data (the key-value store's folder).</summary>
+    public static string persistentDataPath => KeyValueStore.Folder;
+
+    /// <summary>True once <see cref="Quit"/> was called; the desktop closes its window on <see cref="quitHandler"/>.</summary>
+    public static bool quitRequested { get; private set; }
+    public static Action? quitHandler { get; set; }
+
+    public static void Quit()
+    {
+        quitRequested = true;
+        quitHandler?.Invoke();
+    }
+
+    internal static void Reset()
+    {
+        opened.Clear();
+        targetFrameRate = -1;
+        quitRequested = false;
+    }
+}

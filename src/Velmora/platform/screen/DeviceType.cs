@@ -1,0 +1,3 @@
+namespace Velmora.Platform;
+
+public enum DeviceType { Unknown, Handheld, Console, Desktop }
