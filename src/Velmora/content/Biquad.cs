@@ -46,6 +46,14 @@ internal struct Biquad
         b0 = b0 / a0, b1 = b1 / a0, b2 = b2 / a0, a1 = a1 / a0, a2 = a2 / a0,
     };
 
+    /// <summary>This section's state with another design's coefficients (for sweeps).</summary>
+    public Biquad WithCoefficientsOf(Biquad design)
+    {
+        Biquad b = this;
+        b.b0 = design.b0; b.b1 = design.b1; b.b2 = design.b2; b.a1 = design.a1; b.a2 = design.a2;
+        return b;
+    }
+
     public double Process(double x)
     {
         double y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;

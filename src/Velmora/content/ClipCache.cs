@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Velmora.Platform;
 
 namespace Velmora.Content;
 
@@ -11,6 +12,8 @@ internal static class ClipCache
 {
     const uint MAGIC = 0x50434C56; // "VLCP"
     const int HEADER_BYTES = 24;
+
+    static int writeFailureLogged;
 
     static readonly string versionFolder =
         "v" + GeneratedContent.GENERATOR_VERSION + "-" + typeof(ClipCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
@@ -61,27 +64,38 @@ internal static class ClipCache
             if (!File.Exists(file))
                 return false;
             byte[] bytes = File.ReadAllBytes(file);
-            if (bytes.Length < HEADER_BYTES || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != MAGIC)
+            if (!TryDecode(bytes, file, out clip))
+            {
+                Log.Warning("Damaged cache file rendered again: " + file);
                 return false;
-            int channels = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
-            int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-            int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12));
-            ulong checksum = BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(16));
-            if (channels < 1 || rate != GeneratedContent.SAMPLE_RATE || count < 0 || bytes.Length != HEADER_BYTES + 4L * count)
-                return false;
-            ReadOnlySpan<byte> body = bytes.AsSpan(HEADER_BYTES);
-            if (Checksum(body) != checksum)
-                return false;
-            float[] samples = new float[count];
-            for (int i = 0; i < count; i++)
-                samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(4 * i)..]);
-            clip = new GeneratedClip(Path.GetFileNameWithoutExtension(file), samples, channels, rate);
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
+    }
+
+    static bool TryDecode(byte[] bytes, string file, out GeneratedClip? clip)
+    {
+        clip = null;
+        if (bytes.Length < HEADER_BYTES || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != MAGIC)
+            return false;
+        int channels = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
+        int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12));
+        ulong checksum = BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(16));
+        if (channels < 1 || rate != GeneratedContent.SAMPLE_RATE || count < 0 || bytes.Length != HEADER_BYTES + 4L * count)
+            return false;
+        ReadOnlySpan<byte> body = bytes.AsSpan(HEADER_BYTES);
+        if (Checksum(body) != checksum)
+            return false;
+        float[] samples = new float[count];
+        for (int i = 0; i < count; i++)
+            samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(4 * i)..]);
+        clip = new GeneratedClip(Path.GetFileNameWithoutExtension(file), samples, channels, rate);
+        return true;
     }
 
     static void TryWrite(string file, GeneratedClip clip)
@@ -109,6 +123,8 @@ internal static class ClipCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The cache is an optimisation: a folder that cannot be written only costs a re-render.
+            if (Interlocked.Exchange(ref writeFailureLogged, 1) == 0)
+                Log.Warning("Cannot write the sound cache in " + GeneratedContent.CacheDirectory + ": " + e.Message);
             try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }

@@ -5,5 +5,31 @@ internal static class ContentCatalogue
 {
     public static void Register(Action<string, Func<GeneratedClip>> addClip, Action<string, Func<byte[]>> addBinary)
     {
+        for (int i = 1; i <= 12; i++)
+        {
+            int number = i;
+            addClip("Audio/Slide/SlideFast" + i, () => Mono("SlideFast" + number, SlideNoise.Render(true, number)));
+        }
+        for (int i = 1; i <= 12; i++)
+        {
+            int number = i;
+            addClip("Audio/Slide/SlideSlow" + i, () => Mono("SlideSlow" + number, SlideNoise.Render(false, number)));
+        }
+        for (int i = 1; i <= 3; i++)
+        {
+            int number = i;
+            addClip("Audio/Jingle/Jingle_" + i, () => Mono("Jingle_" + number, Jingles.Render(number)));
+        }
+        addClip("Audio/BackgroundMusic/Background_1", () => Stereo("Background_1", BackingTrack.Render()));
+        foreach ((string name, int set, MetronomeSounds.Accent accent) in MetronomeSounds.All)
+            addClip("Audio/Metronome/" + name, () => Mono(name, MetronomeSounds.Render(set, accent)));
+        addClip("Audio/Music/" + DemoSong.BACKING_CLIP, () => Stereo(DemoSong.BACKING_CLIP, DemoSong.Backing));
+        addClip("Audio/Music/" + DemoSong.GUITAR_CLIP, () => Mono(DemoSong.GUITAR_CLIP, DemoSong.Guitar));
+        foreach (string difficulty in new[] { "light", "medium", "hard" })
+            addBinary("Audio/" + DemoSong.MIDI_FILE_NAME + difficulty + ".mid", () => DemoSong.Chart(difficulty));
     }
+
+    static GeneratedClip Mono(string name, float[] samples) => new(name, samples, 1, GeneratedContent.SAMPLE_RATE);
+
+    static GeneratedClip Stereo(string name, float[] samples) => new(name, samples, 2, GeneratedContent.SAMPLE_RATE);
 }

@@ -118,7 +118,4 @@ public static class GeneratedContent
             return new GeneratedClip(NoteNames.Name(midi), BassModel.RenderNote(midi, tone), 1, SAMPLE_RATE);
         });
 
-    /// <summary>Mono or stereo clip from float samples.</summary>
-    internal static GeneratedClip Clip(string path, float[] samples, int channels) =>
-        new(path[(path.LastIndexOf('/') + 1)..], samples, channels, SAMPLE_RATE);
 }

@@ -199,4 +199,88 @@ internal static class AudioAnalysis
         }
         return den > 0 ? num / den : 0;
     }
+
+    /// <summary>
+    /// Onsets (seconds): the energy above 5 kHz, where only a fresh pluck is loud, in 128-sample
+    /// frames (hop 16) must rise <paramref name="riseDb"/> above the loudest frame of the 5–26 ms
+    /// before, which spans a whole period of the lowest note, so a ringing note never triggers itself.
+    /// </summary>
+    public static List<double> DetectOnsets(float[] x, int rate, double riseDb = 6, double refractorySeconds = 0.06)
+    {
+        const int frame = 128, hop = 16;
+        var high = new float[x.Length];
+        // Second-order high-pass at 5 kHz (bilinear Butterworth).
+        double w = Math.Tan(Math.PI * 5000 / rate), q = Math.Sqrt(0.5);
+        double norm = 1 / (1 + w / q + w * w);
+        double b0 = norm, b1 = -2 * norm, b2 = norm, a1 = 2 * (w * w - 1) * norm, a2 = (1 - w / q + w * w) * norm;
+        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double y = b0 * x[i] + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            x2 = x1; x1 = x[i]; y2 = y1; y1 = y;
+            high[i] = (float)y;
+        }
+        int frames = (x.Length - frame) / hop;
+        var level = new double[frames];
+        for (int f = 0; f < frames; f++)
+            level[f] = 20 * Math.Log10(Rms(high, f * hop, frame) + 1e-7);
+        int near = (int)(0.005 * rate / hop), far = (int)(0.026 * rate / hop);
+        var onsets = new List<double>();
+        double last = double.NegativeInfinity;
+        for (int f = far; f < frames; f++)
+        {
+            double before = double.NegativeInfinity;
+            for (int k = f - far; k <= f - near; k++)
+                before = Math.Max(before, level[k]);
+            double t = (f * hop + frame / 2) / (double)rate;
+            if (level[f] - before >= riseDb && level[f] > -70 && t - last >= refractorySeconds)
+            {
+                onsets.Add(t);
+                last = t;
+            }
+        }
+        return onsets;
+    }
+
+    /// <summary>
+    /// Tempo of a 4/4 groove from the bar period: the autocorrelation of an onset-strength envelope
+    /// (10 ms frames, 2.5 ms hop), peaked between bars of 80 and 130 BPM; circular for a loop.
+    /// </summary>
+    public static double EstimateTempo(float[] mono, int rate, bool loop)
+    {
+        int hop = rate / 400, frame = rate / 100;
+        int frames = (mono.Length - frame) / hop;
+        var energy = new double[frames];
+        for (int f = 0; f < frames; f++)
+            energy[f] = Math.Log10(1e-9 + Rms(mono, f * hop, frame));
+        var flux = new double[frames];
+        for (int f = 4; f < frames; f++)
+            flux[f] = Math.Max(0, energy[f] - energy[f - 4]);
+        int minLag = (int)(240.0 / 130 * rate / hop), maxLag = (int)(240.0 / 80 * rate / hop);
+        var ac = new double[maxLag + 2];
+        for (int lag = minLag - 1; lag <= maxLag + 1; lag++)
+        {
+            double sum = 0;
+            for (int f = 0; f < frames; f++)
+            {
+                int g = f + lag;
+                if (g >= frames)
+                {
+                    if (!loop)
+                        break;
+                    g -= frames;
+                }
+                sum += flux[f] * flux[g];
+            }
+            ac[lag] = loop ? sum : sum / (frames - lag);
+        }
+        int best = minLag;
+        for (int lag = minLag; lag <= maxLag; lag++)
+            if (ac[lag] > ac[best])
+                best = lag;
+        double y0 = ac[best - 1], y1 = ac[best], y2 = ac[best + 1];
+        double denom = y0 - 2 * y1 + y2;
+        double shift = denom != 0 ? 0.5 * (y0 - y2) / denom : 0;
+        return 240.0 / ((best + shift) * hop / rate);
+    }
 }

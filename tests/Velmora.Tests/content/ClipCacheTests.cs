@@ -2,7 +2,8 @@ using Velmora.Content;
 
 namespace Velmora.Tests.Content;
 
-[Collection("Content")]
+// The cache folder is shared engine state: never alongside tests that boot the engine.
+[Collection("Engine")]
 public sealed class ClipCacheTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "velmora-cache-test-" + Guid.NewGuid().ToString("N"));
