@@ -1,0 +1,240 @@
+using System.Text;
+using Velmora.Guitar;
+using Velmora.Platform;
+using Velmora.Utils;
+using static Velmora.Guitar.Settings;
+
+namespace Velmora.Tests.App;
+
+[Collection("Engine")]
+public class SettingsTests : IDisposable
+{
+    readonly TestHost host = new();
+
+    public SettingsTests()
+    {
+        Settings.ClearSettingsChangeListeners();
+        Settings.LowMemoryDevice = false;
+    }
+
+    public void Dispose()
+    {
+        Settings.ClearSettingsChangeListeners();
+        Settings.Instance = null;
+        Settings.LowMemoryDevice = false;
+        host.Dispose();
+    }
+
+    /// <summary>What the app manager does at every start: load, count the launch, save, save on change.</summary>
+    static Settings StartUp()
+    {
+        Settings settings = Settings.Load();
+        Settings.Instance = settings;
+        settings.SetValue(SettingsValuesNames.LaunchCounter, settings.GetIntValue(SettingsValuesNames.LaunchCounter) + 1);
+        settings.Save();
+        Settings.OnSettingsChange += () => settings.Save();
+        return settings;
+    }
+
+    [Fact]
+    public void First_start_stores_the_defaults_with_eighteen_strings_and_the_seventh_nil()
+    {
+        Settings settings = StartUp();
+
+        Assert.Equal(1, settings.GetIntValue(SettingsValuesNames.LaunchCounter));
+        Assert.True(host.Log.Contains(LogLevel.Warning, "Settings not loaded: there is no stored document"));
+        string stored = KeyValueStore.GetString("Settings");
+        var doc = System.Xml.Linq.XDocument.Parse(stored);
+        Assert.Equal("Settings", doc.Root!.Name.LocalName);
+        Assert.Equal("English", doc.Root.Element("currentLanguage")!.Value);
+        Assert.Equal("false", doc.Root.Element("lowMemory")!.Value);
+        var strings = doc.Root.Element("values")!.Elements("string").ToList();
+        Assert.Equal(18, strings.Count);
+        System.Xml.Linq.XNamespace xsi = "http://www.w3.org/2001/XMLSchema-instance";
+        for (int i = 0; i < 18; i++)
+            Assert.Equal(i == 6 ? "true" : null, (string?)strings[i].Attribute(xsi + "nil"));
+        string[] expected = ["false", "true", "true", "true", "0", "0", "", "Fuzz", "true", "RiffPlayerScene", "102", "0", "true", "1", "0", "false", "-4", "true"];
+        Assert.Equal(expected, strings.Select(s => s.Value).ToArray());
+    }
+
+    [Fact]
+    public void Second_start_reads_the_stored_settings_back()
+    {
+        StartUp().SetValue(SettingsValuesNames.Vibrations, true);
+        Settings.ClearSettingsChangeListeners();
+        KeyValueStore.UseFolder(host.DataFolder);
+
+        Settings again = StartUp();
+
+        Assert.Equal(2, again.GetIntValue(SettingsValuesNames.LaunchCounter));
+        Assert.True(again.GetBoolValue(SettingsValuesNames.Vibrations));
+        Assert.Null(again.GetStringValue(SettingsValuesNames.Metronome));
+    }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("True", false)]
+    [InlineData("1", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_the_exact_text_true_reads_as_true(string? text, bool expected)
+    {
+        var settings = new Settings();
+        settings.SetValue(SettingsValuesNames.Vibrations, text);
+        Assert.Equal(expected, settings.GetBoolValue(SettingsValuesNames.Vibrations));
+        Assert.Equal("RiffPlayerScene", settings.GetStringValue(SettingsValuesNames.LastOpenMode));
+    }
+
+    [Theory]
+    [InlineData(102f, "102")]
+    [InlineData(102.5f, "102.5")]
+    [InlineData(-10.25f, "-10.25")]
+    [InlineData(0f, "0")]
+    public void Floats_are_written_with_a_point_and_whole_values_without_one(float value, string text)
+    {
+        var settings = new Settings();
+        settings.SetValue(SettingsValuesNames.MasterVolume, value);
+        Assert.Equal(text, settings.GetStringValue(SettingsValuesNames.MasterVolume));
+        Assert.Equal(value, settings.GetFloatValue(SettingsValuesNames.MasterVolume));
+    }
+
+    [Fact]
+    public void A_whole_float_tempo_reads_as_an_int_and_a_fractional_one_resets_everything()
+    {
+        var settings = new Settings();
+        settings.SetValue(SettingsValuesNames.Tempo, 102.0f);
+        Assert.Equal(102, settings.GetIntValue(SettingsValuesNames.Tempo));
+
+        settings.SetValue(SettingsValuesNames.Vibrations, true);
+        settings.SetValue(SettingsValuesNames.Tempo, 102.5f);
+        Assert.Equal(0, settings.GetIntValue(SettingsValuesNames.Tempo));
+        Assert.False(settings.GetBoolValue(SettingsValuesNames.Vibrations));
+        Assert.Equal(102, settings.GetIntValue(SettingsValuesNames.Tempo));
+    }
+
+    [Theory]
+    [InlineData(SettingsValuesNames.Metronome)]
+    [InlineData(SettingsValuesNames.GuitarSounds)]
+    public void Reading_a_number_from_an_unset_or_text_entry_resets_and_yields_zero(SettingsValuesNames key)
+    {
+        var settings = new Settings();
+        settings.SetValue(SettingsValuesNames.LaunchCounter, 7);
+        Assert.Equal(0f, settings.GetFloatValue(key));
+        Assert.Equal(0, settings.GetIntValue(SettingsValuesNames.LaunchCounter));
+    }
+
+    [Fact]
+    public void Background_music_volume_is_written_as_an_int_and_read_as_a_float()
+    {
+        var settings = new Settings();
+        Assert.Equal("-4", settings.GetStringValue(SettingsValuesNames.BackgroundMusicVolume));
+        Assert.Equal(-4.0f, settings.GetFloatValue(SettingsValuesNames.BackgroundMusicVolume));
+    }
+
+    [Fact]
+    public void Reset_writes_seventeen_times_and_a_low_memory_device_starts_without_effects()
+    {
+        Settings.LowMemoryDevice = true;
+        var settings = new Settings();
+        int raised = 0;
+        Settings.OnSettingsChange += () => raised++;
+        settings.ResetSettings();
+        Assert.Equal(17, raised);
+        Assert.False(settings.GetBoolValue(SettingsValuesNames.SpecialEffects));
+    }
+
+    [Fact]
+    public void A_listener_that_writes_raises_the_event_again_inside_the_first_write()
+    {
+        var settings = new Settings();
+        settings.ResetSettings();
+        var order = new List<string>();
+        Settings.OnSettingsChange += () =>
+        {
+            order.Add("first");
+            if (!settings.GetBoolValue(SettingsValuesNames.Vibrations)) settings.SetValue(SettingsValuesNames.Vibrations, true);
+        };
+        Settings.OnSettingsChange += () => order.Add("second");
+        settings.SetValue(SettingsValuesNames.StringPull, false);
+        Assert.Equal(["first", "first", "second", "second"], order);
+    }
+
+    [Fact]
+    public void A_stored_table_of_seventeen_entries_is_replaced_by_the_defaults()
+    {
+        var sb = new StringBuilder("<?xml version=\"1.0\" encoding=\"utf-16\"?><Settings><currentLanguage>English</currentLanguage><values>");
+        for (int i = 0; i < 17; i++) sb.Append("<string>true</string>");
+        sb.Append("</values><lowMemory>false</lowMemory></Settings>");
+        KeyValueStore.SetString("Settings", sb.ToString());
+
+        Settings settings = Settings.Load();
+
+        Assert.Equal(17, settings.values!.Length);
+        Assert.False(settings.GetBoolValue(SettingsValuesNames.Vibrations));
+        Assert.Equal(18, settings.values!.Length);
+    }
+
+    [Fact]
+    public void A_write_into_a_fresh_table_keeps_the_other_defaults()
+    {
+        var settings = new Settings();
+        settings.SetValue(SettingsValuesNames.Vibrations, true);
+        Assert.True(settings.GetBoolValue(SettingsValuesNames.Vibrations));
+        Assert.True(settings.GetBoolValue(SettingsValuesNames.StringPull));
+    }
+
+    public static IEnumerable<object[]> CorruptDocuments()
+    {
+        yield return ["<?xml version=\"1.0\"?><Settings><currentLanguage>English</currentLanguage><values><string>tr"];
+        yield return ["<SaveGame><values /></SaveGame>"];
+        yield return ["<!DOCTYPE Settings [<!ENTITY x SYSTEM \"file:///etc/passwd\">]><Settings><values><string>&x;</string></values></Settings>"];
+        yield return [new string('<', 10 * 1024 * 1024)];
+    }
+
+    [Theory]
+    [MemberData(nameof(CorruptDocuments))]
+    public void A_corrupt_stored_document_gives_the_defaults_and_is_kept_aside(string text)
+    {
+        KeyValueStore.SetString("Settings", text);
+
+        Settings settings = StartUp();
+
+        Assert.Equal(1, settings.GetIntValue(SettingsValuesNames.LaunchCounter));
+        Assert.True(host.Log.ContainsPart("Settings not loaded: "));
+        Assert.True(File.Exists(KeyValueStore.FileFor("Settings") + ".bad"));
+        Assert.Equal(text, File.ReadAllText(KeyValueStore.FileFor("Settings") + ".bad"));
+    }
+
+    [Fact]
+    public void Binary_junk_gives_the_defaults_and_is_kept_aside()
+    {
+        var junk = new byte[4096];
+        new Random(7).NextBytes(junk);
+        junk[0] = 0xFF;
+        Directory.CreateDirectory(KeyValueStore.Folder);
+        File.WriteAllBytes(KeyValueStore.FileFor("Settings"), junk);
+
+        Settings settings = StartUp();
+
+        Assert.Equal(1, settings.GetIntValue(SettingsValuesNames.LaunchCounter));
+        Assert.Equal(junk, File.ReadAllBytes(KeyValueStore.FileFor("Settings") + ".bad"));
+        Assert.NotNull(SerializationExtensions.LoadFromKeyValueStore<Settings>("Settings"));
+    }
+
+    sealed class Tick(SettingsValuesNames key, bool on) : ISettingsTick
+    {
+        public SettingsValuesNames settingsValueName => key;
+        public bool IsTickEnabled => on;
+    }
+
+    [Theory]
+    [InlineData(true, "true")]
+    [InlineData(false, "false")]
+    public void A_tick_box_sets_its_key_and_other_senders_are_ignored(bool on, string text)
+    {
+        var settings = new Settings();
+        settings.UIButtonSettingsTickHandler(new Tick(SettingsValuesNames.ChordModeFlip, on));
+        settings.UIButtonSettingsTickHandler("not a tick box");
+        Assert.Equal(text, settings.GetStringValue(SettingsValuesNames.ChordModeFlip));
+    }
+}
