@@ -325,9 +325,6 @@ public class AudioManagerTests
     public void The_metronome_groups_come_from_their_templates()
     {
         using var host = new TestHost();
-        var res = TestResourceProvider.Install();
-        foreach (string n in new[] { "ClassMet", "CowBell", "Wood", "AkcentMClass", "AkcentSClass", "AkcentMBell", "AkcentSBell", "AkcentMWood", "AkcentSWood" })
-            res.AddClip("Audio/Metronome/" + n, 0.05f);
 
         Manager.LoadAudioSourceGroup(AudioSoundsGroupNames.MetronomSoundGroup1, false);
         Manager.LoadAudioSourceGroup(AudioSoundsGroupNames.MetronomSoundGroup2, false);
@@ -372,8 +369,6 @@ public class AudioManagerTests
     public void A_background_template_load_arrives_a_few_frames_later()
     {
         using var host = new TestHost();
-        var res = TestResourceProvider.Install();
-        res.AddClip("Audio/Metronome/ClassMet", 0.05f);
 
         Manager.LoadAudioSourceGroup(AudioSoundsGroupNames.MetronomSoundGroup1, true);
         for (int i = 0; i < 200 && !Manager.IsAudioSourceGroupLoaded(AudioSoundsGroupNames.MetronomSoundGroup1); i++)
@@ -384,6 +379,20 @@ public class AudioManagerTests
 
         Assert.True(Manager.IsAudioSourceGroupLoaded(AudioSoundsGroupNames.MetronomSoundGroup1));
         Assert.NotNull(Manager.GetAudioClip(SoundNames.ClassMet));
-        Assert.True(host.Log.Contains(LogLevel.Warning, "Cannot load audioClip from path:Audio/Metronome/Wood"));
+    }
+
+    [Theory]
+    [InlineData("Audio/Slide", AudioSoundsGroupNames.SlideSoundsGroup, 24)]
+    [InlineData("Audio/Jingle", AudioSoundsGroupNames.JingleSoundGroup, 3)]
+    [InlineData("Audio/BackgroundMusic", AudioSoundsGroupNames.BackgroundMusic, 1)]
+    [InlineData("Audio/Light", AudioSoundsGroupNames.FretSoundsGroup, 40)]
+    public void The_shipped_folders_hold_only_clips_named_after_sounds(string folder, AudioSoundsGroupNames group, int count)
+    {
+        using var host = new TestHost();
+
+        Manager.LoadAudioSourceGroup(folder, group);
+
+        Assert.Equal(count, Manager.GetAudioSoundsGroup(group)!.audioSourceList.Count);
+        Assert.Equal(0, host.Log.Count(LogLevel.Error));
     }
 }
