@@ -16,10 +16,15 @@ public class AudioManagerTests
         using var host = new TestHost();
         SceneManager.Register("AudioManagerTestScene", () => new GameObject("Stage"));
 
+        var res = TestResourceProvider.Install();
+        res.AddClip("Audio/TestA/E1");
         AudioManager manager = AudioManager.Instance;
+        manager.LoadAudioSourceGroup("Audio/TestA", AudioSoundsGroupNames.FretSoundsGroup);
         host.LoadScene("AudioManagerTestScene");
 
         Assert.Same(manager, AudioManager.Instance);
+        Assert.True(Velmora.Platform.Object.IsAlive(manager.GetAudioSoundsGroup(AudioSoundsGroupNames.FretSoundsGroup)));
+        Assert.NotNull(manager.GetAudioClip(SoundNames.E1));
         Assert.True(Velmora.Platform.Object.IsAlive(manager));
         Assert.Equal("AudioManager", manager.gameObject.name);
         Assert.Single(Velmora.Platform.Object.FindObjectsOfType<AudioManager>());
@@ -214,16 +219,31 @@ public class AudioManagerTests
     {
         using var host = new TestHost();
         var res = TestResourceProvider.Install();
-        res.AddClip("Audio/TestA/E1", 3f);
+        // Silent for its first second, then a steady level: what sounds shows where playback started.
+        AudioClip clip = res.AddClip("Audio/TestA/E1", 3f);
+        Array.Clear(clip.data, 0, 48000);
         Manager.LoadAudioSourceGroup("Audio/TestA", AudioSoundsGroupNames.FretSoundsGroup);
         AudioSource voice = Manager.GetAudioSource(AudioSourceNames.Music)!;
 
-        Manager.Play(SoundNames.E1, AudioSourceNames.Music, 1.0f, 0.5f);
-        host.Step();
+        float fromStart = LevelAfterPlay(host, 0f, 1f);
+        float full = LevelAfterPlay(host, 1f, 1f);
+        float half = LevelAfterPlay(host, 1f, 0.5f);
 
-        Assert.True(voice.isPlaying);
+        Assert.Equal(0f, fromStart);
+        Assert.True(full > 0.1f, "level " + full);
+        Assert.Equal(0.5f, half / full, 0.01f);
         Assert.Equal(0.5f, voice.volume);
-        Assert.InRange(voice.time, 1.0f, 1.1f);
+        Assert.True(voice.isPlaying);
+    }
+
+    /// <summary>The mix level a tenth of a second into playing E1 on Music (past the start's short fade).</summary>
+    static float LevelAfterPlay(TestHost host, float startTime, float volume)
+    {
+        Manager.Play(SoundNames.E1, AudioSourceNames.Music, startTime, volume);
+        host.Audio.ClearCapture();
+        host.Audio.Render(4800);
+        float[] left = host.Audio.CapturedChannel(0);
+        return Math.Abs(left[^1]);
     }
 
     [Theory]
@@ -394,5 +414,45 @@ public class AudioManagerTests
 
         Assert.Equal(count, Manager.GetAudioSoundsGroup(group)!.audioSourceList.Count);
         Assert.Equal(0, host.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Stopping_all_voices_silences_every_one()
+    {
+        using var host = new TestHost();
+        var res = TestResourceProvider.Install();
+        res.AddClip("Audio/TestA/ClassMet", 2f);
+        Manager.LoadAudioSourceGroup("Audio/TestA", AudioSoundsGroupNames.MetronomSoundGroup1);
+        Manager.Play(SoundNames.ClassMet, AudioSourceNames.Music, 0f, 1f);
+        Manager.Play(SoundNames.ClassMet, AudioSourceNames.MetronomAudioSource5, 0f, 1f);
+        host.Step();
+        host.Audio.ClearCapture();
+        host.Audio.Render(480);
+        Assert.True(host.Audio.CapturedChannel(0)[^1] > 0.5f, "both voices sound");
+
+        Manager.StopAllAudioSources();
+        host.Step();
+        host.Audio.ClearCapture();
+        host.Audio.Render(2400);
+
+        Assert.False(Manager.GetAudioSource(AudioSourceNames.Music)!.isPlaying);
+        Assert.False(Manager.GetAudioSource(AudioSourceNames.MetronomAudioSource5)!.isPlaying);
+        float[] mix = host.Audio.CapturedChannel(0);
+        // Past the short fade that keeps a stop from clicking, nothing sounds.
+        Assert.All(mix[480..], v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void A_cleared_parameter_follows_the_snapshot_again()
+    {
+        using var host = new TestHost();
+
+        Manager.AudioMixerSetParameter(AudioManager.AudioMixerParameters.GuitarVolume, -80f);
+        Manager.AudioMixerClearParameter(AudioManager.AudioMixerParameters.GuitarVolume);
+        Manager.TransitionTo(SnapshotsNames.DefaultString, 0f);
+        host.Step();
+
+        Assert.True(Manager.AudioMixerGetParameterValue(AudioManager.AudioMixerParameters.GuitarVolume, out float db));
+        Assert.Equal(0f, db);
     }
 }
