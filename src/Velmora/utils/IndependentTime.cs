@@ -1,0 +1,20 @@
+using Velmora.Platform;
+
+namespace Velmora.Utils;
+
+/// <summary>The real time between frames, whatever the game's time scale.</summary>
+public class IndependentTime : Component
+{
+    public static float deltaTime;
+
+    float LastTime;
+
+    protected internal override void Awake() => LastTime = Time.realtimeSinceStartup;
+
+    protected internal override void Update()
+    {
+        float now = Time.realtimeSinceStartup;
+        deltaTime = now - LastTime;
+        LastTime = now;
+    }
+}

@@ -1,0 +1,36 @@
+using Velmora.Platform;
+using Velmora.Utils;
+
+namespace Velmora.Tests.Utils;
+
+[Collection("Engine")]
+public class FPSDisplayTests
+{
+    [Fact]
+    public void A_steady_sixty_frames_converge_to_its_frame_time_and_rate_and_draw_in_the_corner()
+    {
+        using var host = new TestHost();
+        new GameObject("Camera").AddComponent<Camera>();
+        FPSDisplay display = FPSDisplay.Enable();
+        Assert.Same(display, FPSDisplay.Enable());
+
+        host.Step(300, 1f / 60f);
+
+        Assert.Equal("16.7 ms (60 fps)", display.Text);
+        DrawCommand text = default;
+        foreach (DrawCommand c in host.Platform.LastDrawList!.Commands) if (c.kind == DrawKind.Text) text = c;
+        Assert.Equal("16.7 ms (60 fps)", text.text);
+        Assert.Equal(FPSDisplay.TEXT_COLOR, text.color);
+        Assert.Equal(720 * 0.02f, text.size, 3);
+    }
+
+    [Theory]
+    [InlineData(16.6667f, 60f, "16.7 ms (60 fps)")]
+    [InlineData(33.3333f, 30f, "33.3 ms (30 fps)")]
+    [InlineData(8.0f, 125f, "8.0 ms (125 fps)")]
+    public void The_text_has_one_decimal_for_the_time_and_none_for_the_rate(float msec, float fps, string expected)
+    {
+        Assert.Equal(expected, FpsText.Format(msec, fps));
+        Assert.Same(FpsText.Format(msec, fps), FpsText.Format(msec, fps));
+    }
+}
