@@ -18,16 +18,18 @@ public class AnimateASVolumeTests
     public void The_volume_moves_evenly_and_lands_on_the_target_after_the_whole_time()
     {
         using var host = new TestHost();
+        host.Step();
         (AnimateASVolume animator, AudioSource source) = Make(1f);
         int calls = 0;
 
+        // Started within a frame at 60 frames per second, one second spans 61 frames: this one and 60 more.
         animator.AnimateVolume(source, 0f, 1f, () => calls++);
         host.Step(30);
         float halfway = source.volume;
         host.Step(29);
         Assert.Equal(0, calls);
         Assert.True(animator.IsAnimate);
-        host.Step(2);
+        host.Step();
 
         Assert.Equal(0.5f, halfway, 0.02f);
         Assert.Equal(1, calls);

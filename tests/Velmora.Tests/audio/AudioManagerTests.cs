@@ -455,4 +455,24 @@ public class AudioManagerTests
         Assert.True(Manager.AudioMixerGetParameterValue(AudioManager.AudioMixerParameters.GuitarVolume, out float db));
         Assert.Equal(0f, db);
     }
+
+    [Theory]
+    [InlineData("Audio/Jingle/Jingle_2", true)]
+    [InlineData("Audio/Jingle/Jingle_9", false)]
+    public void A_clip_loaded_in_the_background_plays_on_the_first_voice(string path, bool found)
+    {
+        using var host = new TestHost();
+        Coroutine load = Manager.StartCoroutine(Manager.ResourcesLoadAsyncAudio(path));
+        for (int i = 0; i < 400 && !load.isDone; i++)
+        {
+            Thread.Sleep(5);
+            host.Step();
+        }
+
+        AudioSource first = Manager.GetComponent<AudioSource>()!;
+        Assert.True(load.isDone);
+        Assert.Equal(found, first.isPlaying);
+        Assert.Equal(found ? "Jingle_2" : null, first.clip?.name);
+        Assert.Equal(!found, host.Log.Contains(LogLevel.Warning, "Cannot load audioClip from path:" + path));
+    }
 }
