@@ -14,6 +14,7 @@ internal static class ClipCache
     const int HEADER_BYTES = 24;
 
     static int writeFailureLogged;
+    static string? prunedRoot;
 
     static readonly string versionFolder =
         "v" + GeneratedContent.GENERATOR_VERSION + "-" + typeof(ClipCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
@@ -103,6 +104,7 @@ internal static class ClipCache
         string temp = file + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
+            PruneOldVersions();
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             byte[] bytes = new byte[HEADER_BYTES + 4L * clip.Samples.Length];
             Span<byte> body = bytes.AsSpan(HEADER_BYTES);
@@ -128,6 +130,44 @@ internal static class ClipCache
             try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>Clips of earlier generators are never read again: remove them once per run and folder.</summary>
+    static void PruneOldVersions()
+    {
+        string? root = GeneratedContent.CacheDirectory;
+        if (string.IsNullOrEmpty(root) || Interlocked.Exchange(ref prunedRoot, root) == root || !Directory.Exists(root))
+            return;
+        foreach (string dir in Directory.GetDirectories(root, "v*-*"))
+        {
+            string name = Path.GetFileName(dir);
+            if (name == versionFolder || !IsVersionFolder(name))
+                continue;
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Still in use by another copy of the application; try again next run.
+            }
+        }
+    }
+
+    internal static bool IsVersionFolder(string name)
+    {
+        int dash = name.IndexOf('-');
+        if (name.Length < 4 || name[0] != 'v' || dash < 2 || name.Length - dash - 1 != 12)
+            return false;
+        for (int i = 1; i < dash; i++)
+            if (!char.IsAsciiDigit(name[i]))
+                return false;
+        for (int i = dash + 1; i < name.Length; i++)
+            if (!char.IsAsciiHexDigitLower(name[i]))
+                return false;
+        return true;
+    }
+
+    internal static string VersionFolder => versionFolder;
 
     static ulong Checksum(ReadOnlySpan<byte> data)
     {

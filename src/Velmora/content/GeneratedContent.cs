@@ -1,4 +1,5 @@
 using System.Collections.ObjectModel;
+using Velmora.Platform;
 
 namespace Velmora.Content;
 
@@ -46,7 +47,15 @@ public static class GeneratedContent
         clip = null;
         if (path is null || !clips.TryGetValue(path, out Lazy<GeneratedClip?>? entry))
             return false;
-        clip = entry.Value;
+        try
+        {
+            clip = entry.Value;
+        }
+        catch (Exception e)
+        {
+            // A generator fault must not take the caller down; the clip is simply missing.
+            Log.Error("Cannot generate " + path + ": " + e.Message);
+        }
         return clip != null;
     }
 
@@ -64,7 +73,14 @@ public static class GeneratedContent
         data = null;
         if (path is null || !binaries.TryGetValue(path, out Lazy<byte[]?>? entry))
             return false;
-        data = entry.Value;
+        try
+        {
+            data = entry.Value;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Cannot generate " + path + ": " + e.Message);
+        }
         return data != null;
     }
 

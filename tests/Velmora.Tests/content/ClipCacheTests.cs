@@ -71,4 +71,22 @@ public sealed class ClipCacheTests : IDisposable
             File.Delete(folder);
         }
     }
+
+    [Fact]
+    public void Writing_removes_the_clips_of_earlier_generators_and_nothing_else()
+    {
+        string old = Path.Combine(folder, "v0-0123456789ab");
+        string other = Path.Combine(folder, "v-player-notes");
+        Directory.CreateDirectory(old);
+        Directory.CreateDirectory(other);
+        File.WriteAllText(Path.Combine(old, "E1.vclip"), "old");
+        File.WriteAllText(Path.Combine(other, "keep.txt"), "mine");
+
+        ClipCache.LoadOrMake("Audio/Test/X", Make);
+
+        Assert.False(Directory.Exists(old));
+        Assert.True(File.Exists(Path.Combine(other, "keep.txt")));
+        Assert.True(File.Exists(ClipCache.FileFor("Audio/Test/X")));
+        Assert.True(ClipCache.IsVersionFolder(ClipCache.VersionFolder));
+    }
 }
