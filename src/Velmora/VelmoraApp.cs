@@ -18,5 +18,6 @@ public static class VelmoraApp
         // Each subsystem adds its templates and scenes here, in start-up order.
         AudioEngine.Install();
         Audio.AudioManager.RegisterTemplates();
+        Guitar.GuitarAudioManager.ResetStatics();
     }
 }

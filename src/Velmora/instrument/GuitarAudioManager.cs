@@ -1,0 +1,254 @@
+using Velmora.Audio;
+using Velmora.Platform;
+
+namespace Velmora.Guitar;
+
+/// <summary>
+/// Turns a string and a fret into sound. Each string owns four voices used in turn: a new note starts on
+/// the next voice while the one that sounded last fades over a few frames, so notes never click off and
+/// never pile up. Also bends, slide noises, jingles, the looping backing track and the volume settings.
+/// </summary>
+public sealed class GuitarAudioManager : Component
+{
+    public enum GuitarSoundsPackage { NONE = 0, FUZZ = 1, LIGHT = 2 }
+
+    public const int VOICES_PER_STRING = 4;
+    public const int STRING_SLOTS = 6;
+    const float NOTE_FADE_SPEED = 0.25f;
+    const float STOP_FADE_SPEED = 0.5f;
+    const float SILENT_DB = -80f;
+    const float DEFAULT_BACKGROUND_DB = -4f;
+
+    /// <summary>Entry i is voice i / 6 of string i mod 6.</summary>
+    public static readonly AudioSourceNames[] stringAudioSources =
+    [
+        AudioSourceNames.String0, AudioSourceNames.String1, AudioSourceNames.String2, AudioSourceNames.String3, AudioSourceNames.String4, AudioSourceNames.String5,
+        AudioSourceNames.String01, AudioSourceNames.String11, AudioSourceNames.String21, AudioSourceNames.String31, AudioSourceNames.String41, AudioSourceNames.String51,
+        AudioSourceNames.String02, AudioSourceNames.String12, AudioSourceNames.String22, AudioSourceNames.String32, AudioSourceNames.String42, AudioSourceNames.String52,
+        AudioSourceNames.String03, AudioSourceNames.String13, AudioSourceNames.String23, AudioSourceNames.String33, AudioSourceNames.String43, AudioSourceNames.String53,
+    ];
+
+    static readonly AudioMixerGroupsNames[] StringGroups =
+    [
+        AudioMixerGroupsNames.String0, AudioMixerGroupsNames.String1, AudioMixerGroupsNames.String2,
+        AudioMixerGroupsNames.String3, AudioMixerGroupsNames.String4, AudioMixerGroupsNames.String5,
+    ];
+
+    static readonly AudioManager.AudioMixerParameters[] StringVolumeParameters =
+    [
+        AudioManager.AudioMixerParameters.String0Volume, AudioManager.AudioMixerParameters.String1Volume,
+        AudioManager.AudioMixerParameters.String2Volume, AudioManager.AudioMixerParameters.String3Volume,
+        AudioManager.AudioMixerParameters.String4Volume, AudioManager.AudioMixerParameters.String5Volume,
+    ];
+
+    public static bool soundsLoaded;
+    public static bool isBackMusicPlaying;
+
+    public int[] flipArray = new int[STRING_SLOTS];
+    public StringCoroutine[] stringCoroutineArray = new StringCoroutine[stringAudioSources.Length];
+    public GuitarSoundsPackage activeSoundsPackage = GuitarSoundsPackage.NONE;
+
+    public static AudioManager audioManager => AudioManager.Instance;
+
+    public GuitarSoundsPackage ActiveSoundsPackage => activeSoundsPackage;
+
+    /// <summary>Forgets the once-per-run flags; a new engine (a test, a restart) starts from scratch.</summary>
+    internal static void ResetStatics()
+    {
+        soundsLoaded = false;
+        isBackMusicPlaying = false;
+    }
+
+    protected internal override void Awake()
+    {
+        var holder = new GameObject("StringsCoroutineObject");
+        holder.transform.SetParent(transform, false);
+        for (int i = 0; i < stringAudioSources.Length; i++)
+        {
+            StringCoroutine fader = holder.AddComponent<StringCoroutine>();
+            fader.stringAudioSource = stringAudioSources[i];
+            fader.audioManager = AudioManager.Instance;
+            stringCoroutineArray[i] = fader;
+        }
+    }
+
+    protected internal override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
+    protected internal override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
+    /// <summary>Every scene starts with all strings audible, undoing the last scene's string muting.</summary>
+    void OnSceneLoaded(Scene scene)
+    {
+        for (int i = 0; i < StringVolumeParameters.Length; i++) SetAudioMixerParameters(StringVolumeParameters[i], 0f);
+    }
+
+    /// <summary>Creates the voices and starts the silent backing loop; does nothing after its first run.</summary>
+    public static void LoadSounds()
+    {
+        if (soundsLoaded) return;
+        soundsLoaded = true;
+        AudioManager am = AudioManager.Instance;
+        am.LoadAudioSourceGroup("Audio/Slide", AudioSoundsGroupNames.SlideSoundsGroup);
+        am.LoadAudioSourceGroup("Audio/BackgroundMusic", AudioSoundsGroupNames.BackgroundMusic);
+        am.CreateAudioSource(AudioSourceNames.BackgroundMusic, AudioMixerGroupsNames.BackgroundMusic, 1f);
+        AudioSource? back = am.GetAudioSource(AudioSourceNames.BackgroundMusic);
+        if (back is not null) back.loop = true;
+        isBackMusicPlaying = false;
+        am.AudioMixerSetParameter(AudioManager.AudioMixerParameters.BackgroundMusicVolume, SILENT_DB);
+        am.Play(SoundNames.Background_1, AudioSourceNames.BackgroundMusic, 0f, 1f);
+        for (int i = 0; i < stringAudioSources.Length; i++)
+            am.CreateAudioSource(stringAudioSources[i], StringGroups[i % STRING_SLOTS], 1f);
+        am.CreateAudioSource(AudioSourceNames.Slide, AudioMixerGroupsNames.Effects, 1f);
+        InitVolumes();
+    }
+
+    public void LoadGuitarSoundsPackage(GuitarSoundsPackage packageName)
+    {
+        if (packageName == activeSoundsPackage) return;
+        AudioManager am = AudioManager.Instance;
+        if (am.IsAudioSourceGroupLoaded(AudioSoundsGroupNames.FretSoundsGroup))
+            am.UnloadAudioSourceGroup(AudioSoundsGroupNames.FretSoundsGroup, true);
+        activeSoundsPackage = packageName;
+        switch (packageName)
+        {
+            case GuitarSoundsPackage.LIGHT:
+                am.LoadAudioSourceGroup("Audio/Light", AudioSoundsGroupNames.FretSoundsGroup);
+                break;
+            case GuitarSoundsPackage.FUZZ:
+                am.LoadAudioSourceGroup("Audio/Fuzz", AudioSoundsGroupNames.FretSoundsGroup);
+                break;
+            default:
+                Log.Warning("Failed to load " + packageName + ". Default sounds package loaded.");
+                am.LoadAudioSourceGroup("Audio/Light", AudioSoundsGroupNames.FretSoundsGroup);
+                activeSoundsPackage = GuitarSoundsPackage.LIGHT;
+                break;
+        }
+    }
+
+    public void Play(FretTouchResult fretTouchResult) => PlayNote(fretTouchResult, 0f, 1f);
+
+    /// <summary>Plays the note, then fades its voice out <paramref name="delay"/> seconds later.</summary>
+    public void PlayAndStop(FretTouchResult fretTouchResult, float delay)
+    {
+        int voice = PlayNote(fretTouchResult, 0f, 1f);
+        if (voice >= 0) stringCoroutineArray[voice].MuteAfter(delay);
+    }
+
+    /// <summary>The note of a slide starts at once, one second into its clip, without its attack.</summary>
+    public void PlayFretsSlide(FretTouchResult fretTouchResult, float volume) => PlayNote(fretTouchResult, GuitarSounds.slideStartDelay, volume);
+
+    /// <summary>Fades the string's voice that sounded last and plays the note on its next voice; returns that voice's index.</summary>
+    int PlayNote(FretTouchResult result, float startTime, float volume)
+    {
+        int s = result.StringIndex;
+        if (s < 0 || s >= STRING_SLOTS) return -1;
+        stringCoroutineArray[s + STRING_SLOTS * flipArray[s]].Mute(NOTE_FADE_SPEED);
+        flipArray[s] = flipArray[s] >= VOICES_PER_STRING - 1 ? 0 : flipArray[s] + 1;
+        int voice = s + STRING_SLOTS * flipArray[s];
+        AudioManager.Instance.Play(GuitarSounds.GetFretSoundName(result), stringAudioSources[voice], startTime, volume);
+        return voice;
+    }
+
+    /// <summary>The string's voice that sounded last.</summary>
+    public AudioSourceNames CurrentVoice(int stringIndex) => stringAudioSources[stringIndex + STRING_SLOTS * flipArray[stringIndex]];
+
+    public void StopString(int stringID)
+    {
+        if (stringID < 0 || stringID >= STRING_SLOTS) return;
+        stringCoroutineArray[stringID + STRING_SLOTS * flipArray[stringID]].Mute(STOP_FADE_SPEED);
+    }
+
+    /// <summary>Bends the string's sounding voice <paramref name="deltaY"/> semitones up.</summary>
+    public void SetPitch(int stringIndex, float deltaY)
+    {
+        if (stringIndex < 0 || stringIndex >= STRING_SLOTS) return;
+        AudioManager.Instance.SetPitch(CurrentVoice(stringIndex), PitchConverter.SemitoneToPitch(deltaY));
+    }
+
+    public void ResetPitch(int stringIndex)
+    {
+        if (stringIndex < 0 || stringIndex >= STRING_SLOTS) return;
+        AudioManager.Instance.SetPitch(CurrentVoice(stringIndex), 1f);
+    }
+
+    public void PlayStringSlide(float slideSpeed)
+    {
+        AudioManager am = AudioManager.Instance;
+        AudioSource? slide = am.GetAudioSource(AudioSourceNames.Slide);
+        if (slide is not null && slide.isPlaying) return;
+        am.SetPitch(AudioSourceNames.Slide, PitchConverter.SemitoneToPitch(GameRandom.Range(-0.66f, 0.66f)));
+        am.Play(GuitarSounds.GetSlideSoundName(slideSpeed), AudioSourceNames.Slide, 0f, 0.5f);
+    }
+
+    public void PlayChordButtonSlide()
+    {
+        AudioManager am = AudioManager.Instance;
+        float speed = GameRandom.Range(5f, 75f);
+        am.SetPitch(AudioSourceNames.Slide, PitchConverter.SemitoneToPitch(GameRandom.Range(-0.66f, 0.66f)));
+        am.Play(GuitarSounds.GetSlideSoundName(speed), AudioSourceNames.Slide, 0f, 1f);
+    }
+
+    public void PlayRandomJingle()
+    {
+        AudioManager am = AudioManager.Instance;
+        if (!am.IsAudioSourceGroupLoaded(AudioSoundsGroupNames.JingleSoundGroup))
+            am.LoadAudioSourceGroup("Audio/Jingle", AudioSoundsGroupNames.JingleSoundGroup);
+        AudioSoundsGroup? group = am.GetAudioSoundsGroup(AudioSoundsGroupNames.JingleSoundGroup);
+        if (group is null || group.audioSourceList.Count == 0) return;
+        Sound pick = group.audioSourceList[GameRandom.Range(0, group.audioSourceList.Count)];
+        am.Play(pick.soundName, AudioSourceNames.Music, 0f, 1f);
+    }
+
+    public void PlayRandomStrummingEffect()
+    {
+        AudioManager am = AudioManager.Instance;
+        AudioSoundsGroup? group = am.GetAudioSoundsGroup(AudioSoundsGroupNames.StrummingSoundGroup);
+        if (group is null || group.audioSourceList.Count == 0) return;
+        Sound pick = group.audioSourceList[GameRandom.Range(0, group.audioSourceList.Count)];
+        am.Play(pick.soundName, AudioSourceNames.StrummingEffectSource, 0f, 1f);
+    }
+
+    public void PlayBackgroundMusic(bool isOn)
+    {
+        AudioSource? back = AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic);
+        if (back is not null && !back.isPlaying) InitBackgroundAudioSource();
+        float level = !isOn ? SILENT_DB
+            : Settings.Instance?.GetFloatValue(Settings.SettingsValuesNames.BackgroundMusicVolume) ?? DEFAULT_BACKGROUND_DB;
+        SetAudioMixerParameters(AudioManager.AudioMixerParameters.BackgroundMusicVolume, level);
+        isBackMusicPlaying = isOn;
+    }
+
+    public void InitBackgroundAudioSource() =>
+        AudioManager.Instance.Play(SoundNames.Background_1, AudioSourceNames.BackgroundMusic, 0f, 1f);
+
+    public static void InitVolumes()
+    {
+        Settings? settings = Settings.Instance;
+        if (settings is null) return;
+        SetAudioMixerParameters(AudioManager.AudioMixerParameters.MasterVolume, settings.GetFloatValue(Settings.SettingsValuesNames.MasterVolume));
+        SetAudioMixerParameters(AudioManager.AudioMixerParameters.GuitarVolume, settings.GetFloatValue(Settings.SettingsValuesNames.GuitarVolume));
+    }
+
+    public static void SetVolume(Settings.SettingsValuesNames settingsValueName, float value)
+    {
+        switch (settingsValueName)
+        {
+            case Settings.SettingsValuesNames.BackgroundMusicVolume:
+                if (isBackMusicPlaying) SetAudioMixerParameters(AudioManager.AudioMixerParameters.BackgroundMusicVolume, value);
+                break;
+            case Settings.SettingsValuesNames.GuitarVolume:
+                SetAudioMixerParameters(AudioManager.AudioMixerParameters.GuitarVolume, value);
+                break;
+            case Settings.SettingsValuesNames.MasterVolume:
+                SetAudioMixerParameters(AudioManager.AudioMixerParameters.MasterVolume, value);
+                break;
+            default:
+                Log.Warning(settingsValueName + " is not volume parameter");
+                break;
+        }
+    }
+
+    public static bool SetAudioMixerParameters(AudioManager.AudioMixerParameters volumeParameter, float value) =>
+        AudioManager.Instance.AudioMixerSetParameter(volumeParameter, value);
+
+    public void StopAllSounds() => AudioManager.Instance.StopAllAudioSources();
+}
