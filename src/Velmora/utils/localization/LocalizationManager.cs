@@ -41,6 +41,8 @@ public class LocalizationManager
     }
 
     /// <summary>The sprite of the component's atlas in the current language, or null (logged).</summary>
+    public Sprite? GetSpriteFromResources(LocalizedSpriteRenderer renderer) => GetSpriteFromResources(renderer.atlasName, renderer.spriteName);
+
     public Sprite? GetSpriteFromResources(string atlasName, string spriteName)
     {
         string folder = spritesPath + currentResourcesLanguage + "/" + atlasName;

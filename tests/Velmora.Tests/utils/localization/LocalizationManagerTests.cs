@@ -98,4 +98,23 @@ public class LocalizationManagerTests : IDisposable
         Assert.False(LocalizationManager.Instance.SetLanguage(SystemLanguage.Polish));
         Assert.Equal(SystemLanguage.English, LocalizationManager.Instance.CurrentResourcesLanguage);
     }
+
+    [Fact]
+    public void A_sprite_whose_atlas_is_missing_stays_as_placed_and_an_empty_renderer_asks_nothing()
+    {
+        var placed = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100f);
+        var go = new GameObject("Logo");
+        go.SetActive(false);
+        go.AddComponent<SpriteRenderer>().sprite = placed;
+        LocalizedSpriteRenderer localized = go.AddComponent<LocalizedSpriteRenderer>();
+        localized.atlasName = "Menu";
+        localized.spriteName = "Logo";
+        go.SetActive(true);
+        new GameObject("Blank").AddComponent<LocalizedSpriteRenderer>();
+
+        Assert.Same(placed, go.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.Same(placed, localized.CurrentSpriteAssigned);
+        Assert.Equal(1, host.Log.Count(LogLevel.Error));
+        Assert.True(host.Log.Contains(LogLevel.Error, "Atlas not found: Menu for language:English."));
+    }
 }
