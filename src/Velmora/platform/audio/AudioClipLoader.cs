@@ -1,22 +1,65 @@
 namespace Velmora.Platform;
 
-/// <summary>Reads clip files into <see cref="AudioClip"/>s at the output rate.</summary>
+/// <summary>Reads clip files (WAV or Ogg Vorbis) into <see cref="AudioClip"/>s at the output rate.</summary>
 public static class AudioClipLoader
 {
-    /// <summary>The clip in that file, or null with a logged error naming it.</summary>
-    public static AudioClip? Load(byte[] data, string name, string sourceName)
+    /// <summary>The clip in that file, or null with a logged error naming it. Never throws.</summary>
+    public static AudioClip? Load(byte[] data, string name, string sourceName) => Load(data, name, sourceName, AudioSettings.outputSampleRate);
+
+    /// <summary>As <see cref="Load(byte[], string, string)"/>, resampled to <paramref name="outputRate"/>.</summary>
+    public static AudioClip? Load(byte[] data, string name, string sourceName, int outputRate)
     {
+        if (data is null || data.Length == 0)
+        {
+            Log.Error("Audio clip \"" + sourceName + "\" is not a valid WAV or Ogg file.");
+            return null;
+        }
         try
         {
-            AudioClip? clip = WavReader.TryRead(data, name);
-            if (clip is not null) return clip;
+            float[]? samples;
+            int channels, rate;
+            string? problem;
+            if (WavReader.IsWav(data)) samples = WavReader.TryRead(data, out channels, out rate, out problem);
+            else if (OggReader.IsOgg(data)) samples = OggReader.TryRead(data, out channels, out rate, out problem);
+            else
+            {
+                Log.Error("Audio clip \"" + sourceName + "\" is not a valid WAV or Ogg file.");
+                return null;
+            }
+            if (samples is null)
+            {
+                Log.Error("Audio clip \"" + sourceName + "\" could not be read: " + problem + ".");
+                return null;
+            }
+            if (channels > 2)
+            {
+                samples = ToStereo(samples, channels);
+                channels = 2;
+            }
+            if (rate != outputRate)
+            {
+                samples = Resampler.Resample(samples, channels, rate, outputRate);
+                rate = outputRate;
+            }
+            return new AudioClip(name, samples, channels, rate);
         }
         catch (Exception e)
         {
             Log.Error("Audio clip \"" + sourceName + "\" could not be read: " + e.Message);
             return null;
         }
-        Log.Error("Audio clip \"" + sourceName + "\" is not a valid WAV or Ogg file.");
-        return null;
+    }
+
+    /// <summary>Keeps the front pair of a surround file; the mixer plays mono and stereo.</summary>
+    static float[] ToStereo(float[] x, int channels)
+    {
+        int frames = x.Length / channels;
+        var r = new float[frames * 2];
+        for (int f = 0; f < frames; f++)
+        {
+            r[f * 2] = x[f * channels];
+            r[f * 2 + 1] = x[f * channels + 1];
+        }
+        return r;
     }
 }

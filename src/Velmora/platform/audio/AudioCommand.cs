@@ -43,6 +43,8 @@ internal struct Voice
     public bool Loop;
     public bool Mute;
     public bool IgnorePause;
+    /// <summary>Take gain and step at the next rendered sample instead of gliding to them.</summary>
+    public bool Snap;
     public AudioClip? Clip;
     public float[]? Data;
     public int Channels;

@@ -302,9 +302,10 @@ public sealed unsafe partial class AudioEngine
     void Resume(int index)
     {
         ref Voice v = ref voices[index];
+        // The gain and the step are taken at the first rendered sample, after every command of the hand-over.
+        v.Snap = true;
         if (v.Pos > 0) { v.GainCur = 0f; v.GainLeft = RampFrames; }
-        else { v.GainCur = TargetGain(ref v); v.GainLeft = 0; }
-        v.StepCur = v.StepGoal = TargetStep(ref v);
+        else v.GainLeft = 0;
         v.StepLeft = 0;
     }
 
@@ -403,6 +404,12 @@ public sealed unsafe partial class AudioEngine
         v.RenderedBlock = blockCounter;
 
         float target = TargetGain(ref v);
+        if (v.Snap)
+        {
+            v.Snap = false;
+            if (v.GainLeft == 0) v.GainCur = target;
+            v.StepCur = v.StepGoal = TargetStep(ref v);
+        }
         int gainLeft = v.GainLeft > 0 ? v.GainLeft : target != v.GainCur ? n - i : 0;
         float dg = gainLeft > 0 ? (target - v.GainCur) / gainLeft : 0f;
         if (!v.IsTail)
@@ -511,11 +518,11 @@ public sealed unsafe partial class AudioEngine
                         x1 = Fetch(d, frames, 1, 0, idx + 1, loop);
                         x2 = Fetch(d, frames, 1, 0, idx + 2, loop);
                     }
+                    g += dg;
                     float y = Hermite(xm1, x0, x1, x2, t) * g;
                     outp[0] += y;
                     outp[1] += y;
                     outp += 2;
-                    g += dg;
                     pos += step;
                     step += dstep;
                 }
@@ -545,10 +552,10 @@ public sealed unsafe partial class AudioEngine
                         r = Hermite(Fetch(d, frames, 2, 1, idx - 1, loop), Fetch(d, frames, 2, 1, idx, loop),
                             Fetch(d, frames, 2, 1, idx + 1, loop), Fetch(d, frames, 2, 1, idx + 2, loop), t);
                     }
+                    g += dg;
                     outp[0] += l * g;
                     outp[1] += r * g;
                     outp += 2;
-                    g += dg;
                     pos += step;
                     step += dstep;
                 }

@@ -216,6 +216,8 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
 
     void IFrameSystem.OnFrameStart()
     {
+        // Commands posted between frames go with this frame's sound.
+        FlushCommands();
         Output?.Update();
         ReadBack();
     }

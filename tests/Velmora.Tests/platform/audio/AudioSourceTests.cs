@@ -6,7 +6,7 @@ namespace Velmora.Tests.Platform.Audio;
 [Collection("Engine")]
 public sealed class AudioSourceTests
 {
-    static AudioSource NewSource(AudioClip clip, string name = "Voice")
+    internal static AudioSource NewSource(AudioClip? clip, string name = "Voice")
     {
         var go = new GameObject(name);
         AudioSource s = go.AddComponent<AudioSource>();
@@ -15,11 +15,17 @@ public sealed class AudioSourceTests
         return s;
     }
 
+    static TestHost ManualHost()
+    {
+        var host = new TestHost();
+        host.Audio.FollowClock = false;
+        return host;
+    }
+
     [Fact]
     public void Play_sounds_the_clip_at_once_and_ends_with_it()
     {
-        using var host = new TestHost();
-        host.Audio.FollowClock = false;
+        using TestHost host = ManualHost();
         AudioSource s = NewSource(Constant(0.5f, 1000));
         s.Play();
         Assert.True(s.isPlaying);
@@ -30,5 +36,280 @@ public sealed class AudioSourceTests
         Assert.Equal(0.5f, left[500], 5);
         Assert.False(s.isPlaying);
         Assert.Equal(0, s.timeSamples);
+    }
+
+    [Theory]
+    [InlineData(0.25, 12000)]
+    [InlineData(0.1234567, 5926)]
+    [InlineData(1.0000104, 48000)]
+    public void A_scheduled_start_lands_on_the_exact_sample(double at, int sample)
+    {
+        using TestHost host = ManualHost();
+        AudioSource s = NewSource(Constant(1f, 4000));
+        s.PlayScheduled(at);
+        Assert.True(s.isPlaying);
+        host.Audio.Render(sample + 1000);
+        float[] left = host.Audio.CapturedChannel(0);
+        Assert.Equal(sample, FirstNonZero(left));
+        Assert.Equal(1f, left[sample]);
+    }
+
+    [Fact]
+    public void A_start_scheduled_in_the_past_begins_at_once()
+    {
+        using TestHost host = ManualHost();
+        host.Audio.Render(10000);
+        AudioSource s = NewSource(Constant(1f, 4000));
+        s.PlayScheduled(0.01);
+        host.Audio.ClearCapture();
+        host.Audio.Render(1000);
+        Assert.Equal(0, FirstNonZero(host.Audio.CapturedChannel(0)));
+    }
+
+    [Fact]
+    public void Two_sources_scheduled_at_the_same_time_in_different_frames_stay_sample_aligned()
+    {
+        using var host = new TestHost();
+        AudioClip up = Sine(331, 30000, 0.5f);
+        var negated = new float[up.data.Length];
+        for (int i = 0; i < negated.Length; i++) negated[i] = -up.data[i];
+        AudioSource a = NewSource(up, "A");
+        AudioSource b = NewSource(new AudioClip("Down", negated, 1, Rate), "B");
+        a.pitch = b.pitch = 1.37f;
+        double at = AudioSettings.dspTime + 0.3;
+        a.PlayScheduled(at);
+        host.Step();
+        b.PlayScheduled(at);
+        host.StepSeconds(1f);
+        Assert.True(host.Audio.CapturedFrames > 48000);
+        Assert.Equal(0.0, Peak(host.Audio.CapturedChannel(0), 0, host.Audio.CapturedFrames), 6);
+    }
+
+    [Theory]
+    [InlineData(2.0)]
+    [InlineData(0.5)]
+    [InlineData(1.5)]
+    public void Pitch_scales_length_and_frequency(double pitch)
+    {
+        using TestHost host = ManualHost();
+        AudioSource s = NewSource(Sine(440, 24000, 0.5f));
+        s.pitch = (float)pitch;
+        s.Play();
+        host.Audio.Render(60000);
+        float[] left = host.Audio.CapturedChannel(0);
+        int length = LastNonZero(left) + 1;
+        Assert.InRange(length, 24000 / pitch - 2, 24000 / pitch + 2);
+        Assert.Equal(440 * pitch, MeasureFrequency(left, 100, length - 100), 0);
+    }
+
+    [Fact]
+    public void Volume_changed_every_frame_glides_without_steps()
+    {
+        using var host = new TestHost();
+        AudioSource s = NewSource(Constant(1f, 48000));
+        s.Play();
+        for (int i = 0; i < 30; i++)
+        {
+            s.volume = i % 2 == 0 ? 0.2f : 1f;
+            host.Step();
+        }
+        float[] left = host.Audio.CapturedChannel(0);
+        double maxStep = 0;
+        for (int i = FirstNonZero(left) + 1; i < left.Length; i++) maxStep = Math.Max(maxStep, Math.Abs(left[i] - left[i - 1]));
+        Assert.True(maxStep < 0.8 / 200, "largest step " + maxStep);
+    }
+
+    [Fact]
+    public void Pitch_changed_every_frame_glides_per_sample()
+    {
+        using var host = new TestHost();
+        // On a straight line the slope of the output is the read speed, so a jump in pitch would show as a kink.
+        var line = new float[40000];
+        for (int i = 0; i < line.Length; i++) line[i] = i * 1e-4f;
+        AudioSource s = NewSource(new AudioClip("Line", line, 1, Rate));
+        s.Play();
+        for (int i = 0; i < 30; i++)
+        {
+            s.pitch = i % 2 == 0 ? 1.5f : 0.75f;
+            host.Step();
+        }
+        float[] left = host.Audio.CapturedChannel(0);
+        double slope = 1e-4, maxKink = 0;
+        for (int i = FirstNonZero(left) + 2; i < left.Length; i++) maxKink = Math.Max(maxKink, Math.Abs(left[i] - 2 * left[i - 1] + left[i - 2]));
+        // An unsmoothed change would kink by 0.75 of the slope at once.
+        Assert.True(maxKink < slope * 0.05, "largest kink " + maxKink / slope + " of the slope");
+    }
+
+    [Fact]
+    public void Stop_fades_out_within_two_milliseconds()
+    {
+        using TestHost host = ManualHost();
+        AudioSource s = NewSource(Constant(1f, 48000));
+        s.Play();
+        host.Audio.Render(1000);
+        s.Stop();
+        Assert.False(s.isPlaying);
+        host.Audio.Render(1000);
+        float[] left = host.Audio.CapturedChannel(0);
+        Assert.Equal(1f, left[999]);
+        int last = LastNonZero(left);
+        Assert.InRange(last, 1000, 1000 + 96);
+        for (int i = 1000; i <= last; i++) Assert.True(left[i] <= left[i - 1] && left[i - 1] - left[i] < 1.5f / 96);
+    }
+
+    [Fact]
+    public void Pause_and_UnPause_go_on_from_the_same_sample()
+    {
+        using TestHost host = ManualHost();
+        AudioSource s = NewSource(Ramp(48000));
+        s.Play();
+        host.Audio.Render(10000);
+        s.Pause();
+        host.Audio.Render(5000);
+        Assert.False(s.isPlaying);
+        Assert.Equal(10000, s.timeSamples);
+        float[] paused = host.Audio.CapturedChannel(0);
+        Assert.Equal(0f, Peak(paused, 10100, 15000), 6);
+        s.UnPause();
+        host.Audio.Render(1000);
+        Assert.True(s.isPlaying);
+        Assert.Equal(11000, s.timeSamples);
+        float[] left = host.Audio.CapturedChannel(0);
+        // After the 2 ms fade-in the clip goes on where it stopped.
+        Assert.Equal((10000 + 200 + 1) / 48000f, left[15200], 5);
+    }
+
+    [Fact]
+    public void One_shots_overlap_on_the_same_source_and_through_its_volume()
+    {
+        using TestHost host = ManualHost();
+        AudioSource s = NewSource(null);
+        s.volume = 0.5f;
+        AudioClip shot = Constant(0.25f, 2000);
+        s.PlayOneShot(shot);
+        host.Audio.Render(500);
+        s.PlayOneShot(shot, 2f);
+        host.Audio.Render(3000);
+        float[] left = host.Audio.CapturedChannel(0);
+        Assert.Equal(0.125f, left[100], 5);
+        Assert.Equal(0.125f + 0.25f, left[1000], 5);
+        Assert.Equal(0.25f, left[2200], 5);
+        Assert.Equal(2499, LastNonZero(left));
+        Assert.False(s.isPlaying);
+    }
+
+    [Fact]
+    public void PlayDelayed_waits_from_the_moment_it_is_applied()
+    {
+        using TestHost host = ManualHost();
+        host.Audio.Render(1000);
+        AudioSource s = NewSource(Constant(1f, 100));
+        s.PlayDelayed(0.5f);
+        host.Audio.ClearCapture();
+        host.Audio.Render(30000);
+        Assert.Equal(24000, FirstNonZero(host.Audio.CapturedChannel(0)));
+    }
+
+    [Fact]
+    public void A_scheduled_end_stops_the_voice_on_its_sample()
+    {
+        using TestHost host = ManualHost();
+        AudioSource s = NewSource(Constant(1f, 48000));
+        s.PlayScheduled(0.1);
+        s.SetScheduledEndTime(0.2);
+        host.Audio.Render(20000);
+        float[] left = host.Audio.CapturedChannel(0);
+        Assert.Equal(4800, FirstNonZero(left));
+        Assert.Equal(1f, left[9599]);
+        Assert.True(left[9600] < 1f);
+        Assert.InRange(LastNonZero(left), 9600, 9600 + 96);
+        Assert.False(s.isPlaying);
+    }
+
+    [Fact]
+    public void SetScheduledStartTime_moves_a_waiting_start()
+    {
+        using TestHost host = ManualHost();
+        AudioSource s = NewSource(Constant(1f, 100));
+        s.PlayScheduled(0.5);
+        s.SetScheduledStartTime(0.25);
+        host.Audio.Render(30000);
+        Assert.Equal(12000, FirstNonZero(host.Audio.CapturedChannel(0)));
+    }
+
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(1.25)]
+    public void A_looping_clip_is_seamless(double pitch)
+    {
+        using TestHost host = ManualHost();
+        // 480 frames hold exactly 4 periods of 400 Hz.
+        AudioSource s = NewSource(Sine(400, 480, 0.5f));
+        s.loop = true;
+        s.pitch = (float)pitch;
+        s.Play();
+        host.Audio.Render(4800);
+        float[] left = host.Audio.CapturedChannel(0);
+        double worst = 0;
+        for (int i = 0; i < left.Length; i++)
+            worst = Math.Max(worst, Math.Abs(left[i] - 0.5 * Math.Sin(2 * Math.PI * 400 * pitch * i / Rate)));
+        Assert.True(worst < (pitch == 1.0 ? 1e-6 : 2e-3), "largest error " + worst);
+        Assert.True(s.isPlaying);
+    }
+
+    [Fact]
+    public void Time_and_timeSamples_follow_the_audio_clock_and_seek()
+    {
+        using var host = new TestHost();
+        AudioSource s = NewSource(Constant(0.1f, 96000));
+        s.Play();
+        host.Step(30);
+        Assert.Equal(0.5f, s.time, 3);
+        s.time = 1.5f;
+        Assert.Equal(72000, s.timeSamples);
+        host.Step(6);
+        Assert.Equal(1.6f, s.time, 3);
+    }
+
+    [Fact]
+    public void Time_set_before_Play_starts_the_clip_there()
+    {
+        using TestHost host = ManualHost();
+        AudioSource s = NewSource(Ramp(48000));
+        s.time = 0.5f;
+        s.Play();
+        host.Audio.Render(1000);
+        Assert.Equal(25000, s.timeSamples);
+        Assert.Equal(24501 / 48000f, host.Audio.CapturedChannel(0)[500], 5);
+    }
+
+    [Fact]
+    public void A_new_clip_stops_the_voice_and_a_muted_voice_plays_on_silently()
+    {
+        using TestHost host = ManualHost();
+        AudioSource s = NewSource(Constant(1f, 48000));
+        s.Play();
+        s.mute = true;
+        host.Audio.Render(2000);
+        Assert.Equal(0f, Peak(host.Audio.CapturedChannel(0), 0, 2000));
+        Assert.True(s.isPlaying);
+        Assert.Equal(2000, s.timeSamples);
+        s.clip = Constant(1f, 10);
+        Assert.False(s.isPlaying);
+        Assert.Equal(0, s.timeSamples);
+    }
+
+    [Fact]
+    public void Destroying_a_source_silences_it_and_frees_its_voice()
+    {
+        using var host = new TestHost();
+        AudioSource s = NewSource(Constant(1f, 48000));
+        s.Play();
+        host.Step();
+        Velmora.Platform.Object.Destroy(s.gameObject);
+        host.Step(3);
+        host.Audio.ClearCapture();
+        host.Step(3);
+        Assert.Equal(0f, Peak(host.Audio.CapturedChannel(0), 0, host.Audio.CapturedFrames));
     }
 }
