@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Velmora.Platform;
 
@@ -42,6 +44,9 @@ public sealed unsafe partial class AudioEngine
     readonly long[] transStart = new long[MaxGroups];
     readonly long[] transLength = new long[MaxGroups];
     readonly float[] groupGain = new float[MaxGroups];
+    // Planar buses of one block (left, right, and mono voices that feed both), pinned for the kernels.
+    readonly float[] buses = GC.AllocateArray<float>(BlockFrames * 3, pinned: true);
+    float* busLeft, busRight, busMono;
     int audioGroupCount;
     long dsp;
     long blockCounter;
@@ -51,6 +56,9 @@ public sealed unsafe partial class AudioEngine
 
     void InitRenderState()
     {
+        busLeft = (float*)Unsafe.AsPointer(ref buses[0]);
+        busRight = busLeft + BlockFrames;
+        busMono = busRight + BlockFrames;
         for (int i = 0; i < 3; i++) published[i] = new PublishedState();
         backIndex = 0;
         middle = 1;
@@ -77,11 +85,18 @@ public sealed unsafe partial class AudioEngine
                 ApplyCommands();
                 UpdateGroups(n);
                 blockCounter++;
-                float* block = outBase + offset * 2;
+                new Span<float>(busLeft, BlockFrames * 3).Clear();
                 for (int v = 0; v < voices.Length; v++)
                 {
                     if (!voices[v].Active || voices[v].RenderedBlock == blockCounter) continue;
-                    RenderVoice(v, block, 0, n);
+                    RenderVoice(v, 0, n);
+                }
+                float* o = outBase + offset * 2;
+                for (int k = 0; k < n; k++)
+                {
+                    float m = busMono[k];
+                    o[2 * k] = busLeft[k] + m;
+                    o[2 * k + 1] = busRight[k] + m;
                 }
                 dsp += n;
                 offset += n;
@@ -364,7 +379,7 @@ public sealed unsafe partial class AudioEngine
     /// Hands the sound of a voice to a free child that fades it out over the ramp. A tail made in the
     /// middle of a block is rendered at once from <paramref name="offset"/> so the fade joins without a gap.
     /// </summary>
-    unsafe void SpawnTail(ref Voice v, int offset, float* block = null, int blockFrames = 0)
+    void SpawnTail(ref Voice v, int offset, int blockFrames = 0)
     {
         if (v.GainCur <= 0f && v.GainLeft == 0) return;
         int free = FreeChild();
@@ -381,14 +396,14 @@ public sealed unsafe partial class AudioEngine
         t.StepGoal = t.StepCur;
         t.EndSample = long.MaxValue;
         t.RenderedBlock = 0;
-        if (block != null)
+        if (blockFrames > 0)
         {
-            RenderVoice(free, block, offset, blockFrames);
+            RenderVoice(free, offset, blockFrames);
             t.RenderedBlock = blockCounter;
         }
     }
 
-    unsafe void RenderVoice(int index, float* block, int start, int n)
+    void RenderVoice(int index, int start, int n)
     {
         ref Voice v = ref voices[index];
         int i = start;
@@ -434,7 +449,8 @@ public sealed unsafe partial class AudioEngine
                 long e = v.EndSample - dsp;
                 if (e < i + run) { run = (int)Math.Max(0, e - i); endHere = true; }
             }
-            int made = run > 0 ? Mix(ref v, block + i * 2, run, v.GainCur, dg, v.StepLeft > 0 ? v.StepDelta : 0) : 0;
+            float* a = v.Channels == 1 ? busMono + i : busLeft + i;
+            int made = run > 0 ? Mix(ref v, a, busRight + i, run, v.GainCur, dg, v.StepLeft > 0 ? v.StepDelta : 0) : 0;
             if (gainLeft > 0)
             {
                 gainLeft -= made;
@@ -451,7 +467,7 @@ public sealed unsafe partial class AudioEngine
             if (made < run) { EndVoice(index); return; }
             if (endHere)
             {
-                SpawnTail(ref v, i, block, n);
+                SpawnTail(ref v, i, n);
                 EndVoice(index);
                 return;
             }
@@ -476,12 +492,13 @@ public sealed unsafe partial class AudioEngine
     }
 
     /// <summary>
-    /// Adds <paramref name="count"/> frames of the voice into the block with a linear gain ramp and a
-    /// linear pitch ramp, reading the clip with 4-point cubic Hermite interpolation. Returns the frames
-    /// made, fewer when a clip that does not loop ends.
+    /// Adds <paramref name="count"/> frames of the voice into the buses (a mono clip into <paramref name="a"/>,
+    /// a stereo one into <paramref name="a"/> and <paramref name="b"/>) with a linear gain ramp and a linear
+    /// pitch ramp, reading the clip with 4-point cubic Hermite interpolation. Returns the frames made,
+    /// fewer when a clip that does not loop ends.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static unsafe int Mix(ref Voice v, float* outp, int count, float g, float dg, long dstep)
+    static int Mix(ref Voice v, float* a, float* b, int count, float g, float dg, long dstep)
     {
         int frames = v.Frames;
         if (frames <= 0 || v.Data is null) return 0;
@@ -494,71 +511,68 @@ public sealed unsafe partial class AudioEngine
         int i = 0;
         fixed (float* d = v.Data)
         {
-            if (v.Channels == 1)
+            bool mono = v.Channels == 1;
+            while (i < count)
             {
-                for (; i < count; i++)
+                // Stretches where every read lies inside the clip and the pitch holds run without checks.
+                if (dstep == 0 && step > 0)
                 {
-                    if (pos >= end)
+                    long idx0 = pos >> 32;
+                    if (idx0 >= 1 && idx0 <= fastLimit)
                     {
-                        if (!loop) break;
-                        pos %= end;
+                        long room = (((long)fastLimit + 1) << 32) - 1 - pos;
+                        int stop = (int)Math.Min(count, i + room / step + 1);
+                        if (mono)
+                        {
+                            if (Avx2.IsSupported) MonoAvx2(d, a, ref i, stop, ref pos, step, ref g, dg);
+                            for (; i < stop; i++)
+                            {
+                                float* p = d + (pos >> 32);
+                                float t = (uint)pos * FracScale;
+                                g += dg;
+                                a[i] += Hermite(p[-1], p[0], p[1], p[2], t) * g;
+                                pos += step;
+                            }
+                        }
+                        else
+                        {
+                            for (; i < stop; i++)
+                            {
+                                float* p = d + (pos >> 32) * 2;
+                                float t = (uint)pos * FracScale;
+                                g += dg;
+                                a[i] += Hermite(p[-2], p[0], p[2], p[4], t) * g;
+                                b[i] += Hermite(p[-1], p[1], p[3], p[5], t) * g;
+                                pos += step;
+                            }
+                        }
+                        continue;
                     }
-                    int idx = (int)(pos >> 32);
-                    float t = (uint)pos * FracScale;
-                    float xm1, x0, x1, x2;
-                    if ((uint)(idx - 1) < (uint)fastLimit)
-                    {
-                        float* p = d + idx;
-                        xm1 = p[-1]; x0 = p[0]; x1 = p[1]; x2 = p[2];
-                    }
-                    else
-                    {
-                        xm1 = Fetch(d, frames, 1, 0, idx - 1, loop);
-                        x0 = Fetch(d, frames, 1, 0, idx, loop);
-                        x1 = Fetch(d, frames, 1, 0, idx + 1, loop);
-                        x2 = Fetch(d, frames, 1, 0, idx + 2, loop);
-                    }
-                    g += dg;
-                    float y = Hermite(xm1, x0, x1, x2, t) * g;
-                    outp[0] += y;
-                    outp[1] += y;
-                    outp += 2;
-                    pos += step;
-                    step += dstep;
                 }
-            }
-            else
-            {
-                for (; i < count; i++)
+                // One sample with the edges of the clip (loop wrap, start, end) handled.
+                if (pos >= end)
                 {
-                    if (pos >= end)
-                    {
-                        if (!loop) break;
-                        pos %= end;
-                    }
-                    int idx = (int)(pos >> 32);
-                    float t = (uint)pos * FracScale;
-                    float l, r;
-                    if ((uint)(idx - 1) < (uint)fastLimit)
-                    {
-                        float* p = d + idx * 2;
-                        l = Hermite(p[-2], p[0], p[2], p[4], t);
-                        r = Hermite(p[-1], p[1], p[3], p[5], t);
-                    }
-                    else
-                    {
-                        l = Hermite(Fetch(d, frames, 2, 0, idx - 1, loop), Fetch(d, frames, 2, 0, idx, loop),
-                            Fetch(d, frames, 2, 0, idx + 1, loop), Fetch(d, frames, 2, 0, idx + 2, loop), t);
-                        r = Hermite(Fetch(d, frames, 2, 1, idx - 1, loop), Fetch(d, frames, 2, 1, idx, loop),
-                            Fetch(d, frames, 2, 1, idx + 1, loop), Fetch(d, frames, 2, 1, idx + 2, loop), t);
-                    }
-                    g += dg;
-                    outp[0] += l * g;
-                    outp[1] += r * g;
-                    outp += 2;
-                    pos += step;
-                    step += dstep;
+                    if (!loop) break;
+                    pos %= end;
                 }
+                int idx = (int)(pos >> 32);
+                float tt = (uint)pos * FracScale;
+                g += dg;
+                if (mono)
+                {
+                    a[i] += Hermite(Fetch(d, frames, 1, 0, idx - 1, loop), Fetch(d, frames, 1, 0, idx, loop),
+                        Fetch(d, frames, 1, 0, idx + 1, loop), Fetch(d, frames, 1, 0, idx + 2, loop), tt) * g;
+                }
+                else
+                {
+                    a[i] += Hermite(Fetch(d, frames, 2, 0, idx - 1, loop), Fetch(d, frames, 2, 0, idx, loop),
+                        Fetch(d, frames, 2, 0, idx + 1, loop), Fetch(d, frames, 2, 0, idx + 2, loop), tt) * g;
+                    b[i] += Hermite(Fetch(d, frames, 2, 1, idx - 1, loop), Fetch(d, frames, 2, 1, idx, loop),
+                        Fetch(d, frames, 2, 1, idx + 1, loop), Fetch(d, frames, 2, 1, idx + 2, loop), tt) * g;
+                }
+                pos += step;
+                step += dstep;
+                i++;
             }
         }
         v.Pos = pos;
@@ -566,12 +580,51 @@ public sealed unsafe partial class AudioEngine
         return i;
     }
 
+    /// <summary>Eight mono frames at a time: positions in 32.32, the four neighbours gathered, Hermite in lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void MonoAvx2(float* d, float* a, ref int i, int stop, ref long pos, long step, ref float g, float dg)
+    {
+        if (stop - i < 8) return;
+        Vector256<long> lanes = Vector256.Create(0L, step, 2 * step, 3 * step);
+        Vector256<long> lo = Vector256.Create(pos) + lanes;
+        Vector256<long> hi = lo + Vector256.Create(4 * step);
+        Vector256<long> advance = Vector256.Create(8 * step);
+        Vector256<long> fracMask = Vector256.Create(0xFFFFFFFFL);
+        Vector256<float> gain = Vector256.Create(g) + Vector256.Create(1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f) * dg;
+        Vector256<float> gainStep = Vector256.Create(8f * dg);
+        Vector256<float> fracScale = Vector256.Create(1f / 16777216f);
+        Vector256<float> half = Vector256.Create(0.5f);
+        Vector256<float> oneHalf = Vector256.Create(1.5f);
+        int start = i;
+        for (; i + 8 <= stop; i += 8)
+        {
+            Vector256<int> idx = Vector256.Narrow(Vector256.ShiftRightLogical(lo, 32), Vector256.ShiftRightLogical(hi, 32));
+            Vector256<int> fr = Vector256.Narrow(Vector256.ShiftRightLogical(lo & fracMask, 8), Vector256.ShiftRightLogical(hi & fracMask, 8));
+            Vector256<float> t = Vector256.ConvertToSingle(fr) * fracScale;
+            Vector256<float> xm1 = Avx2.GatherVector256(d - 1, idx, 4);
+            Vector256<float> x0 = Avx2.GatherVector256(d, idx, 4);
+            Vector256<float> x1 = Avx2.GatherVector256(d + 1, idx, 4);
+            Vector256<float> x2 = Avx2.GatherVector256(d + 2, idx, 4);
+            Vector256<float> c1 = half * (x1 - xm1);
+            Vector256<float> c3 = oneHalf * (x0 - x1) + half * (x2 - xm1);
+            Vector256<float> c2 = xm1 - x0 + c1 - c3;
+            Vector256<float> y = ((c3 * t + c2) * t + c1) * t + x0;
+            Vector256.Store(Vector256.Load(a + i) + y * gain, a + i);
+            gain += gainStep;
+            lo += advance;
+            hi += advance;
+        }
+        int done = i - start;
+        pos += done * step;
+        g += dg * done;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Hermite(float xm1, float x0, float x1, float x2, float t)
     {
         float c1 = 0.5f * (x1 - xm1);
-        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
-        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
+        float c3 = 1.5f * (x0 - x1) + 0.5f * (x2 - xm1);
+        float c2 = xm1 - x0 + c1 - c3;
         return ((c3 * t + c2) * t + c1) * t + x0;
     }
 
