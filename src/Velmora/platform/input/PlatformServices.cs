@@ -15,6 +15,7 @@ internal static class PlatformServices
         Camera.Reset();
         Physics2D.Reset();
         RenderSystem.Reset();
+        Canvas.Reset();
         TouchRouter.Reset();
         engine.InputRouter = TouchRouter.Route;
         engine.Renderer = RenderSystem.Render;

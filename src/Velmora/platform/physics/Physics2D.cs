@@ -5,6 +5,7 @@ namespace Velmora.Platform;
 /// draws in front (sorting layer, then order in layer; an object without a renderer counts as Default, 0),
 /// then the one nearest the camera (smaller z), then the one created later. A screen point goes through
 /// the cameras from the highest depth down; a camera sees only the objects its culling mask shows.
+/// Touch areas on a screen-space <see cref="Canvas"/> are hit before any camera's (see there).
 /// </summary>
 public static class Physics2D
 {
@@ -71,6 +72,9 @@ public static class Physics2D
         Camera? main = Camera.main;
         if (main is not null) { hit.camera = main; hit.point = main.ScreenToWorldPointOnPlane(screenPosition, 0f); }
 
+        if (Canvas.Enabled.Count > 0 && HitScreenCanvases(screenPosition, ref hit)) return true;
+
+        bool canvases = Canvas.Enabled.Count > 0;
         float bestDepth = float.NegativeInfinity;
         bool found = false;
         for (int ci = 0; ci < cams.Count; ci++)
@@ -82,7 +86,7 @@ public static class Physics2D
             for (int i = 0; i < colliders.Count; i++)
             {
                 Collider2D c = colliders[i];
-                if (!cam.Shows(c.gameObject)) continue;
+                if (!cam.Shows(c.gameObject) || (canvases && Canvas.ScreenCanvasOf(c.gameObject) is not null)) continue;
                 Vector3 world = cam.ScreenToWorldPointOnPlane(screenPosition, c.transform.position.z);
                 if (!c.OverlapPoint(world)) continue;
                 if (best is null || InFront(c, best)) { best = c; bestPoint = world; }
@@ -95,6 +99,54 @@ public static class Physics2D
             hit.camera = cam;
         }
         return found;
+    }
+
+    // Screen-space canvases lie over every camera: the highest sorting order wins, then the later in hierarchy order.
+    static bool HitScreenCanvases(Vector2 screen, ref RaycastHit2D hit)
+    {
+        Collider2D? best = null;
+        Canvas? bestCanvas = null;
+        Vector3 bestPoint = default;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider2D c = colliders[i];
+            Canvas? canvas = Canvas.ScreenCanvasOf(c.gameObject);
+            if (canvas is null) continue;
+            Vector2 local = canvas.ScreenToCanvas(screen);
+            Vector3 world = canvas.transform.TransformPoint(new Vector3(local.x, local.y, c.transform.position.z));
+            if (!c.OverlapPoint(world)) continue;
+            bool front = best is null || canvas.sortingOrder > bestCanvas!.sortingOrder ||
+                (canvas.sortingOrder == bestCanvas.sortingOrder && DrawnAfter(c.transform, best.transform));
+            if (!front) continue;
+            best = c; bestCanvas = canvas; bestPoint = world;
+        }
+        if (best is null) return false;
+        hit.collider = best;
+        hit.point = bestPoint;
+        hit.camera = null;
+        return true;
+    }
+
+    static readonly List<Transform> chainA = new(8), chainB = new(8);
+
+    /// <summary>True when <paramref name="a"/> comes after <paramref name="b"/> walking the tree parents-first.</summary>
+    internal static bool DrawnAfter(Transform a, Transform b)
+    {
+        chainA.Clear(); chainB.Clear();
+        for (Transform? t = a; t is not null; t = t.parent) chainA.Add(t);
+        for (Transform? t = b; t is not null; t = t.parent) chainB.Add(t);
+        int ia = chainA.Count - 1, ib = chainB.Count - 1;
+        bool after;
+        if (chainA[ia] != chainB[ib]) after = chainA[ia].GetSiblingIndex() > chainB[ib].GetSiblingIndex();
+        else
+        {
+            while (ia > 0 && ib > 0 && chainA[ia - 1] == chainB[ib - 1]) { ia--; ib--; }
+            if (ia == 0) after = false;
+            else if (ib == 0) after = true;
+            else after = chainA[ia - 1].GetSiblingIndex() > chainB[ib - 1].GetSiblingIndex();
+        }
+        chainA.Clear(); chainB.Clear();
+        return after;
     }
 
     /// <summary>The world point under a screen point on a plane through the main camera (z = <paramref name="worldZ"/>).</summary>

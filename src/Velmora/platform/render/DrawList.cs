@@ -4,9 +4,18 @@ public enum DrawKind : byte
 {
     /// <summary>A textured or plain quad: four corners p0..p3 (clockwise from top-left), uv rect, colour.</summary>
     Quad,
-    /// <summary>A thick polyline: <see cref="DrawCommand.first"/>..+<see cref="DrawCommand.count"/> of the point buffers.</summary>
+    /// <summary>
+    /// A thick polyline: <see cref="DrawCommand.first"/>..+<see cref="DrawCommand.count"/> of the point buffers,
+    /// each point with its full width in pixels and its colour. With a texture, u runs from uv.x at the first
+    /// point to uv.x + uv.width at the last (by length; repeat beyond 0…1) and v from uv.y to uv.y + uv.height
+    /// across the line.
+    /// </summary>
     Line,
-    /// <summary>Text at p0 (top-left of the first line) with a pixel size in <see cref="DrawCommand.size"/>.</summary>
+    /// <summary>
+    /// Text with a line height in pixels in <see cref="DrawCommand.size"/>; p0.y is the top of the first line
+    /// and p0.x the left edge, centre or right edge of every line as <see cref="DrawCommand.align"/> says.
+    /// Lines are split at '\n' and spaced by <see cref="DrawCommand.lineSpacing"/> line heights.
+    /// </summary>
     Text,
     /// <summary>A filled circle at p0 with radius <see cref="DrawCommand.size"/>.</summary>
     Circle,
@@ -23,6 +32,11 @@ public struct DrawCommand
     public Vector2 p0, p1, p2, p3;
     /// <summary>Texture rectangle in 0…1 texture coordinates (x, y from the top-left, width, height).</summary>
     public Rect uv;
+    /// <summary>
+    /// Texture coordinates of the quad's corners p0..p3 (0…1 from the top-left; beyond 1 repeats). Rectangular
+    /// quads have them from <see cref="uv"/>; cut shapes (radial fills) have their own. Backends draw quads with these.
+    /// </summary>
+    public Vector2 t0, t1, t2, t3;
     public Texture2D? texture;
     public Color color;
     public int first;
@@ -30,6 +44,7 @@ public struct DrawCommand
     public float size;
     public string? text;
     public TextAlign align;
+    public float lineSpacing;
 }
 
 public enum TextAlign : byte { Left, Center, Right }
@@ -94,6 +109,21 @@ public sealed class DrawList
         c.kind = DrawKind.Quad; c.sortKey = sortKey;
         c.p0 = p0; c.p1 = p1; c.p2 = p2; c.p3 = p3;
         c.color = color; c.texture = texture; c.uv = uv;
+        c.t0 = new Vector2(uv.x, uv.y); c.t1 = new Vector2(uv.x + uv.width, uv.y);
+        c.t2 = new Vector2(uv.x + uv.width, uv.y + uv.height); c.t3 = new Vector2(uv.x, uv.y + uv.height);
+    }
+
+    /// <summary>A quad (or a triangle, with p3 = p2) whose corners carry their own texture coordinates.</summary>
+    public void AddQuad(int sortKey, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color color, Texture2D? texture)
+    {
+        ref DrawCommand c = ref Next();
+        c.kind = DrawKind.Quad; c.sortKey = sortKey;
+        c.p0 = p0; c.p1 = p1; c.p2 = p2; c.p3 = p3;
+        c.t0 = t0; c.t1 = t1; c.t2 = t2; c.t3 = t3;
+        float minU = MathF.Min(MathF.Min(t0.x, t1.x), MathF.Min(t2.x, t3.x)), maxU = MathF.Max(MathF.Max(t0.x, t1.x), MathF.Max(t2.x, t3.x));
+        float minV = MathF.Min(MathF.Min(t0.y, t1.y), MathF.Min(t2.y, t3.y)), maxV = MathF.Max(MathF.Max(t0.y, t1.y), MathF.Max(t2.y, t3.y));
+        c.uv = new Rect(minU, minV, maxU - minU, maxV - minV);
+        c.color = color; c.texture = texture;
     }
 
     /// <summary>Starts a polyline; add its points with <see cref="AddLinePoint"/>.</summary>
@@ -117,10 +147,10 @@ public sealed class DrawList
         commands[commandCount - 1].count++;
     }
 
-    public void AddText(int sortKey, string text, Vector2 topLeft, float pixelSize, Color color, TextAlign align = TextAlign.Left)
+    public void AddText(int sortKey, string text, Vector2 topLeft, float pixelSize, Color color, TextAlign align = TextAlign.Left, float lineSpacing = 1f)
     {
         ref DrawCommand c = ref Next();
-        c.kind = DrawKind.Text; c.sortKey = sortKey; c.text = text; c.p0 = topLeft; c.size = pixelSize; c.color = color; c.align = align;
+        c.kind = DrawKind.Text; c.sortKey = sortKey; c.text = text; c.p0 = topLeft; c.size = pixelSize; c.color = color; c.align = align; c.lineSpacing = lineSpacing;
     }
 
     public void AddCircle(int sortKey, Vector2 center, float radius, Color color)

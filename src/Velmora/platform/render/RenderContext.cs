@@ -8,12 +8,34 @@ internal readonly struct RenderContext
     public readonly int cameraOrder;
     readonly float camX, camY, camZ, cos, sin, halfH, tanHalf, aspect, width, height;
     readonly bool ortho;
+    readonly bool onCanvas;
+    readonly Matrix2D toCanvas;
+    readonly float canvasScale;
+
+    /// <summary>A screen-space canvas: canvas units around the middle of the view.</summary>
+    public RenderContext(Canvas canvas, DrawList list, int cameraOrder)
+    {
+        camera = null!;
+        this.list = list;
+        this.cameraOrder = cameraOrder;
+        onCanvas = true;
+        toCanvas = canvas.transform.worldToLocalMatrix;
+        canvasScale = canvas.scaleFactor;
+        width = Screen.width;
+        height = Screen.height;
+        ortho = true;
+        camX = camY = camZ = sin = tanHalf = 0;
+        cos = halfH = aspect = 1;
+    }
 
     public RenderContext(Camera camera, DrawList list, int cameraOrder)
     {
         this.camera = camera;
         this.list = list;
         this.cameraOrder = cameraOrder;
+        onCanvas = false;
+        toCanvas = Matrix2D.identity;
+        canvasScale = 1;
         Vector3 p = camera.transform.position;
         camX = p.x; camY = p.y; camZ = p.z;
         float rz = -camera.transform.eulerAngles.z * Mathf.Deg2Rad;
@@ -31,6 +53,11 @@ internal readonly struct RenderContext
 
     public Vector2 ToPixels(Vector2 world, float z)
     {
+        if (onCanvas)
+        {
+            Vector2 local = toCanvas.MultiplyPoint(world);
+            return new Vector2(width * 0.5f + local.x * canvasScale, height * 0.5f - local.y * canvasScale);
+        }
         float dx = world.x - camX, dy = world.y - camY;
         float lx = dx * cos - dy * sin, ly = dx * sin + dy * cos;
         float half = ortho ? halfH : MathF.Max(z - camZ, 1e-4f) * tanHalf;
@@ -42,12 +69,18 @@ internal readonly struct RenderContext
     /// <summary>Pixels per world unit at a world depth.</summary>
     public float PixelsPerUnit(float worldZ)
     {
+        if (onCanvas) return canvasScale * MathF.Sqrt(MathF.Abs(toCanvas.determinant));
         float half = ortho ? halfH : MathF.Max(worldZ - camZ, 1e-4f) * tanHalf;
         return half > 0 ? height / (2f * half) : 0f;
     }
 
     /// <summary>True when the point is in front of a perspective camera (always for orthographic).</summary>
     public bool InFront(float worldZ) => ortho || worldZ - camZ > camera.nearClipPlane;
+
+    public bool OnCanvas => onCanvas;
+
+    /// <summary>The renderer's draw-list key; on a screen-space canvas hierarchy order alone decides.</summary>
+    public int SortKeyOf(Renderer r) => onCanvas ? 0 : DrawList.SortKey(r.sortingLayerValue, r.sortingOrder);
 
     public float ViewWidth => width;
     public float ViewHeight => height;

@@ -8,6 +8,7 @@ internal static class RenderSystem
 {
     static readonly List<Renderer> renderers = new(256);
     static readonly List<Camera> cameras = new(4);
+    static readonly List<Canvas> canvases = new(4);
     static readonly Action<DrawList> render = RenderFrame;
 
     public static Action<DrawList> Render => render;
@@ -46,22 +47,66 @@ internal static class RenderSystem
             for (int i = 0; i < renderers.Count; i++)
             {
                 Renderer r = renderers[i];
-                if (!ctx.camera.Shows(r.gameObject)) continue;
-                try { r.Draw(in ctx); }
-                catch (Exception e) when (!Engine.Current.RethrowExceptions)
-                {
-                    Log.Error(r.GetType().Name + ".Draw on " + r.name + ": " + e.Message);
-                }
+                if (r.onScreenCanvas || !ctx.camera.Shows(r.gameObject)) continue;
+                DrawOne(r, in ctx);
             }
+        }
+
+        canvases.Clear();
+        List<Canvas> enabled = Canvas.Enabled;
+        for (int i = 0; i < enabled.Count; i++) if (enabled[i].isScreenSpace && enabled[i].isRootCanvas) canvases.Add(enabled[i]);
+        SortCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            int order = cameras.Count + i;
+            list.cameraOrder = order;
+            var ctx = new RenderContext(canvases[i], list, order);
+            DrawTree(canvases[i].gameObject, in ctx);
         }
         list.cameraOrder = 0;
         cameras.Clear();
+        canvases.Clear();
+    }
+
+    static void DrawTree(GameObject go, in RenderContext ctx)
+    {
+        if (!go.activeSelf) return;
+        List<Component> comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r && r.registryIndex >= 0) DrawOne(r, in ctx);
+        Transform t = go.transform;
+        for (int i = 0; i < t.childCount; i++) DrawTree(t.GetChild(i).gameObject, in ctx);
+    }
+
+    static void DrawOne(Renderer r, in RenderContext ctx)
+    {
+        try { r.Draw(in ctx); }
+        catch (Exception e) when (!Engine.Current.RethrowExceptions)
+        {
+            Log.Error(r.GetType().Name + ".Draw on " + r.name + ": " + e.Message);
+        }
+    }
+
+    static void SortCanvases()
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            Canvas item = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > item.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = item;
+        }
     }
 
     // Insertion sort on the kept list: frame to frame the order barely changes, so this is close to one pass.
     static void SortRenderers()
     {
-        for (int i = 0; i < renderers.Count; i++) renderers[i].sortDepth = renderers[i].transform.position.z;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            r.sortDepth = r.transform.position.z;
+            r.onScreenCanvas = Canvas.Enabled.Count > 0 && Canvas.ScreenCanvasOf(r.gameObject) is not null;
+        }
         for (int i = 1; i < renderers.Count; i++)
         {
             Renderer item = renderers[i];
@@ -100,5 +145,6 @@ internal static class RenderSystem
         for (int i = 0; i < renderers.Count; i++) renderers[i].registryIndex = -1;
         renderers.Clear();
         cameras.Clear();
+        canvases.Clear();
     }
 }

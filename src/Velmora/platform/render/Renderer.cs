@@ -16,6 +16,7 @@ public abstract class Renderer : Component
     internal readonly long serial = ++serials;
     internal int registryIndex = -1;
     internal float sortDepth;
+    internal bool onScreenCanvas;
 
     /// <summary>Order within the sorting layer; higher draws in front.</summary>
     public int sortingOrder;

@@ -81,7 +81,7 @@ public sealed class SpriteRenderer : Renderer
         Vector2 br = ctx.ToPixels(m.MultiplyPoint(new Vector2(x1, y0)), z);
         Vector2 bl = ctx.ToPixels(m.MultiplyPoint(new Vector2(x0, y0)), z);
         if (!RenderMath.QuadOnView(tl, tr, br, bl, ctx.ViewWidth, ctx.ViewHeight)) return;
-        ctx.list.AddQuad(DrawList.SortKey(sortingLayerValue, sortingOrder), tl, tr, br, bl, tint, texture, uv);
+        ctx.list.AddQuad(ctx.SortKeyOf(this), tl, tr, br, bl, tint, texture, uv);
     }
 
     static Rect ApplyMaterial(Rect uv, Material mat)

@@ -1,0 +1,3 @@
+namespace Velmora.Platform;
+
+public enum ImageType { Simple, Sliced, Tiled, Filled }
