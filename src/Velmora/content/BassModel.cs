@@ -28,12 +28,12 @@ internal static class BassModel
         return new StringSettings(
             Frequency: NoteNames.Frequency(midi),
             DecaySeconds: decay,
-            DampingPole: DampingFor(NoteNames.Frequency(midi), Lerp(32, 12, p)),
+            DampingPole: DampingFor(NoteNames.Frequency(midi), Lerp(22, 10, p)),
             StiffnessCoefficient: Lerp(-0.9, -0.45, p),
             StiffnessStages: 4,
-            PluckPosition: 0.22,
+            PluckPosition: 0.17,
             FingerWidth: 0.09,
-            PickupPosition: 0.21,
+            PickupPosition: 0.12,
             PickupDepth: 0.55,
             NoiseAmount: 0.02,
             Seed: (ulong)(midi * 7919 + (tone == BassTone.Fuzz ? 1 : 0)));

@@ -21,7 +21,7 @@ internal static class FuzzPedal
         var input = new OnePoleHighPass(30, RATE);
         var push = Biquad.Peak(900, 0.8, 6, RATE);
         var octaveBand = Biquad.HighPass(150, 0.7, RATE);
-        var tone = Biquad.LowPass(3200, 0.8, RATE);
+        var tone = Biquad.LowPass(4000, 0.8, RATE);
         var scoop = Biquad.Peak(500, 0.9, -3, RATE);
         var fizz = new OnePoleLowPass(6500, RATE);
         var dc = new OnePoleHighPass(25, RATE);
@@ -35,9 +35,9 @@ internal static class FuzzPedal
             // The positive half clips harder than the negative one: even harmonics.
             double clipped = u >= 0 ? Math.Tanh(u) : 1.5 * Math.Tanh(u / 1.5);
             double octave = octaveBand.Process(Math.Abs(clipped));
-            double mixed = clipped + 0.45 * octave;
+            double mixed = clipped + 0.7 * octave;
             double shaped = fizz.Process(scoop.Process(tone.Process(mixed)));
-            y[i] = dc.Process(shaped + 0.2 * cleanLow.Process(clean));
+            y[i] = dc.Process(shaped + 0.1 * cleanLow.Process(clean));
         }
         return y;
     }

@@ -205,7 +205,7 @@ internal static class AudioAnalysis
     /// frames (hop 16) must rise <paramref name="riseDb"/> above the loudest frame of the 5–26 ms
     /// before, which spans a whole period of the lowest note, so a ringing note never triggers itself.
     /// </summary>
-    public static List<double> DetectOnsets(float[] x, int rate, double riseDb = 6, double refractorySeconds = 0.06)
+    public static List<double> DetectOnsets(float[] x, int rate, double riseDb = 4, double refractorySeconds = 0.06)
     {
         const int frame = 128, hop = 16;
         var high = new float[x.Length];

@@ -98,21 +98,21 @@ public class BassPackageTests
         double lightUpper = UpperPartialShare(light!.Samples, NoteNames.Frequency(midi));
         double fuzzUpper = UpperPartialShare(fuzz!.Samples, NoteNames.Frequency(midi));
 
-        Assert.True(fuzzUpper > lightUpper + 6, $"upper partials: fuzz {fuzzUpper:F1} dB, light {lightUpper:F1} dB");
+        Assert.True(fuzzUpper > lightUpper + 10, $"share above 1 kHz: fuzz {fuzzUpper:F1} dB, light {lightUpper:F1} dB");
         Assert.True(AudioAnalysis.DecayTime(fuzz.Samples, RATE, 20) > AudioAnalysis.DecayTime(light.Samples, RATE, 20));
     }
 
-    /// <summary>Share of energy above the fourth partial, half a second in, in dB.</summary>
+    /// <summary>Share of energy above 1 kHz (and above the second partial), one second in, in dB.</summary>
     static double UpperPartialShare(float[] x, double f0)
     {
         const int n = 1 << 16;
-        var s = AudioAnalysis.Spectrum(x, RATE / 2, n);
+        var s = AudioAnalysis.Spectrum(x, RATE, n);
         double upper = 0, all = 0;
         for (int k = 1; k < n / 2; k++)
         {
             double p = s[k].Magnitude * s[k].Magnitude;
             all += p;
-            if (k * (double)RATE / n > 4.5 * f0)
+            if (k * (double)RATE / n > Math.Max(1000, 2.5 * f0))
                 upper += p;
         }
         return 10 * Math.Log10(upper / all);
