@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Velmora.GuitarGame.Game;
+
+/// <summary>Prints the chart the builder makes from a MIDI file on disk, for chart authors.</summary>
+public static class ChartPrinter
+{
+    public const float DEFAULT_NOTE_LONG_THRESHOLD = 0.3f;
+
+    /// <summary>
+    /// Writes one line per chart entry (index, kind, string, start, end, length in seconds) and each
+    /// chord's parts beneath it. Returns 0, or 1 when the file cannot be read or is refused.
+    /// </summary>
+    public static int Print(string filePath, TextWriter output, float noteLongThreshold = DEFAULT_NOTE_LONG_THRESHOLD,
+        float fallingTime = GameModel.DEFAULT_FALLING_TIME_DOTS, TextWriter? error = null)
+    {
+        error ??= output;
+        byte[] data;
+        try
+        {
+            var info = new FileInfo(filePath);
+            if (!info.Exists)
+            {
+                error.WriteLine("Chart \"" + filePath + "\" refused: the file was not found");
+                return 1;
+            }
+            if (info.Length > StandardMidiFile.MAX_FILE_BYTES)
+            {
+                error.WriteLine("Chart \"" + filePath + "\" refused: the file is " + info.Length + " bytes, more than a chart may be (" + StandardMidiFile.MAX_FILE_BYTES + ")");
+                return 1;
+            }
+            data = File.ReadAllBytes(filePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine("Chart \"" + filePath + "\" refused: " + e.Message);
+            return 1;
+        }
+
+        float savedFalling = GameModel.FALLING_TIME_DOTS;
+        GameModel.FALLING_TIME_DOTS = fallingTime;
+        List<Note> chart;
+        var builder = new MidiController();
+        try { chart = builder.GetMidiData(data, filePath, noteLongThreshold); }
+        finally { GameModel.FALLING_TIME_DOTS = savedFalling; }
+
+        if (builder.LastError is not null)
+        {
+            error.WriteLine("Chart \"" + filePath + "\" refused: " + builder.LastError);
+            return 1;
+        }
+
+        int notes = 0, chords = 0;
+        foreach (Note n in chart)
+        {
+            if (n is Chord c) { chords++; notes += c.notesList.Count; }
+            else notes++;
+        }
+        output.WriteLine(Invariant($"{Path.GetFileName(filePath)}: {chart.Count} entries, {notes} notes, {chords} chords (long from {noteLongThreshold:0.###} s, falling time {fallingTime:0.###} s)"));
+        output.WriteLine("index  kind        string  start       end         length");
+        foreach (Note n in chart)
+        {
+            output.WriteLine(Line(n.Index.ToString(CultureInfo.InvariantCulture), n.type, n is Chord ? "-" : n.StringId.ToString(CultureInfo.InvariantCulture), n));
+            if (n is Chord chord)
+                foreach (Note part in chord.notesList)
+                    output.WriteLine(Line("  part", part.type, part.StringId.ToString(CultureInfo.InvariantCulture), part));
+        }
+        return 0;
+    }
+
+    static string Line(string index, NoteType kind, string stringId, Note n) =>
+        Invariant($"{index,-6} {kind,-11} {stringId,-7} {n.StartTime,-11:0.000000} {n.EndTime,-11:0.000000} {n.NoteLength:0.000000}");
+
+    static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,328 @@
+using Velmora.GuitarGame.Game;
+using Velmora.GuitarGame.SaveData;
+using Velmora.Platform;
+using Velmora.Utils;
+
+namespace Velmora.GuitarGame;
+
+/// <summary>
+/// The rhythm game's progress manager: owns the live save game, records won games and unlocks levels,
+/// builds the demo level's game model, and measures the screen and the device once.
+/// </summary>
+public class GameManager : Component
+{
+    public const string SAVE_KEY = "SaveGame";
+    public const float FALLBACK_SCREEN_DPI = 96f;
+    public const int LOW_MEMORY_MB = 700;
+    public const int LOW_QUALITY_CAMERA_PIXELS = 1200;
+
+    public delegate void GameManagerIntAction(int value);
+
+    public static event GameManagerIntAction? OnTotalScoreThousandsChange;
+    public static event GameManagerIntAction? OnCompleteSongChange;
+    public static event GameManagerIntAction? OnTotalBadgesChange;
+    public static event GameManagerIntAction? OnCompleteSong3BadgesChange;
+    public static event GameManagerIntAction? OnCompleteSongHardChange;
+    public static event GameManagerIntAction? OnCompleteSongPerfectChange;
+    public static event GameManagerIntAction? OnIncrementUsePowerupsNo;
+
+    /// <summary>Set by the demo splash so that it returns to <see cref="baseSceneName"/>; the shell reads it.</summary>
+    public static Action? OnBackToBaseScene;
+
+    static GameManager? instance;
+    static Engine? instanceEngine;
+
+    /// <summary>The game model of the level being played; none until the first game is set up.</summary>
+    public GameModel? currentGameModel;
+
+    /// <summary>The simulator scene to return to, written by the app manager before it opens the game.</summary>
+    public string baseSceneName = "";
+
+    public bool isRateUsShowedInThisAppLaunch;
+
+    string prevScene = "SplashScreen";
+    SaveGame gameProgress = new();
+
+    /// <summary>The one manager; created on a scene object of its own on first use, kept across scene loads.</summary>
+    public static GameManager Instance
+    {
+        get
+        {
+            if (instance is null || !IsAlive(instance) || instanceEngine != Engine.Current)
+            {
+                instance = null;
+                var go = new GameObject("GameManager");
+                DontDestroyOnLoad(go);
+                instanceEngine = Engine.Current;
+                instance = go.AddComponent<GameManager>();
+            }
+            return instance;
+        }
+    }
+
+    public SaveGame GameProgress => gameProgress;
+
+    public string PrevScene => prevScene;
+    public bool IsBigScreen { get; private set; } = true;
+    public bool IsSmallScreen { get; private set; }
+    public bool LowMemory { get; private set; }
+    public bool LowQuality { get; private set; }
+
+    /// <summary>The difficulty of the catalogue being played, or none.</summary>
+    public Difficulty? ProgressForCurrentDifficulty => gameProgress.GetDifficulty(gameProgress.currentdifficultyLevel);
+
+    protected internal override void Awake()
+    {
+        if (instance is not null && instance != this && IsAlive(instance) && instanceEngine == Engine.Current)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        instanceEngine = Engine.Current;
+        DontDestroyOnLoad(gameObject);
+        InitGameProgress();
+        DeviceSetup?.Invoke(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// Applies the frame rate, screen and performance measures at creation; the shell points this at
+    /// the platform's screen and device facts (<see cref="ApplyDeviceFacts"/>).
+    /// </summary>
+    public static Action<GameManager>? DeviceSetup;
+
+    /// <summary>Loads the stored save, or makes and stores a new player's save, then merges the catalogues.</summary>
+    public void InitGameProgress()
+    {
+        SaveGame? loaded = SerializationExtensions.LoadFromKeyValueStore<SaveGame>(SAVE_KEY);
+        if (loaded is null)
+        {
+            Log.Warning("gameProgress == null");
+            loaded = new SaveGame();
+            loaded.ResetSaveGame();
+            gameProgress = loaded;
+            SaveGameProgress();
+        }
+        gameProgress = loaded;
+        gameProgress.InitSaveGame();
+    }
+
+    /// <summary>Stores the save under its key; a failed write is logged and the game goes on.</summary>
+    public void SaveGameProgress()
+    {
+        try
+        {
+            gameProgress.SaveToKeyValueStore(SAVE_KEY);
+        }
+        catch (Exception e)
+        {
+            Log.Error("SaveGame could not be stored: " + e.Message);
+        }
+    }
+
+    /// <summary>Records a won game: best result, stars, song flags, the counting events, unlocks, then stores.</summary>
+    public void SaveGameProgressForGame(GameModel gameModel)
+    {
+        Level level = gameModel.LevelModel;
+        if (gameModel.Score > level.BestScore)
+        {
+            level.BestScore = gameModel.Score;
+            level.BestCombo = gameModel.StreakInRowMaxCount;
+            level.BestHitRate = gameModel.HitRate;
+            level.BestHitPerfect = gameModel.HitQualityPerfectCount;
+            level.BestHitGreat = gameModel.HitQualityGreatCount;
+            level.BestHitGood = gameModel.HitQualityGoodCount;
+            level.BestHitOk = gameModel.HitQualityOkCount;
+            level.BestHitMiss = gameModel.MissHitCount;
+            level.IsPerfect = gameModel.IsPerfect;
+            level.IsScoreSynced = false;
+            gameProgress.isTotalScoreSynced = false;
+            OnTotalScoreThousandsChange?.Invoke((int)MathF.Floor(gameProgress.GetTotalScore() / 1000f));
+        }
+
+        int stars = GameModel.StarsForHitRate(gameModel.HitRate);
+        if (stars > level.Stars) level.Stars = stars;
+        OnTotalBadgesChange?.Invoke(gameProgress.GetTotalBadgesNo());
+
+        Song? song = gameModel.SongModel;
+        if (song is not null)
+        {
+            if (gameModel.IsPerfect) song.isPerfect = true;
+            if (stars == 3) song.is3Badges = true;
+        }
+
+        int perfectSongs = 0, threeBadgeSongs = 0;
+        if (gameProgress.songsData is not null)
+        {
+            foreach (Song s in gameProgress.songsData.Songs)
+            {
+                if (s.isPerfect) perfectSongs++;
+                if (s.is3Badges) threeBadgeSongs++;
+            }
+        }
+
+        int completedSongs = 0, hardSongs = 0;
+        if (gameProgress.gameData is not null)
+        {
+            foreach (Difficulty difficulty in gameProgress.gameData.difficultyCollection)
+                foreach (Stage stage in difficulty.Stages)
+                    foreach (Level l in stage.Levels)
+                    {
+                        if (!l.IsUnlock) continue;
+                        if (difficulty.difficultyLevel == GameModel.DifficultyLevels.Easy) completedSongs++;
+                        if (difficulty.difficultyLevel == GameModel.DifficultyLevels.Hard && l.BestScore != 0) hardSongs++;
+                    }
+        }
+
+        OnCompleteSongChange?.Invoke(completedSongs);
+        OnCompleteSong3BadgesChange?.Invoke(threeBadgeSongs);
+        OnCompleteSongHardChange?.Invoke(hardSongs);
+        OnCompleteSongPerfectChange?.Invoke(perfectSongs);
+
+        if (stars >= 1) UnlockNextLevel(gameModel.DifficultyLevel, level);
+        SaveGameProgress();
+    }
+
+    /// <summary>Unlocks the level after <paramref name="currentLevel"/> within the difficulty, and the same place below it.</summary>
+    public void UnlockNextLevel(GameModel.DifficultyLevels difficultyLevel, Level currentLevel)
+    {
+        Difficulty? difficulty = gameProgress.GetDifficulty(difficultyLevel);
+        if (difficulty is null) return;
+        bool found = false;
+        int foundStage = -1;
+        for (int s = 0; s < difficulty.Stages.Count; s++)
+        {
+            Stage stage = difficulty.Stages[s];
+            for (int l = 0; l < stage.Levels.Count; l++)
+            {
+                Level level = stage.Levels[l];
+                if (found)
+                {
+                    level.IsUnlock = true;
+                    UnlockLevelsForLowerDifficultyAtIndex(difficultyLevel, s, l);
+                    if (s != foundStage)
+                    {
+                        stage.IsUnlock = true;
+                        gameProgress.currentStageIndex = s;
+                    }
+                    return;
+                }
+                if (level.id == currentLevel.id)
+                {
+                    found = true;
+                    foundStage = s;
+                }
+            }
+        }
+    }
+
+    /// <summary>Unlocks the level at the same stage and level position in every difficulty listed before this one.</summary>
+    public void UnlockLevelsForLowerDifficultyAtIndex(GameModel.DifficultyLevels difficultyLevel, int stageIndex, int lvlIndex)
+    {
+        if (gameProgress.gameData is null) return;
+        foreach (Difficulty difficulty in gameProgress.gameData.difficultyCollection)
+        {
+            if (difficulty.difficultyLevel == difficultyLevel) return;
+            if (stageIndex < difficulty.Stages.Count && lvlIndex >= 0)
+            {
+                Stage stage = difficulty.Stages[stageIndex];
+                if (lvlIndex < stage.Levels.Count) stage.Levels[lvlIndex].IsUnlock = true;
+            }
+        }
+    }
+
+    public void SendUsePowerupsNo(int value) => OnIncrementUsePowerupsNo?.Invoke(value);
+
+    /// <summary>Erases every stored key (the simulator's settings too) and starts a new player's save.</summary>
+    public void ResetGameProgress()
+    {
+        KeyValueStore.DeleteAll();
+        InitGameProgress();
+    }
+
+    /// <summary>Builds the game model of the demo level (first level of the first stage of the first difficulty).</summary>
+    public GameModel? LoadSampleGameModel()
+    {
+        GameDataContainer? data = gameProgress.gameData;
+        if (data is null || data.difficultyCollection.Length == 0
+            || data.difficultyCollection[0].Stages.Count == 0 || data.difficultyCollection[0].Stages[0].Levels.Count == 0)
+        {
+            Log.Error("The level catalogue has no demo level");
+            return null;
+        }
+        Difficulty difficulty = data.difficultyCollection[0];
+        Level level = difficulty.Stages[0].Levels[0];
+
+        var model = new GameModel(level, gameProgress.GetSong(level.SongId));
+        currentGameModel = model;
+        model.IsSlowTimeAvailable = gameProgress.isSlowTimeOn;
+        model.IsClearWayAvailable = gameProgress.isClearWayOn;
+        model.IsDoubleScoreAvailable = gameProgress.isDoubleScoreOn;
+        gameProgress.currentdifficultyLevel = GameModel.DifficultyLevels.Normal;
+        model.DifficultyLevel = GameModel.DifficultyLevels.Normal;
+        model.BonusComboScore = 20;
+        GameModel.FALLING_TIME_DOTS = difficulty.fallingTimeDots;
+        GameModel.BONUS_STREAK = difficulty.bonusStreak;
+        return model;
+    }
+
+    /// <summary>The same as <see cref="LoadSampleGameModel"/>: the demo plays its one level.</summary>
+    public GameModel? InitGameModel(Level levelModel) => LoadSampleGameModel();
+
+    /// <summary>Remembers the active scene; it loads nothing.</summary>
+    public void LoadScene(string sceneName) => prevScene = SceneManager.GetActiveScene()?.name ?? prevScene;
+
+    /// <summary>Returns through the demo splash to the simulator scene that opened the game.</summary>
+    public void BackToBaseScene()
+    {
+        OnBackToBaseScene?.Invoke();
+        SceneManager.LoadScene("DemoGuitarSplash");
+    }
+
+    /// <summary>Measures the screen and the device from the given facts (dpi 0 means unknown).</summary>
+    public void ApplyDeviceFacts(float dpi, int screenWidth, int screenHeight, bool portrait, bool landscapeLeft, int systemMemoryMb, int cameraPixelHeight)
+    {
+        CheckScreenSize(dpi, screenWidth, screenHeight, portrait, landscapeLeft, out bool big, out bool small);
+        IsBigScreen = big;
+        IsSmallScreen = small;
+        InitPerformancesSettings(systemMemoryMb, cameraPixelHeight, out bool lowMemory, out bool lowQuality);
+        LowMemory = lowMemory;
+        LowQuality = lowQuality;
+    }
+
+    /// <summary>Big unless the short side is under 11 cm in portrait or landscape-left; small when the long side is under 8 cm.</summary>
+    public static void CheckScreenSize(float dpi, int screenWidth, int screenHeight, bool portrait, bool landscapeLeft, out bool isBigScreen, out bool isSmallScreen)
+    {
+        if (dpi == 0) dpi = FALLBACK_SCREEN_DPI;
+        float widthCm = screenWidth * 2.54f / dpi;
+        float heightCm = screenHeight * 2.54f / dpi;
+        isBigScreen = !((widthCm < 11f && portrait) || (heightCm < 11f && landscapeLeft));
+        isSmallScreen = (heightCm < 8f && portrait) || (widthCm < 8f && landscapeLeft);
+    }
+
+    /// <summary>Low memory below 700 MB; low quality (half-resolution textures) with it or with a camera of at most 1200 pixels.</summary>
+    public static void InitPerformancesSettings(int systemMemoryMb, int cameraPixelHeight, out bool lowMemory, out bool lowQuality)
+    {
+        lowMemory = systemMemoryMb < LOW_MEMORY_MB;
+        lowQuality = cameraPixelHeight <= LOW_QUALITY_CAMERA_PIXELS || lowMemory;
+    }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        instanceEngine = null;
+        OnTotalScoreThousandsChange = null;
+        OnCompleteSongChange = null;
+        OnTotalBadgesChange = null;
+        OnCompleteSong3BadgesChange = null;
+        OnCompleteSongHardChange = null;
+        OnCompleteSongPerfectChange = null;
+        OnIncrementUsePowerupsNo = null;
+        OnBackToBaseScene = null;
+    }
+}
