@@ -32,6 +32,13 @@ public sealed class RhythmGameHost : IDisposable
     public void OverrideFromFixture(string fixture, string resourceFile) =>
         Override(resourceFile, File.ReadAllText(Fixture(fixture)));
 
+    /// <summary>Serves the fixture level and song catalogues ("" or "_v2") in place of the shipped ones.</summary>
+    public void UseCatalogue(string version = "")
+    {
+        OverrideFromFixture("GameData" + version + ".xml", "XmlData/GameData.xml");
+        OverrideFromFixture("SongsData" + version + ".xml", "XmlData/SongsData.xml");
+    }
+
     public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "rhythm_game", "Fixtures", name);
 
     public static void ResetStatics()
