@@ -56,7 +56,7 @@ public static class ChartPrinter
             if (n is Chord c) { chords++; notes += c.notesList.Count; }
             else notes++;
         }
-        output.WriteLine(Invariant($"{Path.GetFileName(filePath)}: {chart.Count} entries, {notes} notes, {chords} chords (long from {noteLongThreshold:0.###} s, falling time {fallingTime:0.###} s)"));
+        output.WriteLine(Invariant($"{Path.GetFileName(filePath)}: {Count(chart.Count, "entry", "entries")}, {Count(notes, "note", "notes")}, {Count(chords, "chord", "chords")} (long from {noteLongThreshold:0.###} s, falling time {fallingTime:0.###} s)"));
         output.WriteLine("index  kind        string  start       end         length");
         foreach (Note n in chart)
         {
@@ -70,6 +70,8 @@ public static class ChartPrinter
 
     static string Line(string index, NoteType kind, string stringId, Note n) =>
         Invariant($"{index,-6} {kind,-11} {stringId,-7} {n.StartTime,-11:0.000000} {n.EndTime,-11:0.000000} {n.NoteLength:0.000000}");
+
+    static string Count(int n, string one, string many) => n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
 
     static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,39 @@
+using Velmora.GuitarGame.Game;
+
+namespace Velmora.Tests.RhythmGame.Core;
+
+[Collection("Engine")]
+public sealed class ChartPrinterTests
+{
+    [Fact]
+    public void The_printer_lists_every_entry_with_chord_parts()
+    {
+        using var host = new RhythmGameHost();
+        var output = new StringWriter();
+
+        int code = ChartPrinter.Print(RhythmGameHost.Fixture("Chart_small.mid"), output, 0.3f, 1.3f);
+
+        Assert.Equal(0, code);
+        Assert.Equal(File.ReadAllText(RhythmGameHost.Fixture("Chart_small.txt")).ReplaceLineEndings(), output.ToString().ReplaceLineEndings());
+        Assert.Equal(1.3f, GameModel.FALLING_TIME_DOTS);
+    }
+
+    [Fact]
+    public void A_missing_or_broken_file_gives_exit_code_1_and_the_reason()
+    {
+        using var host = new RhythmGameHost();
+        string broken = Path.Combine(host.Host.DataFolder, "broken.mid");
+        File.WriteAllBytes(broken, "MThd"u8.ToArray());
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        Assert.Equal(1, ChartPrinter.Print(Path.Combine(host.Host.DataFolder, "none.mid"), output, error: error));
+        Assert.Equal(1, ChartPrinter.Print(broken, output, error: error));
+
+        Assert.Equal("", output.ToString());
+        Assert.Equal(
+            "Chart \"" + Path.Combine(host.Host.DataFolder, "none.mid") + "\" refused: the file was not found\n" +
+            "Chart \"" + broken + "\" refused: the file is truncated inside its header\n",
+            error.ToString().ReplaceLineEndings("\n"));
+    }
+}
