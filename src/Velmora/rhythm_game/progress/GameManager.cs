@@ -82,19 +82,19 @@ public class GameManager : Component
         instanceEngine = Engine.Current;
         DontDestroyOnLoad(gameObject);
         InitGameProgress();
-        DeviceSetup?.Invoke(this);
+        Application.targetFrameRate = 60;
+        Camera? camera = Camera.main;
+        ScreenOrientation orientation = Screen.orientation;
+        ApplyDeviceFacts(Screen.dpi, Screen.width, Screen.height, orientation == ScreenOrientation.Portrait,
+            orientation == ScreenOrientation.LandscapeLeft, SystemInfo.systemMemorySize, camera is not null ? camera.pixelHeight : Screen.height);
+        QualitySettings.masterTextureLimit = LowQuality ? 1 : 0;
+        QualitySettings.antiAliasing = 0;
     }
 
     protected internal override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
-
-    /// <summary>
-    /// Applies the frame rate, screen and performance measures at creation; the shell points this at
-    /// the platform's screen and device facts (<see cref="ApplyDeviceFacts"/>).
-    /// </summary>
-    public static Action<GameManager>? DeviceSetup;
 
     /// <summary>Loads the stored save, or makes and stores a new player's save, then merges the catalogues.</summary>
     public void InitGameProgress()

@@ -241,6 +241,27 @@ public sealed class MidiControllerTests
         Assert.True(host.Log.Error("Chart \"Audio/Charts/Missing_medium.mid\" refused: the file was not found"));
     }
 
+    [Theory]
+    [InlineData("light.mid")]
+    [InlineData("medium.mid")]
+    [InlineData("hard.mid")]
+    public void The_demo_songs_charts_build_from_the_resources(string suffix)
+    {
+        using var host = new RhythmGameHost();
+        var model = new GameModel(Velmora.GuitarGame.GameManager.Instance.GameProgress.GetLevel(1)!);
+
+        List<Note> chart = new MidiController().GetMidiData(model.midiFilePath + suffix, model.SongModel!.NoteLongThreshold);
+
+        Assert.NotEmpty(chart);
+        Assert.Equal(0, host.Log.Errors);
+        for (int i = 0; i < chart.Count; i++)
+        {
+            Assert.Equal(i, chart[i].Index);
+            Assert.InRange(chart[i].StringId, 0, 3);
+            if (i > 0) Assert.True(chart[i].EndTime >= chart[i - 1].EndTime);
+        }
+    }
+
     [Fact]
     public void The_builder_agrees_with_NAudio_on_a_file_NAudio_wrote()
     {

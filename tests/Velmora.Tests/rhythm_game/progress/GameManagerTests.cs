@@ -242,6 +242,25 @@ public sealed class GameManagerTests
         Assert.Equal(3, used);
     }
 
+    [Fact]
+    public void The_manager_measures_the_device_when_it_is_created()
+    {
+        using var host = new RhythmGameHost();
+        SystemInfo.systemMemorySize = 699;
+        try
+        {
+            GameManager manager = GameManager.Instance;
+
+            Assert.True(manager.LowMemory);
+            Assert.True(manager.LowQuality);
+            Assert.True(manager.IsBigScreen);
+            Assert.Equal(1, QualitySettings.masterTextureLimit);
+            Assert.Equal(0, QualitySettings.antiAliasing);
+            Assert.Equal(60, Application.targetFrameRate);
+        }
+        finally { SystemInfo.ResetOverrides(); }
+    }
+
     [Theory]
     [InlineData(0f, 1080, 1920, true, false, true, false)]
     [InlineData(96f, 1080, 1920, true, false, true, false)]
