@@ -381,7 +381,8 @@ public sealed unsafe partial class AudioEngine
     /// </summary>
     void SpawnTail(ref Voice v, int offset, int blockFrames = 0)
     {
-        if (v.GainCur <= 0f && v.GainLeft == 0) return;
+        // A voice not rendered since it (re)started has not been heard: nothing to fade.
+        if (v.Snap || v.GainCur <= 0f) return;
         int free = FreeChild();
         if (free < 0) return;
         ref Voice t = ref voices[free];

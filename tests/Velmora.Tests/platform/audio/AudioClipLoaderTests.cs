@@ -93,4 +93,20 @@ public sealed class AudioClipLoaderTests
         double rms = Rms(y, 2000, y.Length - 2000);
         Assert.True(20 * Math.Log10(rms / (0.5 / Math.Sqrt(2))) < -60, "alias at " + 20 * Math.Log10(rms / (0.5 / Math.Sqrt(2))) + " dB");
     }
+
+    [Fact]
+    public void Ogg_vorbis_loads_and_is_resampled_to_the_output_rate()
+    {
+        using var host = new TestHost();
+        byte[] file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "platform", "audio", "Tone1kStereo44k.ogg"));
+        AudioClip? clip = AudioClipLoader.Load(file, "Tone", "Tone1kStereo44k.ogg");
+        Assert.NotNull(clip);
+        Assert.Equal(2, clip.channels);
+        Assert.Equal(Rate, clip.frequency);
+        Assert.InRange(clip.samples, 23990, 24010);
+        float[] left = new float[clip.samples];
+        for (int i = 0; i < left.Length; i++) left[i] = clip.data[i * 2];
+        Assert.Equal(1000, MeasureFrequency(left, 2000, left.Length - 2000), 0);
+        Assert.InRange(Peak(left, 2000, left.Length - 2000), 0.45, 0.55);
+    }
 }

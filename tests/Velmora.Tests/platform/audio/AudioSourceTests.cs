@@ -312,4 +312,36 @@ public sealed class AudioSourceTests
         host.Step(3);
         Assert.Equal(0f, Peak(host.Audio.CapturedChannel(0), 0, host.Audio.CapturedFrames));
     }
+
+    [Fact]
+    public void Muted_start_stop_and_schedule_in_one_frame_sounds_only_at_the_scheduled_sample()
+    {
+        using TestHost host = ManualHost();
+        AudioClip tone = Sine(220, 4800, 0.5f);
+        var negated = new float[tone.data.Length];
+        for (int i = 0; i < negated.Length; i++) negated[i] = -tone.data[i];
+        AudioSource a = NewSource(tone, "Backing");
+        AudioSource b = NewSource(new AudioClip("Guitar", negated, 1, Rate), "Guitar");
+        a.Play();
+        host.Audio.Render(6000);
+        Assert.False(a.isPlaying);
+
+        a.mute = b.mute = true;
+        a.Play();
+        b.Play();
+        a.Stop();
+        b.Stop();
+        a.mute = b.mute = false;
+        double at = AudioSettings.dspTime + 0.1;
+        a.PlayScheduled(at);
+        b.PlayScheduled(at);
+        host.Audio.ClearCapture();
+        host.Audio.Render(5400);
+        Assert.Equal(0.0, Peak(host.Audio.CapturedChannel(0), 0, 5400));
+        b.mute = true;
+        host.Audio.ClearCapture();
+        host.Audio.Render(1000);
+        Assert.True(Peak(host.Audio.CapturedChannel(0), 500, 1000) > 0.4);
+        Assert.Equal(a.timeSamples, b.timeSamples);
+    }
 }

@@ -1,0 +1,62 @@
+using Velmora.Platform;
+using static Velmora.Tests.Platform.Audio.AudioTestClips;
+
+namespace Velmora.Tests.Platform.Audio;
+
+[Collection("Engine")]
+public sealed class AudioEngineTests
+{
+    [Fact]
+    public void The_audio_clock_follows_the_headless_clock_frame_by_frame()
+    {
+        using var host = new TestHost();
+        Assert.Equal(48000, AudioSettings.outputSampleRate);
+        Assert.Equal(0.0, AudioSettings.dspTime);
+        host.Step(60);
+        Assert.Equal(48000, AudioEngine.Current.DspSamples);
+        Assert.Equal(1.0, AudioSettings.dspTime);
+        host.Step(1, 0.25f);
+        Assert.Equal(1.25, AudioSettings.dspTime);
+    }
+
+    [Fact]
+    public void A_source_played_in_a_frame_starts_on_the_sample_the_frame_saw_as_now()
+    {
+        using var host = new TestHost();
+        host.Step(10);
+        long now = AudioEngine.Current.DspSamples;
+        AudioSource s = AudioSourceTests.NewSource(Constant(1f, 100));
+        s.Play();
+        host.Step(2);
+        float[] left = host.Audio.CapturedChannel(0);
+        Assert.Equal(now, FirstNonZero(left));
+    }
+
+    [Fact]
+    public void Without_a_device_the_null_output_says_so_once_and_keeps_a_clock()
+    {
+        using var host = new TestHost();
+        var output = new NullAudioOutput();
+        AudioEngine.Install(output);
+        host.Step(3);
+        Assert.Equal(1, host.Log.Count(LogLevel.Warning));
+        Assert.True(host.Log.Contains(LogLevel.Warning, "No audio device: sound is off."));
+        Assert.Same(output, AudioEngine.Current.Output);
+    }
+
+    [Fact]
+    public void A_new_boot_gets_a_fresh_engine()
+    {
+        AudioEngine first;
+        using (var host = new TestHost())
+        {
+            first = AudioEngine.Current;
+            AudioListener.pause = true;
+            host.Step(5);
+        }
+        using var again = new TestHost();
+        Assert.NotSame(first, AudioEngine.Current);
+        Assert.False(AudioListener.pause);
+        Assert.Equal(0.0, AudioSettings.dspTime);
+    }
+}
