@@ -1,4 +1,5 @@
 using Velmora.Content;
+using Velmora.Guitar;
 using Velmora.Platform;
 
 namespace Velmora;
@@ -19,5 +20,17 @@ public static class VelmoraApp
         AudioEngine.Install();
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();
+        // The splash is registered first: it is the scene the program opens by default.
+        ShellStage.RegisterLayers();
+        Templates.Register(GameManager.TEMPLATE_PATH, GameManager.BuildTemplate);
+        Templates.Register(LoadingFullScreen.PATH, LoadingFullScreen.Build);
+        SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
+        SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);
+        SceneManager.Register(RiffPlayerScene.NAME, RiffPlayerScene.Build);
+        SceneManager.Register(ChordModeScene.NAME, ChordModeScene.Build);
+        SceneManager.Register(MoreAppsScene.NAME, MoreAppsScene.Build);
+        SceneManager.Register(CreditsScene.NAME, CreditsScene.Build);
+        SceneManager.Register(DemoGuitarSplashScene.NAME, DemoGuitarSplashScene.Build);
+        SceneManager.Register(DemoGuitarScene.NAME, DemoGuitarScene.Build);
     }
 }

@@ -1,0 +1,50 @@
+using System.Collections;
+using Velmora.Platform;
+
+namespace Velmora.Guitar;
+
+/// <summary>
+/// The short splash on the way into the rhythm game and back: upright on the way in, the guitar's
+/// landscape on the way back, then the next scene after one second.
+/// </summary>
+public class DemoSplashController : Component
+{
+    public const float ICON_DELAY = 0.1f;
+    public const float AFTER_ICON_DELAY = 0.9f;
+
+    /// <summary>True while the player is returning from the rhythm game.</summary>
+    public static bool isBackToBaseScene;
+
+    public GameObject? icon;
+
+    protected internal override void Awake()
+    {
+        if (isBackToBaseScene) GameManager.Instance?.CheckAutoRotation();
+        else Screen.orientation = ScreenOrientation.Portrait;
+    }
+
+    protected internal override void Start()
+    {
+        AdsManager.DestroyBanner();
+        StartCoroutine(SplashRoutine());
+    }
+
+    IEnumerator SplashRoutine()
+    {
+        yield return new WaitForSeconds(ICON_DELAY);
+        icon?.SetActive(true);
+        yield return new WaitForSeconds(AFTER_ICON_DELAY);
+        SceneManager.LoadScene(isBackToBaseScene ? BaseScene() : GameManager.DEMO_SCENE);
+    }
+
+    /// <summary>The remembered scene; a name that no scene has leads back to the last playing mode.</summary>
+    static string BaseScene()
+    {
+        string name = DemoGameLink.BaseSceneName;
+        if (!string.IsNullOrEmpty(name) && SceneManager.IsRegistered(name)) return name;
+        GameManager? manager = GameManager.Instance;
+        string fallback = GameManager.SceneName(manager?.LastOpenMode() ?? GameManager.Scenes.RiffPlayerScene);
+        Log.Warning("Scene to return to \"" + name + "\" is unknown; opening " + fallback);
+        return fallback;
+    }
+}

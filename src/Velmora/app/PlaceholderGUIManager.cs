@@ -1,0 +1,65 @@
+using Velmora.Platform;
+using Velmora.VelmoraGUI;
+
+namespace Velmora.Guitar;
+
+/// <summary>The GUI manager of a stand-in scene: its buttons open the other scenes, the back key goes back.</summary>
+public class PlaceholderGUIManager : GUISceneManager
+{
+    public enum BackKind
+    {
+        /// <summary>A playing mode: back to the scene shown before it.</summary>
+        PreviousScene,
+        /// <summary>A side screen: back to the last playing mode.</summary>
+        LastOpenMode,
+        /// <summary>The rhythm game: back through its splash to the mode that opened it.</summary>
+        LeaveRhythmGame,
+    }
+
+    public BackKind back = BackKind.PreviousScene;
+
+    static GameManager.Scenes? shown;
+    static GameManager.Scenes? previous;
+
+    protected internal override void OnEnable() => UIEscapeAction.OnEscape += OnEscape;
+
+    protected internal override void OnDisable() => UIEscapeAction.OnEscape -= OnEscape;
+
+    protected internal override void Start()
+    {
+        GameManager? manager = GameManager.Existing;
+        if (manager is null || back != BackKind.PreviousScene) return;
+        if (shown != manager.CurrentScene)
+        {
+            previous = shown;
+            shown = manager.CurrentScene;
+        }
+    }
+
+    public override void UIButtonTouchHandler(object sender)
+    {
+        if (sender is not UIBaseButton button) return;
+        if (HandleSharedAction(button.buttonClickAction)) return;
+        if (button.buttonClickAction == GUIModel.GuiActions.ChangePlayMode && button is PlaceholderSceneButton target)
+            GameManager.Instance?.LoadScene(target.scene, true);
+    }
+
+    void OnEscape()
+    {
+        GameManager? manager = GameManager.Instance;
+        if (manager is null) return;
+        switch (back)
+        {
+            case BackKind.LastOpenMode:
+                manager.LoadLastOpenModeScene(true);
+                break;
+            case BackKind.LeaveRhythmGame:
+                DemoSplashController.isBackToBaseScene = true;
+                SceneManager.LoadScene(GameManager.DEMO_SPLASH_SCENE);
+                break;
+            default:
+                if (previous is GameManager.Scenes before && before != GameManager.Scenes.SplashScreenScene) manager.LoadScene(before, true);
+                break;
+        }
+    }
+}

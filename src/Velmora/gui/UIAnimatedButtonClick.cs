@@ -1,0 +1,76 @@
+using Velmora.Platform;
+
+namespace Velmora.VelmoraGUI;
+
+/// <summary>
+/// A scene-manager button that also opens and closes a menu: its opening is the menu's clip played
+/// backward from the end, its closing the same clip played forward.
+/// </summary>
+public class UIAnimatedButtonClick : UIButtonSceneManagerClick
+{
+    public ClipAnimation? animation;
+    bool played;
+
+    /// <summary>The menu is open.</summary>
+    public bool IsOpen => played;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Transform? parent = transform.parent;
+        if (parent is not null) animation = FirstAnimationBelow(parent);
+        if (pressGesture is not null) pressGesture.Pressed += PlayAnimation;
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (pressGesture is not null) pressGesture.Pressed -= PlayAnimation;
+    }
+
+    void PlayAnimation(TouchHit hit)
+    {
+        if (!hit.is2D) return;
+        PlayAnimation();
+    }
+
+    /// <summary>Opens the menu when closed, closes it when open.</summary>
+    public void PlayAnimation()
+    {
+        if (animation is null) { played = !played; return; }
+        if (played)
+        {
+            animation.speed = 1f;
+            played = false;
+        }
+        else
+        {
+            animation.speed = -1f;
+            animation.time = animation.length;
+            played = true;
+        }
+        animation.Play();
+    }
+
+    /// <summary>Closes the menu if it is open.</summary>
+    public virtual void RewindAnimation()
+    {
+        if (!played) return;
+        if (animation is not null)
+        {
+            animation.speed = 1f;
+            animation.Play();
+        }
+        played = false;
+    }
+
+    static ClipAnimation? FirstAnimationBelow(Transform parent)
+    {
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            ClipAnimation? a = parent.GetChild(i).gameObject.GetComponentInChildren<ClipAnimation>(true);
+            if (a is not null) return a;
+        }
+        return null;
+    }
+}

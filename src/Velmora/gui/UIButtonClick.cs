@@ -1,0 +1,77 @@
+using Velmora.Platform;
+
+namespace Velmora.VelmoraGUI;
+
+/// <summary>
+/// A push button: pressed look on the press, click on the release, and no click once the finger has
+/// moved. A release outside every touch area ends the press without a click.
+/// </summary>
+public class UIButtonClick : UIBaseButton
+{
+    protected PressGesture? pressGesture;
+    protected ReleaseGesture? releaseGesture;
+    protected PanGesture? panGesture;
+    bool wasPanned;
+
+    protected internal override void Awake()
+    {
+        pressGesture = GetComponent<PressGesture>();
+        releaseGesture = GetComponent<ReleaseGesture>();
+        panGesture = GetComponent<PanGesture>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (pressGesture is not null) pressGesture.Pressed += OnPressed;
+        if (releaseGesture is not null) releaseGesture.Released += OnReleased;
+        if (panGesture is not null) panGesture.PanStarted += OnPanned;
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (pressGesture is not null) pressGesture.Pressed -= OnPressed;
+        if (releaseGesture is not null) releaseGesture.Released -= OnReleased;
+        if (panGesture is not null) panGesture.PanStarted -= OnPanned;
+    }
+
+    /// <summary>A press on the button: pressed look unless disabled.</summary>
+    public virtual void OnPressed(TouchHit hit)
+    {
+        if (!hit.is2D) return;
+        wasPanned = false;
+        TouchDown(hit);
+        if (_currentState != BUTTON_STATE.DISABLE) state = BUTTON_STATE.ENABLE;
+    }
+
+    /// <summary>The finger moved: the press is no longer a click; no more pans arrive in this touch.</summary>
+    public virtual void OnPanned(TouchHit hit)
+    {
+        if (!hit.is2D) return;
+        wasPanned = true;
+        TouchMove(hit);
+        if (_currentState == BUTTON_STATE.ENABLE) state = BUTTON_STATE.NORMAL;
+        if (panGesture is not null) panGesture.enabled = false;
+    }
+
+    /// <summary>The finger lifted: a click if it did not move, nothing when it lifted off every touch area.</summary>
+    public virtual void OnReleased(TouchHit hit)
+    {
+        if (!hit.is2D)
+        {
+            OutOfButtonTouchUp();
+            return;
+        }
+        TouchUp(hit);
+        if (panGesture is not null) panGesture.enabled = true;
+        if (_currentState != BUTTON_STATE.DISABLE) state = BUTTON_STATE.NORMAL;
+        if (!wasPanned) ButtonClick();
+    }
+
+    public virtual void OutOfButtonTouchUp()
+    {
+        if (panGesture is not null) panGesture.enabled = true;
+        if (_currentState != BUTTON_STATE.DISABLE) state = BUTTON_STATE.NORMAL;
+    }
+}

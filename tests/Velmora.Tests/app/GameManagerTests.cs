@@ -1,0 +1,301 @@
+using Velmora.Guitar;
+using Velmora.Platform;
+using Velmora.VelmoraGUI;
+using SV = Velmora.Guitar.Settings.SettingsValuesNames;
+
+namespace Velmora.Tests.App;
+
+[Collection("Engine")]
+public sealed class GameManagerTests
+{
+    [Fact]
+    public void First_start_counts_the_launch_stores_the_defaults_and_opens_the_riff_player()
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "velmora-second-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = new TestHost())
+            {
+                Assert.Equal(SplashScreenScene.NAME, SceneManager.RegisteredScenes[0]);
+                GameManager manager = AppStart.Boot(host);
+
+                Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+                Assert.Equal(GameManager.Scenes.RiffPlayerScene, manager.CurrentScene);
+                List<string?> stored = AppStart.StoredSettings();
+                Assert.Equal(18, stored.Count);
+                Assert.Null(stored[6]);
+                Assert.Equal("1", stored[(int)SV.LaunchCounter]);
+                Assert.Equal("RiffPlayerScene", stored[(int)SV.LastOpenMode]);
+                Assert.False(manager.LoadingScreen!.IsShown);
+                CopyFolder(host.DataFolder, copy);
+            }
+            using (var host = new TestHost(dataFolder: copy))
+            {
+                AppStart.Boot(host);
+                Assert.Equal("2", AppStart.StoredSettings()[(int)SV.LaunchCounter]);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(copy)) Directory.Delete(copy, true);
+        }
+    }
+
+    [Fact]
+    public void The_splash_shows_for_a_frame_and_the_loading_screen_covers_the_first_frame_of_the_new_scene()
+    {
+        using var host = new TestHost();
+        host.LoadScene(SplashScreenScene.NAME);
+        host.Step();
+        Assert.Equal(SplashScreenScene.NAME, AppStart.ActiveScene);
+        Assert.Null(GameManager.Existing);
+
+        host.Step();
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+        LoadingScreenController loading = GameManager.Existing!.LoadingScreen!;
+        Assert.True(loading.IsShown);
+        Assert.True(loading.GetComponent<BoxCollider2D>()!.enabled);
+
+        host.Step();
+        Assert.False(loading.IsShown);
+        Assert.False(loading.GetComponent<BoxCollider2D>()!.enabled);
+    }
+
+    [Fact]
+    public void Every_later_change_of_a_setting_is_stored_at_once()
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        manager.Settings.SetValue(SV.Vibrations, true);
+        Assert.Equal("true", AppStart.StoredSettings()[(int)SV.Vibrations]);
+    }
+
+    [Fact]
+    public void Loading_the_current_scene_does_nothing()
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        manager.Settings.values![(int)SV.LastOpenMode] = "untouched";
+
+        manager.LoadScene(GameManager.Scenes.RiffPlayerScene, true);
+        host.Step();
+
+        Assert.False(manager.LoadingScreen!.IsShown);
+        Assert.Equal("untouched", manager.Settings.GetStringValue(SV.LastOpenMode));
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+    }
+
+    [Fact]
+    public void The_chord_scene_is_remembered_by_name_but_counts_as_the_riff_player()
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        manager.LoadScene(GameManager.Scenes.SoloModeScene, false);
+        host.Step(2);
+
+        manager.LoadScene(GameManager.Scenes.ChordModeScene, true);
+        host.Step(2);
+        Assert.Equal("ChordModeScene", AppStart.ActiveScene);
+        Assert.Equal("ChordModeScene", AppStart.StoredSettings()[(int)SV.LastOpenMode]);
+        Assert.Equal(GameManager.Scenes.RiffPlayerScene, manager.CurrentScene);
+
+        manager.LoadScene(GameManager.Scenes.RiffPlayerScene, true);
+        host.Step(2);
+        Assert.Equal("ChordModeScene", AppStart.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(GameManager.Scenes.MoreAppsScene)]
+    [InlineData(GameManager.Scenes.CreditsScene)]
+    public void Side_screens_open_without_touching_the_last_mode(GameManager.Scenes scene)
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        manager.LoadScene(scene, true);
+        host.Step(2);
+        Assert.Equal(scene.ToString(), AppStart.ActiveScene);
+        Assert.Equal(scene, manager.CurrentScene);
+        Assert.Equal("RiffPlayerScene", manager.Settings.GetStringValue(SV.LastOpenMode));
+    }
+
+    [Fact]
+    public void The_splash_is_never_loaded_through_the_manager()
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        manager.LoadScene(GameManager.Scenes.SplashScreenScene, true);
+        host.Step(2);
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData("SoloModeScene", "SoloModeScene")]
+    [InlineData("ChordModeScene", "RiffPlayerScene")]
+    [InlineData("RiffPlayerScene", "RiffPlayerScene")]
+    [InlineData("", "RiffPlayerScene")]
+    [InlineData("soloModeScene", "RiffPlayerScene")]
+    [InlineData("NoSuchScene", "RiffPlayerScene")]
+    public void The_last_open_mode_opens_solo_only_when_it_names_it_exactly(string lastOpenMode, string opened)
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        manager.LoadScene(GameManager.Scenes.CreditsScene, false);
+        host.Step(2);
+        manager.Settings.SetValue(SV.LastOpenMode, lastOpenMode);
+
+        manager.LoadLastOpenModeScene(true);
+        host.Step(2);
+        Assert.Equal(opened, AppStart.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(700, 1280, false, false)]
+    [InlineData(699, 1280, true, true)]
+    [InlineData(8192, 1200, false, true)]
+    [InlineData(8192, 1201, false, false)]
+    public void Memory_and_camera_width_decide_the_performance_class(int memoryMb, int width, bool lowMemory, bool halfResolution)
+    {
+        using var host = new TestHost(width: width);
+        SystemInfo.systemMemorySize = memoryMb;
+        try
+        {
+            GameManager manager = AppStart.Boot(host);
+            Assert.Equal(lowMemory, manager.LowMemory);
+            Assert.Equal(halfResolution, manager.HalfResolutionTextures);
+            Assert.Equal(halfResolution ? 1 : 0, QualitySettings.globalTextureMipmapLimit);
+            Assert.Equal(!lowMemory, manager.Settings.GetBoolValue(SV.SpecialEffects));
+        }
+        finally
+        {
+            SystemInfo.ResetOverrides();
+        }
+    }
+
+    [Theory]
+    [InlineData(DeviceOrientation.Portrait, false, ScreenOrientation.LandscapeRight)]
+    [InlineData(DeviceOrientation.FaceUp, false, ScreenOrientation.LandscapeRight)]
+    [InlineData(DeviceOrientation.LandscapeLeft, false, ScreenOrientation.LandscapeLeft)]
+    [InlineData(DeviceOrientation.LandscapeRight, false, ScreenOrientation.LandscapeRight)]
+    [InlineData(DeviceOrientation.Portrait, true, ScreenOrientation.AutoRotation)]
+    public void The_screen_keeps_the_last_landscape_side_unless_it_may_rotate(DeviceOrientation reported, bool autoRotation, ScreenOrientation expected)
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        manager.Settings.SetValue(SV.AutoRotation, autoRotation);
+        manager.DeviceChange_OnOrientationChange(reported);
+        manager.CheckAutoRotation();
+        Assert.Equal(expected, Screen.orientation);
+    }
+
+    [Fact]
+    public void A_trip_into_the_rhythm_game_from_the_chord_scene_comes_back_to_the_riff_player()
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        manager.LoadScene(GameManager.Scenes.ChordModeScene, true);
+        host.Step(2);
+
+        manager.LoadDemoScene();
+        host.Step();
+        Assert.Equal(GameManager.DEMO_SPLASH_SCENE, AppStart.ActiveScene);
+        Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);
+        host.StepSeconds(1.1f);
+        Assert.Equal(GameManager.DEMO_SCENE, AppStart.ActiveScene);
+
+        DemoSplashController.isBackToBaseScene = true;
+        host.LoadScene(GameManager.DEMO_SPLASH_SCENE);
+        host.StepSeconds(1.1f);
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+        Assert.Equal(GameManager.Scenes.RiffPlayerScene, manager.CurrentScene);
+        Assert.NotEqual(ScreenOrientation.Portrait, Screen.orientation);
+    }
+
+    [Fact]
+    public void The_demo_splash_shows_its_icon_after_a_tenth_and_leaves_after_one_second_of_game_time()
+    {
+        using var host = new TestHost();
+        AppStart.Boot(host);
+        DemoSplashController.isBackToBaseScene = false;
+        host.LoadScene(GameManager.DEMO_SPLASH_SCENE);
+        GameObject icon = Velmora.Platform.Object.FindObjectOfType<DemoSplashController>()!.icon!;
+
+        host.Step(1, 0.05f);
+        Assert.False(icon.activeSelf);
+        host.Step(2, 0.05f);
+        Assert.True(icon.activeSelf);
+        host.Step(15, 0.05f);
+        Assert.Equal(GameManager.DEMO_SPLASH_SCENE, AppStart.ActiveScene);
+        host.Step(3, 0.05f);
+        Assert.Equal(GameManager.DEMO_SCENE, AppStart.ActiveScene);
+    }
+
+    [Fact]
+    public void A_return_to_an_unknown_scene_goes_to_the_last_playing_mode()
+    {
+        using var host = new TestHost();
+        AppStart.Boot(host);
+        DemoGameLink.BaseSceneName = "";
+        DemoSplashController.isBackToBaseScene = true;
+        host.LoadScene(GameManager.DEMO_SPLASH_SCENE);
+        host.StepSeconds(1.1f);
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+        Assert.True(host.Log.Contains(LogLevel.Warning, "Scene to return to \"\" is unknown; opening RiffPlayerScene"));
+    }
+
+    [Fact]
+    public void A_second_manager_is_destroyed_before_it_runs_any_start_up()
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        Velmora.Platform.Object.Instantiate(Resources.Load<GameObject>(GameManager.TEMPLATE_PATH)!);
+        host.Step();
+
+        Assert.Same(manager, GameManager.Instance);
+        Assert.Single(Velmora.Platform.Object.FindObjectsOfType<GameManager>());
+        Assert.Equal("1", AppStart.StoredSettings()[(int)SV.LaunchCounter]);
+    }
+
+    [Fact]
+    public void Without_its_template_the_manager_is_not_made_and_the_error_names_the_path()
+    {
+        using var host = new TestHost();
+        Templates.ClearRegistrations();
+        Assert.Null(GameManager.Instance);
+        Assert.True(host.Log.Contains(LogLevel.Error, "App manager not created: the resource \"GameManager\" was not found"));
+    }
+
+    [Fact]
+    public void A_scene_without_a_gui_manager_says_so()
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        manager.LoadScene(GameManager.Scenes.CreditsScene, false);
+        host.Step();
+        Velmora.Platform.Object.DestroyImmediate(Velmora.Platform.Object.FindObjectOfType<GUISceneManager>()!.gameObject);
+
+        Assert.Null(manager.GuiInstance);
+        Assert.True(host.Log.Contains(LogLevel.Error, "GUISceneManager not found in scene"));
+    }
+
+    [Fact]
+    public void Scene_changes_switch_the_backing_music_off_and_bring_back_the_kept_tempo()
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        manager.Settings.SetValue(SV.Tempo, 90);
+        manager.RiffModel.IsBackMusicOn = true;
+        manager.RiffModel.IsRiffPlaying = true;
+        Assert.Equal(102, manager.Settings.GetIntValue(SV.Tempo));
+
+        manager.LoadScene(GameManager.Scenes.SoloModeScene, true);
+        Assert.False(manager.RiffModel.IsBackMusicOn);
+        Assert.False(manager.RiffModel.IsRiffPlaying);
+        Assert.Equal(90, manager.Settings.GetIntValue(SV.Tempo));
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+    }
+}
