@@ -19,19 +19,13 @@ public class UIAnimatedButtonClick : UIButtonSceneManagerClick
         base.OnEnable();
         Transform? parent = transform.parent;
         if (parent is not null) animation = FirstAnimationBelow(parent);
-        if (pressGesture is not null) pressGesture.Pressed += PlayAnimation;
     }
 
-    protected internal override void OnDisable()
+    /// <summary>The press gives the pressed look, then opens or closes the menu.</summary>
+    public override void OnPressed(TouchHit hit)
     {
-        base.OnDisable();
-        if (pressGesture is not null) pressGesture.Pressed -= PlayAnimation;
-    }
-
-    void PlayAnimation(TouchHit hit)
-    {
-        if (!hit.is2D) return;
-        PlayAnimation();
+        base.OnPressed(hit);
+        if (hit.is2D) PlayAnimation();
     }
 
     /// <summary>Opens the menu when closed, closes it when open.</summary>

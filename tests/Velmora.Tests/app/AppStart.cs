@@ -16,6 +16,14 @@ internal static class AppStart
         return GameManager.Existing ?? throw new InvalidOperationException("the app manager was not made");
     }
 
+    /// <summary>Puts a GUI manager of the test's own in place of the scene's.</summary>
+    public static T ReplaceGui<T>() where T : Velmora.VelmoraGUI.GUISceneManager, new()
+    {
+        foreach (var gui in Velmora.Platform.Object.FindObjectsOfType<Velmora.VelmoraGUI.GUISceneManager>())
+            Velmora.Platform.Object.DestroyImmediate(gui);
+        return new GameObject("TestGUI").AddComponent<T>();
+    }
+
     public static string ActiveScene => SceneManager.GetActiveScene().name;
 
     /// <summary>The stored settings document's entries, in key order (null for a nil entry).</summary>
