@@ -24,7 +24,7 @@ public partial class GameManager : Component
 
     public const string TEMPLATE_PATH = "GameManager";
     public const string LOADING_SCREEN_PATH = "LoadingFullScreen";
-    public const string SETTINGS_KEY = "Settings";
+    public const string SETTINGS_KEY = Settings.STORE_KEY;
     public const string SPECIAL_EFFECTS_CONTAINER = "SpecialEffectsContainer";
 
     /// <summary>Devices with less memory than this (in MB) count as low-memory.</summary>
@@ -87,7 +87,7 @@ public partial class GameManager : Component
         }
     }
 
-    public Settings Settings => settings ??= new Settings();
+    public Settings Settings => settings ??= Settings.Instance ?? new Settings();
     public ChordsManager? ChordsManager => chordsManager;
     public RiffModel RiffModel => riffModel ??= new RiffModel();
     public Scenes CurrentScene => currentScene;
@@ -151,6 +151,11 @@ public partial class GameManager : Component
         }
         instance = this;
         DontDestroyOnLoad(gameObject);
+        // The instrument is played lying across the screen: rotation may only turn it over.
+        Screen.autorotateToPortrait = false;
+        Screen.autorotateToPortraitUpsideDown = false;
+        Screen.autorotateToLandscapeLeft = true;
+        Screen.autorotateToLandscapeRight = true;
         InitPerformancesSettings();
         InitManagers();
         InitGuitar();
@@ -187,6 +192,7 @@ public partial class GameManager : Component
         int width = camera is not null ? camera.pixelWidth : Screen.width;
         halfResolutionTextures = width <= HALF_RESOLUTION_MAX_WIDTH || lowMemory;
         QualitySettings.globalTextureMipmapLimit = halfResolutionTextures ? 1 : 0;
+        Settings.LowMemoryDevice = lowMemory;
     }
 
     void InitManagers() => riffModel = new RiffModel();
@@ -204,7 +210,8 @@ public partial class GameManager : Component
 
     void InitSettings()
     {
-        settings = SerializationExtensions.LoadFromKeyValueStore<Settings>(SETTINGS_KEY) ?? new Settings();
+        settings = Settings.Load();
+        Settings.Instance = settings;
         settings.SetValue(Settings.SettingsValuesNames.LaunchCounter, settings.GetIntValue(Settings.SettingsValuesNames.LaunchCounter) + 1);
         SaveSettings();
         Settings.OnSettingsChange += SaveSettings;
@@ -220,15 +227,7 @@ public partial class GameManager : Component
     internal void DeviceChange_OnOrientationChange(DeviceOrientation orientation) => lastOrientation = orientation;
 
     /// <summary>Writes the settings under "Settings"; a failed write is logged and the game goes on.</summary>
-    public void SaveSettings()
-    {
-        if (settings is null) return;
-        try { settings.SaveToKeyValueStore(SETTINGS_KEY); }
-        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
-        {
-            Log.Error("Settings not saved: " + e.Message);
-        }
-    }
+    public void SaveSettings() => settings?.Save();
 
     /// <summary>Fixes the screen to the last landscape side, then lets it rotate if the player allows it.</summary>
     public void CheckAutoRotation()

@@ -51,7 +51,7 @@ public static class ShellStage
         go.transform.localPosition = position;
         TextRenderer tr = go.AddComponent<TextRenderer>();
         tr.text = text;
-        tr.size = size;
+        tr.characterSize = size;
         tr.color = color;
         tr.sortingLayerName = layer;
         tr.sortingOrder = order;

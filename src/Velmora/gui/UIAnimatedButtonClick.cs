@@ -22,10 +22,10 @@ public class UIAnimatedButtonClick : UIButtonSceneManagerClick
     }
 
     /// <summary>The press gives the pressed look, then opens or closes the menu.</summary>
-    public override void OnPressed(TouchHit hit)
+    public override void OnPressed(RaycastHit2D hit)
     {
         base.OnPressed(hit);
-        if (hit.is2D) PlayAnimation();
+        if (hit.isHit) PlayAnimation();
     }
 
     /// <summary>Opens the menu when closed, closes it when open.</summary>

@@ -76,7 +76,7 @@ public class UIBaseButton : Component
     /// <summary>The list view this button sits in, if any.</summary>
     public UIBaseListView? List => list;
 
-    public virtual void TouchDown(TouchHit hit)
+    public virtual void TouchDown(RaycastHit2D hit)
     {
         StopAllCoroutines();
         if (list is not null)
@@ -88,12 +88,12 @@ public class UIBaseButton : Component
         TakeShownSpriteAsDefault();
     }
 
-    public virtual void TouchMove(TouchHit hit)
+    public virtual void TouchMove(RaycastHit2D hit)
     {
         if (list is not null) list.UnblockListMoving(hit, true);
     }
 
-    public virtual void TouchUp(TouchHit hit)
+    public virtual void TouchUp(RaycastHit2D hit)
     {
         if (list is not null && wasTouched)
         {
@@ -154,6 +154,13 @@ public class UIBaseButton : Component
         boxCollider = GetComponent<BoxCollider2D>();
         Vector3 p = transform.localPosition;
         transform.localPosition = new Vector3(p.x, p.y, found.transform.position.z - 1f);
+    }
+
+    /// <summary>The touch area under the finger of the gesture's event; no collider when there is none.</summary>
+    protected static RaycastHit2D HitOf(object? sender)
+    {
+        if (sender is Gesture gesture && gesture.numTouches > 0) return gesture.activeTouches[0].hit;
+        return default;
     }
 
     /// <summary>The resting sprite is the one shown when none was set.</summary>

@@ -8,9 +8,9 @@ namespace Velmora.VelmoraGUI;
 /// </summary>
 public abstract class UIBaseListView : Component
 {
-    public virtual void BlockListMoving(TouchHit hit) { }
+    public virtual void BlockListMoving(RaycastHit2D hit) { }
 
-    public virtual void UnblockListMoving(TouchHit hit, bool moveList) { }
+    public virtual void UnblockListMoving(RaycastHit2D hit, bool moveList) { }
 
-    public virtual void TouchUp(TouchHit hit) { }
+    public virtual void TouchUp(RaycastHit2D hit) { }
 }

@@ -11,6 +11,7 @@ public class UIButtonClick : UIBaseButton
     protected PressGesture? pressGesture;
     protected ReleaseGesture? releaseGesture;
     protected PanGesture? panGesture;
+    EventHandler? pressHandler, releaseHandler, panHandler;
     bool wasPanned;
 
     protected internal override void Awake()
@@ -23,32 +24,36 @@ public class UIButtonClick : UIBaseButton
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (pressGesture is not null) pressGesture.Pressed += OnPressed;
-        if (releaseGesture is not null) releaseGesture.Released += OnReleased;
-        if (panGesture is not null) panGesture.PanStarted += OnPanned;
+        if (pressGesture is not null) pressGesture.Pressed += pressHandler ??= PressHandler;
+        if (releaseGesture is not null) releaseGesture.Released += releaseHandler ??= ReleaseHandler;
+        if (panGesture is not null) panGesture.PanStarted += panHandler ??= PanHandler;
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (pressGesture is not null) pressGesture.Pressed -= OnPressed;
-        if (releaseGesture is not null) releaseGesture.Released -= OnReleased;
-        if (panGesture is not null) panGesture.PanStarted -= OnPanned;
+        if (pressGesture is not null) pressGesture.Pressed -= pressHandler;
+        if (releaseGesture is not null) releaseGesture.Released -= releaseHandler;
+        if (panGesture is not null) panGesture.PanStarted -= panHandler;
     }
 
+    void PressHandler(object? sender, EventArgs e) => OnPressed(HitOf(sender));
+    void ReleaseHandler(object? sender, EventArgs e) => OnReleased(HitOf(sender));
+    void PanHandler(object? sender, EventArgs e) => OnPanned(HitOf(sender));
+
     /// <summary>A press on the button: pressed look unless disabled.</summary>
-    public virtual void OnPressed(TouchHit hit)
+    public virtual void OnPressed(RaycastHit2D hit)
     {
-        if (!hit.is2D) return;
+        if (!hit.isHit) return;
         wasPanned = false;
         TouchDown(hit);
         if (_currentState != BUTTON_STATE.DISABLE) state = BUTTON_STATE.ENABLE;
     }
 
     /// <summary>The finger moved: the press is no longer a click; no more pans arrive in this touch.</summary>
-    public virtual void OnPanned(TouchHit hit)
+    public virtual void OnPanned(RaycastHit2D hit)
     {
-        if (!hit.is2D) return;
+        if (!hit.isHit) return;
         wasPanned = true;
         TouchMove(hit);
         if (_currentState == BUTTON_STATE.ENABLE) state = BUTTON_STATE.NORMAL;
@@ -56,9 +61,9 @@ public class UIButtonClick : UIBaseButton
     }
 
     /// <summary>The finger lifted: a click if it did not move, nothing when it lifted off every touch area.</summary>
-    public virtual void OnReleased(TouchHit hit)
+    public virtual void OnReleased(RaycastHit2D hit)
     {
-        if (!hit.is2D)
+        if (!hit.isHit)
         {
             OutOfButtonTouchUp();
             return;

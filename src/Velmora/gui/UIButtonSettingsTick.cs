@@ -3,7 +3,7 @@ using Velmora.Guitar;
 namespace Velmora.VelmoraGUI;
 
 /// <summary>A tick box bound to one on/off setting: the tick shows while the setting is on.</summary>
-public class UIButtonSettingsTick : UIButtonState
+public class UIButtonSettingsTick : UIButtonState, ISettingsTick
 {
     public Settings.SettingsValuesNames settingsValueName;
 
@@ -11,6 +11,10 @@ public class UIButtonSettingsTick : UIButtonState
     public float value;
 
     protected GUISceneManager? guiSceneManager;
+
+    Settings.SettingsValuesNames ISettingsTick.settingsValueName => settingsValueName;
+
+    bool ISettingsTick.IsTickEnabled => _currentState == BUTTON_STATE.ENABLE;
 
     protected internal override void OnEnable()
     {

@@ -8,6 +8,7 @@ public class UIButtonState : UIBaseButton
     protected PressGesture? pressGesture;
     protected ReleaseGesture? releaseGesture;
     protected PanGesture? panGesture;
+    EventHandler? pressHandler, releaseHandler, panHandler;
 
     protected internal override void Awake()
     {
@@ -19,38 +20,42 @@ public class UIButtonState : UIBaseButton
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (pressGesture is not null) pressGesture.Pressed += OnPressed;
-        if (releaseGesture is not null) releaseGesture.Released += OnReleased;
-        if (panGesture is not null) panGesture.PanStarted += OnPanned;
+        if (pressGesture is not null) pressGesture.Pressed += pressHandler ??= PressHandler;
+        if (releaseGesture is not null) releaseGesture.Released += releaseHandler ??= ReleaseHandler;
+        if (panGesture is not null) panGesture.PanStarted += panHandler ??= PanHandler;
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (pressGesture is not null) pressGesture.Pressed -= OnPressed;
-        if (releaseGesture is not null) releaseGesture.Released -= OnReleased;
-        if (panGesture is not null) panGesture.PanStarted -= OnPanned;
+        if (pressGesture is not null) pressGesture.Pressed -= pressHandler;
+        if (releaseGesture is not null) releaseGesture.Released -= releaseHandler;
+        if (panGesture is not null) panGesture.PanStarted -= panHandler;
     }
 
-    public virtual void OnPressed(TouchHit hit)
+    void PressHandler(object? sender, EventArgs e) => OnPressed(HitOf(sender));
+    void ReleaseHandler(object? sender, EventArgs e) => OnReleased(HitOf(sender));
+    void PanHandler(object? sender, EventArgs e) => OnPanned(HitOf(sender));
+
+    public virtual void OnPressed(RaycastHit2D hit)
     {
-        if (!hit.is2D) return;
+        if (!hit.isHit) return;
         TouchDown(hit);
         if (_currentState == BUTTON_STATE.DISABLE) return;
         state = _currentState == BUTTON_STATE.ENABLE ? BUTTON_STATE.NORMAL : BUTTON_STATE.ENABLE;
         ButtonClick();
     }
 
-    public virtual void OnPanned(TouchHit hit)
+    public virtual void OnPanned(RaycastHit2D hit)
     {
-        if (!hit.is2D) return;
+        if (!hit.isHit) return;
         TouchMove(hit);
         if (panGesture is not null) panGesture.enabled = false;
     }
 
-    public virtual void OnReleased(TouchHit hit)
+    public virtual void OnReleased(RaycastHit2D hit)
     {
-        if (hit.is2D) TouchUp(hit);
+        if (hit.isHit) TouchUp(hit);
         if (panGesture is not null) panGesture.enabled = true;
     }
 }

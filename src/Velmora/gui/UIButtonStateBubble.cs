@@ -16,9 +16,9 @@ public class UIButtonStateBubble : UIButtonState
         animatorButton ??= GetComponent<ClipAnimation>();
     }
 
-    public override void OnPressed(TouchHit hit)
+    public override void OnPressed(RaycastHit2D hit)
     {
-        if (!hit.is2D || _currentState == BUTTON_STATE.DISABLE) return;
+        if (!hit.isHit || _currentState == BUTTON_STATE.DISABLE) return;
         if (_currentState == BUTTON_STATE.ENABLE)
         {
             animatorButton?.Play(BUBBLE_OUT);

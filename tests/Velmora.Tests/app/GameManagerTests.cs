@@ -54,6 +54,9 @@ public sealed class GameManagerTests
         Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
         LoadingScreenController loading = GameManager.Existing!.LoadingScreen!;
         Assert.True(loading.IsShown);
+        AudioSource music = Velmora.Audio.AudioManager.Existing!.GetAudioSource(Velmora.Audio.AudioSourceNames.Music)!;
+        Assert.True(music.isPlaying);
+        Assert.StartsWith("Jingle_", music.clip!.name);
         Assert.True(loading.GetComponent<BoxCollider2D>()!.enabled);
 
         host.Step();
@@ -184,7 +187,7 @@ public sealed class GameManagerTests
         manager.Settings.SetValue(SV.AutoRotation, autoRotation);
         manager.DeviceChange_OnOrientationChange(reported);
         manager.CheckAutoRotation();
-        Assert.Equal(expected, Screen.orientation);
+        Assert.Equal(expected, Screen.requestedOrientation);
     }
 
     [Fact]
@@ -198,7 +201,7 @@ public sealed class GameManagerTests
         manager.LoadDemoScene();
         host.Step();
         Assert.Equal(GameManager.DEMO_SPLASH_SCENE, AppStart.ActiveScene);
-        Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);
+        Assert.Equal(ScreenOrientation.Portrait, Screen.requestedOrientation);
         host.StepSeconds(1.1f);
         Assert.Equal(GameManager.DEMO_SCENE, AppStart.ActiveScene);
 
@@ -207,7 +210,7 @@ public sealed class GameManagerTests
         host.StepSeconds(1.1f);
         Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
         Assert.Equal(GameManager.Scenes.RiffPlayerScene, manager.CurrentScene);
-        Assert.NotEqual(ScreenOrientation.Portrait, Screen.orientation);
+        Assert.NotEqual(ScreenOrientation.Portrait, Screen.requestedOrientation);
     }
 
     [Fact]

@@ -30,10 +30,10 @@ internal static class ButtonFixture
     }
 
     /// <summary>A hit on the button's own touch area.</summary>
-    public static TouchHit On(UIBaseButton button) => new() { collider2D = button.GetComponent<BoxCollider2D>() };
+    public static RaycastHit2D On(UIBaseButton button) => new() { collider = button.GetComponent<BoxCollider2D>() };
 
     /// <summary>A release where no touch area is.</summary>
-    public static TouchHit Nowhere => default;
+    public static RaycastHit2D Nowhere => default;
 
     static Sprite MakeSprite(string name)
     {

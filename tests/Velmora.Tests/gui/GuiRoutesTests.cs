@@ -133,6 +133,6 @@ public sealed class GuiRoutesTests
 
         Assert.False(manager.Settings.GetBoolValue(Velmora.Guitar.Settings.SettingsValuesNames.AutoRotation));
         Assert.Equal("normal", button.GetComponent<SpriteRenderer>()!.sprite!.name);
-        Assert.NotEqual(ScreenOrientation.AutoRotation, Screen.orientation);
+        Assert.NotEqual(ScreenOrientation.AutoRotation, Screen.requestedOrientation);
     }
 }

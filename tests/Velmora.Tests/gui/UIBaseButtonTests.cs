@@ -127,7 +127,8 @@ public sealed class UIBaseButtonTests
         button.transform.localScale = new Vector3(3f, 3f, 1f);
         button.transform.localPosition = new Vector3(1f, 2f, 0f);
 
-        RaiseOrientationChange();
+        new GameObject("Watcher").AddComponent<Velmora.Utils.OrientationListener>();
+        host.Step();
 
         Assert.Equal(3f, button.InitialScale.x);
         Assert.Equal(new Vector3(1f, 2f, 0f), button.InitialPosition);
@@ -136,9 +137,9 @@ public sealed class UIBaseButtonTests
     sealed class RecordingList : UIBaseListView
     {
         public readonly List<string> Calls = new();
-        public override void BlockListMoving(TouchHit hit) => Calls.Add("Block");
-        public override void UnblockListMoving(TouchHit hit, bool moveList) => Calls.Add("Unblock " + moveList);
-        public override void TouchUp(TouchHit hit) => Calls.Add("TouchUp");
+        public override void BlockListMoving(RaycastHit2D hit) => Calls.Add("Block");
+        public override void UnblockListMoving(RaycastHit2D hit, bool moveList) => Calls.Add("Unblock " + moveList);
+        public override void TouchUp(RaycastHit2D hit) => Calls.Add("TouchUp");
     }
 
     [Fact]
@@ -172,6 +173,4 @@ public sealed class UIBaseButtonTests
         button.DisableCollider();
         Assert.True(button.GetComponent<BoxCollider2D>()!.enabled);
     }
-
-    static void RaiseOrientationChange() => Velmora.Utils.OrientationListener.Raise(Velmora.Utils.OrientationListener.Orientation.PORTRAIT);
 }

@@ -1,0 +1,77 @@
+using Velmora.Guitar;
+using Velmora.Platform;
+
+namespace Velmora.Tests.App;
+
+[Collection("Engine")]
+public sealed class PlaceholderSceneTests
+{
+    static void Tap(TestHost host, string objectName)
+    {
+        Vector3 screen = Camera.main!.WorldToScreenPoint(GameObject.Find(objectName)!.transform.position);
+        var at = new Vector2(screen.x, screen.y);
+        host.Platform.QueueTouch(0, at, TouchPhase.Began);
+        host.Step();
+        host.Platform.QueueTouch(0, at, TouchPhase.Ended);
+        host.Step(3);
+    }
+
+    static void Back(TestHost host)
+    {
+        host.Platform.QueueKey(KeyCode.Escape, true);
+        host.Step();
+        host.Platform.QueueKey(KeyCode.Escape, false);
+        host.Step(3);
+    }
+
+    [Fact]
+    public void A_tapped_button_opens_the_credits_and_the_back_key_returns_to_the_mode()
+    {
+        using var host = new TestHost();
+        AppStart.Boot(host);
+
+        Tap(host, "CreditsButton");
+        Assert.Equal("CreditsScene", AppStart.ActiveScene);
+
+        Back(host);
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+    }
+
+    [Fact]
+    public void The_back_key_in_a_mode_goes_back_to_the_mode_shown_before()
+    {
+        using var host = new TestHost();
+        AppStart.Boot(host);
+        Tap(host, "SoloButton");
+        Assert.Equal("SoloModeScene", AppStart.ActiveScene);
+
+        Back(host);
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+    }
+
+    [Fact]
+    public void The_rhythm_game_stand_in_leaves_through_its_splash_to_the_mode_that_opened_it()
+    {
+        using var host = new TestHost();
+        AppStart.Boot(host);
+        Tap(host, "SoloButton");
+        Tap(host, "GameButton");
+        host.StepSeconds(1.1f);
+        Assert.Equal(GameManager.DEMO_SCENE, AppStart.ActiveScene);
+
+        Back(host);
+        Assert.Equal(GameManager.DEMO_SPLASH_SCENE, AppStart.ActiveScene);
+        host.StepSeconds(1.1f);
+        Assert.Equal("SoloModeScene", AppStart.ActiveScene);
+    }
+
+    [Fact]
+    public void A_touch_on_the_loading_screen_reaches_nothing_below_it()
+    {
+        using var host = new TestHost();
+        AppStart.Boot(host);
+        GameManager.Existing!.LoadingScreen!.Show();
+        Tap(host, "CreditsButton");
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+    }
+}
