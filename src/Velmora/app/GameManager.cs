@@ -204,9 +204,11 @@ public partial class GameManager : Component
         InitChords();
     }
 
-    void InitInput()
-    {
-    }
+    /// <summary>
+    /// The gesture library reads the mouse (as finger 0) and every touch itself on each platform, so the
+    /// one input source is always on; several fingers are allowed.
+    /// </summary>
+    void InitInput() => Input.multiTouchEnabled = true;
 
     void InitSettings()
     {

@@ -15,6 +15,9 @@ public class UIButtonState : UIBaseButton
         pressGesture = GetComponent<PressGesture>();
         releaseGesture = GetComponent<ReleaseGesture>();
         panGesture = GetComponent<PanGesture>();
+        // A touch that begins on a child (a label's own touch area, a nested button) is not this button's.
+        if (pressGesture is not null) pressGesture.ignoreChildren = true;
+        if (releaseGesture is not null) releaseGesture.ignoreChildren = true;
     }
 
     protected internal override void OnEnable()
