@@ -20,6 +20,7 @@ public class PlaceholderGUIManager : GUISceneManager
 
     static GameManager.Scenes? shown;
     static GameManager.Scenes? previous;
+    static Engine? historyOf;
 
     protected internal override void OnEnable() => UIEscapeAction.OnEscape += OnEscape;
 
@@ -29,6 +30,11 @@ public class PlaceholderGUIManager : GUISceneManager
     {
         GameManager? manager = GameManager.Existing;
         if (manager is null || back != BackKind.PreviousScene) return;
+        if (historyOf != Engine.Current)
+        {
+            historyOf = Engine.Current;
+            shown = previous = null;
+        }
         if (shown != manager.CurrentScene)
         {
             previous = shown;

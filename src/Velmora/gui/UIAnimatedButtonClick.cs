@@ -31,30 +31,31 @@ public class UIAnimatedButtonClick : UIButtonSceneManagerClick
     /// <summary>Opens the menu when closed, closes it when open.</summary>
     public void PlayAnimation()
     {
-        if (animation is null) { played = !played; return; }
+        AnimationState? clip = animation?.defaultState;
         if (played)
         {
-            animation.speed = 1f;
+            if (clip is not null) clip.speed = 1f;
             played = false;
         }
         else
         {
-            animation.speed = -1f;
-            animation.time = animation.length;
+            if (clip is not null)
+            {
+                clip.speed = -1f;
+                clip.time = clip.length;
+            }
             played = true;
         }
-        animation.Play();
+        animation?.Play();
     }
 
     /// <summary>Closes the menu if it is open.</summary>
     public virtual void RewindAnimation()
     {
         if (!played) return;
-        if (animation is not null)
-        {
-            animation.speed = 1f;
-            animation.Play();
-        }
+        AnimationState? clip = animation?.defaultState;
+        if (clip is not null) clip.speed = 1f;
+        animation?.Play();
         played = false;
     }
 

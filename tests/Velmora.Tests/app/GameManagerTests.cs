@@ -49,6 +49,7 @@ public sealed class GameManagerTests
         host.Step();
         Assert.Equal(SplashScreenScene.NAME, AppStart.ActiveScene);
         Assert.Null(GameManager.Existing);
+        Assert.True(Drawn(host, "Velmora Bass"));
 
         host.Step();
         Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
@@ -57,11 +58,14 @@ public sealed class GameManagerTests
         AudioSource music = Velmora.Audio.AudioManager.Existing!.GetAudioSource(Velmora.Audio.AudioSourceNames.Music)!;
         Assert.True(music.isPlaying);
         Assert.StartsWith("Jingle_", music.clip!.name);
+        Assert.True(Drawn(host, "Loading\u2026"));
         Assert.True(loading.GetComponent<BoxCollider2D>()!.enabled);
 
         host.Step();
         Assert.False(loading.IsShown);
         Assert.False(loading.GetComponent<BoxCollider2D>()!.enabled);
+        Assert.False(Drawn(host, "Loading\u2026"));
+        Assert.True(Drawn(host, "RiffPlayerScene"));
     }
 
     [Fact]
@@ -294,6 +298,13 @@ public sealed class GameManagerTests
         Assert.False(manager.RiffModel.IsBackMusicOn);
         Assert.False(manager.RiffModel.IsRiffPlaying);
         Assert.Equal(90, manager.Settings.GetIntValue(SV.Tempo));
+    }
+
+    static bool Drawn(TestHost host, string text)
+    {
+        foreach (DrawCommand c in host.Platform.LastDrawList!.Commands)
+            if (c.kind == DrawKind.Text && c.text == text) return true;
+        return false;
     }
 
     static void CopyFolder(string from, string to)

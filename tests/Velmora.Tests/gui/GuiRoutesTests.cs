@@ -69,14 +69,16 @@ public sealed class GuiRoutesTests
         var menu = new GameObject("Menu");
         var panel = new GameObject("Panel");
         panel.transform.SetParent(menu.transform, false);
-        ClipAnimation clip = panel.AddComponent<ClipAnimation>();
-        clip.length = 0.5f;
+        ClipAnimation animation = panel.AddComponent<ClipAnimation>();
+        animation.AddClip(new AnimationClip("MenuOpen") { length = 0.5f });
+        AnimationState clip = animation.defaultState!;
         var button = ButtonFixture.Make<UIAnimatedButtonClick>("MenuButton", menu.transform);
 
         button.OnPressed(ButtonFixture.On(button));
         Assert.True(button.IsOpen);
         Assert.Equal(-1f, clip.speed);
         Assert.Equal(0.5f, clip.time);
+        Assert.True(animation.isPlaying);
 
         button.OnReleased(ButtonFixture.On(button));
         button.OnPressed(ButtonFixture.On(button));

@@ -52,12 +52,15 @@ public sealed class UIButtonStateTests : IDisposable
     {
         var bubble = ButtonFixture.Make<UIButtonStateBubble>();
         ClipAnimation animation = bubble.gameObject.AddComponent<ClipAnimation>();
+        animation.AddClip(new AnimationClip { length = 0.3f }, UIButtonStateBubble.BUBBLE_IN);
+        animation.AddClip(new AnimationClip { length = 0.3f }, UIButtonStateBubble.BUBBLE_OUT);
         bubble.animatorButton = animation;
 
         bubble.OnPressed(ButtonFixture.On(bubble));
-        Assert.Equal(UIButtonStateBubble.BUBBLE_IN, animation.clip);
+        Assert.True(animation.IsPlaying(UIButtonStateBubble.BUBBLE_IN));
         bubble.OnPressed(ButtonFixture.On(bubble));
-        Assert.Equal(UIButtonStateBubble.BUBBLE_OUT, animation.clip);
+        Assert.True(animation.IsPlaying(UIButtonStateBubble.BUBBLE_OUT));
+        Assert.False(animation.IsPlaying(UIButtonStateBubble.BUBBLE_IN));
         Assert.Equal(["ENABLE", "NORMAL"], clicks);
     }
 
