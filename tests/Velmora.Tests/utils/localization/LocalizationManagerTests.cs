@@ -118,3 +118,34 @@ public class LocalizationManagerTests : IDisposable
         Assert.True(host.Log.Contains(LogLevel.Error, "Atlas not found: Menu for language:English."));
     }
 }
+
+[Collection("Engine")]
+public class LocalizedTextTests : IDisposable
+{
+    readonly TestHost host = new();
+
+    public LocalizedTextTests() => LocalizationManager.ResetInstance();
+
+    public void Dispose()
+    {
+        LocalizationManager.ResetInstance();
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData("", "placed", 0)]
+    [InlineData("Chord min", "Your list needs at least one chord.", 0)]
+    [InlineData("NoSuchText", "placed", 1)]
+    public void A_label_shows_its_text_or_keeps_the_one_placed_in_the_scene(string id, string shown, int errors)
+    {
+        var go = new GameObject("Label");
+        go.SetActive(false);
+        go.AddComponent<TextRenderer>().text = "placed";
+        go.AddComponent<LocalizedText>().resourceId = id;
+        go.SetActive(true);
+
+        Assert.Equal(shown, go.GetComponent<TextRenderer>()!.text);
+        Assert.Equal(errors, host.Log.Count(LogLevel.Error));
+        if (id.Length == 0) Assert.DoesNotContain(host.Log.Entries, e => e.Message.StartsWith("Strings for language", StringComparison.Ordinal));
+    }
+}
