@@ -6,7 +6,7 @@ namespace Velmora.Desktop;
 /// <summary>"velmora chart FILE.mid": prints the chart the game builds from a MIDI file.</summary>
 internal static class ChartCommand
 {
-    public static Command Create()
+    public static Command Create(TextWriter output, TextWriter error)
     {
         var file = new Argument<string>("FILE") { Description = "The MIDI chart file (.mid) to read" };
         var threshold = new Option<float>("--long-threshold")
@@ -23,8 +23,8 @@ internal static class ChartCommand
         command.Arguments.Add(file);
         command.Options.Add(threshold);
         command.Options.Add(falling);
-        command.SetAction(result => ChartPrinter.Print(result.GetValue(file)!, Console.Out,
-            result.GetValue(threshold), result.GetValue(falling), Console.Error));
+        command.SetAction(result => ChartPrinter.Print(result.GetValue(file)!, output,
+            result.GetValue(threshold), result.GetValue(falling), error));
         return command;
     }
 }

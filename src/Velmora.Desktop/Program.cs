@@ -1,1 +1,1 @@
-Console.WriteLine("Velmora Bass");
+return Velmora.Desktop.VelmoraCommand.Run(args);

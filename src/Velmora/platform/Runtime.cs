@@ -16,6 +16,9 @@ public sealed class RuntimeOptions
 
     /// <summary>The scene to open instead of the normal start.</summary>
     public string? StartScene { get; set; }
+
+    /// <summary>Show the frame-rate display.</summary>
+    public bool ShowFps { get; set; }
 }
 
 /// <summary>Boots the engine on a platform with the resource providers and the stored data in place.</summary>

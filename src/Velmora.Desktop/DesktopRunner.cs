@@ -1,0 +1,141 @@
+using Raylib_cs;
+using Velmora.Platform;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Boots the application and runs its frames: in the window with the real frame time until the window
+/// closes, or headless with a fixed 1/60 s frame time (never touching raylib).
+/// </summary>
+public static class DesktopRunner
+{
+    public const float HeadlessFrameTime = 1f / 60f;
+    /// <summary>The longest frame time handed to the game: a stalled window does not jump it by seconds.</summary>
+    const double MaxFrameTime = 0.1;
+
+    static volatile bool interrupted;
+
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            return options.Headless ? RunHeadless(options, error) : RunWindow(options, error);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    static int RunHeadless(LaunchOptions o, TextWriter error)
+    {
+        var platform = new HeadlessPlatform(o.Width, o.Height);
+        using var logging = new RunLogging(o.DataDir);
+        VelmoraApp.Install();
+        Engine engine = Runtime.Start(platform, o.ToRuntimeOptions());
+        try
+        {
+            if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
+            for (int i = 0; i < o.Screenshots.Count; i++)
+                Log.Warning("No picture in headless mode: screenshot \"" + o.Screenshots[i].File + "\" skipped.");
+            var target = new HeadlessScriptTarget(platform);
+            ScriptPlayer? player = o.Script is null ? null : new ScriptPlayer(o.Script);
+            for (int frame = 1; o.Frames is not int limit || frame <= limit; frame++)
+            {
+                player?.Advance(frame * (double)HeadlessFrameTime, target);
+                platform.AdvanceClock(HeadlessFrameTime);
+                engine.Frame(HeadlessFrameTime);
+                if (player?.QuitRequested == true || interrupted) break;
+            }
+            return VelmoraCommand.ExitOk;
+        }
+        finally
+        {
+            engine.Stop();
+        }
+    }
+
+    static int RunWindow(LaunchOptions o, TextWriter error)
+    {
+        using var logging = new RunLogging(o.DataDir);
+        string font = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf");
+        RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, font, out string problem);
+        if (platform is null)
+        {
+            error.WriteLine(VelmoraCommand.Name + ": " + problem);
+            return VelmoraCommand.ExitFailure;
+        }
+        Engine? engine = null;
+        try
+        {
+            VelmoraApp.Install();
+            engine = Runtime.Start(platform, o.ToRuntimeOptions());
+            if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
+            Loop(engine, platform, o);
+            for (int i = 0; i < o.Screenshots.Count; i++)
+            {
+                if (o.Screenshots[i].Frame > platform.PresentedFrames)
+                    Log.Warning("Screenshot \"" + o.Screenshots[i].File + "\" not taken: the program ended at frame " + platform.PresentedFrames + ".");
+            }
+            return VelmoraCommand.ExitOk;
+        }
+        finally
+        {
+            // Objects and the audio engine go first, while the device and the window are still there.
+            engine?.Stop();
+            platform.Dispose();
+        }
+    }
+
+    static void Loop(Engine engine, RaylibPlatform platform, LaunchOptions o)
+    {
+        ScriptPlayer? player = o.Script is null ? null : new ScriptPlayer(o.Script);
+        int refresh = platform.RefreshRate;
+        double start = platform.RealTime;
+        double last = start - 1.0 / refresh;
+        bool paced = false;
+        for (int frame = 1; !platform.CloseRequested && !interrupted; frame++)
+        {
+            double now = platform.RealTime;
+            double dt = Math.Clamp(now - last, 0, MaxFrameTime);
+            last = now;
+            player?.Advance(now - start, platform);
+            for (int i = 0; i < o.Screenshots.Count; i++)
+            {
+                if (o.Screenshots[i].Frame == frame) platform.Screenshot(o.Screenshots[i].File);
+            }
+            engine.Frame((float)dt);
+            if (player?.QuitRequested == true) break;
+            if (o.Frames is int limit && frame >= limit) break;
+            // Without working vsync (a virtual display) the loop would spin; pace it to the display rate instead.
+            if (!paced && frame == 30 && (platform.RealTime - start) / 30 < 0.5 / refresh)
+            {
+                Raylib.SetTargetFPS(refresh);
+                paced = true;
+            }
+        }
+    }
+
+    /// <summary>Opens the asked-for scene, or the first registered one; false for an unknown name.</summary>
+    static bool OpenFirstScene(LaunchOptions o, TextWriter error)
+    {
+        IReadOnlyList<string> scenes = SceneManager.RegisteredScenes;
+        if (o.Scene is string name)
+        {
+            if (!SceneManager.IsRegistered(name))
+            {
+                string known = scenes.Count == 0 ? "none are registered" : "known scenes: " + string.Join(", ", scenes);
+                error.WriteLine(VelmoraCommand.Name + ": unknown scene \"" + name + "\" (" + known + ")");
+                return false;
+            }
+            Engine.Current.LoadSceneNow(name);
+            return true;
+        }
+        if (scenes.Count > 0) Engine.Current.LoadSceneNow(scenes[0]);
+        else Log.Warning("No scenes are registered: nothing to show.");
+        return true;
+    }
+}

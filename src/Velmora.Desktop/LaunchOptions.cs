@@ -1,0 +1,33 @@
+using Velmora.Platform;
+
+namespace Velmora.Desktop;
+
+/// <summary>How the program was asked to run, read from the command line.</summary>
+public sealed class LaunchOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public string? Scene { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public string? DataDir { get; init; }
+    public bool Mute { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Frames to run before exiting; null runs until the window closes (or the script quits).</summary>
+    public int? Frames { get; init; }
+    public string? ScriptPath { get; init; }
+    public InputScript? Script { get; init; }
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = Array.Empty<ScreenshotRequest>();
+    public bool ShowFps { get; init; }
+
+    /// <summary>The engine's start-up options; the assets folder is the one shipped beside the program.</summary>
+    public RuntimeOptions ToRuntimeOptions() => new()
+    {
+        DataFolder = DataDir is null ? null : Path.GetFullPath(DataDir),
+        StartScene = Scene,
+        Mute = Mute,
+        ShowFps = ShowFps,
+    };
+}

@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Velmora.Platform;
+using NVector2 = System.Numerics.Vector2;
+using VVector2 = Velmora.Platform.Vector2;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The desktop window through raylib: a resizable window with vsync, the draw list drawn, the mouse as
+/// finger 0 (window pixels, origin bottom-left, y up), the keyboard, F11 for full screen, and screenshots.
+/// Escape reaches the game as the back key; only closing the window ends the program.
+/// </summary>
+public sealed class RaylibPlatform : IPlatformBackend, IScriptTarget, IDisposable
+{
+    public const string Title = "Velmora Bass";
+    const float FallbackDpi = 96f;
+
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly RaylibRenderer renderer;
+    readonly List<Touch> scriptTouches = new(4);
+    readonly List<(KeyCode key, bool down)> scriptKeys = new(4);
+    readonly HashSet<KeyCode> scriptHeld = new();
+    readonly List<string> pendingShots = new(2);
+    bool mouseDown;
+    VVector2 lastMouse;
+    bool scriptPointerDown;
+    float dpi;
+    bool closed;
+
+    RaylibPlatform(string fontPath)
+    {
+        renderer = new RaylibRenderer(fontPath);
+        dpi = MeasureDpi();
+    }
+
+    /// <summary>
+    /// Opens the window; null (with <paramref name="error"/> set) when there is no display to open it on.
+    /// </summary>
+    public static RaylibPlatform? Open(int width, int height, bool fullscreen, string fontPath, out string error)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "No display: DISPLAY is not set, so the window cannot open. Run with --headless to play without a window.";
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "No display: the window could not be opened on \"" + Environment.GetEnvironmentVariable("DISPLAY") + "\". Run with --headless to play without a window.";
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        error = "";
+        return new RaylibPlatform(fontPath);
+    }
+
+    public double RealTime => clock.Elapsed.TotalSeconds;
+    public int ScreenWidth => Math.Max(1, Raylib.GetScreenWidth());
+    public int ScreenHeight => Math.Max(1, Raylib.GetScreenHeight());
+    public float Dpi => dpi;
+
+    /// <summary>The display's refresh rate, 60 when it does not say.</summary>
+    public int RefreshRate
+    {
+        get
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            return hz > 0 ? hz : 60;
+        }
+    }
+
+    /// <summary>True once the player closed the window.</summary>
+    public bool CloseRequested => closed || Raylib.WindowShouldClose();
+
+    /// <summary>Frames drawn so far.</summary>
+    public int PresentedFrames { get; private set; }
+
+    public int WindowHeight => ScreenHeight;
+
+    public void PollInput(InputFrame frame)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            dpi = MeasureDpi();
+        }
+        int height = ScreenHeight;
+        NVector2 m = Raylib.GetMousePosition();
+        var mouse = new VVector2(m.X, height - m.Y);
+        frame.mousePresent = Raylib.IsCursorOnScreen() || mouseDown;
+        frame.mousePosition = mouse;
+        NVector2 wheel = Raylib.GetMouseWheelMoveV();
+        frame.mouseScrollDelta = new VVector2(wheel.X, wheel.Y);
+
+        // A script owns finger 0 while its button is down; the real mouse waits until it lets go.
+        if (scriptTouches.Count > 0 || scriptPointerDown)
+        {
+            frame.touches.AddRange(scriptTouches);
+            scriptTouches.Clear();
+            if (scriptPointerDown) frame.mousePosition = lastMouse;
+            frame.mousePresent = true;
+        }
+        else
+        {
+            PollMouse(frame, mouse);
+        }
+
+        for (int i = 0; i < KeyMap.Keys.Length; i++)
+        {
+            (KeyCode code, KeyboardKey key) = KeyMap.Keys[i];
+            if (Raylib.IsKeyPressed(key)) frame.keysPressed.Add(code);
+            if (Raylib.IsKeyReleased(key)) frame.keysReleased.Add(code);
+            if (Raylib.IsKeyDown(key)) frame.keysDown.Add(code); else frame.keysDown.Remove(code);
+        }
+        for (int i = 0; i < KeyMap.MouseButtons.Length; i++)
+        {
+            (KeyCode code, MouseButton button) = KeyMap.MouseButtons[i];
+            if (Raylib.IsMouseButtonPressed(button)) frame.keysPressed.Add(code);
+            if (Raylib.IsMouseButtonReleased(button)) frame.keysReleased.Add(code);
+            if (Raylib.IsMouseButtonDown(button)) frame.keysDown.Add(code); else frame.keysDown.Remove(code);
+        }
+        for (int i = 0; i < scriptKeys.Count; i++)
+        {
+            (KeyCode key, bool down) = scriptKeys[i];
+            if (down) { if (scriptHeld.Add(key)) frame.keysPressed.Add(key); }
+            else if (scriptHeld.Remove(key)) frame.keysReleased.Add(key);
+        }
+        scriptKeys.Clear();
+        foreach (KeyCode k in scriptHeld) frame.keysDown.Add(k);
+    }
+
+    void PollMouse(InputFrame frame, VVector2 mouse)
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (mouseDown && released && (down || pressed))
+        {
+            // Up and down again within one frame: both are kept.
+            frame.touches.Add(new Touch(0, lastMouse, TouchPhase.Ended));
+            frame.touches.Add(new Touch(0, mouse, TouchPhase.Began));
+        }
+        else if (!mouseDown && (down || pressed))
+        {
+            frame.touches.Add(new Touch(0, mouse, TouchPhase.Began));
+            mouseDown = true;
+            if (!down) { frame.touches.Add(new Touch(0, mouse, TouchPhase.Ended)); mouseDown = false; }
+        }
+        else if (mouseDown && !down)
+        {
+            frame.touches.Add(new Touch(0, mouse, TouchPhase.Ended));
+            mouseDown = false;
+        }
+        else if (mouseDown && mouse != lastMouse)
+        {
+            frame.touches.Add(new Touch(0, mouse, TouchPhase.Moved));
+        }
+        lastMouse = mouse;
+    }
+
+    public void Touch(VVector2 windowPosition, TouchPhase phase)
+    {
+        if (mouseDown && phase == TouchPhase.Began)
+        {
+            // The script takes finger 0 from a held real button.
+            scriptTouches.Add(new Touch(0, lastMouse, TouchPhase.Ended));
+            mouseDown = false;
+        }
+        scriptTouches.Add(new Touch(0, windowPosition, phase));
+        if (phase == TouchPhase.Began) scriptPointerDown = true;
+        else if (phase == TouchPhase.Ended || phase == TouchPhase.Canceled) scriptPointerDown = false;
+        lastMouse = windowPosition;
+    }
+
+    public void Key(KeyCode key, bool down) => scriptKeys.Add((key, down));
+
+    public void Screenshot(string file) => pendingShots.Add(file);
+
+    public void Present(DrawList drawList)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(drawList, ScreenWidth, ScreenHeight);
+        if (pendingShots.Count > 0) SaveScreenshots();
+        Raylib.EndDrawing();
+        PresentedFrames++;
+    }
+
+    void SaveScreenshots()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        for (int i = 0; i < pendingShots.Count; i++)
+        {
+            string file = pendingShots[i];
+            bool saved = false;
+            try
+            {
+                string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                saved = Raylib.ExportImage(image, file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error("Screenshot \"" + file + "\" could not be saved: " + e.Message);
+                continue;
+            }
+            if (saved) Log.Info("Screenshot saved: \"" + file + "\" (" + image.Width + "x" + image.Height + ", frame " + (PresentedFrames + 1) + ").");
+            else Log.Error("Screenshot \"" + file + "\" could not be saved (use a .png file name).");
+        }
+        Raylib.UnloadImage(image);
+        pendingShots.Clear();
+    }
+
+    static float MeasureDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        int pixels = Raylib.GetMonitorWidth(monitor);
+        if (millimetres <= 0 || pixels <= 0) return FallbackDpi;
+        float measured = pixels * 25.4f / millimetres;
+        return measured is > 40f and < 1000f ? measured : FallbackDpi;
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,336 @@
+using Raylib_cs;
+using Velmora.Platform;
+using NVector2 = System.Numerics.Vector2;
+using RColor = Raylib_cs.Color;
+using VColor = Velmora.Platform.Color;
+using VTexture = Velmora.Platform.Texture2D;
+using VVector2 = Velmora.Platform.Vector2;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Draws a frame's <see cref="DrawList"/> with raylib: quads and thick lines as textured vertex batches,
+/// text from the bundled TrueType font (Latin-1), circles. Uploaded textures are kept by object and
+/// uploaded again when their version changes. Steady frames allocate nothing.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IDisposable
+{
+    const int FontBaseSize = 64;
+    const int FirstCodepoint = 32;
+    const int LastCodepoint = 255;
+    const int EvictAfterFrames = 600;
+
+    sealed class Uploaded
+    {
+        public Raylib_cs.Texture2D gpu;
+        public int version;
+        public int width, height;
+        public bool smooth, repeat;
+        public int lastUsed;
+    }
+
+    readonly Dictionary<VTexture, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<VTexture> evictions = new(8);
+    readonly int[] glyphIndex = new int[LastCodepoint + 1];
+    readonly float[] glyphAdvance = new float[LastCodepoint + 1];
+    VVector2[] normals = new VVector2[64];
+    float[] lengths = new float[64];
+    Font font;
+    bool ownsFont;
+    int frame;
+
+    public RaylibRenderer(string fontPath)
+    {
+        LoadFont(fontPath);
+    }
+
+    void LoadFont(string path)
+    {
+        var codepoints = new int[LastCodepoint - FirstCodepoint + 1];
+        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = FirstCodepoint + i;
+        if (File.Exists(path)) font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        ownsFont = File.Exists(path) && Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+        if (!ownsFont)
+        {
+            Log.Warning("Font \"" + path + "\" could not be loaded: text uses the built-in font.");
+            font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            // Mipmaps keep small labels smooth when the 64 px atlas is drawn at 12 px.
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+        int fallback = Raylib.GetGlyphIndex(font, '?');
+        for (int cp = 0; cp <= LastCodepoint; cp++)
+        {
+            int index = cp >= FirstCodepoint ? Raylib.GetGlyphIndex(font, cp) : fallback;
+            glyphIndex[cp] = index;
+            GlyphInfo g = font.Glyphs[index];
+            glyphAdvance[cp] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width;
+        }
+    }
+
+    public void Draw(DrawList list, int windowWidth, int windowHeight)
+    {
+        frame++;
+        Rect view = list.viewport;
+        if (view.width <= 0 || view.height <= 0) view = new Rect(0, 0, windowWidth, windowHeight);
+        bool letterboxed = view.x > 0 || view.y > 0 || view.width < windowWidth || view.height < windowHeight;
+
+        Raylib.ClearBackground(letterboxed ? RColor.Black : ToRaylib(list.clearColor));
+        Rlgl.DisableBackfaceCulling();
+        if (letterboxed)
+        {
+            Raylib.DrawRectangle((int)view.x, (int)view.y, (int)view.width, (int)view.height, ToRaylib(list.clearColor));
+            Raylib.BeginScissorMode((int)view.x, (int)view.y, (int)view.width, (int)view.height);
+        }
+
+        var origin = new VVector2(view.x, view.y);
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly DrawCommand c = ref commands[i];
+            switch (c.kind)
+            {
+                case DrawKind.Quad: DrawQuad(in c, origin); break;
+                case DrawKind.Line: DrawLine(in c, list, origin); break;
+                case DrawKind.Text: DrawText(in c, origin); break;
+                case DrawKind.Circle:
+                    Raylib.DrawCircleV(new NVector2(c.p0.x + origin.x, c.p0.y + origin.y), c.size, ToRaylib(c.color));
+                    break;
+            }
+        }
+
+        if (letterboxed) Raylib.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+        if (frame % 120 == 0) EvictUnused();
+    }
+
+    void DrawQuad(in DrawCommand c, VVector2 o)
+    {
+        uint id = TextureId(c.texture, false);
+        RColor col = ToRaylib(c.color);
+        Rect uv = c.uv;
+        if (c.texture is null) uv = new Rect(0, 0, 1, 1);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Vertex(c.p0, o, uv.x, uv.y);
+        Vertex(c.p3, o, uv.x, uv.y + uv.height);
+        Vertex(c.p2, o, uv.x + uv.width, uv.y + uv.height);
+        Vertex(c.p1, o, uv.x + uv.width, uv.y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(VVector2 p, VVector2 o, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.x + o.x, p.y + o.y);
+    }
+
+    /// <summary>A thick polyline as one quad per segment, mitred at the joints so neighbours meet without gaps.</summary>
+    void DrawLine(in DrawCommand c, DrawList list, VVector2 o)
+    {
+        int n = c.count;
+        if (n < 2) return;
+        ReadOnlySpan<VVector2> pts = list.Points.Slice(c.first, n);
+        ReadOnlySpan<float> widths = list.Widths.Slice(c.first, n);
+        ReadOnlySpan<VColor> colors = list.PointColors.Slice(c.first, n);
+        if (normals.Length < n) { normals = new VVector2[n * 2]; lengths = new float[n * 2]; }
+
+        // Segment normals first (a zero-length segment borrows its neighbour's), then joint directions.
+        float total = 0;
+        lengths[0] = 0;
+        VVector2 lastNormal = new(0, 1);
+        for (int i = 0; i < n - 1; i++)
+        {
+            float dx = pts[i + 1].x - pts[i].x, dy = pts[i + 1].y - pts[i].y;
+            float len = MathF.Sqrt(dx * dx + dy * dy);
+            if (len > 1e-4f) lastNormal = new VVector2(-dy / len, dx / len);
+            normals[i] = lastNormal;
+            total += len;
+            lengths[i + 1] = total;
+        }
+        if (total <= 1e-4f) return;
+
+        Rect uv = c.texture is null ? new Rect(0, 0, 1, 1) : c.uv;
+        uint id = TextureId(c.texture, uv.x < 0 || uv.x + uv.width > 1 || uv.y < 0 || uv.y + uv.height > 1);
+        Rlgl.CheckRenderBatchLimit(4 * (n - 1));
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        JointOffset(0, n, widths[0], out VVector2 offA);
+        for (int i = 0; i < n - 1; i++)
+        {
+            JointOffset(i + 1, n, widths[i + 1], out VVector2 offB);
+            VVector2 a = pts[i], b = pts[i + 1];
+            float ua = uv.x + uv.width * (lengths[i] / total);
+            float ub = uv.x + uv.width * (lengths[i + 1] / total);
+            RColor ca = ToRaylib(colors[i]), cb = ToRaylib(colors[i + 1]);
+            LineVertex(a.x + offA.x + o.x, a.y + offA.y + o.y, ua, uv.y, ca);
+            LineVertex(a.x - offA.x + o.x, a.y - offA.y + o.y, ua, uv.y + uv.height, ca);
+            LineVertex(b.x - offB.x + o.x, b.y - offB.y + o.y, ub, uv.y + uv.height, cb);
+            LineVertex(b.x + offB.x + o.x, b.y + offB.y + o.y, ub, uv.y, cb);
+            offA = offB;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Half the width along the joint's mitre; sharp turns are capped at twice the half width.</summary>
+    void JointOffset(int i, int n, float width, out VVector2 offset)
+    {
+        float half = width * 0.5f;
+        if (i == 0) { offset = new VVector2(normals[0].x * half, normals[0].y * half); return; }
+        if (i == n - 1) { offset = new VVector2(normals[n - 2].x * half, normals[n - 2].y * half); return; }
+        VVector2 a = normals[i - 1], b = normals[i];
+        float mx = a.x + b.x, my = a.y + b.y;
+        float ml = MathF.Sqrt(mx * mx + my * my);
+        if (ml < 1e-3f) { offset = new VVector2(a.x * half, a.y * half); return; }
+        mx /= ml; my /= ml;
+        float cos = mx * a.x + my * a.y;
+        float scale = half / MathF.Max(cos, 0.5f);
+        offset = new VVector2(mx * scale, my * scale);
+    }
+
+    static void LineVertex(float x, float y, float u, float v, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    /// <summary>Each line of the text placed by its alignment at p0.x, the first line's top at p0.y.</summary>
+    void DrawText(in DrawCommand c, VVector2 o)
+    {
+        string? text = c.text;
+        if (string.IsNullOrEmpty(text) || c.size <= 0) return;
+        float scale = c.size / font.BaseSize;
+        float lineHeight = c.size * LineSpacing(in c);
+        float padding = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        RColor col = ToRaylib(c.color);
+        Rlgl.SetTexture(font.Texture.Id);
+        float y = c.p0.y + o.y;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            float width = 0;
+            for (int i = start; i < end; i++) width += glyphAdvance[Latin1(text[i])] * scale;
+            float x = c.p0.x + o.x - (c.align == TextAlign.Center ? width * 0.5f : c.align == TextAlign.Right ? width : 0);
+            x = MathF.Round(x);
+            float top = MathF.Round(y);
+            Rlgl.CheckRenderBatchLimit(4 * (end - start));
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            for (int i = start; i < end; i++)
+            {
+                int cp = Latin1(text[i]);
+                int g = glyphIndex[cp];
+                Rectangle r = font.Recs[g];
+                if (cp != ' ' && r.Width > 0)
+                {
+                    GlyphInfo info = font.Glyphs[g];
+                    float dx = x + (info.OffsetX - padding) * scale;
+                    float dy = top + (info.OffsetY - padding) * scale;
+                    float dw = (r.Width + 2 * padding) * scale;
+                    float dh = (r.Height + 2 * padding) * scale;
+                    float u0 = (r.X - padding) / texW, v0 = (r.Y - padding) / texH;
+                    float u1 = (r.X + r.Width + padding) / texW, v1 = (r.Y + r.Height + padding) / texH;
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(dx, dy);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(dx, dy + dh);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(dx + dw, dy + dh);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(dx + dw, dy);
+                }
+                x += glyphAdvance[cp] * scale;
+            }
+            Rlgl.End();
+            y += lineHeight;
+            start = end + 1;
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    static float LineSpacing(in DrawCommand c) => 1f;
+
+    /// <summary>Characters outside Latin-1 (and control characters) show as '?'.</summary>
+    static int Latin1(char ch) => ch >= FirstCodepoint && ch <= LastCodepoint ? ch : ch == '\t' ? ' ' : '?';
+
+    uint TextureId(VTexture? texture, bool needsRepeat)
+    {
+        if (texture is null) return Rlgl.GetTextureIdDefault();
+        if (!textures.TryGetValue(texture, out Uploaded? up))
+        {
+            up = new Uploaded { version = -1 };
+            textures.Add(texture, up);
+        }
+        if (up.version != texture.version || up.gpu.Id == 0)
+        {
+            fixed (byte* p = texture.pixels)
+            {
+                if (up.gpu.Id != 0 && up.width == texture.width && up.height == texture.height)
+                {
+                    Raylib.UpdateTexture(up.gpu, p);
+                }
+                else
+                {
+                    if (up.gpu.Id != 0) Raylib.UnloadTexture(up.gpu);
+                    var image = new Image { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    up.gpu = Raylib.LoadTextureFromImage(image);
+                    up.width = texture.width;
+                    up.height = texture.height;
+                    up.smooth = !texture.smooth;
+                    up.repeat = !texture.repeat;
+                }
+            }
+            up.version = texture.version;
+        }
+        if (up.smooth != texture.smooth)
+        {
+            up.smooth = texture.smooth;
+            Raylib.SetTextureFilter(up.gpu, texture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        bool repeat = texture.repeat || needsRepeat;
+        if (up.repeat != repeat)
+        {
+            up.repeat = repeat;
+            Raylib.SetTextureWrap(up.gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
+        up.lastUsed = frame;
+        return up.gpu.Id;
+    }
+
+    /// <summary>Frees the GPU copies of textures that were destroyed or not drawn for a while.</summary>
+    void EvictUnused()
+    {
+        foreach (KeyValuePair<VTexture, Uploaded> pair in textures)
+        {
+            if (frame - pair.Value.lastUsed > EvictAfterFrames || !Velmora.Platform.Object.IsAlive(pair.Key)) evictions.Add(pair.Key);
+        }
+        for (int i = 0; i < evictions.Count; i++)
+        {
+            Uploaded up = textures[evictions[i]];
+            if (up.gpu.Id != 0) Raylib.UnloadTexture(up.gpu);
+            textures.Remove(evictions[i]);
+        }
+        evictions.Clear();
+    }
+
+    public int UploadedTextures => textures.Count;
+
+    static RColor ToRaylib(VColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (KeyValuePair<VTexture, Uploaded> pair in textures) if (pair.Value.gpu.Id != 0) Raylib.UnloadTexture(pair.Value.gpu);
+        textures.Clear();
+        if (ownsFont) Raylib.UnloadFont(font);
+        ownsFont = false;
+    }
+}

@@ -1,0 +1,219 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The command line: play (the default), export-assets DIR and chart FILE.mid. Mistakes in the
+/// arguments print a clear message and exit with <see cref="ExitUsage"/>.
+/// </summary>
+public static class VelmoraCommand
+{
+    public const string Name = "velmora";
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>Runs the play command when set; tests swap it to see the options without starting the game.</summary>
+    public static Func<LaunchOptions, TextWriter, TextWriter, int> Play { get; set; } = DesktopRunner.Run;
+
+    sealed class Options
+    {
+        public readonly Option<string?> Scene = new("--scene") { Description = "Start in the scene NAME", HelpName = "NAME" };
+        public readonly Option<(int width, int height)?> Size = new("--size")
+        {
+            Description = "Window size in pixels (default 1280x720; in --headless the screen size)",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+        public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
+        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep settings, saves, logs and caches in DIR", HelpName = "DIR" };
+        public readonly Option<bool> Mute = new("--mute") { Description = "No sound; the audio device is not opened" };
+        public readonly Option<bool> Headless = new("--headless") { Description = "No window and no device: a fixed 1/60 s frame time, as fast as possible" };
+        public readonly Option<int?> Frames = new("--frames")
+        {
+            Description = "Exit after N frames",
+            HelpName = "N",
+            CustomParser = ParseFrames,
+        };
+        public readonly Option<string?> Script = new("--script") { Description = "Play a script of timed clicks and key presses (see README)", HelpName = "FILE" };
+        public readonly Option<List<ScreenshotRequest>> Screenshot = new("--screenshot")
+        {
+            Description = "Save frame FRAME as a PNG picture; may repeat",
+            HelpName = "FILE@FRAME",
+            CustomParser = ParseScreenshots,
+        };
+        public readonly Option<bool> Fps = new("--fps") { Description = "Show the frame rate" };
+    }
+
+    /// <summary>The command tree; <paramref name="play"/> gets the parsed options of the default command.</summary>
+    static Command Build(Func<LaunchOptions, int> play, TextWriter output, TextWriter error)
+    {
+        var o = new Options();
+        // A plain command named as the player types it; a root command would take the assembly's name.
+        var root = new Command(Name, "Velmora Bass: a four-string bass to play in a window, with a rhythm game fed by MIDI charts.")
+        {
+            new HelpOption(), new VersionOption(),
+            o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Fps,
+        };
+        root.SetAction(result =>
+        {
+            if (!TryBuild(result, o, out LaunchOptions? options, out string problem))
+            {
+                WriteUsageError(error, problem);
+                return ExitUsage;
+            }
+            return play(options!);
+        });
+
+        var dir = new Argument<string>("DIR") { Description = "Folder to write the WAV and MID files into" };
+        var export = new Command("export-assets", "Write every generated sound and chart as WAV and MID files into DIR") { dir };
+        export.SetAction(result => AssetExport.Run(result.GetValue(dir)!, output, error));
+        root.Subcommands.Add(export);
+
+        root.Subcommands.Add(ChartCommand.Create(output, error));
+        return root;
+    }
+
+    /// <summary>Parses and runs; returns the process exit code.</summary>
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        TextWriter stdout = output ?? Console.Out;
+        TextWriter stderr = error ?? Console.Error;
+        return Execute(args, stdout, stderr, options => Play(options, stdout, stderr), playOnly: false);
+    }
+
+    /// <summary>Reads the play command's options without running anything (for tests and tools).</summary>
+    public static bool TryParse(string[] args, out LaunchOptions? options, out string error)
+    {
+        LaunchOptions? parsed = null;
+        var sink = new StringWriter();
+        int code = Execute(args, sink, sink, captured => { parsed = captured; return ExitOk; }, playOnly: true);
+        options = parsed;
+        error = sink.ToString().Trim();
+        return code == ExitOk && parsed is not null;
+    }
+
+    static int Execute(string[] args, TextWriter output, TextWriter error, Func<LaunchOptions, int> play, bool playOnly)
+    {
+        Command root = Build(play, output, error);
+        ParseResult result = root.Parse(args);
+        bool help = result.Action is HelpAction;
+        if (result.Errors.Count > 0 && !help)
+        {
+            WriteUsageError(error, result.Errors[0].Message);
+            return ExitUsage;
+        }
+        if (playOnly && (help || result.CommandResult.Command != root)) return ExitUsage;
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    static bool TryBuild(ParseResult r, Options o, out LaunchOptions? options, out string problem)
+    {
+        options = null;
+        bool headless = r.GetValue(o.Headless);
+        int? frames = r.GetValue(o.Frames);
+        string? scriptPath = r.GetValue(o.Script);
+        InputScript? script = null;
+        if (scriptPath is not null && !InputScript.TryLoad(scriptPath, out script, out problem)) return false;
+        if (headless && frames is null && script?.Quits != true)
+        {
+            problem = "--headless needs --frames N (or a --script that ends with quit)";
+            return false;
+        }
+        if (headless && r.GetValue(o.Fullscreen))
+        {
+            problem = "--fullscreen cannot be used with --headless";
+            return false;
+        }
+        string? scene = r.GetValue(o.Scene);
+        if (scene is not null && scene.Trim().Length == 0)
+        {
+            problem = "--scene needs a scene name";
+            return false;
+        }
+        string? dataDir = r.GetValue(o.DataDir);
+        if (dataDir is not null && !TryFullPath(dataDir, out problem)) return false;
+        (int width, int height) size = r.GetValue(o.Size) ?? (LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight);
+        options = new LaunchOptions
+        {
+            Scene = scene,
+            Width = size.width,
+            Height = size.height,
+            Fullscreen = r.GetValue(o.Fullscreen),
+            DataDir = dataDir,
+            Mute = r.GetValue(o.Mute),
+            Headless = headless,
+            Frames = frames,
+            ScriptPath = scriptPath,
+            Script = script,
+            Screenshots = r.GetValue(o.Screenshot) ?? new List<ScreenshotRequest>(),
+            ShowFps = r.GetValue(o.Fps),
+        };
+        problem = "";
+        return true;
+    }
+
+    static bool TryFullPath(string path, out string problem)
+    {
+        try
+        {
+            if (path.Trim().Length == 0 || path.Contains('\0')) throw new ArgumentException("empty or invalid");
+            Path.GetFullPath(path);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = "--data-dir \"" + path + "\" is not a usable folder path";
+            return false;
+        }
+    }
+
+    /// <summary>"1280x720" (or 1280X720); each side 160…16384 pixels.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        const NumberStyles digits = NumberStyles.None;
+        if (!int.TryParse(text.AsSpan(0, x), digits, CultureInfo.InvariantCulture, out width)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), digits, CultureInfo.InvariantCulture, out height)) return false;
+        return width is >= 160 and <= 16384 && height is >= 160 and <= 16384;
+    }
+
+    static (int, int)? ParseSize(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (TryParseSize(text, out int w, out int h)) return (w, h);
+        result.AddError("--size expects WIDTHxHEIGHT in pixels, each 160 to 16384 (like 1280x720), got \"" + text + "\"");
+        return null;
+    }
+
+    static int? ParseFrames(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) return n;
+        result.AddError("--frames expects a whole number of frames, 1 or more, got \"" + text + "\"");
+        return null;
+    }
+
+    static List<ScreenshotRequest> ParseScreenshots(ArgumentResult result)
+    {
+        var list = new List<ScreenshotRequest>(result.Tokens.Count);
+        for (int i = 0; i < result.Tokens.Count; i++)
+        {
+            if (ScreenshotRequest.TryParse(result.Tokens[i].Value, out ScreenshotRequest shot, out string problem)) list.Add(shot);
+            else { result.AddError(problem); break; }
+        }
+        return list;
+    }
+
+    static void WriteUsageError(TextWriter error, string message)
+    {
+        error.WriteLine(Name + ": " + message);
+        error.WriteLine("Run '" + Name + " --help' to see the options.");
+    }
+}
