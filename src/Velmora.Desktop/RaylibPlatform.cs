@@ -11,7 +11,7 @@ namespace Velmora.Desktop;
 /// finger 0 (window pixels, origin bottom-left, y up), the keyboard, F11 for full screen, and screenshots.
 /// Escape reaches the game as the back key; only closing the window ends the program.
 /// </summary>
-public sealed class RaylibPlatform : IPlatformBackend, IScriptTarget, IDisposable
+public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, IScriptTarget, IDisposable
 {
     public const string Title = "Velmora Bass";
     const float FallbackDpi = 96f;
@@ -177,6 +177,9 @@ public sealed class RaylibPlatform : IPlatformBackend, IScriptTarget, IDisposabl
         else if (phase == TouchPhase.Ended || phase == TouchPhase.Canceled) scriptPointerDown = false;
         lastMouse = windowPosition;
     }
+
+    /// <summary>The sound card; null when no device opens (no sound server), and the game runs silent.</summary>
+    public IAudioOutput? CreateAudioOutput(int sampleRate) => RaylibAudioOutput.TryOpen(sampleRate);
 
     public void Key(KeyCode key, bool down) => scriptKeys.Add((key, down));
 

@@ -102,6 +102,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
+        // Culling applies when the batch is flushed, so flush while it is still off: mirrored quads face away.
+        Rlgl.DrawRenderBatchActive();
         if (letterboxed) Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         if (frame % 120 == 0) EvictUnused();
@@ -257,8 +259,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     static float LineSpacing(in DrawCommand c) => 1f;
 
-    /// <summary>Characters outside Latin-1 (and control characters) show as '?'.</summary>
-    static int Latin1(char ch) => ch >= FirstCodepoint && ch <= LastCodepoint ? ch : ch == '\t' ? ' ' : '?';
+    /// <summary>Latin-1 as it is; common typographic marks as their plain look-alikes; anything else as '?'.</summary>
+    static int Latin1(char ch)
+    {
+        if (ch >= FirstCodepoint && ch <= LastCodepoint) return ch;
+        return ch switch
+        {
+            '\t' => ' ',
+            '\u2010' or '\u2011' or '\u2012' or '\u2013' or '\u2014' or '\u2212' => '-',
+            '\u2018' or '\u2019' or '\u201A' => '\'',
+            '\u201C' or '\u201D' or '\u201E' => '"',
+            '\u2022' or '\u2026' => '\u00B7',
+            _ => '?',
+        };
+    }
 
     uint TextureId(VTexture? texture, bool needsRepeat)
     {
