@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Velmora.Platform;
+using Image = Raylib_cs.Image;
 using NVector2 = System.Numerics.Vector2;
 using VVector2 = Velmora.Platform.Vector2;
 

@@ -1,5 +1,9 @@
 using Raylib_cs;
 using Velmora.Platform;
+using Font = Raylib_cs.Font;
+using GlyphInfo = Raylib_cs.GlyphInfo;
+using Image = Raylib_cs.Image;
+using Rectangle = Raylib_cs.Rectangle;
 using NVector2 = System.Numerics.Vector2;
 using RColor = Raylib_cs.Color;
 using VColor = Velmora.Platform.Color;
