@@ -12,6 +12,7 @@ public sealed class Coroutine : YieldInstruction
     internal double resumeAt;
     internal CustomYieldInstruction? custom;
     internal Coroutine? awaited;
+    internal Coroutine? waiter;
     internal bool done;
     internal bool startedThisFrame;
 
@@ -106,6 +107,16 @@ internal sealed class RoutineScheduler
         }
     }
 
+    // A routine waiting on one that just ended goes on in the same frame.
+    void ResumeWaiter(Coroutine finished)
+    {
+        Coroutine? w = finished.waiter;
+        finished.waiter = null;
+        if (w is null || w.done || w.wait != WaitKind.Routine || w.awaited != finished) return;
+        w.awaited = null;
+        Step(w);
+    }
+
     void Compact()
     {
         anyDone = false;
@@ -132,7 +143,7 @@ internal sealed class RoutineScheduler
             if (!more)
             {
                 co.stack.Pop();
-                if (co.stack.Count == 0) { Finish(co); return; }
+                if (co.stack.Count == 0) { Finish(co); ResumeWaiter(co); return; }
                 continue;
             }
             object? y = top.Current;
@@ -153,7 +164,8 @@ internal sealed class RoutineScheduler
                     co.startedThisFrame = Engine.Current.InUpdatePhase;
                     return;
                 case Coroutine other:
-                    co.awaited = other; co.wait = WaitKind.Routine; return;
+                    if (other.done) continue;
+                    co.awaited = other; other.waiter = co; co.wait = WaitKind.Routine; return;
                 case IEnumerator nested:
                     co.stack.Push(nested); continue;
                 default:

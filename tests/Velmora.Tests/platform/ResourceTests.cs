@@ -1,0 +1,34 @@
+using Velmora.Platform;
+
+namespace Velmora.Tests.Platform;
+
+[Collection("Engine")]
+public sealed class ResourceTests
+{
+    [Theory]
+    [InlineData("../Settings")]
+    [InlineData("Xml/../../etc/passwd")]
+    [InlineData("/etc/passwd")]
+    [InlineData("Xml/Chord\0Defs")]
+    [InlineData("Xml\\ChordDefs")]
+    [InlineData("C:/Windows/win.ini")]
+    public void Paths_that_leave_the_root_are_refused_and_logged(string path)
+    {
+        using var host = new TestHost();
+        Assert.Null(Resources.Load<TextAsset>(path));
+        Assert.Empty(Resources.LoadAll<TextAsset>(path));
+        Assert.True(host.Log.Contains(LogLevel.Error, "Resource path refused: \"" + path.Replace('\0', '?') + "\""));
+    }
+
+    [Fact]
+    public void The_override_folder_wins_over_the_shipped_assets_and_missing_is_silent()
+    {
+        using var host = new TestHost();
+        string overrides = host.Options.OverrideFolder!;
+        Directory.CreateDirectory(Path.Combine(overrides, "Xml"));
+        File.WriteAllText(Path.Combine(overrides, "Xml", "Probe.xml"), "<mine/>");
+        Assert.Equal("<mine/>", Resources.Load<TextAsset>("Xml/Probe")!.text);
+        Assert.Null(Resources.Load<TextAsset>("Xml/NoSuchFile"));
+        Assert.Empty(host.Log.Entries);
+    }
+}
