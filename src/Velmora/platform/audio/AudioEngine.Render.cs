@@ -75,7 +75,7 @@ public sealed unsafe partial class AudioEngine
     public unsafe void Render(Span<float> interleavedStereo)
     {
         int frames = interleavedStereo.Length / 2;
-        interleavedStereo.Clear();
+        if ((interleavedStereo.Length & 1) != 0) interleavedStereo[^1] = 0f;
         fixed (float* outBase = interleavedStereo)
         {
             int offset = 0;
@@ -247,9 +247,11 @@ public sealed unsafe partial class AudioEngine
 
     void SetClipData(ref Voice v, AudioClip? clip)
     {
+        // The mixer reads mono and stereo; the loader folds other layouts to stereo.
+        if (clip is not null && clip.channels > 2) clip = null;
         v.Clip = clip;
         v.Data = clip?.data;
-        v.Channels = clip is null ? 1 : Math.Min(clip.channels, 2);
+        v.Channels = clip is null ? 1 : clip.channels;
         v.Frames = clip is null ? 0 : clip.samples;
         v.RateRatio = clip is null || clip.frequency <= 0 ? 1.0 : (double)clip.frequency / SampleRate;
         v.State = VoiceState.Idle;
@@ -278,7 +280,7 @@ public sealed unsafe partial class AudioEngine
             before[i + 1] = c.Active && !c.IsTail && c.Owner == slot && IsSounding(ref c);
         }
         ref Voice v = ref voices[slot];
-        if (type == AudioCommandType.Pause) v.Paused = v.State != VoiceState.Idle;
+        if (type == AudioCommandType.Pause) v.Paused = v.State != VoiceState.Idle || HasOneShots(slot);
         else if (type == AudioCommandType.UnPause) v.Paused = false;
         else v.IgnorePause = flag;
         Rehold(slot, before[0]);
@@ -287,6 +289,13 @@ public sealed unsafe partial class AudioEngine
             ref Voice c = ref voices[MaxSources + i];
             if (c.Active && !c.IsTail && c.Owner == slot) Rehold(MaxSources + i, before[i + 1]);
         }
+    }
+
+    bool HasOneShots(int slot)
+    {
+        for (int i = MaxSources; i < voices.Length; i++)
+            if (voices[i].Active && !voices[i].IsTail && voices[i].Owner == slot) return true;
+        return false;
     }
 
     void SetFrozenAll(bool pause)

@@ -18,7 +18,9 @@ internal static class OggReader
         rate = reader.SampleRate;
         if (channels < 1 || rate < 1000) { problem = "no Vorbis stream"; return null; }
         var buffer = new float[4096 * channels];
-        var all = new List<float>((int)Math.Min(MaxSamples, Math.Max(0, reader.TotalSamples) * channels + buffer.Length));
+        // The header's length is only a hint: a broken file must not make us reserve gigabytes.
+        long hint = Math.Clamp(reader.TotalSamples * channels, 0, 48000L * 2 * 60) + buffer.Length;
+        var all = new List<float>((int)hint);
         int n;
         while ((n = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
         {

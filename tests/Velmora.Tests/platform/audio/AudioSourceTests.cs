@@ -199,6 +199,23 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void Pause_holds_the_one_shots_of_a_source_too()
+    {
+        using TestHost host = ManualHost();
+        AudioSource s = NewSource(null);
+        s.PlayOneShot(Constant(0.5f, 2000));
+        host.Audio.Render(1000);
+        s.Pause();
+        host.Audio.Render(1000);
+        s.UnPause();
+        host.Audio.Render(2000);
+        float[] left = host.Audio.CapturedChannel(0);
+        Assert.Equal(0f, Peak(left, 1100, 2000));
+        Assert.Equal(0.5f, left[2500], 5);
+        Assert.InRange(LastNonZero(left), 2999, 3000);
+    }
+
+    [Fact]
     public void PlayDelayed_waits_from_the_moment_it_is_applied()
     {
         using TestHost host = ManualHost();
