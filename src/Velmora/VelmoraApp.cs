@@ -17,6 +17,13 @@ public static class VelmoraApp
         Resources.AddProvider(new GeneratedContentProvider());
 
         // Each subsystem adds its templates and scenes here, in start-up order.
+        // The shared data starts afresh with every boot (tests boot many times in one process).
+        Settings.ResetStatics();
+        ChordsManager.ResetStatics();
+        Utils.Localization.LocalizationManager.ResetInstance();
+        Utils.DeviceChange.ClearListeners();
+        Utils.OrientationListener.ClearListeners();
+        if (options.ShowFps) Utils.FPSDisplay.Enable();
         AudioEngine.Install();
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();

@@ -139,6 +139,15 @@ public class Settings
     /// <summary>Forgets every listener; for tests that boot the application more than once.</summary>
     internal static void ClearSettingsChangeListeners() => OnSettingsChange = null;
 
+    /// <summary>Back to the state before the first start: no settings, no listeners, the effects level all on.</summary>
+    internal static void ResetStatics()
+    {
+        OnSettingsChange = null;
+        Instance = null;
+        LowMemoryDevice = false;
+        FxSettingsManager.Reset();
+    }
+
     string? Entry(SettingsValuesNames key)
     {
         if (values is null || values.Length < settingsPositionsCount) ResetSettings();

@@ -34,3 +34,18 @@ public class FPSDisplayTests
         Assert.Same(FpsText.Format(msec, fps), FpsText.Format(msec, fps));
     }
 }
+
+[Collection("Engine")]
+public class FpsOptionTests
+{
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_fps_option_shows_one_display_that_survives_scene_loads(bool showFps, int displays)
+    {
+        using var host = new TestHost(configure: o => o.ShowFps = showFps);
+        SceneManager.Register("FpsOptionScene", () => { });
+        host.LoadScene("FpsOptionScene");
+        Assert.Equal(displays, Velmora.Platform.Object.FindObjectsOfType<FPSDisplay>().Count);
+    }
+}
