@@ -40,7 +40,7 @@ public class ChordsManager
 
     readonly Dictionary<string, Chord> chordsDictionary = new(StringComparer.Ordinal);
     readonly Dictionary<string, Dictionary<string, Chord>> chordsKeyNotesDictionaries = new(StringComparer.Ordinal);
-    // Dictionaries enumerate in insertion order only while nothing is removed; the library never removes.
+    // The browser lists roots and chords in file order; these keep it explicitly.
     readonly List<string> keyNotesOrder = new();
     readonly Dictionary<string, List<Chord>> chordsByKeyNoteOrdered = new(StringComparer.Ordinal);
     ChordsContainer? chordsContainer;
