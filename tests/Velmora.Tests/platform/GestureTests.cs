@@ -208,4 +208,25 @@ public sealed class GestureTests
         host.Release();
         Assert.Equal(["Cancelled"], log);
     }
+
+    [Theory]
+    [InlineData("none", true, "0 1")]
+    [InlineData("mouse", true, "0")]
+    [InlineData("touch", true, "")]
+    [InlineData("touch", false, "0 1")]
+    public void Input_sources_choose_the_fingers_that_reach_the_gestures(string source, bool disableOnOtherPlatforms, string expected)
+    {
+        using var host = new TestHost();
+        host.AddMainCamera();
+        var manager = new GameObject("GameManager");
+        InputSource? input = source switch { "mouse" => manager.AddComponent<MouseInput>(), "touch" => manager.AddComponent<TouchInput>(), _ => null };
+        if (input is not null) input.disableOnOtherPlatforms = disableOnOtherPlatforms;
+        var press = Area("Area", Vector3.zero, new Vector2(10, 10)).AddComponent<PressGesture>();
+        var fingers = new List<int>();
+        press.Pressed += (_, _) => fingers.Add(press.activeTouches[0].id);
+        host.Platform.QueueWorldTouch(0, Vector3.zero, TouchPhase.Began);
+        host.Platform.QueueWorldTouch(1, Vector3.one, TouchPhase.Began);
+        host.Step();
+        Assert.Equal(expected, string.Join(" ", fingers));
+    }
 }

@@ -13,6 +13,7 @@ public sealed class EventSystem
 
     static EventSystem instance = new();
 
+    // One record per pointer id, kept after a lift: the next touch of that finger reuses it (and its click count).
     readonly List<PointerEventData> pointers = new(4);
     readonly List<GameObject> scratchChain = new(8);
 
@@ -82,7 +83,6 @@ public sealed class EventSystem
         {
             Lift(data, over);
             EnterExit(data, null);
-            pointers.Remove(data);
         }
     }
 

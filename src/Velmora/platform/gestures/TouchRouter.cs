@@ -29,6 +29,7 @@ internal static class TouchRouter
             TouchPoint? tp = Find(touch.fingerId);
             if (tp is null)
             {
+                if (touch.phase != TouchPhase.Began || !InputSource.Accepts(touch.fingerId)) continue;
                 tp = pool.Count > 0 ? pool.Pop() : new TouchPoint();
                 tp.id = touch.fingerId;
                 tp.position = tp.previousPosition = tp.startPosition = touch.position;
@@ -115,5 +116,6 @@ internal static class TouchRouter
         busy.Clear();
         batch.Clear();
         EventSystem.Reset();
+        InputSource.Reset();
     }
 }

@@ -33,7 +33,11 @@ public static class Input
         return false;
     }
 
-    public static bool touchSupported => true;
+    /// <summary>
+    /// Whether the device has a touch screen; a desktop has not (its mouse is finger 0 either way).
+    /// Platforms with touch set it.
+    /// </summary>
+    public static bool touchSupported { get; set; }
     public static bool multiTouchEnabled { get; set; } = true;
 
     public static bool GetKey(KeyCode key) => Engine.Current.InputFrame.keysDown.Contains(key);
@@ -87,6 +91,7 @@ public static class Input
         mouse = Vector2.zero;
         orientationOverride = null;
         multiTouchEnabled = true;
+        touchSupported = false;
     }
 
     /// <summary>Turns the platform's events of this frame into the frame's touches.</summary>
