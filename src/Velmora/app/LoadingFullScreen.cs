@@ -39,8 +39,8 @@ public static class LoadingFullScreen
         camera.backgroundColor = ShellStage.STAGE_BOTTOM;
 
         ShellStage.Stage(canvas.transform);
-        ShellStage.Strings(canvas.transform, 0.9f, 0.5f, 4.2f, ShellStage.LAYER_STAGE, 0);
-        ShellStage.Label("Loading", "Loading\u2026", new Vector3(0f, -1.6f, 0f), 0.5f, ShellStage.ACCENT, canvas.transform);
+        ShellStage.StrungNeck(canvas.transform, 1.45f, 0.42f, 4.2f, ShellStage.LAYER_STAGE, 0);
+        ShellStage.Label("Loading", "Loading...", new Vector3(0f, -1.3f, 0f), 0.5f, ShellStage.ACCENT, canvas.transform);
         canvas.SetActive(false);
         return root;
     }

@@ -16,7 +16,7 @@ public static class PlaceholderScene
         ShellStage.Stage(root.transform);
         ShellStage.Strings(root.transform, -2.6f, 0.35f, 9f, ShellStage.LAYER_STAGE, 0, 0.35f);
         ShellStage.Label("SceneName", sceneName, new Vector3(0f, 2.6f, 0f), 0.8f, new Color(0.97f, 0.94f, 0.86f, 1f), root.transform);
-        ShellStage.Label("Hint", "Esc \u2014 back", new Vector3(0f, 1.7f, 0f), 0.3f, ShellStage.MUTED, root.transform);
+        ShellStage.Label("Hint", "Esc: back", new Vector3(0f, 1.7f, 0f), 0.3f, ShellStage.MUTED, root.transform);
 
         var gui = new GameObject("GUI");
         gui.AddComponent<UIEscapeAction>();

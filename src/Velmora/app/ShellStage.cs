@@ -77,6 +77,29 @@ public static class ShellStage
         }
     }
 
+    /// <summary>A short strung neck: the four strings between a bone nut and a dark bridge.</summary>
+    public static void StrungNeck(Transform parent, float y, float gap, float halfWidth, string layer, int order)
+    {
+        Strings(parent, y, gap, halfWidth, layer, order + 1);
+        float height = gap * 3f + 0.5f;
+        float middle = y - gap * 1.5f;
+        Block(parent, "Nut", new Vector3(-halfWidth, middle, 0f), new Vector2(0.22f, height), new Color(0.93f, 0.89f, 0.78f, 1f), layer, order + 2);
+        Block(parent, "Bridge", new Vector3(halfWidth, middle, 0f), new Vector2(0.34f, height), new Color(0.28f, 0.26f, 0.24f, 1f), layer, order + 2);
+        Block(parent, "Wood", new Vector3(0f, middle, 0f), new Vector2(halfWidth * 2f, height), new Color(0.24f, 0.15f, 0.09f, 1f), layer, order);
+    }
+
+    static void Block(Transform parent, string name, Vector3 position, Vector2 size, Color color, string layer, int order)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        go.transform.localScale = new Vector3(size.x, size.y, 1f);
+        SpriteRenderer sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = GuiArt.Gradient(name, color, new Color(color.r * 0.7f, color.g * 0.7f, color.b * 0.7f, color.a));
+        sr.sortingLayerName = layer;
+        sr.sortingOrder = order;
+    }
+
     /// <summary>A button with a face per state and a label, its touch area the size of its face.</summary>
     public static T Button<T>(string name, string label, Vector3 position, Transform? parent = null) where T : UIBaseButton, new()
     {

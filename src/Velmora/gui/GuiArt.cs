@@ -80,14 +80,14 @@ public static class GuiArt
         {
             if (cache.TryGetValue(id, out Sprite? done)) return done;
             const int h = 64;
-            var tex = new Texture2D(4, h, id);
+            var tex = new Texture2D(h, h, id);
             for (int y = 0; y < h; y++)
             {
                 Color c = Color.Lerp(top, bottom, (float)y / (h - 1));
-                for (int x = 0; x < 4; x++) tex.SetPixel(x, y, c);
+                for (int x = 0; x < h; x++) tex.SetPixel(x, y, c);
             }
             tex.Apply();
-            Sprite s = Sprite.Create(tex, new Rect(0, 0, 4, h), new Vector2(0.5f, 0.5f), h, id);
+            Sprite s = Sprite.Create(tex, h, id);
             cache[id] = s;
             return s;
         }

@@ -58,13 +58,13 @@ public sealed class GameManagerTests
         AudioSource music = Velmora.Audio.AudioManager.Existing!.GetAudioSource(Velmora.Audio.AudioSourceNames.Music)!;
         Assert.True(music.isPlaying);
         Assert.StartsWith("Jingle_", music.clip!.name);
-        Assert.True(Drawn(host, "Loading\u2026"));
+        Assert.True(Drawn(host, "Loading..."));
         Assert.True(loading.GetComponent<BoxCollider2D>()!.enabled);
 
         host.Step();
         Assert.False(loading.IsShown);
         Assert.False(loading.GetComponent<BoxCollider2D>()!.enabled);
-        Assert.False(Drawn(host, "Loading\u2026"));
+        Assert.False(Drawn(host, "Loading..."));
         Assert.True(Drawn(host, "RiffPlayerScene"));
     }
 
