@@ -95,6 +95,13 @@ public sealed class TestHost : IDisposable
         if (release) Release(to, finger);
     }
 
+    /// <summary>Puts a finger down on a world point and lifts it there on the next frame.</summary>
+    public void Tap(Vector2 world, int finger = 0)
+    {
+        Press(world, finger);
+        Release(world, finger);
+    }
+
     /// <summary>Presses and releases a key over two frames (the release frame is when the back key acts).</summary>
     public void TapKey(KeyCode key)
     {
