@@ -205,10 +205,15 @@ public partial class GameManager : Component
     }
 
     /// <summary>
-    /// The gesture library reads the mouse (as finger 0) and every touch itself on each platform, so the
-    /// one input source is always on; several fingers are allowed.
+    /// The gesture library's input source on the manager's object: touch where the device has it, the
+    /// mouse otherwise, kept on whatever the device turns out to be.
     /// </summary>
-    void InitInput() => Input.multiTouchEnabled = true;
+    void InitInput()
+    {
+        InputSource source = Input.touchSupported ? gameObject.AddComponent<TouchInput>() : gameObject.AddComponent<MouseInput>();
+        source.disableOnOtherPlatforms = false;
+        source.enabled = true;
+    }
 
     void InitSettings()
     {

@@ -68,6 +68,20 @@ public sealed class GameManagerTests
         Assert.True(Drawn(host, "RiffPlayerScene"));
     }
 
+    [Theory]
+    [InlineData(true, typeof(TouchInput))]
+    [InlineData(false, typeof(MouseInput))]
+    public void The_input_source_follows_the_device_and_stays_on(bool touchSupported, Type expected)
+    {
+        using var host = new TestHost();
+        Input.touchSupported = touchSupported;
+        GameManager manager = AppStart.Boot(host);
+        InputSource source = manager.GetComponent<InputSource>()!;
+        Assert.IsType(expected, source);
+        Assert.False(source.disableOnOtherPlatforms);
+        Assert.True(source.isDelivering);
+    }
+
     [Fact]
     public void Every_later_change_of_a_setting_is_stored_at_once()
     {
