@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Velmora.Content;
 using Velmora.GuitarGame.Game;
 
 namespace Velmora.Benchmarks;
@@ -8,12 +9,22 @@ namespace Velmora.Benchmarks;
 public class ChartBenchmarks
 {
     byte[] chart = [];
+    byte[] demoChart = [];
 
     [GlobalSetup]
-    public void Setup() => chart = SyntheticHardChart(100.0, 300);
+    public void Setup()
+    {
+        chart = SyntheticHardChart(100.0, 300);
+        GeneratedContent.TryGetBinary("Audio/Charts/Groove_hard.mid", out byte[]? demo);
+        demoChart = demo ?? chart;
+    }
 
     [Benchmark]
-    public List<Note> BuildHardChart() => new MidiController().GetMidiData(chart, "Groove_hard.mid", 0.3f);
+    public List<Note> BuildHardChart() => new MidiController().GetMidiData(chart, "Synthetic_hard.mid", 0.3f);
+
+    /// <summary>The demo song's own hard chart, as the content serves it.</summary>
+    [Benchmark]
+    public List<Note> BuildDemoHardChart() => new MidiController().GetMidiData(demoChart, "Groove_hard.mid", 0.75f);
 
     [Benchmark]
     public int ReadFileOnly() => StandardMidiFile.Read(chart, out _)!.Events.Count;

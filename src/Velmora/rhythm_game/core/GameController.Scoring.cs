@@ -36,6 +36,7 @@ public partial class GameController
         powerUpIndex = 0;
         isStreakBonusOn = true;
         moveBonusNoteValue = 0;
+        if (bonusNote is not null) bonusNote.IsBonus = false;
         bonusNote = null;
         currenBonusNoteIndex = 0;
     }

@@ -23,7 +23,7 @@ public class MidiController
     float noteLongThreshold = 0.8f;
     readonly int sampleRate;
 
-    public MidiController() : this(DEFAULT_SAMPLE_RATE) { }
+    public MidiController() : this(AudioSettings.outputSampleRate) { }
 
     /// <summary>A builder whose sample counts are at <paramref name="outputSampleRate"/>.</summary>
     public MidiController(int outputSampleRate) => sampleRate = outputSampleRate > 0 ? outputSampleRate : DEFAULT_SAMPLE_RATE;

@@ -36,4 +36,20 @@ public sealed class ChartPrinterTests
             "Chart \"" + broken + "\" refused: the file is truncated inside its header\n",
             error.ToString().ReplaceLineEndings("\n"));
     }
+
+    [Fact]
+    public void The_chart_sub_command_passes_its_options_to_the_printer()
+    {
+        using var host = new RhythmGameHost();
+        var output = new StringWriter();
+        var command = Velmora.Desktop.ChartCommand.Create(output, output);
+
+        int code = command.Parse([RhythmGameHost.Fixture("Chart_small.mid"), "--long-threshold", "0.6", "--falling-time", "1"]).Invoke();
+
+        Assert.Equal(0, code);
+        string text = output.ToString();
+        Assert.Contains("(long from 0.6 s, falling time 1 s)", text);
+        Assert.Contains("0      SingleNote  1       0.000000    1.000000    0.125000", text);
+        Assert.DoesNotContain("LongNote    2", text);
+    }
 }

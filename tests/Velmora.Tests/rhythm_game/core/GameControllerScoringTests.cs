@@ -188,15 +188,18 @@ public sealed class GameControllerScoringTests : IDisposable
     }
 
     [Fact]
-    public void The_rotation_survives_misses_and_restarts_with_a_new_game()
+    public void The_rotation_survives_misses_and_a_new_game_restarts_it_and_clears_the_bonus_mark()
     {
         model.IsSlowTimeAvailable = model.IsClearWayAvailable = model.IsDoubleScoreAvailable = true;
+        controller.UpdateBonusNote(0, false);
         controller.AddPowerUp();
         controller.Miss();
         controller.AddPowerUp();
         controller.SetGameModel(model);
         controller.AddPowerUp();
         Assert.Equal("SlowTime,ClearWay,SlowTime", string.Join(",", fakes.Granted));
+        Assert.All(model.Notes, n => Assert.False(n.IsBonus));
+        Assert.Null(controller.BonusNote);
     }
 
     [Fact]
