@@ -42,9 +42,7 @@ public sealed class ChartPrinterTests
     {
         using var host = new RhythmGameHost();
         var output = new StringWriter();
-        var command = Velmora.Desktop.ChartCommand.Create(output, output);
-
-        int code = command.Parse([RhythmGameHost.Fixture("Chart_small.mid"), "--long-threshold", "0.6", "--falling-time", "1"]).Invoke();
+        int code = Velmora.Desktop.VelmoraCommand.Run(["chart", RhythmGameHost.Fixture("Chart_small.mid"), "--long-threshold", "0.6", "--falling-time", "1"], output, output);
 
         Assert.Equal(0, code);
         string text = output.ToString();
