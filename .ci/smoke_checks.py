@@ -1,0 +1,129 @@
+#!/usr/bin/env python3
+"""Checks for the window smoke test, standard library only.
+
+  smoke_checks.py png FILE WIDTH HEIGHT      the picture has that size and is not blank
+  smoke_checks.py tests LOG                   "PASSED FAILED" summed from dotnet test's summary lines
+  smoke_checks.py rms WAV START END           RMS level (dBFS) of the capture between START and END seconds
+"""
+import math
+import re
+import struct
+import sys
+import wave
+import zlib
+
+
+def read_png(path):
+    with open(path, "rb") as f:
+        data = f.read()
+    if data[:8] != b"\x89PNG\r\n\x1a\n":
+        raise ValueError("not a PNG file")
+    pos, idat, header = 8, [], None
+    while pos < len(data):
+        length, kind = struct.unpack(">I4s", data[pos:pos + 8])
+        body = data[pos + 8:pos + 8 + length]
+        if kind == b"IHDR":
+            header = struct.unpack(">IIBBBBB", body)
+        elif kind == b"IDAT":
+            idat.append(body)
+        elif kind == b"IEND":
+            break
+        pos += 12 + length
+    width, height, depth, colour, _, _, interlace = header
+    channels = {0: 1, 2: 3, 4: 2, 6: 4}.get(colour)
+    if depth != 8 or channels is None or interlace != 0:
+        raise ValueError("unsupported PNG layout (depth %d, colour type %d)" % (depth, colour))
+    raw = zlib.decompress(b"".join(idat))
+    stride = width * channels
+    rows, prev, i = [], bytearray(stride), 0
+    for _ in range(height):
+        kind = raw[i]
+        line = bytearray(raw[i + 1:i + 1 + stride])
+        i += 1 + stride
+        for x in range(stride):
+            a = line[x - channels] if x >= channels else 0
+            b = prev[x]
+            c = prev[x - channels] if x >= channels else 0
+            if kind == 1:
+                line[x] = (line[x] + a) & 255
+            elif kind == 2:
+                line[x] = (line[x] + b) & 255
+            elif kind == 3:
+                line[x] = (line[x] + (a + b) // 2) & 255
+            elif kind == 4:
+                p = a + b - c
+                pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
+                line[x] = (line[x] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
+        rows.append(line)
+        prev = line
+    return width, height, channels, rows
+
+
+def check_png(path, want_w, want_h):
+    try:
+        w, h, ch, rows = read_png(path)
+    except (OSError, ValueError, zlib.error, struct.error, TypeError) as e:
+        print("%s: unreadable: %s" % (path, e))
+        return 1
+    if (w, h) != (want_w, want_h):
+        print("%s: %dx%d, expected %dx%d" % (path, w, h, want_w, want_h))
+        return 1
+    colours, total, total2, n = set(), 0.0, 0.0, 0
+    for y in range(0, h, 2):
+        row = rows[y]
+        for x in range(0, w, 2):
+            px = tuple(row[x * ch:x * ch + min(ch, 3)])
+            colours.add(px)
+            lum = sum(px) / len(px)
+            total += lum
+            total2 += lum * lum
+            n += 1
+    mean = total / n
+    sd = math.sqrt(max(0.0, total2 / n - mean * mean))
+    print("%s: %dx%d, %d colours, mean %.1f, deviation %.2f" % (path, w, h, len(colours), mean, sd))
+    return 0 if len(colours) >= 16 and sd >= 3.0 else 1
+
+
+def test_counts(path):
+    passed = failed = 0
+    with open(path, encoding="utf-8", errors="replace") as f:
+        for line in f:
+            m = re.search(r"(Passed|Failed)!\s*-\s*Failed:\s*(\d+),\s*Passed:\s*(\d+)", line)
+            if m:
+                failed += int(m.group(2))
+                passed += int(m.group(3))
+    print("%d %d" % (passed, failed))
+    return 0
+
+
+def rms(path, start, end):
+    with wave.open(path, "rb") as w:
+        rate, channels, width = w.getframerate(), w.getnchannels(), w.getsampwidth()
+        if width != 2:
+            raise SystemExit("expected 16-bit samples")
+        frames = w.getnframes()
+        a = max(0, int(start * rate))
+        b = min(frames, int(end * rate))
+        if b <= a:
+            print("-inf")
+            return 0
+        w.setpos(a)
+        data = w.readframes(b - a)
+    count = len(data) // 2
+    samples = struct.unpack("<%dh" % count, data[:count * 2])
+    power = sum(s * s for s in samples) / max(1, count)
+    level = 20 * math.log10(math.sqrt(power) / 32768.0) if power > 0 else float("-inf")
+    print("%.1f" % level)
+    return 0
+
+
+if __name__ == "__main__":
+    cmd = sys.argv[1] if len(sys.argv) > 1 else ""
+    if cmd == "png" and len(sys.argv) == 5:
+        sys.exit(check_png(sys.argv[2], int(sys.argv[3]), int(sys.argv[4])))
+    if cmd == "tests" and len(sys.argv) == 3:
+        sys.exit(test_counts(sys.argv[2]))
+    if cmd == "rms" and len(sys.argv) == 5:
+        sys.exit(rms(sys.argv[2], float(sys.argv[3]), float(sys.argv[4])))
+    print(__doc__)
+    sys.exit(2)
