@@ -546,6 +546,7 @@ public sealed unsafe partial class AudioEngine
                         }
                         else
                         {
+                            if (Avx2.IsSupported) StereoAvx2(d, a, b, ref i, stop, ref pos, step, ref g, dg);
                             for (; i < stop; i++)
                             {
                                 float* p = d + (pos >> 32) * 2;
@@ -592,41 +593,82 @@ public sealed unsafe partial class AudioEngine
 
     /// <summary>Eight mono frames at a time: positions in 32.32, the four neighbours gathered, Hermite in lanes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void MonoAvx2(float* d, float* a, ref int i, int stop, ref long pos, long step, ref float g, float dg)
+    static void MonoAvx2(float* d, float* a, ref int index, int stop, ref long pos, long step, ref float g, float dg)
     {
+        int i = index;
         if (stop - i < 8) return;
-        Vector256<long> lanes = Vector256.Create(0L, step, 2 * step, 3 * step);
-        Vector256<long> lo = Vector256.Create(pos) + lanes;
-        Vector256<long> hi = lo + Vector256.Create(4 * step);
+        Lanes(pos, step, g, dg, out Vector256<long> lo, out Vector256<long> hi, out Vector256<float> gain);
         Vector256<long> advance = Vector256.Create(8 * step);
-        Vector256<long> fracMask = Vector256.Create(0xFFFFFFFFL);
-        Vector256<float> gain = Vector256.Create(g) + Vector256.Create(1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f) * dg;
         Vector256<float> gainStep = Vector256.Create(8f * dg);
-        Vector256<float> fracScale = Vector256.Create(1f / 16777216f);
-        Vector256<float> half = Vector256.Create(0.5f);
-        Vector256<float> oneHalf = Vector256.Create(1.5f);
-        int start = i;
         for (; i + 8 <= stop; i += 8)
         {
-            Vector256<int> idx = Vector256.Narrow(Vector256.ShiftRightLogical(lo, 32), Vector256.ShiftRightLogical(hi, 32));
-            Vector256<int> fr = Vector256.Narrow(Vector256.ShiftRightLogical(lo & fracMask, 8), Vector256.ShiftRightLogical(hi & fracMask, 8));
-            Vector256<float> t = Vector256.ConvertToSingle(fr) * fracScale;
-            Vector256<float> xm1 = Avx2.GatherVector256(d - 1, idx, 4);
-            Vector256<float> x0 = Avx2.GatherVector256(d, idx, 4);
-            Vector256<float> x1 = Avx2.GatherVector256(d + 1, idx, 4);
-            Vector256<float> x2 = Avx2.GatherVector256(d + 2, idx, 4);
-            Vector256<float> c1 = half * (x1 - xm1);
-            Vector256<float> c3 = oneHalf * (x0 - x1) + half * (x2 - xm1);
-            Vector256<float> c2 = xm1 - x0 + c1 - c3;
-            Vector256<float> y = ((c3 * t + c2) * t + c1) * t + x0;
+            Positions(lo, hi, out Vector256<int> idx, out Vector256<float> t);
+            Vector256<float> y = Hermite8(Avx2.GatherVector256(d - 1, idx, 4), Avx2.GatherVector256(d, idx, 4),
+                Avx2.GatherVector256(d + 1, idx, 4), Avx2.GatherVector256(d + 2, idx, 4), t);
             Vector256.Store(Vector256.Load(a + i) + y * gain, a + i);
             gain += gainStep;
             lo += advance;
             hi += advance;
         }
-        int done = i - start;
+        int done = i - index;
         pos += done * step;
         g += dg * done;
+        index = i;
+    }
+
+    /// <summary>Eight stereo frames at a time, each channel gathered from the interleaved clip.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void StereoAvx2(float* d, float* a, float* b, ref int index, int stop, ref long pos, long step, ref float g, float dg)
+    {
+        int i = index;
+        if (stop - i < 8) return;
+        Lanes(pos, step, g, dg, out Vector256<long> lo, out Vector256<long> hi, out Vector256<float> gain);
+        Vector256<long> advance = Vector256.Create(8 * step);
+        Vector256<float> gainStep = Vector256.Create(8f * dg);
+        for (; i + 8 <= stop; i += 8)
+        {
+            Positions(lo, hi, out Vector256<int> idx, out Vector256<float> t);
+            idx += idx;
+            Vector256<float> l = Hermite8(Avx2.GatherVector256(d - 2, idx, 4), Avx2.GatherVector256(d, idx, 4),
+                Avx2.GatherVector256(d + 2, idx, 4), Avx2.GatherVector256(d + 4, idx, 4), t);
+            Vector256<float> r = Hermite8(Avx2.GatherVector256(d - 1, idx, 4), Avx2.GatherVector256(d + 1, idx, 4),
+                Avx2.GatherVector256(d + 3, idx, 4), Avx2.GatherVector256(d + 5, idx, 4), t);
+            Vector256.Store(Vector256.Load(a + i) + l * gain, a + i);
+            Vector256.Store(Vector256.Load(b + i) + r * gain, b + i);
+            gain += gainStep;
+            lo += advance;
+            hi += advance;
+        }
+        int done = i - index;
+        pos += done * step;
+        g += dg * done;
+        index = i;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Lanes(long pos, long step, float g, float dg, out Vector256<long> lo, out Vector256<long> hi, out Vector256<float> gain)
+    {
+        lo = Vector256.Create(pos) + Vector256.Create(0L, step, 2 * step, 3 * step);
+        hi = lo + Vector256.Create(4 * step);
+        gain = Vector256.Create(g) + Vector256.Create(1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f) * dg;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Positions(Vector256<long> lo, Vector256<long> hi, out Vector256<int> idx, out Vector256<float> t)
+    {
+        Vector256<long> fracMask = Vector256.Create(0xFFFFFFFFL);
+        idx = Vector256.Narrow(Vector256.ShiftRightLogical(lo, 32), Vector256.ShiftRightLogical(hi, 32));
+        Vector256<int> fr = Vector256.Narrow(Vector256.ShiftRightLogical(lo & fracMask, 8), Vector256.ShiftRightLogical(hi & fracMask, 8));
+        t = Vector256.ConvertToSingle(fr) * Vector256.Create(1f / 16777216f);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Hermite8(Vector256<float> xm1, Vector256<float> x0, Vector256<float> x1, Vector256<float> x2, Vector256<float> t)
+    {
+        Vector256<float> c1 = Vector256.Create(0.5f) * (x1 - xm1);
+        Vector256<float> c3 = Vector256.Create(1.5f) * (x0 - x1) + Vector256.Create(0.5f) * (x2 - xm1);
+        Vector256<float> c2 = xm1 - x0 + c1 - c3;
+        return ((c3 * t + c2) * t + c1) * t + x0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

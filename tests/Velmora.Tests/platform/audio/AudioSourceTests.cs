@@ -86,20 +86,26 @@ public sealed class AudioSourceTests
     }
 
     [Theory]
-    [InlineData(2.0)]
-    [InlineData(0.5)]
-    [InlineData(1.5)]
-    public void Pitch_scales_length_and_frequency(double pitch)
+    [InlineData(2.0, 1)]
+    [InlineData(0.5, 1)]
+    [InlineData(1.5, 1)]
+    [InlineData(2.0, 2)]
+    [InlineData(0.75, 2)]
+    public void Pitch_scales_length_and_frequency(double pitch, int channels)
     {
         using TestHost host = ManualHost();
-        AudioSource s = NewSource(Sine(440, 24000, 0.5f));
+        AudioSource s = NewSource(Sine(440, 24000, 0.5f, channels));
         s.pitch = (float)pitch;
         s.Play();
         host.Audio.Render(60000);
-        float[] left = host.Audio.CapturedChannel(0);
-        int length = LastNonZero(left) + 1;
-        Assert.InRange(length, 24000 / pitch - 2, 24000 / pitch + 2);
-        Assert.Equal(440 * pitch, MeasureFrequency(left, 100, length - 100), 0);
+        for (int ch = 0; ch < 2; ch++)
+        {
+            float[] mix = host.Audio.CapturedChannel(ch);
+            int length = LastNonZero(mix) + 1;
+            Assert.InRange(length, 24000 / pitch - 2, 24000 / pitch + 2);
+            Assert.Equal(440 * pitch, MeasureFrequency(mix, 100, length - 100), 0);
+            Assert.InRange(Peak(mix, 100, length - 100), 0.49, 0.501);
+        }
     }
 
     [Fact]
@@ -255,18 +261,19 @@ public sealed class AudioSourceTests
     }
 
     [Theory]
-    [InlineData(1.0)]
-    [InlineData(1.25)]
-    public void A_looping_clip_is_seamless(double pitch)
+    [InlineData(1.0, 1)]
+    [InlineData(1.25, 1)]
+    [InlineData(1.25, 2)]
+    public void A_looping_clip_is_seamless(double pitch, int channels)
     {
         using TestHost host = ManualHost();
         // 480 frames hold exactly 4 periods of 400 Hz.
-        AudioSource s = NewSource(Sine(400, 480, 0.5f));
+        AudioSource s = NewSource(Sine(400, 480, 0.5f, channels));
         s.loop = true;
         s.pitch = (float)pitch;
         s.Play();
         host.Audio.Render(4800);
-        float[] left = host.Audio.CapturedChannel(0);
+        float[] left = host.Audio.CapturedChannel(channels - 1);
         double worst = 0;
         for (int i = 0; i < left.Length; i++)
             worst = Math.Max(worst, Math.Abs(left[i] - 0.5 * Math.Sin(2 * Math.PI * 400 * pitch * i / Rate)));
