@@ -38,6 +38,27 @@ public sealed class PlaceholderSceneTests
     }
 
     [Fact]
+    public void A_finger_that_slides_on_a_button_opens_nothing()
+    {
+        using var host = new TestHost();
+        AppStart.Boot(host);
+        var button = GameObject.Find("CreditsButton")!.GetComponent<Velmora.VelmoraGUI.UIButtonClick>()!;
+        Vector3 screen = Camera.main!.WorldToScreenPoint(button.transform.position);
+        var at = new Vector2(screen.x, screen.y);
+
+        host.Platform.QueueTouch(0, at, TouchPhase.Began);
+        host.Step();
+        Assert.Equal(Velmora.VelmoraGUI.UIBaseButton.BUTTON_STATE.ENABLE, button.state);
+        host.Platform.QueueTouch(0, at + new Vector2(20f, 0f), TouchPhase.Moved);
+        host.Step();
+        Assert.Equal(Velmora.VelmoraGUI.UIBaseButton.BUTTON_STATE.NORMAL, button.state);
+        host.Platform.QueueTouch(0, at + new Vector2(20f, 0f), TouchPhase.Ended);
+        host.Step(3);
+
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+    }
+
+    [Fact]
     public void The_back_key_in_a_mode_goes_back_to_the_mode_shown_before()
     {
         using var host = new TestHost();

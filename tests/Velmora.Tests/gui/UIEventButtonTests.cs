@@ -51,6 +51,28 @@ public sealed class UIEventButtonTests
     }
 
     [Fact]
+    public void A_tap_through_the_pointer_events_darkens_while_down_and_clicks_on_the_lift()
+    {
+        using var host = new TestHost();
+        Velmora.Guitar.ShellStage.MainCamera(Color.clear);
+        var (button, own, _) = Make();
+        button.gameObject.AddComponent<BoxCollider2D>().size = new Vector2(2f, 2f);
+        button.onPressTransformType = TransformType.Alpha;
+        int clicks = 0;
+        button.clickEvent.Add(() => clicks++);
+        var centre = new Vector2(640f, 360f);
+
+        host.Platform.QueueTouch(0, centre, TouchPhase.Began);
+        host.Step();
+        Assert.Equal(0.8f, own.color.r, 3);
+        Assert.Equal(0, clicks);
+        host.Platform.QueueTouch(0, centre, TouchPhase.Ended);
+        host.Step();
+        Assert.Equal(1f, own.color.r, 3);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_disabled_event_button_still_calls_its_callbacks_in_order()
     {
         using var host = new TestHost();
