@@ -1,4 +1,5 @@
 using Velmora.Platform;
+using Velmora.Utils.Localization;
 
 namespace Velmora.Guitar;
 
@@ -40,7 +41,7 @@ public static class LoadingFullScreen
 
         ShellStage.Stage(canvas.transform);
         ShellStage.StrungNeck(canvas.transform, 1.45f, 0.42f, 4.2f, ShellStage.LAYER_STAGE, 0);
-        ShellStage.Label("Loading", "Loading...", new Vector3(0f, -1.3f, 0f), 0.5f, ShellStage.ACCENT, canvas.transform);
+        ShellStage.Label("Loading", new LocalizedString("Loading", "Loading...").Text, new Vector3(0f, -1.3f, 0f), 0.5f, ShellStage.ACCENT, canvas.transform);
         canvas.SetActive(false);
         return root;
     }
