@@ -1,3 +1,4 @@
+using Velmora.Guitar;
 using Velmora.GuitarGame.Game;
 using Velmora.GuitarGame.SaveData;
 using Velmora.Platform;
@@ -25,9 +26,6 @@ public class GameManager : Component
     public static event GameManagerIntAction? OnCompleteSongHardChange;
     public static event GameManagerIntAction? OnCompleteSongPerfectChange;
     public static event GameManagerIntAction? OnIncrementUsePowerupsNo;
-
-    /// <summary>Set by the demo splash so that it returns to <see cref="baseSceneName"/>; the shell reads it.</summary>
-    public static Action? OnBackToBaseScene;
 
     static GameManager? instance;
     static Engine? instanceEngine;
@@ -81,6 +79,10 @@ public class GameManager : Component
         instance = this;
         instanceEngine = Engine.Current;
         DontDestroyOnLoad(gameObject);
+        // The simulator may have left the scene to return to before this manager existed.
+        baseSceneName = DemoGameLink.BaseSceneName;
+        DemoGameLink.Read = ReadBaseSceneName;
+        DemoGameLink.Write = WriteBaseSceneName;
         InitGameProgress();
         Application.targetFrameRate = 60;
         Camera? camera = Camera.main;
@@ -93,7 +95,17 @@ public class GameManager : Component
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        DemoGameLink.Read = null;
+        DemoGameLink.Write = null;
+    }
+
+    static string? ReadBaseSceneName() => instance?.baseSceneName;
+
+    static void WriteBaseSceneName(string name)
+    {
+        if (instance is not null) instance.baseSceneName = name;
     }
 
     /// <summary>Loads the stored save, or makes and stores a new player's save, then merges the catalogues.</summary>
@@ -118,6 +130,10 @@ public class GameManager : Component
         try
         {
             gameProgress.SaveToKeyValueStore(SAVE_KEY);
+        }
+        catch (IOException)
+        {
+            // The store has logged the failed write; the stored document is the previous one, intact.
         }
         catch (Exception e)
         {
@@ -280,7 +296,7 @@ public class GameManager : Component
     /// <summary>Returns through the demo splash to the simulator scene that opened the game.</summary>
     public void BackToBaseScene()
     {
-        OnBackToBaseScene?.Invoke();
+        DemoSplashController.isBackToBaseScene = true;
         SceneManager.LoadScene("DemoGuitarSplash");
     }
 
@@ -323,6 +339,7 @@ public class GameManager : Component
         OnCompleteSongHardChange = null;
         OnCompleteSongPerfectChange = null;
         OnIncrementUsePowerupsNo = null;
-        OnBackToBaseScene = null;
+        DemoGameLink.Read = null;
+        DemoGameLink.Write = null;
     }
 }

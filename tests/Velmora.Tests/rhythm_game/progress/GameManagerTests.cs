@@ -243,6 +243,52 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void The_manager_keeps_the_scene_to_return_to_and_goes_back_through_the_demo_splash()
+    {
+        using var host = new RhythmGameHost();
+        Velmora.Guitar.DemoGameLink.BaseSceneName = "RiffPlayerScene";
+        try
+        {
+            GameManager manager = GameManager.Instance;
+            Assert.Equal("RiffPlayerScene", manager.baseSceneName);
+            Velmora.Guitar.DemoGameLink.BaseSceneName = "SoloModeScene";
+            Assert.Equal("SoloModeScene", manager.baseSceneName);
+            manager.baseSceneName = "ChordModeScene";
+            Assert.Equal("ChordModeScene", Velmora.Guitar.DemoGameLink.BaseSceneName);
+
+            manager.BackToBaseScene();
+
+            Assert.True(Velmora.Guitar.DemoSplashController.isBackToBaseScene);
+        }
+        finally
+        {
+            Velmora.Guitar.DemoSplashController.isBackToBaseScene = false;
+            Velmora.Guitar.DemoGameLink.BaseSceneName = "";
+        }
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_previous_save_and_play_goes_on()
+    {
+        using var host = new RhythmGameHost();
+        host.UseCatalogue();
+        GameManager manager = GameManager.Instance;
+        string before = File.ReadAllText(SaveFile);
+        Func<string, Stream> open = KeyValueStore.OpenWrite;
+        KeyValueStore.OpenWrite = _ => throw new IOException("disk full");
+        try
+        {
+            manager.SaveGameProgressForGame(Game(manager, 101, 100, 10, 0));
+        }
+        finally { KeyValueStore.OpenWrite = open; }
+
+        Assert.Equal(before, File.ReadAllText(SaveFile));
+        Assert.Equal(1, host.Log.Errors);
+        Assert.True(host.Log.Error("Stored document \"SaveGame\" could not be written: disk full"));
+        Assert.Equal(100, manager.GameProgress.GetLevel(101)!.BestScore);
+    }
+
+    [Fact]
     public void The_manager_measures_the_device_when_it_is_created()
     {
         using var host = new RhythmGameHost();
