@@ -27,6 +27,8 @@ public static class VelmoraApp
         AudioEngine.Install();
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();
+        Guitar.SoloModeCamera.ResetStatics();
+        Guitar.SoloModeScene.RegisterTemplates();
         // The splash is registered first: it is the scene the program opens by default.
         ShellStage.RegisterLayers();
         Templates.Register(GameManager.TEMPLATE_PATH, GameManager.BuildTemplate);

@@ -1,9 +1,270 @@
+using Velmora.Platform;
+using Velmora.Utils;
+
 namespace Velmora.Guitar;
 
-/// <summary>The solo-mode scene; a stand-in stage until the mode is built.</summary>
+/// <summary>
+/// The solo-mode scene: the long fretboard under a gliding camera, four strings played by touch, the
+/// overview strip with its shade and the camera's move buttons.
+/// </summary>
 public static class SoloModeScene
 {
     public const string NAME = nameof(GameManager.Scenes.SoloModeScene);
+    public const string FRET_NAME_INFO_PATH = "Guitar/FretNameInfo";
+    public const string STRING_EFFECT_PATH = "Guitar/StringEffect";
 
-    public static void Build() => PlaceholderScene.Build(NAME, PlaceholderGUIManager.BackKind.PreviousScene, withNavigation: true);
+    const float BOARD_HALF_HEIGHT = 2.95f;
+    const float STRING_SPACING = 1.125f;
+    const float STRING_END_X = 29.5f;
+    const float FRET_WIRE_WIDTH = 0.16f;
+    const float INLAY_SIZE = 0.55f;
+    const float FRET_NUMBERS_Y = -3.3f;
+    const float PANEL_Y = -2.92f;
+    const float PANEL_SCALE = 8f;
+    const int HINT_POOL = 12;
+    const float NORMAL_UI_HEIGHT = 0.14f;
+
+    static readonly int[] SingleInlays = [3, 5, 7, 9, 15, 17, 19, 21];
+    static readonly int[] DoubleInlays = [12, 24];
+
+    // Top to bottom: G, D, A, E; the two lowest are wound.
+    static readonly string[] StringNames = ["StringG", "StringD", "StringA", "StringE"];
+    static readonly float[] StringWidths = [0.05f, 0.07f, 0.1f, 0.13f];
+    static readonly bool[] Wound = [false, false, true, true];
+
+    public static void RegisterTemplates()
+    {
+        Templates.Register(FRET_NAME_INFO_PATH, BuildFretNameInfo);
+        Templates.Register(STRING_EFFECT_PATH, BuildStringEffect);
+    }
+
+    public static void Build()
+    {
+        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
+        float normalSize = NORMAL_UI_HEIGHT * 0.5f + SoloModeCamera.HALF_BACKGROUND_HEIGHT;
+
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        Camera cam = cameraObject.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = normalSize;
+        cam.backgroundColor = SoloModeArt.Stage;
+        cameraObject.AddComponent<SoloModeCamera>();
+
+        new GameObject("SoloModeSounds").AddComponent<SoloModeSounds>();
+
+        var guitar = new GameObject("Guitar");
+        guitar.SetActive(false);
+        GuitarModel guitarModel = guitar.AddComponent<GuitarModel>();
+        guitarModel.fretNameInfo = Resources.Load<GameObject>(FRET_NAME_INFO_PATH);
+        guitarModel.stringEffect = Resources.Load<GameObject>(STRING_EFFECT_PATH);
+        guitar.AddComponent<GuitarSmallRelativeTransform>();
+        float scale = aspect / 2f;
+        BuildBoard(guitar.transform, guitarModel, scale);
+        BuildStrings(guitar.transform, guitarModel, scale);
+        BuildFretNumbers(guitar.transform, guitarModel);
+        guitar.SetActive(true);
+
+        BuildOverview(cameraObject.transform, guitarModel, scale, aspect);
+        BuildMoveButtons(cameraObject.transform);
+
+        if (guitarModel.fretNameInfo is not null) ObjectPool.CreatePool(guitarModel.fretNameInfo, HINT_POOL);
+    }
+
+    static float FretCentre(float[] wires, int fret) => fret <= 1 ? 0f : (wires[fret - 2] + wires[fret - 1]) * 0.5f;
+
+    static void BuildBoard(Transform root, GuitarModel model, float scale)
+    {
+        float[] wires = model.FretsScreenPositionsX;
+        float nut = model.nutPositionX;
+        float last = wires[^1];
+        float farLeft = -SoloModeCamera.backgroundWidth * 0.5f / scale - 1f;
+        float farRight = -farLeft;
+        var board = new GameObject("Background");
+        board.transform.SetParent(root, false);
+        Transform b = board.transform;
+
+        // The body behind it all, as wide as the camera may go.
+        SoloModeArt.Quad(b, "Body", Vector3.zero, new Vector2(farRight - farLeft, SoloModeCamera.backgroundHeight + 2f), SoloModeArt.Body, null, 0);
+        SoloModeArt.Quad(b, "Headstock", new Vector3((farLeft + nut) * 0.5f, 0f, 0f), new Vector2(nut - farLeft, BOARD_HALF_HEIGHT * 2f - 0.6f),
+            Color.white, SoloModeArt.HeadWood, 1, new Vector2(1f, 1f));
+        float boardEnd = last + 1.1f;
+        SoloModeArt.Quad(b, "Fretboard", new Vector3((nut + boardEnd) * 0.5f, 0f, 0f), new Vector2(boardEnd - nut, BOARD_HALF_HEIGHT * 2f),
+            Color.white, SoloModeArt.Wood, 2, new Vector2(6f, 1f));
+        // Binding along both edges of the board.
+        SoloModeArt.Quad(b, "BindingTop", new Vector3((nut + boardEnd) * 0.5f, BOARD_HALF_HEIGHT, 0f), new Vector2(boardEnd - nut, 0.08f), new Color(0.9f, 0.86f, 0.74f, 1f), null, 3);
+        SoloModeArt.Quad(b, "BindingBottom", new Vector3((nut + boardEnd) * 0.5f, -BOARD_HALF_HEIGHT, 0f), new Vector2(boardEnd - nut, 0.08f), new Color(0.9f, 0.86f, 0.74f, 1f), null, 3);
+
+        var inlays = new GameObject("Inlays");
+        inlays.transform.SetParent(b, false);
+        for (int i = 0; i < SingleInlays.Length; i++)
+            SoloModeArt.Quad(inlays.transform, "Inlay" + SingleInlays[i], new Vector3(FretCentre(wires, SingleInlays[i]), 0f, 0f), new Vector2(INLAY_SIZE, INLAY_SIZE), SoloModeArt.Inlay, SoloModeArt.Dot, 3);
+        for (int i = 0; i < DoubleInlays.Length; i++)
+        {
+            float x = FretCentre(wires, DoubleInlays[i]);
+            SoloModeArt.Quad(inlays.transform, "Inlay" + DoubleInlays[i] + "Top", new Vector3(x, STRING_SPACING, 0f), new Vector2(INLAY_SIZE, INLAY_SIZE), SoloModeArt.Inlay, SoloModeArt.Dot, 3);
+            SoloModeArt.Quad(inlays.transform, "Inlay" + DoubleInlays[i] + "Bottom", new Vector3(x, -STRING_SPACING, 0f), new Vector2(INLAY_SIZE, INLAY_SIZE), SoloModeArt.Inlay, SoloModeArt.Dot, 3);
+        }
+
+        var frets = new GameObject("Frets");
+        frets.transform.SetParent(b, false);
+        for (int i = 0; i < wires.Length; i++)
+        {
+            SoloModeArt.Quad(frets.transform, "FretShadow" + (i + 1), new Vector3(wires[i] + 0.07f, -0.04f, 0f), new Vector2(FRET_WIRE_WIDTH, BOARD_HALF_HEIGHT * 2f), new Color(0f, 0f, 0f, 0.35f), null, 4);
+            SoloModeArt.Quad(frets.transform, "Fret" + (i + 1), new Vector3(wires[i], 0f, 0f), new Vector2(FRET_WIRE_WIDTH, BOARD_HALF_HEIGHT * 2f), Color.white, SoloModeArt.Metal, 5);
+        }
+        SoloModeArt.Quad(b, "Nut", new Vector3(nut - 0.18f, 0f, 0f), new Vector2(0.36f, BOARD_HALF_HEIGHT * 2f + 0.1f), SoloModeArt.Nut, null, 6);
+        SoloModeArt.Quad(b, "Bridge", new Vector3(STRING_END_X + 0.3f, 0f, 0f), new Vector2(0.9f, BOARD_HALF_HEIGHT * 2f + 0.4f), new Color(0.55f, 0.56f, 0.6f, 1f), SoloModeArt.Metal, 6);
+        SoloModeArt.Quad(b, "Pickup", new Vector3((boardEnd + STRING_END_X) * 0.5f, 0f, 0f), new Vector2(1.1f, BOARD_HALF_HEIGHT * 2f - 0.4f), new Color(0.05f, 0.05f, 0.05f, 1f), null, 3);
+    }
+
+    static void BuildStrings(Transform root, GuitarModel model, float scale)
+    {
+        var strings = new GameObject("Strings");
+        strings.transform.SetParent(root, false);
+        var touchObject = new GameObject("StringsSoloMode");
+        touchObject.transform.SetParent(strings.transform, false);
+
+        // The touch band widens along x by one unit over a string length more than the strings' own spread does;
+        // fanning the strings by the matching ratio keeps each drawn string in the middle of its band.
+        int n = StringNames.Length;
+        float startSpread = STRING_SPACING * (n - 1);
+        float worldSpread = startSpread * scale;
+        float fan = worldSpread > 1.2f ? worldSpread / (worldSpread - 1f) : 1f;
+        float endSpread = startSpread * fan;
+        float[] wires = model.FretsScreenPositionsX;
+        float nut = model.nutPositionX;
+        for (int i = 0; i < n; i++)
+        {
+            var go = new GameObject(StringNames[i]);
+            go.transform.SetParent(touchObject.transform, false);
+            GuitarString s = go.AddComponent<GuitarString>();
+            s.startPosition = new Vector3(nut, startSpread * 0.5f - STRING_SPACING * i, 0f);
+            s.endPosition = new Vector3(STRING_END_X, endSpread * 0.5f - endSpread / (n - 1) * i, 0f);
+            s.startWidth = StringWidths[i];
+            s.endWidth = StringWidths[i] * 1.05f;
+            s.hasStripes = Wound[i];
+            LineRenderer line = go.AddComponent<LineRenderer>();
+            line.sortingOrder = 10;
+            line.startColor = line.endColor = Wound[i] ? SoloModeArt.WoundString : SoloModeArt.PlainString;
+            line.sharedMaterial = Wound[i] ? new Material(SoloModeArt.Stripes) : null;
+        }
+
+        BoxCollider2D area = touchObject.AddComponent<BoxCollider2D>();
+        float left = nut - 1f, right = wires[^1] + 1f;
+        area.offset = new Vector2((left + right) * 0.5f, 0f);
+        area.size = new Vector2(right - left, BOARD_HALF_HEIGHT * 2f);
+        touchObject.AddComponent<PressGesture>();
+        PanGesture pan = touchObject.AddComponent<PanGesture>();
+        pan.threshold = 0.05f;
+        touchObject.AddComponent<ReleaseGesture>();
+        touchObject.AddComponent<SoloModeStringsTouch>();
+        strings.AddComponent<SoloModeBassStripes>();
+    }
+
+    static void BuildFretNumbers(Transform root, GuitarModel model)
+    {
+        float[] wires = model.FretsScreenPositionsX;
+        var numbers = new GameObject("FretsInfoNumbers");
+        numbers.transform.SetParent(root, false);
+        for (int f = 1; f <= wires.Length; f++)
+        {
+            float x = f == 1 ? (model.nutPositionX + wires[0]) * 0.5f : FretCentre(wires, f);
+            SoloModeArt.Label(numbers.transform, "Fret" + f, new Vector3(x, FRET_NUMBERS_Y, 0f), f.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.34f, SoloModeArt.FretNumber, 7);
+        }
+    }
+
+    static void BuildOverview(Transform cameraTransform, GuitarModel model, float scale, float aspect)
+    {
+        float ratio = model.soloModeSmallGuitarHeight / SoloModeCamera.backgroundHeight;
+        float width = SoloModeCamera.backgroundWidth * ratio, height = model.soloModeSmallGuitarHeight;
+        var panel = new GameObject("SoloModeSmallGuitarPanel");
+        panel.SetActive(false);
+        Transform p = panel.transform;
+        p.SetParent(cameraTransform, false);
+        p.localPosition = new Vector3(0f, PANEL_Y, 95f);
+        p.localScale = new Vector3(PANEL_SCALE, PANEL_SCALE, 1f);
+
+        SoloModeArt.Quad(p, "Frame", Vector3.zero, new Vector2(width + 0.03f, height + 0.03f), new Color(0.02f, 0.02f, 0.03f, 0.95f), null, 40);
+        SoloModeArt.Quad(p, "Body", Vector3.zero, new Vector2(width, height), SoloModeArt.Body, null, 41);
+        float[] wires = model.FretsScreenPositionsX;
+        float nutX = model.nutPositionX * scale * ratio, endX = (wires[^1] + 1.1f) * scale * ratio;
+        SoloModeArt.Quad(p, "Board", new Vector3((nutX + endX) * 0.5f, 0f, 0f), new Vector2(endX - nutX, height * 0.8f), Color.white, SoloModeArt.Wood, 42);
+        for (int i = 0; i < wires.Length; i++)
+            SoloModeArt.Quad(p, "Fret" + (i + 1), new Vector3(wires[i] * scale * ratio, 0f, 0f), new Vector2(0.0025f, height * 0.8f), new Color(0.85f, 0.85f, 0.8f, 1f), null, 43);
+        for (int i = 0; i < 4; i++)
+            SoloModeArt.Quad(p, "String" + i, new Vector3((nutX + endX) * 0.5f, height * 0.3f - height * 0.2f * i, 0f), new Vector2(endX - nutX, 0.002f + 0.0006f * i), SoloModeArt.PlainString, null, 44);
+
+        SpriteRenderer shade = SoloModeArt.Quad(p, "Shade", new Vector3(0f, 0f, 0f), new Vector2(1f, 1f / aspect), new Color(1f, 0.93f, 0.75f, 0.28f), null, 45);
+        shade.gameObject.name = "Shade";
+
+        BoxCollider2D area = panel.AddComponent<BoxCollider2D>();
+        area.size = new Vector2(width, height + 0.02f);
+        panel.AddComponent<PressGesture>();
+        PanGesture pan = panel.AddComponent<PanGesture>();
+        pan.threshold = 0.02f;
+        panel.AddComponent<SoloModeSmallGuitarPanel>().guitarModel = model;
+        panel.AddComponent<ScaleToCamera>();
+        panel.SetActive(true);
+    }
+
+    static void BuildMoveButtons(Transform cameraTransform)
+    {
+        MoveButton(cameraTransform, "MoveCameraBigLeftButton", "<<", -5.3f, SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Left);
+        MoveButton(cameraTransform, "MoveCameraLeftButton", "<", -4.25f, SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Left);
+        MoveButton(cameraTransform, "MoveCameraRightButton", ">", 4.25f, SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Right);
+        MoveButton(cameraTransform, "MoveCameraBigRightButton", ">>", 5.3f, SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Right);
+    }
+
+    static void MoveButton(Transform parent, string name, string label, float x, SoloModeCamera.CameraMovesTypes type, SoloModeCamera.CameraMoveDirection direction)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(x, PANEL_Y, 95f);
+        var size = new Vector2(0.9f, 0.62f);
+        SpriteRenderer face = go.AddComponent<SpriteRenderer>();
+        face.size = size;
+        face.color = SoloModeArt.ButtonFace;
+        face.sortingOrder = 40;
+        SoloModeArt.Label(go.transform, "Label", new Vector3(0f, 0f, 0f), label, 0.4f, SoloModeArt.ButtonText, 41);
+        go.AddComponent<BoxCollider2D>().size = size;
+        go.AddComponent<PressGesture>();
+        go.AddComponent<ReleaseGesture>();
+        MoveCameraButton button = go.AddComponent<MoveCameraButton>();
+        button.cameraMovesType = type;
+        button.cameraMoveDirection = direction;
+        go.SetActive(true);
+    }
+
+    static GameObject BuildFretNameInfo()
+    {
+        var go = new GameObject("FretNameInfo");
+        go.transform.localPosition = new Vector3(0f, 0f, -8f);
+        SoloModeArt.Quad(go.transform, "Back", Vector3.zero, new Vector2(0.95f, 0.5f), new Color(0.05f, 0.04f, 0.04f, 0.6f), SoloModeArt.Dot, 29);
+        SoloModeArt.Label(go.transform, "Text", Vector3.zero, "", 0.42f, SoloModeArt.HintText, 30);
+        go.AddComponent<FretNameInfo>();
+        return go;
+    }
+
+    static GameObject BuildStringEffect()
+    {
+        var go = new GameObject("StringEffect");
+        var particles = new GameObject("Particles");
+        particles.transform.SetParent(go.transform, false);
+        ParticleEmitter e = particles.AddComponent<ParticleEmitter>();
+        e.playOnAwake = false;
+        e.loop = true;
+        e.rateOverTime = 70f;
+        e.maxParticles = 120;
+        e.startLifetime = 0.35f;
+        e.startSpeed = 0.9f;
+        e.startSize = 0.12f;
+        e.endSize = 0.02f;
+        e.spreadAngle = 360f;
+        e.startColor = SoloModeArt.Spark;
+        e.endColor = new Color(1f, 0.45f, 0.1f, 0f);
+        e.sortingOrder = 20;
+        go.AddComponent<StringEffect>().particleSystem = e;
+        return go;
+    }
 }
