@@ -11,7 +11,7 @@ namespace Velmora.Guitar;
 /// quiver while held, a release lets it spring back. In chord mode it can be muted through its own
 /// mixer channel.
 /// </summary>
-public sealed class GuitarString : Component
+public sealed class GuitarString : Component, IStringLine
 {
     const int SOLO_POINTS = 50;
     const int CHORD_POINTS = 15;

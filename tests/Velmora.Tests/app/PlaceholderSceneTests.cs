@@ -76,7 +76,9 @@ public sealed class PlaceholderSceneTests
         using var host = new TestHost();
         AppStart.Boot(host);
         Tap(host, "SoloButton");
-        Tap(host, "GameButton");
+        // Solo mode has no menu bar yet: open the game as its survey button will.
+        GameManager.Existing!.LoadDemoScene();
+        host.Step(3);
         host.StepSeconds(1.1f);
         Assert.Equal(GameManager.DEMO_SCENE, AppStart.ActiveScene);
 

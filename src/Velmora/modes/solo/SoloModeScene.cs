@@ -1,5 +1,6 @@
 using Velmora.Platform;
 using Velmora.Utils;
+using Velmora.VelmoraGUI;
 
 namespace Velmora.Guitar;
 
@@ -51,6 +52,11 @@ public static class SoloModeScene
         cameraObject.AddComponent<SoloModeCamera>();
 
         new GameObject("SoloModeSounds").AddComponent<SoloModeSounds>();
+
+        // Until the solo screen's own manager and menu bar exist, the shell's stand-in keeps the back key working.
+        var gui = new GameObject("GUI");
+        gui.AddComponent<UIEscapeAction>();
+        gui.AddComponent<PlaceholderGUIManager>().back = PlaceholderGUIManager.BackKind.PreviousScene;
 
         var guitar = new GameObject("Guitar");
         guitar.SetActive(false);
