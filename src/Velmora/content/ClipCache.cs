@@ -101,7 +101,7 @@ internal static class ClipCache
 
     static void TryWrite(string file, GeneratedClip clip)
     {
-        string temp = file + "." + Environment.CurrentManagedThreadId + ".tmp";
+        string temp = file + "." + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
             PruneOldVersions();
