@@ -288,8 +288,9 @@ public sealed class SaveGameTests
             }
         }
         Song groove = save.GetSong(games.difficultyCollection[0].Stages[0].Levels[0].SongId)!;
-        Assert.Equal(("Velmora Groove", "Charts/Groove_", "Groove_Backing", "Groove_Guitar"),
-            (groove.Title, groove.MidiFileName, groove.AudioFileName, groove.GuitarAudioFileName));
+        Assert.Equal((Velmora.Content.DemoSong.TITLE, Velmora.Content.DemoSong.MIDI_FILE_NAME, Velmora.Content.DemoSong.BACKING_CLIP,
+                Velmora.Content.DemoSong.GUITAR_CLIP, Velmora.Content.DemoSong.NOTE_LONG_THRESHOLD),
+            (groove.Title, groove.MidiFileName, groove.AudioFileName, groove.GuitarAudioFileName, groove.NoteLongThreshold));
         Assert.Equal(0, host.Log.Errors);
     }
 }
