@@ -37,8 +37,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly List<VTexture> evictions = new(8);
     readonly int[] glyphIndex = new int[LastCodepoint + 1];
     readonly float[] glyphAdvance = new float[LastCodepoint + 1];
-    VVector2[] normals = new VVector2[64];
-    float[] lengths = new float[64];
+    VVector2[] offsets = new VVector2[64];
+    float[] along = new float[64];
     Font font;
     bool ownsFont;
     int frame;
@@ -137,68 +137,34 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Vertex2f(p.x + o.x, p.y + o.y);
     }
 
-    /// <summary>A thick polyline as one quad per segment, mitred at the joints so neighbours meet without gaps.</summary>
+    /// <summary>A thick polyline as one quad per segment, mitred at the joints (see <see cref="LineGeometry"/>).</summary>
     void DrawLine(in DrawCommand c, DrawList list, VVector2 o)
     {
         int n = c.count;
         if (n < 2) return;
         ReadOnlySpan<VVector2> pts = list.Points.Slice(c.first, n);
-        ReadOnlySpan<float> widths = list.Widths.Slice(c.first, n);
         ReadOnlySpan<VColor> colors = list.PointColors.Slice(c.first, n);
-        if (normals.Length < n) { normals = new VVector2[n * 2]; lengths = new float[n * 2]; }
-
-        // Segment normals first (a zero-length segment borrows its neighbour's), then joint directions.
-        float total = 0;
-        lengths[0] = 0;
-        VVector2 lastNormal = new(0, 1);
-        for (int i = 0; i < n - 1; i++)
-        {
-            float dx = pts[i + 1].x - pts[i].x, dy = pts[i + 1].y - pts[i].y;
-            float len = MathF.Sqrt(dx * dx + dy * dy);
-            if (len > 1e-4f) lastNormal = new VVector2(-dy / len, dx / len);
-            normals[i] = lastNormal;
-            total += len;
-            lengths[i + 1] = total;
-        }
-        if (total <= 1e-4f) return;
+        if (offsets.Length < n) { offsets = new VVector2[n * 2]; along = new float[n * 2]; }
+        if (!LineGeometry.Build(pts, list.Widths.Slice(c.first, n), offsets, along)) return;
 
         Rect uv = c.texture is null ? new Rect(0, 0, 1, 1) : c.uv;
         uint id = TextureId(c.texture, uv.x < 0 || uv.x + uv.width > 1 || uv.y < 0 || uv.y + uv.height > 1);
         Rlgl.CheckRenderBatchLimit(4 * (n - 1));
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
-        JointOffset(0, n, widths[0], out VVector2 offA);
         for (int i = 0; i < n - 1; i++)
         {
-            JointOffset(i + 1, n, widths[i + 1], out VVector2 offB);
-            VVector2 a = pts[i], b = pts[i + 1];
-            float ua = uv.x + uv.width * (lengths[i] / total);
-            float ub = uv.x + uv.width * (lengths[i + 1] / total);
+            VVector2 a = pts[i], b = pts[i + 1], offA = offsets[i], offB = offsets[i + 1];
+            float ua = uv.x + uv.width * along[i];
+            float ub = uv.x + uv.width * along[i + 1];
             RColor ca = ToRaylib(colors[i]), cb = ToRaylib(colors[i + 1]);
             LineVertex(a.x + offA.x + o.x, a.y + offA.y + o.y, ua, uv.y, ca);
             LineVertex(a.x - offA.x + o.x, a.y - offA.y + o.y, ua, uv.y + uv.height, ca);
             LineVertex(b.x - offB.x + o.x, b.y - offB.y + o.y, ub, uv.y + uv.height, cb);
             LineVertex(b.x + offB.x + o.x, b.y + offB.y + o.y, ub, uv.y, cb);
-            offA = offB;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    /// <summary>Half the width along the joint's mitre; sharp turns are capped at twice the half width.</summary>
-    void JointOffset(int i, int n, float width, out VVector2 offset)
-    {
-        float half = width * 0.5f;
-        if (i == 0) { offset = new VVector2(normals[0].x * half, normals[0].y * half); return; }
-        if (i == n - 1) { offset = new VVector2(normals[n - 2].x * half, normals[n - 2].y * half); return; }
-        VVector2 a = normals[i - 1], b = normals[i];
-        float mx = a.x + b.x, my = a.y + b.y;
-        float ml = MathF.Sqrt(mx * mx + my * my);
-        if (ml < 1e-3f) { offset = new VVector2(a.x * half, a.y * half); return; }
-        mx /= ml; my /= ml;
-        float cos = mx * a.x + my * a.y;
-        float scale = half / MathF.Max(cos, 0.5f);
-        offset = new VVector2(mx * scale, my * scale);
     }
 
     static void LineVertex(float x, float y, float u, float v, RColor c)
@@ -261,7 +227,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    static float LineSpacing(in DrawCommand c) => 1f;
+    static float LineSpacing(in DrawCommand c) => c.lineSpacing > 0 ? c.lineSpacing : 1f;
 
     /// <summary>Latin-1 as it is; common typographic marks as their plain look-alikes; anything else as '?'.</summary>
     static int Latin1(char ch)
