@@ -292,7 +292,8 @@ public sealed class GameManagerTests
         GameManager manager = AppStart.Boot(host);
         manager.LoadScene(GameManager.Scenes.CreditsScene, false);
         host.Step();
-        Velmora.Platform.Object.DestroyImmediate(Velmora.Platform.Object.FindObjectOfType<GUISceneManager>()!.gameObject);
+        foreach (GUISceneManager gui in Velmora.Platform.Object.FindObjectsOfType<GUISceneManager>())
+            Velmora.Platform.Object.DestroyImmediate(gui);
 
         Assert.Null(manager.GuiInstance);
         Assert.True(host.Log.Contains(LogLevel.Error, "GUISceneManager not found in scene"));

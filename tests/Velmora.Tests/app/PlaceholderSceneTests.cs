@@ -6,6 +6,17 @@ namespace Velmora.Tests.App;
 [Collection("Engine")]
 public sealed class PlaceholderSceneTests
 {
+    /// <summary>The stand-in stages, also once the real scenes are registered under these names.</summary>
+    static void UseStandIns()
+    {
+        SceneManager.Register("SoloModeScene", () => PlaceholderScene.Build("SoloModeScene", PlaceholderGUIManager.BackKind.PreviousScene, true));
+        SceneManager.Register("RiffPlayerScene", () => PlaceholderScene.Build("RiffPlayerScene", PlaceholderGUIManager.BackKind.PreviousScene, true));
+        SceneManager.Register("ChordModeScene", () => PlaceholderScene.Build("ChordModeScene", PlaceholderGUIManager.BackKind.PreviousScene, true));
+        SceneManager.Register("MoreAppsScene", () => PlaceholderScene.Build("MoreAppsScene", PlaceholderGUIManager.BackKind.LastOpenMode, false));
+        SceneManager.Register("CreditsScene", () => PlaceholderScene.Build("CreditsScene", PlaceholderGUIManager.BackKind.LastOpenMode, false));
+        SceneManager.Register("DemoGuitar", () => PlaceholderScene.Build("DemoGuitar", PlaceholderGUIManager.BackKind.LeaveRhythmGame, false));
+    }
+
     static void Tap(TestHost host, string objectName)
     {
         Vector3 screen = Camera.main!.WorldToScreenPoint(GameObject.Find(objectName)!.transform.position);
@@ -24,10 +35,32 @@ public sealed class PlaceholderSceneTests
         host.Step(3);
     }
 
+    [Theory]
+    [InlineData("SoloModeScene")]
+    [InlineData("RiffPlayerScene")]
+    [InlineData("ChordModeScene")]
+    [InlineData("MoreAppsScene")]
+    [InlineData("CreditsScene")]
+    [InlineData("DemoGuitar")]
+    public void Each_scene_still_to_be_built_shows_its_name(string scene)
+    {
+        using var host = new TestHost();
+        Assert.True(SceneManager.IsRegistered(scene));
+        Assert.True(SceneManager.IsRegistered(GameManager.DEMO_SPLASH_SCENE));
+        UseStandIns();
+        host.LoadScene(scene);
+        host.Step();
+        bool shown = false;
+        foreach (DrawCommand c in host.Platform.LastDrawList!.Commands)
+            if (c.kind == DrawKind.Text && c.text == scene) shown = true;
+        Assert.True(shown);
+    }
+
     [Fact]
     public void A_tapped_button_opens_the_credits_and_the_back_key_returns_to_the_mode()
     {
         using var host = new TestHost();
+        UseStandIns();
         AppStart.Boot(host);
 
         Tap(host, "CreditsButton");
@@ -41,6 +74,7 @@ public sealed class PlaceholderSceneTests
     public void A_finger_that_slides_on_a_button_opens_nothing()
     {
         using var host = new TestHost();
+        UseStandIns();
         AppStart.Boot(host);
         var button = GameObject.Find("CreditsButton")!.GetComponent<Velmora.VelmoraGUI.UIButtonClick>()!;
         Vector3 screen = Camera.main!.WorldToScreenPoint(button.transform.position);
@@ -62,6 +96,7 @@ public sealed class PlaceholderSceneTests
     public void The_back_key_in_a_mode_goes_back_to_the_mode_shown_before()
     {
         using var host = new TestHost();
+        UseStandIns();
         AppStart.Boot(host);
         Tap(host, "SoloButton");
         Assert.Equal("SoloModeScene", AppStart.ActiveScene);
@@ -74,6 +109,7 @@ public sealed class PlaceholderSceneTests
     public void The_rhythm_game_stand_in_leaves_through_its_splash_to_the_mode_that_opened_it()
     {
         using var host = new TestHost();
+        UseStandIns();
         AppStart.Boot(host);
         Tap(host, "SoloButton");
         // Solo mode has no menu bar yet: open the game as its survey button will.
@@ -92,6 +128,7 @@ public sealed class PlaceholderSceneTests
     public void A_touch_on_the_loading_screen_reaches_nothing_below_it()
     {
         using var host = new TestHost();
+        UseStandIns();
         AppStart.Boot(host);
         GameManager.Existing!.LoadingScreen!.Show();
         Tap(host, "CreditsButton");
