@@ -83,6 +83,35 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void The_effects_container_is_the_scene_s_own_or_made_once()
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        Transform made = manager.SpecialEffectsContainer;
+        Assert.Equal(GameManager.SPECIAL_EFFECTS_CONTAINER, made.name);
+        Assert.Same(made, manager.SpecialEffectsContainer);
+
+        manager.LoadScene(GameManager.Scenes.CreditsScene, false);
+        host.Step();
+        var own = new GameObject(GameManager.SPECIAL_EFFECTS_CONTAINER);
+        Assert.Same(own.transform, manager.SpecialEffectsContainer);
+    }
+
+    [Fact]
+    public void One_loading_screen_lives_across_scenes_and_a_second_copy_is_dropped()
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        LoadingScreenController loading = manager.LoadingScreen!;
+        Velmora.Platform.Object.Instantiate(Resources.Load<GameObject>(GameManager.LOADING_SCREEN_PATH)!);
+        manager.LoadScene(GameManager.Scenes.SoloModeScene, true);
+        host.Step(3);
+
+        Assert.Same(loading, manager.LoadingScreen);
+        Assert.Single(Velmora.Platform.Object.FindObjectsOfType<LoadingScreenController>(true));
+    }
+
+    [Fact]
     public void Every_later_change_of_a_setting_is_stored_at_once()
     {
         using var host = new TestHost();
