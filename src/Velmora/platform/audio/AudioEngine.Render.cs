@@ -603,8 +603,15 @@ public sealed unsafe partial class AudioEngine
         for (; i + 8 <= stop; i += 8)
         {
             Positions(lo, hi, out Vector256<int> idx, out Vector256<float> t);
-            Vector256<float> y = Hermite8(Avx2.GatherVector256(d - 1, idx, 4), Avx2.GatherVector256(d, idx, 4),
-                Avx2.GatherVector256(d + 1, idx, 4), Avx2.GatherVector256(d + 2, idx, 4), t);
+            // Neighbours come in pairs: 64-bit gathers, the lanes ordered so that one even/odd shuffle
+            // puts the samples back in sequence.
+            Vector256<int> order = Avx2.Permute4x64(idx.AsInt64(), 0xD8).AsInt32();
+            Vector128<int> first = order.GetLower(), second = order.GetUpper();
+            Vector256<float> a0 = Avx2.GatherVector256((long*)(d - 1), first, 4).AsSingle();
+            Vector256<float> a1 = Avx2.GatherVector256((long*)(d - 1), second, 4).AsSingle();
+            Vector256<float> b0 = Avx2.GatherVector256((long*)(d + 1), first, 4).AsSingle();
+            Vector256<float> b1 = Avx2.GatherVector256((long*)(d + 1), second, 4).AsSingle();
+            Vector256<float> y = Hermite8(Avx.Shuffle(a0, a1, 0x88), Avx.Shuffle(a0, a1, 0xDD), Avx.Shuffle(b0, b1, 0x88), Avx.Shuffle(b0, b1, 0xDD), t);
             Vector256.Store(Vector256.Load(a + i) + y * gain, a + i);
             gain += gainStep;
             lo += advance;
@@ -628,11 +635,15 @@ public sealed unsafe partial class AudioEngine
         for (; i + 8 <= stop; i += 8)
         {
             Positions(lo, hi, out Vector256<int> idx, out Vector256<float> t);
-            idx += idx;
-            Vector256<float> l = Hermite8(Avx2.GatherVector256(d - 2, idx, 4), Avx2.GatherVector256(d, idx, 4),
-                Avx2.GatherVector256(d + 2, idx, 4), Avx2.GatherVector256(d + 4, idx, 4), t);
-            Vector256<float> r = Hermite8(Avx2.GatherVector256(d - 1, idx, 4), Avx2.GatherVector256(d + 1, idx, 4),
-                Avx2.GatherVector256(d + 3, idx, 4), Avx2.GatherVector256(d + 5, idx, 4), t);
+            // A frame is one 64-bit pair (left, right): gather frames, split them by the even/odd shuffle.
+            Vector256<int> order = Avx2.Permute4x64(idx.AsInt64(), 0xD8).AsInt32();
+            Vector128<int> first = order.GetLower(), second = order.GetUpper();
+            Frame8(d - 2, first, second, out Vector256<float> lm1, out Vector256<float> rm1);
+            Frame8(d, first, second, out Vector256<float> l0, out Vector256<float> r0);
+            Frame8(d + 2, first, second, out Vector256<float> l1, out Vector256<float> r1);
+            Frame8(d + 4, first, second, out Vector256<float> l2, out Vector256<float> r2);
+            Vector256<float> l = Hermite8(lm1, l0, l1, l2, t);
+            Vector256<float> r = Hermite8(rm1, r0, r1, r2, t);
             Vector256.Store(Vector256.Load(a + i) + l * gain, a + i);
             Vector256.Store(Vector256.Load(b + i) + r * gain, b + i);
             gain += gainStep;
@@ -643,6 +654,15 @@ public sealed unsafe partial class AudioEngine
         pos += done * step;
         g += dg * done;
         index = i;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Frame8(float* d, Vector128<int> first, Vector128<int> second, out Vector256<float> left, out Vector256<float> right)
+    {
+        Vector256<float> a0 = Avx2.GatherVector256((long*)d, first, 8).AsSingle();
+        Vector256<float> a1 = Avx2.GatherVector256((long*)d, second, 8).AsSingle();
+        left = Avx.Shuffle(a0, a1, 0x88);
+        right = Avx.Shuffle(a0, a1, 0xDD);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
