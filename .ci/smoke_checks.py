@@ -4,6 +4,7 @@
   smoke_checks.py png FILE WIDTH HEIGHT      the picture has that size and is not blank
   smoke_checks.py tests LOG                   "PASSED FAILED" summed from dotnet test's summary lines
   smoke_checks.py rms WAV START END           RMS level (dBFS) of the capture between START and END seconds
+  smoke_checks.py peak WAV                    the loudest 100 ms of the capture, RMS in dBFS
 """
 import math
 import re
@@ -117,6 +118,24 @@ def rms(path, start, end):
     return 0
 
 
+def peak(path):
+    with wave.open(path, "rb") as w:
+        rate, channels, width = w.getframerate(), w.getnchannels(), w.getsampwidth()
+        if width != 2:
+            raise SystemExit("expected 16-bit samples")
+        data = w.readframes(w.getnframes())
+    count = len(data) // 2
+    samples = struct.unpack("<%dh" % count, data[:count * 2])
+    window = max(1, rate * channels // 10)
+    best = 0.0
+    for start in range(0, count - window + 1, window // 2):
+        chunk = samples[start:start + window]
+        best = max(best, sum(s * s for s in chunk) / window)
+    level = 20 * math.log10(math.sqrt(best) / 32768.0) if best > 0 else float("-inf")
+    print("%.1f" % level)
+    return 0
+
+
 if __name__ == "__main__":
     cmd = sys.argv[1] if len(sys.argv) > 1 else ""
     if cmd == "png" and len(sys.argv) == 5:
@@ -125,5 +144,7 @@ if __name__ == "__main__":
         sys.exit(test_counts(sys.argv[2]))
     if cmd == "rms" and len(sys.argv) == 5:
         sys.exit(rms(sys.argv[2], float(sys.argv[3]), float(sys.argv[4])))
+    if cmd == "peak" and len(sys.argv) == 3:
+        sys.exit(peak(sys.argv[2]))
     print(__doc__)
     sys.exit(2)
