@@ -22,8 +22,7 @@ public sealed class AudioMixer : Object
 
     public AudioMixer(string name = "AudioMixer") { this.name = name; }
 
-    /// <summary>Names of the groups of the application's mixer, as routing targets are named.</summary>
-    public static readonly string[] DefaultStringGroups = ["String0", "String1", "String2", "String3", "String4", "String5"];
+    static readonly string[] DefaultStringGroups = ["String0", "String1", "String2", "String3", "String4", "String5"];
 
     /// <summary>
     /// The application's mixer: Master ← Guitar ← String0…String5, and Effects, Metronome and

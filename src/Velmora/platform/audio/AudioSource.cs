@@ -26,6 +26,9 @@ public sealed class AudioSource : Component
     bool expectPlaying, expectPaused;
     long expectPosition;
     bool positionSet;
+    // A seek on a playing source moves it at once; a following Play in the same frame starts from there too.
+    bool seekWhilePlaying;
+    int seekFrame;
 
     public AudioClip? clip
     {
@@ -215,7 +218,8 @@ public sealed class AudioSource : Component
     void StartAt(AudioCommandType type, long sample)
     {
         if (m_clip is null || !CanPlay() || !EnsureVoice()) return;
-        long from = positionSet ? expectPosition : 0;
+        bool useSeek = positionSet && (!seekWhilePlaying || seekFrame == Time.frameCount);
+        long from = useSeek ? expectPosition : 0;
         positionSet = false;
         expectPlaying = true;
         expectPaused = false;
@@ -226,6 +230,8 @@ public sealed class AudioSource : Component
     void Seek(long frames)
     {
         if (m_clip is not null && frames > m_clip.samples) frames = m_clip.samples;
+        seekWhilePlaying = isPlaying;
+        seekFrame = Time.frameCount;
         expectPosition = frames;
         positionSet = true;
         if (!HasVoice) return;

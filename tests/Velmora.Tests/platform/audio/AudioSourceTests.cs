@@ -308,6 +308,23 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void A_seek_while_playing_does_not_move_a_later_restart()
+    {
+        using var host = new TestHost();
+        AudioSource s = NewSource(Ramp(96000));
+        s.Play();
+        host.Step(2);
+        s.time = 1f;
+        s.Play();
+        host.Step();
+        Assert.InRange(s.timeSamples, 48000, 48000 + 801);
+        host.Step(5);
+        s.Play();
+        host.Step();
+        Assert.InRange(s.timeSamples, 0, 801);
+    }
+
+    [Fact]
     public void A_new_clip_stops_the_voice_and_a_muted_voice_plays_on_silently()
     {
         using TestHost host = ManualHost();
