@@ -53,11 +53,13 @@ public class Settings
     /// <summary>The device has little memory: the effects default to off. The app manager sets it at start-up.</summary>
     public static bool LowMemoryDevice { get; set; }
 
-    /// <summary>The table; unset (null) until the first read, an entry that was never written is null.</summary>
-    public string?[]? values;
+    // The stored document lists the language before the table; the serializer follows declaration order.
 
     /// <summary>Stored but not used.</summary>
     public SystemLanguage currentLanguage = SystemLanguage.English;
+
+    /// <summary>The table; unset (null) until the first read, an entry that was never written is null.</summary>
+    public string?[]? values;
 
     /// <summary>Stored but not used; the app manager keeps its own.</summary>
     public bool lowMemory;

@@ -46,6 +46,7 @@ public class SettingsTests : IDisposable
         string stored = KeyValueStore.GetString("Settings");
         var doc = System.Xml.Linq.XDocument.Parse(stored);
         Assert.Equal("Settings", doc.Root!.Name.LocalName);
+        Assert.Equal(["currentLanguage", "values", "lowMemory"], doc.Root.Elements().Select(e => e.Name.LocalName).ToArray());
         Assert.Equal("English", doc.Root.Element("currentLanguage")!.Value);
         Assert.Equal("false", doc.Root.Element("lowMemory")!.Value);
         var strings = doc.Root.Element("values")!.Elements("string").ToList();
