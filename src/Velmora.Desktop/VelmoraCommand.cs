@@ -16,9 +16,6 @@ public static class VelmoraCommand
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    /// <summary>Runs the play command when set; tests swap it to see the options without starting the game.</summary>
-    public static Func<LaunchOptions, TextWriter, TextWriter, int> Play { get; set; } = DesktopRunner.Run;
-
     sealed class Options
     {
         public readonly Option<string?> Scene = new("--scene") { Description = "Start in the scene NAME", HelpName = "NAME" };
@@ -82,7 +79,7 @@ public static class VelmoraCommand
     {
         TextWriter stdout = output ?? Console.Out;
         TextWriter stderr = error ?? Console.Error;
-        return Execute(args, stdout, stderr, options => Play(options, stdout, stderr), playOnly: false);
+        return Execute(args, stdout, stderr, options => DesktopRunner.Run(options, stdout, stderr), playOnly: false);
     }
 
     /// <summary>Reads the play command's options without running anything (for tests and tools).</summary>

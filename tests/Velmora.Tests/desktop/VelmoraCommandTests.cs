@@ -54,6 +54,7 @@ public class VelmoraCommandTests : IDisposable
     [InlineData(new[] { "--headless", "--frames", "5", "--fullscreen" }, "velmora: --fullscreen cannot be used with --headless")]
     [InlineData(new[] { "--scene" }, "velmora: Required argument missing for option: '--scene'.")]
     [InlineData(new[] { "--colour" }, "velmora: Unrecognized command or argument '--colour'.")]
+    [InlineData(new[] { "export-assets" }, "velmora: Required argument missing for command: 'export-assets'.")]
     public void Bad_arguments_print_a_clear_message_and_exit_with_code_2(string[] args, string firstLine)
     {
         var output = new StringWriter();
