@@ -62,8 +62,8 @@ public static class SoloModeArt
             for (int x = 0; x < W; x++)
             {
                 // Grain runs along the neck (x); the wave and the noise bend it.
-                float warp = Noise(x / 64f, y / 16f, seed) * 6f + Noise(x / 16f, y / 4f, seed + 1) * 0.8f;
-                float grain = 0.5f + 0.5f * MathF.Sin((y + warp * 4f) * 0.45f);
+                float warp = Noise(x / 128f, y / 24f, seed) * 3f + Noise(x / 24f, y / 6f, seed + 1) * 0.6f;
+                float grain = 0.5f + 0.5f * MathF.Sin((y + warp * 3f) * 0.6f);
                 float fine = Noise(x / 3f, y * 1.5f, seed + 2);
                 float pore = Hash((uint)x, (uint)y, seed + 3) % 997 == 0 ? 0.55f : 1f;
                 float k = (0.78f + 0.22f * grain) * (0.9f + 0.1f * fine) * pore;

@@ -90,9 +90,10 @@ public static class SoloModeScene
         Transform b = board.transform;
 
         // The body behind it all, as wide as the camera may go.
-        SoloModeArt.Quad(b, "Body", Vector3.zero, new Vector2(farRight - farLeft, SoloModeCamera.backgroundHeight + 2f), SoloModeArt.Body, null, 0);
+        SoloModeArt.Quad(b, "Body", Vector3.zero, new Vector2(farRight - farLeft, SoloModeCamera.backgroundHeight * 2f), SoloModeArt.Body, null, 0);
         SoloModeArt.Quad(b, "Headstock", new Vector3((farLeft + nut) * 0.5f, 0f, 0f), new Vector2(nut - farLeft, BOARD_HALF_HEIGHT * 2f - 0.6f),
-            Color.white, SoloModeArt.HeadWood, 1, new Vector2(1f, 1f));
+            Color.white, SoloModeArt.HeadWood, 1, new Vector2(2f, 1f));
+        BuildTuners(b, nut);
         float boardEnd = last + 1.1f;
         SoloModeArt.Quad(b, "Fretboard", new Vector3((nut + boardEnd) * 0.5f, 0f, 0f), new Vector2(boardEnd - nut, BOARD_HALF_HEIGHT * 2f),
             Color.white, SoloModeArt.Wood, 2, new Vector2(6f, 1f));
@@ -121,6 +122,22 @@ public static class SoloModeScene
         SoloModeArt.Quad(b, "Nut", new Vector3(nut - 0.18f, 0f, 0f), new Vector2(0.36f, BOARD_HALF_HEIGHT * 2f + 0.1f), SoloModeArt.Nut, null, 6);
         SoloModeArt.Quad(b, "Bridge", new Vector3(STRING_END_X + 0.3f, 0f, 0f), new Vector2(0.9f, BOARD_HALF_HEIGHT * 2f + 0.4f), new Color(0.55f, 0.56f, 0.6f, 1f), SoloModeArt.Metal, 6);
         SoloModeArt.Quad(b, "Pickup", new Vector3((boardEnd + STRING_END_X) * 0.5f, 0f, 0f), new Vector2(1.1f, BOARD_HALF_HEIGHT * 2f - 0.4f), new Color(0.05f, 0.05f, 0.05f, 1f), null, 3);
+    }
+
+    /// <summary>The strings run on past the nut to their posts on the headstock.</summary>
+    static void BuildTuners(Transform board, float nut)
+    {
+        int n = StringNames.Length;
+        float spread = STRING_SPACING * (n - 1);
+        for (int i = 0; i < n; i++)
+        {
+            float y = spread * 0.5f - STRING_SPACING * i;
+            float postX = nut - 2.2f - 1.1f * i;
+            SoloModeArt.Quad(board, "Post" + i, new Vector3(postX, y, 0f), new Vector2(0.7f, 0.7f), new Color(0.62f, 0.63f, 0.66f, 1f), SoloModeArt.Dot, 3);
+            SoloModeArt.Quad(board, "PostHole" + i, new Vector3(postX, y, 0f), new Vector2(0.22f, 0.22f), new Color(0.1f, 0.1f, 0.1f, 1f), SoloModeArt.Dot, 4);
+            SoloModeArt.Quad(board, "StringEnd" + i, new Vector3((postX + nut) * 0.5f, y, 0f), new Vector2(nut - postX, StringWidths[i]),
+                Wound[i] ? SoloModeArt.WoundString : SoloModeArt.PlainString, Wound[i] ? SoloModeArt.Stripes : null, 5, new Vector2(0.1f, 1f));
+        }
     }
 
     static void BuildStrings(Transform root, GuitarModel model, float scale)
