@@ -14,9 +14,11 @@ internal sealed class SoloScene : IDisposable
     public GuitarAudioManager Engine { get; }
     public Settings Settings { get; private set; }
 
-    public SoloScene(int width = 1280, int height = 720)
+    /// <param name="touchScreen">a device with a touch screen (several fingers) rather than a mouse</param>
+    public SoloScene(int width = 1280, int height = 720, bool touchScreen = false)
     {
         Host = new TestHost(width, height);
+        Input.touchSupported = touchScreen;
         Settings = new Settings();
         Settings.ResetSettings();
         Settings.Instance = Settings;
