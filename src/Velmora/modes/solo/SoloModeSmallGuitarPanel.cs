@@ -20,6 +20,7 @@ public sealed class SoloModeSmallGuitarPanel : Component
     float colliderSizeX;
     bool isCameraMoving;
     bool setUp;
+    bool firstFrameSeen;
 
     EventHandler? touchHandler;
     SoloModeCamera.CameraAction? startHandler, stopHandler;
@@ -64,6 +65,13 @@ public sealed class SoloModeSmallGuitarPanel : Component
         }
         SoloModeCamera.OnCameraStartMoving += startHandler ??= CameraStartMoving;
         SoloModeCamera.OnCameraStopMoving += stopHandler ??= CameraStopMoving;
+        if (firstFrameSeen) UpdateShade();
+    }
+
+    // The first follow starts with the scene's first frame, once the camera has taken its place.
+    protected internal override void Start()
+    {
+        firstFrameSeen = true;
         UpdateShade();
     }
 
