@@ -86,7 +86,9 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
 
     public void PollInput(InputFrame frame)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        bool toggle = Raylib.IsKeyPressed(KeyboardKey.F11);
+        for (int i = 0; i < scriptKeys.Count; i++) toggle |= scriptKeys[i].key == KeyCode.F11 && scriptKeys[i].down && !scriptHeld.Contains(KeyCode.F11);
+        if (toggle)
         {
             Raylib.ToggleBorderlessWindowed();
             dpi = MeasureDpi();
