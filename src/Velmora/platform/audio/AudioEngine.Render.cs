@@ -676,10 +676,13 @@ public sealed unsafe partial class AudioEngine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Positions(Vector256<long> lo, Vector256<long> hi, out Vector256<int> idx, out Vector256<float> t)
     {
-        Vector256<long> fracMask = Vector256.Create(0xFFFFFFFFL);
-        idx = Vector256.Narrow(Vector256.ShiftRightLogical(lo, 32), Vector256.ShiftRightLogical(hi, 32));
-        Vector256<int> fr = Vector256.Narrow(Vector256.ShiftRightLogical(lo & fracMask, 8), Vector256.ShiftRightLogical(hi & fracMask, 8));
-        t = Vector256.ConvertToSingle(fr) * Vector256.Create(1f / 16777216f);
+        // The high halves of the eight 32.32 positions are the indices, the low halves the fractions.
+        Vector256<int> high = Vector256.Create(1, 3, 5, 7, 1, 3, 5, 7);
+        Vector256<int> low = Vector256.Create(0, 2, 4, 6, 0, 2, 4, 6);
+        Vector256<int> a = lo.AsInt32(), b = hi.AsInt32();
+        idx = Avx2.Blend(Avx2.PermuteVar8x32(a, high), Avx2.PermuteVar8x32(b, high), 0xF0);
+        Vector256<int> fr = Avx2.Blend(Avx2.PermuteVar8x32(a, low), Avx2.PermuteVar8x32(b, low), 0xF0);
+        t = Vector256.ConvertToSingle(Vector256.ShiftRightLogical(fr, 8)) * Vector256.Create(1f / 16777216f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
