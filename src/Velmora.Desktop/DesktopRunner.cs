@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Velmora.Platform;
 
 namespace Velmora.Desktop;
@@ -12,6 +11,8 @@ public static class DesktopRunner
     public const float HeadlessFrameTime = 1f / 60f;
     /// <summary>The longest frame time handed to the game: a stalled window does not jump it by seconds.</summary>
     const double MaxFrameTime = 0.1;
+
+    const int PaceCheckFrames = 60;
 
     static volatile bool interrupted;
 
@@ -97,6 +98,7 @@ public static class DesktopRunner
         double start = platform.RealTime;
         double last = start - 1.0 / refresh;
         bool paced = false;
+        double stretchStart = start;
         for (int frame = 1; !platform.CloseRequested && !interrupted; frame++)
         {
             double now = platform.RealTime;
@@ -110,13 +112,26 @@ public static class DesktopRunner
             engine.Frame((float)dt);
             if (player?.QuitRequested == true) break;
             if (o.Frames is int limit && frame >= limit) break;
-            // Without working vsync (a virtual display) the loop would spin; pace it to the display rate instead.
-            if (!paced && frame == 30 && (platform.RealTime - start) / 30 < 0.5 / refresh)
+            // Without working vsync (a virtual display) the loop would spin: then it keeps the display's pace
+            // itself. Judged over whole stretches of frames, so the slow start-up frames do not hide it.
+            if (paced)
             {
-                Raylib.SetTargetFPS(refresh);
-                paced = true;
+                WaitUntil(platform, now + 1.0 / refresh);
+            }
+            else if (frame % PaceCheckFrames == 0)
+            {
+                double end = platform.RealTime;
+                paced = (end - stretchStart) / PaceCheckFrames < 0.8 / refresh;
+                stretchStart = end;
             }
         }
+    }
+
+    static void WaitUntil(RaylibPlatform platform, double time)
+    {
+        double left = time - platform.RealTime;
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+        while (platform.RealTime < time) Thread.SpinWait(64);
     }
 
     /// <summary>Opens the asked-for scene, or the first registered one; false for an unknown name.</summary>
