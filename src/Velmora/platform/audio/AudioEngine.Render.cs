@@ -603,10 +603,8 @@ public sealed unsafe partial class AudioEngine
         for (; i + 8 <= stop; i += 8)
         {
             Positions(lo, hi, out Vector256<int> idx, out Vector256<float> t);
-            // Neighbours come in pairs: 64-bit gathers, the lanes ordered so that one even/odd shuffle
-            // puts the samples back in sequence.
-            Vector256<int> order = Avx2.Permute4x64(idx.AsInt64(), 0xD8).AsInt32();
-            Vector128<int> first = order.GetLower(), second = order.GetUpper();
+            // Neighbours come in pairs: 64-bit gathers whose even/odd shuffle puts the samples in sequence.
+            Vector128<int> first = idx.GetLower(), second = idx.GetUpper();
             Vector256<float> a0 = Avx2.GatherVector256((long*)(d - 1), first, 4).AsSingle();
             Vector256<float> a1 = Avx2.GatherVector256((long*)(d - 1), second, 4).AsSingle();
             Vector256<float> b0 = Avx2.GatherVector256((long*)(d + 1), first, 4).AsSingle();
@@ -636,8 +634,7 @@ public sealed unsafe partial class AudioEngine
         {
             Positions(lo, hi, out Vector256<int> idx, out Vector256<float> t);
             // A frame is one 64-bit pair (left, right): gather frames, split them by the even/odd shuffle.
-            Vector256<int> order = Avx2.Permute4x64(idx.AsInt64(), 0xD8).AsInt32();
-            Vector128<int> first = order.GetLower(), second = order.GetUpper();
+            Vector128<int> first = idx.GetLower(), second = idx.GetUpper();
             Frame8(d - 2, first, second, out Vector256<float> lm1, out Vector256<float> rm1);
             Frame8(d, first, second, out Vector256<float> l0, out Vector256<float> r0);
             Frame8(d + 2, first, second, out Vector256<float> l1, out Vector256<float> r1);
@@ -677,10 +674,11 @@ public sealed unsafe partial class AudioEngine
     static void Positions(Vector256<long> lo, Vector256<long> hi, out Vector256<int> idx, out Vector256<float> t)
     {
         // The high halves of the eight 32.32 positions are the indices, the low halves the fractions.
-        Vector256<int> high = Vector256.Create(1, 3, 5, 7, 1, 3, 5, 7);
+        // Indices come out in the order the pair gathers want (frames 0 1 4 5 2 3 6 7); fractions in sequence.
+        Vector256<int> high = Vector256.Create(1, 3, 1, 3, 5, 7, 5, 7);
         Vector256<int> low = Vector256.Create(0, 2, 4, 6, 0, 2, 4, 6);
         Vector256<int> a = lo.AsInt32(), b = hi.AsInt32();
-        idx = Avx2.Blend(Avx2.PermuteVar8x32(a, high), Avx2.PermuteVar8x32(b, high), 0xF0);
+        idx = Avx2.Blend(Avx2.PermuteVar8x32(a, high), Avx2.PermuteVar8x32(b, high), 0xCC);
         Vector256<int> fr = Avx2.Blend(Avx2.PermuteVar8x32(a, low), Avx2.PermuteVar8x32(b, low), 0xF0);
         t = Vector256.ConvertToSingle(Vector256.ShiftRightLogical(fr, 8)) * Vector256.Create(1f / 16777216f);
     }
