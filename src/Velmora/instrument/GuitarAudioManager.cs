@@ -144,6 +144,8 @@ public sealed class GuitarAudioManager : Component
         stringCoroutineArray[s + STRING_SLOTS * flipArray[s]].Mute(NOTE_FADE_SPEED);
         flipArray[s] = flipArray[s] >= VOICES_PER_STRING - 1 ? 0 : flipArray[s] + 1;
         int voice = s + STRING_SLOTS * flipArray[s];
+        // A voice bent by an earlier pull (and left bent when a slide moved on) must start its next note in tune.
+        AudioManager.Instance.SetPitch(stringAudioSources[voice], 1f);
         AudioManager.Instance.Play(GuitarSounds.GetFretSoundName(result), stringAudioSources[voice], startTime, volume);
         return voice;
     }

@@ -246,3 +246,28 @@ public sealed class SoloModeStringsTouchTests
         Assert.Equal(vibrations ? vibrated + 1 : vibrated, Handheld.vibrationCount);
     }
 }
+
+[Collection("Engine")]
+public sealed class SoloModeBendAfterSlideTests
+{
+    [Fact]
+    public void A_voice_bent_before_a_slide_sounds_in_tune_when_its_turn_comes_again()
+    {
+        using var scene = new SoloScene();
+        scene.ShowFret(5);
+        Vector2 start = scene.At(3, 3);
+        scene.Host.Press(start);
+        for (int i = 1; i <= 4; i++) scene.Host.MoveTo(start + new Vector2(0f, 0.1f * i));
+        Assert.True(scene.Voice(AudioSourceNames.String31).pitch > 1.01f);
+        Vector2 p = start + new Vector2(1.7f, 0.4f);
+        scene.Host.MoveTo(p);
+        scene.Host.Release();
+
+        for (int n = 0; n < 4; n++)
+        {
+            scene.Host.Press(scene.At(3, 5));
+            Assert.Equal(1f, scene.Voice(scene.Engine.CurrentVoice(3)).pitch);
+            scene.Host.Release();
+        }
+    }
+}
