@@ -42,14 +42,16 @@ public static class SoloModeArt
         return h ^ (h >> 16);
     }
 
-    static float Noise(float x, float y, uint seed)
+    /// <summary>Value noise that repeats every <paramref name="period"/> cells along x, so tiled wood shows no seam.</summary>
+    static float Noise(float x, float y, uint seed, int period)
     {
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
         float fx = x - xi, fy = y - yi;
-        float a = (Hash((uint)xi, (uint)yi, seed) & 0xFFFF) / 65535f;
-        float b = (Hash((uint)xi + 1, (uint)yi, seed) & 0xFFFF) / 65535f;
-        float c = (Hash((uint)xi, (uint)yi + 1, seed) & 0xFFFF) / 65535f;
-        float d = (Hash((uint)xi + 1, (uint)yi + 1, seed) & 0xFFFF) / 65535f;
+        uint x0 = (uint)(((xi % period) + period) % period), x1 = (x0 + 1) % (uint)period;
+        float a = (Hash(x0, (uint)yi, seed) & 0xFFFF) / 65535f;
+        float b = (Hash(x1, (uint)yi, seed) & 0xFFFF) / 65535f;
+        float c = (Hash(x0, (uint)yi + 1, seed) & 0xFFFF) / 65535f;
+        float d = (Hash(x1, (uint)yi + 1, seed) & 0xFFFF) / 65535f;
         fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
         return Mathf.LerpUnclamped(Mathf.LerpUnclamped(a, b, fx), Mathf.LerpUnclamped(c, d, fx), fy);
     }
@@ -62,9 +64,9 @@ public static class SoloModeArt
             for (int x = 0; x < W; x++)
             {
                 // Grain runs along the neck (x); the wave and the noise bend it.
-                float warp = Noise(x / 128f, y / 24f, seed) * 3f + Noise(x / 24f, y / 6f, seed + 1) * 0.6f;
+                float warp = Noise(x / 128f, y / 24f, seed, W / 128) * 3f + Noise(x / 32f, y / 6f, seed + 1, W / 32) * 0.6f;
                 float grain = 0.5f + 0.5f * MathF.Sin((y + warp * 3f) * 0.6f);
-                float fine = Noise(x / 3f, y * 1.5f, seed + 2);
+                float fine = Noise(x / 4f, y * 1.5f, seed + 2, W / 4);
                 float pore = Hash((uint)x, (uint)y, seed + 3) % 997 == 0 ? 0.55f : 1f;
                 float k = (0.78f + 0.22f * grain) * (0.9f + 0.1f * fine) * pore;
                 t.SetPixel(x, y, new Color(baseColor.r * k, baseColor.g * k, baseColor.b * k, 1f));

@@ -175,12 +175,10 @@ public sealed class SoloModeCamera : Component
     public void SmallGuitarGesturesHandler(object? sender, EventArgs args)
     {
         if (sender is not Gesture gesture) return;
-        if (smallGuitarSizeX <= 0f)
-        {
-            smallGuitarPanel ??= gesture.gameObject.GetComponent<SoloModeSmallGuitarPanel>() ?? FindObjectOfType<SoloModeSmallGuitarPanel>();
-            smallGuitarSizeX = smallGuitarPanel?.OverviewWorldWidth ?? 0f;
-            if (smallGuitarSizeX <= 0f) return;
-        }
+        // Read on every touch: the strip is rescaled with the view when the screen state changes.
+        smallGuitarPanel ??= gesture.gameObject.GetComponent<SoloModeSmallGuitarPanel>() ?? FindObjectOfType<SoloModeSmallGuitarPanel>();
+        smallGuitarSizeX = smallGuitarPanel?.OverviewWorldWidth ?? 0f;
+        if (smallGuitarSizeX <= 0f) return;
         if (gesture.numTouches == 0) return;
         hit2D = gesture.activeTouches[0].hit;
         if (hit2D.collider is null) return;

@@ -121,7 +121,11 @@ public static class SoloModeScene
         }
         SoloModeArt.Quad(b, "Nut", new Vector3(nut - 0.18f, 0f, 0f), new Vector2(0.36f, BOARD_HALF_HEIGHT * 2f + 0.1f), SoloModeArt.Nut, null, 6);
         SoloModeArt.Quad(b, "Bridge", new Vector3(STRING_END_X + 0.3f, 0f, 0f), new Vector2(0.9f, BOARD_HALF_HEIGHT * 2f + 0.4f), new Color(0.55f, 0.56f, 0.6f, 1f), SoloModeArt.Metal, 6);
-        SoloModeArt.Quad(b, "Pickup", new Vector3((boardEnd + STRING_END_X) * 0.5f, 0f, 0f), new Vector2(1.1f, BOARD_HALF_HEIGHT * 2f - 0.4f), new Color(0.05f, 0.05f, 0.05f, 1f), null, 3);
+        float pickupX = (boardEnd + STRING_END_X) * 0.5f;
+        SoloModeArt.Quad(b, "Pickup", new Vector3(pickupX, 0f, 0f), new Vector2(1.0f, BOARD_HALF_HEIGHT * 2f - 0.6f), new Color(0.09f, 0.09f, 0.1f, 1f), null, 3);
+        for (int i = 0; i < StringNames.Length; i++)
+            SoloModeArt.Quad(b, "PolePiece" + i, new Vector3(pickupX, (StringNames.Length - 1) * 0.5f * STRING_SPACING * 1.45f - STRING_SPACING * 1.45f * i, 0f),
+                new Vector2(0.42f, 0.42f), new Color(0.58f, 0.58f, 0.62f, 1f), SoloModeArt.Dot, 4);
     }
 
     /// <summary>The strings run on past the nut to their posts on the headstock.</summary>
