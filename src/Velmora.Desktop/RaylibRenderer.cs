@@ -113,27 +113,27 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (frame % 120 == 0) EvictUnused();
     }
 
+    /// <summary>A quad with its corners' own texture coordinates (a triangle when p3 = p2).</summary>
     void DrawQuad(in DrawCommand c, VVector2 o)
     {
-        uint id = TextureId(c.texture, false);
-        RColor col = ToRaylib(c.color);
         Rect uv = c.uv;
-        if (c.texture is null) uv = new Rect(0, 0, 1, 1);
+        uint id = TextureId(c.texture, uv.x < 0 || uv.y < 0 || uv.x + uv.width > 1 || uv.y + uv.height > 1);
+        RColor col = ToRaylib(c.color);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Vertex(c.p0, o, uv.x, uv.y);
-        Vertex(c.p3, o, uv.x, uv.y + uv.height);
-        Vertex(c.p2, o, uv.x + uv.width, uv.y + uv.height);
-        Vertex(c.p1, o, uv.x + uv.width, uv.y);
+        Vertex(c.p0, o, c.t0);
+        Vertex(c.p3, o, c.t3);
+        Vertex(c.p2, o, c.t2);
+        Vertex(c.p1, o, c.t1);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static void Vertex(VVector2 p, VVector2 o, float u, float v)
+    static void Vertex(VVector2 p, VVector2 o, VVector2 t)
     {
-        Rlgl.TexCoord2f(u, v);
+        Rlgl.TexCoord2f(t.x, t.y);
         Rlgl.Vertex2f(p.x + o.x, p.y + o.y);
     }
 
@@ -273,14 +273,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
             up.version = texture.version;
         }
+        // Sampling settings apply when the batch is drawn, so what is already batched goes out first.
         if (up.smooth != texture.smooth)
         {
+            Rlgl.DrawRenderBatchActive();
             up.smooth = texture.smooth;
             Raylib.SetTextureFilter(up.gpu, texture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         }
         bool repeat = texture.repeat || needsRepeat;
         if (up.repeat != repeat)
         {
+            Rlgl.DrawRenderBatchActive();
             up.repeat = repeat;
             Raylib.SetTextureWrap(up.gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
