@@ -610,7 +610,7 @@ public sealed unsafe partial class AudioEngine
             Vector256<float> b0 = Avx2.GatherVector256((long*)(d + 1), first, 4).AsSingle();
             Vector256<float> b1 = Avx2.GatherVector256((long*)(d + 1), second, 4).AsSingle();
             Vector256<float> y = Hermite8(Avx.Shuffle(a0, a1, 0x88), Avx.Shuffle(a0, a1, 0xDD), Avx.Shuffle(b0, b1, 0x88), Avx.Shuffle(b0, b1, 0xDD), t);
-            Vector256.Store(Vector256.Load(a + i) + y * gain, a + i);
+            Vector256.Store(Mad(y, gain, Vector256.Load(a + i)), a + i);
             gain += gainStep;
             lo += advance;
             hi += advance;
@@ -641,8 +641,8 @@ public sealed unsafe partial class AudioEngine
             Frame8(d + 4, first, second, out Vector256<float> l2, out Vector256<float> r2);
             Vector256<float> l = Hermite8(lm1, l0, l1, l2, t);
             Vector256<float> r = Hermite8(rm1, r0, r1, r2, t);
-            Vector256.Store(Vector256.Load(a + i) + l * gain, a + i);
-            Vector256.Store(Vector256.Load(b + i) + r * gain, b + i);
+            Vector256.Store(Mad(l, gain, Vector256.Load(a + i)), a + i);
+            Vector256.Store(Mad(r, gain, Vector256.Load(b + i)), b + i);
             gain += gainStep;
             lo += advance;
             hi += advance;
@@ -683,13 +683,17 @@ public sealed unsafe partial class AudioEngine
         t = Vector256.ConvertToSingle(Vector256.ShiftRightLogical(fr, 8)) * Vector256.Create(1f / 16777216f);
     }
 
+    /// <summary>a·b + c, fused where the processor can.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Mad(Vector256<float> a, Vector256<float> b, Vector256<float> c) => Fma.IsSupported ? Fma.MultiplyAdd(a, b, c) : a * b + c;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Hermite8(Vector256<float> xm1, Vector256<float> x0, Vector256<float> x1, Vector256<float> x2, Vector256<float> t)
     {
         Vector256<float> c1 = Vector256.Create(0.5f) * (x1 - xm1);
-        Vector256<float> c3 = Vector256.Create(1.5f) * (x0 - x1) + Vector256.Create(0.5f) * (x2 - xm1);
+        Vector256<float> c3 = Mad(Vector256.Create(1.5f), x0 - x1, Vector256.Create(0.5f) * (x2 - xm1));
         Vector256<float> c2 = xm1 - x0 + c1 - c3;
-        return ((c3 * t + c2) * t + c1) * t + x0;
+        return Mad(Mad(Mad(c3, t, c2), t, c1), t, x0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
