@@ -158,7 +158,11 @@ public static class VelmoraCommand
         try
         {
             if (path.Trim().Length == 0 || path.Contains('\0')) throw new ArgumentException("empty or invalid");
-            Path.GetFullPath(path);
+            if (File.Exists(Path.GetFullPath(path)))
+            {
+                problem = "--data-dir \"" + path + "\" is a file, not a folder";
+                return false;
+            }
             problem = "";
             return true;
         }

@@ -76,6 +76,16 @@ public class VelmoraCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_is_a_file_is_refused()
+    {
+        string file = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(file, "");
+        var error = new StringWriter();
+        Assert.Equal(2, VelmoraCommand.Run(["--headless", "--frames", "1", "--data-dir", file], new StringWriter(), error));
+        Assert.StartsWith("velmora: --data-dir \"" + file + "\" is a file, not a folder", error.ToString());
+    }
+
+    [Fact]
     public void Help_names_the_command_and_its_options()
     {
         var output = new StringWriter();
