@@ -7,6 +7,8 @@ namespace Velmora.Platform;
 /// <summary>The audio thread's half: command application, voices, groups and the mix.</summary>
 public sealed unsafe partial class AudioEngine
 {
+    /// <summary>Whether the AVX2 kernels run; tests turn them off to check the scalar ones other processors use.</summary>
+    internal static bool VectorKernels = Avx2.IsSupported && Fma.IsSupported;
     const int BlockFrames = 256;
     const int PitchRampFrames = 128;
     const int FreshBit = 4;
@@ -534,7 +536,7 @@ public sealed unsafe partial class AudioEngine
                         int stop = (int)Math.Min(count, i + room / step + 1);
                         if (mono)
                         {
-                            if (Avx2.IsSupported) MonoAvx2(d, a, ref i, stop, ref pos, step, ref g, dg);
+                            if (VectorKernels) MonoAvx2(d, a, ref i, stop, ref pos, step, ref g, dg);
                             for (; i < stop; i++)
                             {
                                 float* p = d + (pos >> 32);
@@ -546,7 +548,7 @@ public sealed unsafe partial class AudioEngine
                         }
                         else
                         {
-                            if (Avx2.IsSupported) StereoAvx2(d, a, b, ref i, stop, ref pos, step, ref g, dg);
+                            if (VectorKernels) StereoAvx2(d, a, b, ref i, stop, ref pos, step, ref g, dg);
                             for (; i < stop; i++)
                             {
                                 float* p = d + (pos >> 32) * 2;
@@ -683,9 +685,9 @@ public sealed unsafe partial class AudioEngine
         t = Vector256.ConvertToSingle(Vector256.ShiftRightLogical(fr, 8)) * Vector256.Create(1f / 16777216f);
     }
 
-    /// <summary>a·b + c, fused where the processor can.</summary>
+    /// <summary>a·b + c, fused.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector256<float> Mad(Vector256<float> a, Vector256<float> b, Vector256<float> c) => Fma.IsSupported ? Fma.MultiplyAdd(a, b, c) : a * b + c;
+    static Vector256<float> Mad(Vector256<float> a, Vector256<float> b, Vector256<float> c) => Fma.MultiplyAdd(a, b, c);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Hermite8(Vector256<float> xm1, Vector256<float> x0, Vector256<float> x1, Vector256<float> x2, Vector256<float> t)

@@ -108,6 +108,41 @@ public sealed class AudioSourceTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_scalar_kernels_sound_like_the_vector_ones(int channels)
+    {
+        float[] Mix(bool vector)
+        {
+            bool was = AudioEngine.VectorKernels;
+            AudioEngine.VectorKernels = vector && was;
+            try
+            {
+                using TestHost host = ManualHost();
+                AudioSource s = NewSource(Sine(320, 2400, 0.5f, channels));
+                s.loop = true;
+                s.pitch = 1.37f;
+                s.volume = 0.8f;
+                s.Play();
+                host.Audio.Render(10000);
+                return host.Audio.Captured.ToArray();
+            }
+            finally { AudioEngine.VectorKernels = was; }
+        }
+        float[] vector = Mix(true), scalar = Mix(false);
+        Assert.Equal(vector.Length, scalar.Length);
+        for (int i = 0; i < vector.Length; i++) Assert.True(Math.Abs(vector[i] - scalar[i]) < 1e-6f, "sample " + i);
+        Assert.Equal(320 * 1.37, MeasureFrequency(ChannelOf(scalar, channels - 1), 100, 9900), 0);
+    }
+
+    static float[] ChannelOf(float[] interleaved, int channel)
+    {
+        var x = new float[interleaved.Length / 2];
+        for (int i = 0; i < x.Length; i++) x[i] = interleaved[i * 2 + channel];
+        return x;
+    }
+
     [Fact]
     public void Volume_changed_every_frame_glides_without_steps()
     {
