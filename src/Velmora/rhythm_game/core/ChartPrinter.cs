@@ -5,7 +5,8 @@ namespace Velmora.GuitarGame.Game;
 /// <summary>Prints the chart the builder makes from a MIDI file on disk, for chart authors.</summary>
 public static class ChartPrinter
 {
-    public const float DEFAULT_NOTE_LONG_THRESHOLD = 0.3f;
+    /// <summary>The shipped song's threshold, so the demo charts print as the game plays them.</summary>
+    public const float DEFAULT_NOTE_LONG_THRESHOLD = Velmora.Content.DemoSong.NOTE_LONG_THRESHOLD;
 
     /// <summary>
     /// Writes one line per chart entry (index, kind, string, start, end, length in seconds) and each
