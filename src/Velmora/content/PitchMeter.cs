@@ -40,32 +40,7 @@ internal static class PitchMeter
             if (j < x.Length)
                 data[i] = x[j] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / FRAME));
         }
-        int n = FRAME;
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            int bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1)
-                j ^= bit;
-            j ^= bit;
-            if (i < j)
-                (data[i], data[j]) = (data[j], data[i]);
-        }
-        for (int len = 2; len <= n; len <<= 1)
-        {
-            Complex wl = Complex.FromPolarCoordinates(1, -2 * Math.PI / len);
-            int half = len / 2;
-            for (int i = 0; i < n; i += len)
-            {
-                Complex w = Complex.One;
-                for (int k = 0; k < half; k++)
-                {
-                    Complex u = data[i + k], v = data[i + k + half] * w;
-                    data[i + k] = u + v;
-                    data[i + k + half] = u - v;
-                    w *= wl;
-                }
-            }
-        }
+        Fft.Transform(data);
         return data;
     }
 }

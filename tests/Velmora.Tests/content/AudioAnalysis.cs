@@ -137,34 +137,7 @@ internal static class AudioAnalysis
     }
 
     /// <summary>In-place radix-2 FFT.</summary>
-    public static void Fft(Complex[] data)
-    {
-        int n = data.Length;
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            int bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1)
-                j ^= bit;
-            j ^= bit;
-            if (i < j)
-                (data[i], data[j]) = (data[j], data[i]);
-        }
-        for (int len = 2; len <= n; len <<= 1)
-        {
-            Complex wl = Complex.FromPolarCoordinates(1, -2 * Math.PI / len);
-            for (int i = 0; i < n; i += len)
-            {
-                Complex w = Complex.One;
-                for (int k = 0; k < len / 2; k++)
-                {
-                    Complex u = data[i + k], v = data[i + k + len / 2] * w;
-                    data[i + k] = u + v;
-                    data[i + k + len / 2] = u - v;
-                    w *= wl;
-                }
-            }
-        }
-    }
+    public static void Fft(Complex[] data) => Velmora.Content.Fft.Transform(data);
 
     /// <summary>Seconds until the 50 ms RMS envelope first falls <paramref name="dropDb"/> below its maximum.</summary>
     public static double DecayTime(float[] x, int rate, double dropDb)
