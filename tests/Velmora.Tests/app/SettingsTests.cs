@@ -212,7 +212,7 @@ public class SettingsTests : IDisposable
         var junk = new byte[4096];
         new Random(7).NextBytes(junk);
         junk[0] = 0xFF;
-        Directory.CreateDirectory(KeyValueStore.Folder);
+        Directory.CreateDirectory(KeyValueStore.StoreFolder);
         File.WriteAllBytes(KeyValueStore.FileFor("Settings"), junk);
 
         Settings settings = StartUp();

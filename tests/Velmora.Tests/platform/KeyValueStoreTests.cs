@@ -32,6 +32,22 @@ public sealed class KeyValueStoreTests
     }
 
     [Fact]
+    public void Deleting_everything_removes_the_stored_documents_and_nothing_else_of_the_data_folder()
+    {
+        using var host = new TestHost();
+        string players = Path.Combine(KeyValueStore.Folder, "notes.txt");
+        File.WriteAllText(players, "my own file");
+        KeyValueStore.SetString("Settings", "<Settings />");
+        KeyValueStore.SetString("SaveGame", "<SaveGame />");
+
+        KeyValueStore.DeleteAll();
+
+        Assert.False(KeyValueStore.HasKey("Settings"));
+        Assert.False(KeyValueStore.HasKey("SaveGame"));
+        Assert.Equal("my own file", File.ReadAllText(players));
+    }
+
+    [Fact]
     public void A_write_that_dies_half_way_leaves_the_old_document_whole()
     {
         using var host = new TestHost();
@@ -53,6 +69,7 @@ public sealed class KeyValueStoreTests
     public void An_unreadable_file_is_logged_and_set_aside()
     {
         using var host = new TestHost();
+        Directory.CreateDirectory(KeyValueStore.StoreFolder);
         File.WriteAllBytes(KeyValueStore.FileFor("SaveGame"), [0xC3, 0x28, 0xFF]);
         Assert.Equal("none", KeyValueStore.GetString("SaveGame", "none"));
         Assert.True(host.Log.ContainsPart("Stored document \"SaveGame\" could not be read"));
@@ -69,8 +86,9 @@ public sealed class KeyValueStoreTests
             KeyValueStore.SetInt("LaunchCount", 3);
             KeyValueStore.SetString("../escape", "x");
             Assert.Equal(3, KeyValueStore.GetInt("LaunchCount"));
-            Assert.True(File.Exists(Path.Combine(folder, "LaunchCount.txt")));
-            Assert.All(Directory.GetFiles(folder), f => Assert.Equal(Path.GetFullPath(folder), Path.GetDirectoryName(f)));
+            string store = Path.Combine(folder, "store");
+            Assert.True(File.Exists(Path.Combine(store, "LaunchCount.txt")));
+            Assert.All(Directory.GetFiles(store), f => Assert.Equal(Path.GetFullPath(store), Path.GetDirectoryName(f)));
             KeyValueStore.DeleteAll();
             Assert.False(KeyValueStore.HasKey("LaunchCount"));
         }

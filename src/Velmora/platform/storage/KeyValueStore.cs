@@ -3,7 +3,8 @@ using System.Text;
 namespace Velmora.Platform;
 
 /// <summary>
-/// Texts stored under keys, one file per key in the user's data folder. Every write goes to a
+/// Texts stored under keys, one file per key in the "store" folder of the user's data folder (its own
+/// folder, so deleting everything never touches other files of a data folder the player chose). Every write goes to a
 /// temporary file that is flushed to disk and then renamed over the old one, so a crash or power
 /// cut leaves either the old document or the new one, never half of one.
 /// </summary>
@@ -19,6 +20,9 @@ public static class KeyValueStore
 
     /// <summary>The data folder; the platform default until <see cref="UseFolder"/> sets another.</summary>
     public static string Folder => folder ??= DefaultFolder();
+
+    /// <summary>The folder that holds the key files.</summary>
+    public static string StoreFolder => Path.Combine(Folder, "store");
 
     public static string DefaultFolder()
     {
@@ -80,7 +84,7 @@ public static class KeyValueStore
             string temp = file + ".tmp";
             try
             {
-                Directory.CreateDirectory(Folder);
+                Directory.CreateDirectory(StoreFolder);
                 byte[] bytes = Encoding.UTF8.GetBytes(value);
                 using (Stream s = OpenWrite(temp))
                 {
@@ -118,8 +122,8 @@ public static class KeyValueStore
         lock (gate)
         {
             cache.Clear();
-            if (!Directory.Exists(Folder)) return;
-            foreach (string f in Directory.EnumerateFiles(Folder, "*" + EXTENSION))
+            if (!Directory.Exists(StoreFolder)) return;
+            foreach (string f in Directory.EnumerateFiles(StoreFolder, "*" + EXTENSION))
             {
                 try { File.Delete(f); } catch (IOException e) { Log.Error("Stored document could not be deleted: " + e.Message); }
             }
@@ -150,7 +154,7 @@ public static class KeyValueStore
             else sb.Append('%').Append(((int)ch).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
         }
         if (sb.Length == 0) sb.Append("%empty");
-        return Path.Combine(Folder, sb + EXTENSION);
+        return Path.Combine(StoreFolder, sb + EXTENSION);
     }
 
     static Stream DefaultOpenWrite(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);

@@ -70,7 +70,7 @@ public static class ChartPrinter
     }
 
     static string Line(string index, NoteType kind, string stringId, Note n) =>
-        Invariant($"{index,-6} {kind,-11} {stringId,-7} {n.StartTime,-11:0.000000} {n.EndTime,-11:0.000000} {n.NoteLength:0.000000}");
+        Invariant($"{index,-6} {kind,-11} {stringId,-7} {n.StartTime,-11:0.000} {n.EndTime,-11:0.000} {n.NoteLength:0.000}");
 
     static string Count(int n, string one, string many) => n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
 

@@ -47,7 +47,7 @@ public sealed class ChartPrinterTests
         Assert.Equal(0, code);
         string text = output.ToString();
         Assert.Contains("(long from 0.6 s, falling time 1 s)", text);
-        Assert.Contains("0      SingleNote  1       0.000000    1.000000    0.125000", text);
+        Assert.Contains("0      SingleNote  1       0.000       1.000       0.125", text);
         Assert.DoesNotContain("LongNote    2", text);
     }
 }
