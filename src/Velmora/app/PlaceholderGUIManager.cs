@@ -35,10 +35,12 @@ public class PlaceholderGUIManager : GUISceneManager
             historyOf = Engine.Current;
             shown = previous = null;
         }
-        if (shown != manager.CurrentScene)
+        // The scene actually open, not the mode it counts as: the chord scene counts as the riff player.
+        if (!Enum.TryParse(SceneManager.GetActiveScene().name, out GameManager.Scenes now)) return;
+        if (shown != now)
         {
             previous = shown;
-            shown = manager.CurrentScene;
+            shown = now;
         }
     }
 
@@ -47,7 +49,20 @@ public class PlaceholderGUIManager : GUISceneManager
         if (sender is not UIBaseButton button) return;
         if (HandleSharedAction(button.buttonClickAction)) return;
         if (button.buttonClickAction == GUIModel.GuiActions.ChangePlayMode && button is PlaceholderSceneButton target)
-            GameManager.Instance?.LoadScene(target.scene, true);
+            Open(target.scene);
+    }
+
+    /// <summary>
+    /// Opens a scene through the app manager. The chord scene counts as the riff player there, so the
+    /// way back from it to the riff player switches the scene directly.
+    /// </summary>
+    static void Open(GameManager.Scenes scene)
+    {
+        GameManager? manager = GameManager.Instance;
+        if (manager is null) return;
+        string name = GameManager.SceneName(scene);
+        if (scene == manager.CurrentScene && SceneManager.GetActiveScene().name != name) SceneManager.LoadScene(name);
+        else manager.LoadScene(scene, true);
     }
 
     void OnEscape()
@@ -64,7 +79,7 @@ public class PlaceholderGUIManager : GUISceneManager
                 SceneManager.LoadScene(GameManager.DEMO_SPLASH_SCENE);
                 break;
             default:
-                if (previous is GameManager.Scenes before && before != GameManager.Scenes.SplashScreenScene) manager.LoadScene(before, true);
+                if (previous is GameManager.Scenes before && before != GameManager.Scenes.SplashScreenScene) Open(before);
                 break;
         }
     }

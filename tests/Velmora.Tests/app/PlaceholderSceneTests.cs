@@ -106,6 +106,25 @@ public sealed class PlaceholderSceneTests
     }
 
     [Fact]
+    public void Back_from_the_chord_scene_returns_to_the_riff_player_it_was_opened_from()
+    {
+        using var host = new TestHost();
+        UseStandIns();
+        AppStart.Boot(host);
+        Tap(host, "SoloButton");
+        Back(host);
+        Tap(host, "ChordButton");
+        Assert.Equal("ChordModeScene", AppStart.ActiveScene);
+
+        Back(host);
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+
+        Tap(host, "ChordButton");
+        Tap(host, "RiffButton");
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+    }
+
+    [Fact]
     public void The_rhythm_game_stand_in_leaves_through_its_splash_to_the_mode_that_opened_it()
     {
         using var host = new TestHost();
