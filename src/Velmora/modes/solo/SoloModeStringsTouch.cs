@@ -49,9 +49,15 @@ public sealed class SoloModeStringsTouch : Component
     Transform? transformMaster;
     float[] wires = [];
     bool setUp;
+    Vector3 dragPoint;
+    bool hasDragPoint;
+    int dragTouchId = -1;
 
     EventHandler? pressedHandler, panStartedHandler, pannedHandler, panCompletedHandler, releasedHandler;
     Settings.SettingsChange? refreshHandler;
+
+    /// <summary>Raised for every note a touch plays, with the result it played (the record is reused).</summary>
+    public event Action<FretTouchResult>? Played;
 
     public int PulledStringIndex => pulledStringIndex;
     public int LastPulledPlayed => lastPulledPlayed;
@@ -246,8 +252,24 @@ public sealed class SoloModeStringsTouch : Component
     {
         if (sender is not PanGesture pan) return;
         gesture = pan;
-        if (pan.numTouches == 0 || !TakeHit(pan.activeTouches[0])) return;
+        lastPulledPlayed = -1;
+        hasDragPoint = false;
+        if (pan.numTouches == 0) return;
+        TouchPoint touch = pan.activeTouches[0];
+        dragTouchId = touch.id;
+        // The pan starts only after the finger has moved; a fast stroke may already be strings away, so the
+        // string held is the one the finger went down on.
+        hit2D = touch.startHit;
+        hasHit = hit2D.isHit;
+        if (!hasHit)
+        {
+            TakeHit(touch);
+            return;
+        }
+        dragPoint = hit2D.point;
+        hasDragPoint = true;
         FretTouchResult? result = LookUp();
+        TakeHit(touch);
         if (result is null || result.StringIndex >= stringsCount) return;
         slideStartX = hit2D.point.x;
         slideStartTime = Time.time;
@@ -258,28 +280,125 @@ public sealed class SoloModeStringsTouch : Component
     {
         if (sender is not PanGesture pan) return;
         gesture = pan;
-        if (pan.numTouches == 0 || !TakeHit(pan.activeTouches[0])) return;
-        Vector3 p = hit2D.point;
-        if (pulledStringIndex < 0)
+        if (pan.numTouches == 0) return;
+        TouchPoint touch = pan.activeTouches[0];
+        // A stroke may leave the area between two frames; the strings it crossed on the way out still sound.
+        bool onArea = TakeHit(touch);
+        if (touch.id != dragTouchId)
         {
-            FretTouchResult? result = LookUp();
-            if (result is null) return;
+            // Another finger leads the pan now: what the last one crossed says nothing about this one.
+            dragTouchId = touch.id;
+            hasDragPoint = false;
+        }
+        Vector3 p = hit2D.point;
+        if (pulledStringIndex >= 0)
+        {
+            if (checkIfStillPulled(hit2D, pulledStringIndex) && stringPullEnabled)
+            {
+                if (!onArea) return;
+                PulledMove(p);
+                dragPoint = p;
+                hasDragPoint = true;
+                return;
+            }
+            // Let go, and let the same move sound the strings it reached: the one left has sounded already.
+            int left = pulledStringIndex;
+            ReleaseString();
+            lastPulledPlayed = left;
+        }
+        CrossingMove(p);
+        dragPoint = p;
+        hasDragPoint = true;
+    }
+
+    /// <summary>A move without a pull: every string reached since the last move sounds once, in the order crossed.</summary>
+    void CrossingMove(Vector3 p)
+    {
+        if (stringsCount < 2) return;
+        int from = lastPulledPlayed >= 0 ? lastPulledPlayed : hasDragPoint ? ZoneOf(dragPoint) : -2;
+        FretTouchResult? result = LookUp();
+        int to;
+        int fret = 0;
+        if (result is not null)
+        {
             slideStartX = p.x;
             slideStartTime = Time.time;
-            if (result.StringIndex >= stringsCount) return;
-            strings[result.StringIndex].SoloModeTouch(p);
-            if (result.StringIndex != lastPulledPlayed)
-            {
-                lastPulledPlayed = result.StringIndex;
-                PlaySound();
-            }
-            return;
+            to = result.StringIndex;
+            fret = result.FretIndex;
         }
-        if (!checkIfStillPulled(hit2D, pulledStringIndex) || !stringPullEnabled)
+        else if (touchAreaStartX < p.x && p.x < touchAreaEndX) to = ZoneOf(p);
+        else return;
+        if (from >= -1 && from != to)
         {
-            ReleaseString();
+            int step = to > from ? 1 : -1;
+            for (int j = from + step; j != to; j += step)
+            {
+                if (j < 0 || j >= stringsCount) continue;
+                PlayCrossed(j, fret, p);
+                lastPulledPlayed = j;
+            }
+        }
+        hit2D.point = p;
+        if (result is null)
+        {
+            fretTouchResult = null;
             return;
         }
+        // The crossed strings reused the record; it holds the touch's own lookup again.
+        fretTouchResult = result;
+        result.StringIndex = to;
+        result.FretIndex = fret;
+        if (to >= stringsCount) return;
+        strings[to].SoloModeTouch(p);
+        if (to != lastPulledPlayed)
+        {
+            lastPulledPlayed = to;
+            PlaySound();
+        }
+    }
+
+    /// <summary>Sounds a string the finger passed over between two moves, where the stroke crossed its rest line.</summary>
+    void PlayCrossed(int index, int fretAtTouch, Vector3 p)
+    {
+        Vector3 at = hasDragPoint ? CrossingPoint(dragPoint, p, index) : new Vector3(p.x, CentreY(p.x, index), p.z);
+        hit2D.point = at;
+        FretTouchResult? crossed = GetCurrentTouchStringResult(hit2D);
+        fretTouchResult ??= new FretTouchResult();
+        if (crossed is null || crossed.StringIndex != index)
+        {
+            fretTouchResult.StringIndex = index;
+            fretTouchResult.FretIndex = fretAtTouch;
+        }
+        strings[index].SoloModeTouch(at);
+        PlaySound();
+    }
+
+    /// <summary>Spacing of the strings at x, world units.</summary>
+    float SpacingAt(float x) => (startTouchSizeY - yRatio * (strings[0].startPosition.x - x)) / (stringsCount - 1);
+
+    float CentreY(float x, int index) => SpacingAt(x) * ((stringsCount - 1) * 0.5f - index) + MasterY;
+
+    /// <summary>The string zone a point lies in: -1 above the top string's, the string count below the bottom one's.</summary>
+    int ZoneOf(Vector3 p)
+    {
+        float spacing = SpacingAt(p.x);
+        if (spacing <= 0f) return -2;
+        float top = spacing * stringsCount * 0.5f + MasterY;
+        float zone = MathF.Floor((top - p.y) / spacing);
+        return zone < 0f ? -1 : zone >= stringsCount ? stringsCount : (int)zone;
+    }
+
+    /// <summary>Where the segment a→b meets the rest line of a string (the lines are straight, so this is exact).</summary>
+    Vector3 CrossingPoint(Vector3 a, Vector3 b, int index)
+    {
+        float fa = a.y - CentreY(a.x, index), fb = b.y - CentreY(b.x, index);
+        float t = fa == fb ? 1f : Mathf.Clamp01(fa / (fa - fb));
+        return Vector3.Lerp(a, b, t);
+    }
+
+    /// <summary>A move while a string is held: slides along it, or bends it.</summary>
+    void PulledMove(Vector3 p)
+    {
         if (stringSlideSoundsEnabled)
         {
             slideLength = MathF.Abs(slideStartX - p.x);
@@ -363,6 +482,7 @@ public sealed class SoloModeStringsTouch : Component
         guitarAudioManager?.Play(fretTouchResult);
         if (soundNamesEnabled) SpawnFretInfo(hit2D.point, fretTouchResult);
         if (vibrationsEnabled) Handheld.Vibrate();
+        Played?.Invoke(fretTouchResult);
     }
 
     public void SpawnFretInfo(Vector3 position, FretTouchResult result)

@@ -206,6 +206,62 @@ public sealed class SoloModeStringsTouchTests
         Assert.Equal([1, 1, 1, 1], scene.Engine.flipArray[..4]);
     }
 
+    static List<int> RecordPlays(SoloScene scene)
+    {
+        var played = new List<int>();
+        scene.Touch.Played += r => played.Add(r.StringIndex);
+        return played;
+    }
+
+    [Theory]
+    [InlineData(0, 3, 1, new[] { 0, 1, 2, 3 })]
+    [InlineData(0, 3, 2, new[] { 0, 1, 2, 3 })]
+    [InlineData(0, 3, 4, new[] { 0, 1, 2, 3 })]
+    [InlineData(0, 3, 12, new[] { 0, 1, 2, 3 })]
+    [InlineData(0, 3, 40, new[] { 0, 1, 2, 3 })]
+    [InlineData(3, 0, 2, new[] { 3, 2, 1, 0 })]
+    [InlineData(1, 3, 1, new[] { 1, 2, 3 })]
+    public void A_stroke_across_the_strings_plays_each_string_crossed_once_in_order_at_any_speed(int from, int to, int steps, int[] expected)
+    {
+        using var scene = new SoloScene();
+        List<int> played = RecordPlays(scene);
+        scene.Host.Drag(scene.At(from, 12), scene.At(to, 12), steps);
+
+        Assert.Equal(expected, played);
+        Assert.Equal(-1, scene.Touch.PulledStringIndex);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_fast_stroke_that_overshoots_the_strings_still_plays_each_one(int steps)
+    {
+        using var scene = new SoloScene();
+        List<int> played = RecordPlays(scene);
+        float x = scene.FretX(12);
+        float gap = scene.Touch.strings[2].RestY(x) - scene.Touch.strings[3].RestY(x);
+        Vector2 below = new(x, scene.Touch.strings[3].RestY(x) - gap * 1.5f);
+        scene.Host.Drag(scene.At(0, 12), below, steps);
+
+        Assert.Equal([0, 1, 2, 3], played);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_finger_that_stays_on_its_string_plays_nothing_new(bool pulling)
+    {
+        using var scene = new SoloScene();
+        scene.Settings.SetValue(Settings.SettingsValuesNames.StringPull, pulling);
+        List<int> played = RecordPlays(scene);
+        Vector2 start = scene.At(1, 12);
+        scene.Host.Press(start);
+        for (int i = 1; i <= 8; i++) scene.Host.MoveTo(start + new Vector2(0.05f * i, (i % 2 == 0 ? 0.08f : -0.08f)));
+        scene.Host.Release();
+
+        Assert.Equal([1], played);
+    }
+
     [Fact]
     public void A_pull_dragged_away_from_its_string_lets_go_and_then_plays_each_string_it_reaches()
     {
