@@ -74,6 +74,7 @@ public static class DesktopRunner
         {
             VelmoraApp.Install();
             engine = Runtime.Start(platform, o.ToRuntimeOptions());
+            Application.urlOpener = SystemLinkOpener.Open;
             if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
             Loop(engine, platform, o);
             for (int i = 0; i < o.Screenshots.Count; i++)
@@ -99,7 +100,7 @@ public static class DesktopRunner
         double last = start - 1.0 / refresh;
         bool paced = false;
         double stretchStart = start;
-        for (int frame = 1; !platform.CloseRequested && !interrupted; frame++)
+        for (int frame = 1; !platform.CloseRequested && !interrupted && !Application.quitRequested; frame++)
         {
             double now = platform.RealTime;
             double dt = Math.Clamp(now - last, 0, MaxFrameTime);
