@@ -54,7 +54,39 @@ internal static class BassModel
             s = s with { Frequency = s.Frequency * s.Frequency / measured };
             fuzz = FuzzPedal.Process(Voice(s, midi, frames));
         }
-        return Finish(fuzz);
+        return Finish(TailOff(fuzz));
+    }
+
+    /// <summary>
+    /// The pedal holds the level up while the string dies, so a fuzz note would still be loud when its
+    /// clip ends. Past the first second it is let down exponentially, as a pedal whose gate closes, so the
+    /// end of the clip is at least <see cref="TAIL_DROP_DB"/> below the start.
+    /// </summary>
+    internal static double[] TailOff(double[] y)
+    {
+        int window = RATE / 2;
+        int n = y.Length;
+        int hold = RATE;
+        // The level that counts is the one just before the closing fade of Finish.
+        int last = n - RATE / 4 - window;
+        if (last < hold + window) return y;
+        double start = Rms(y, 0, window), end = Rms(y, last, window);
+        if (start <= 0 || end <= 0) return y;
+        double dropDb = 20 * Math.Log10(end / start);
+        if (dropDb <= -TAIL_DROP_DB) return y;
+        // Reach the missing dB at the middle of that window.
+        double perSample = (-TAIL_DROP_DB - dropDb) / 20 * Math.Log(10) / (last + window / 2 - hold);
+        for (int i = hold; i < n; i++) y[i] *= Math.Exp(perSample * (i - hold));
+        return y;
+    }
+
+    const double TAIL_DROP_DB = 45;
+
+    static double Rms(double[] y, int from, int count)
+    {
+        double e = 0;
+        for (int i = from; i < from + count; i++) e += y[i] * y[i];
+        return Math.Sqrt(e / count);
     }
 
     static double[] Voice(in StringSettings s, int midi, int frames)

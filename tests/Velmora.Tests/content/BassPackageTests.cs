@@ -102,6 +102,22 @@ public class BassPackageTests
         Assert.True(AudioAnalysis.DecayTime(fuzz.Samples, RATE, 20) > AudioAnalysis.DecayTime(light.Samples, RATE, 20));
     }
 
+    [Theory]
+    [MemberData(nameof(Packages))]
+    public void Every_note_has_died_away_before_its_clip_ends(string folder)
+    {
+        foreach (string path in GeneratedContent.ListClips(folder))
+        {
+            GeneratedContent.TryGetClip(path, out GeneratedClip? clip);
+            float[] x = clip!.Samples;
+            int window = RATE / 2;
+            // Just before the closing fade: a held note must not be cut off while still loud.
+            int tail = x.Length - RATE / 4 - window;
+            double drop = AudioAnalysis.Db(AudioAnalysis.Rms(x, tail, window) / AudioAnalysis.Rms(x, 0, window));
+            Assert.True(drop < -40, path + " is only " + drop.ToString("F1") + " dB down at its end");
+        }
+    }
+
     /// <summary>Share of energy above 1 kHz (and above the second partial), one second in, in dB.</summary>
     static double UpperPartialShare(float[] x, double f0)
     {
