@@ -18,7 +18,7 @@ public sealed class SoloModeCamera : Component
     public const float backgroundHeight = 6.83f;
     public const float HALF_BACKGROUND_HEIGHT = 3.415f;
     const float HALF_BACKGROUND_WIDTH = backgroundWidth * 0.5f;
-    const float INIT_CAMERA_SIZE = 12.14222f;
+    public const float INIT_CAMERA_SIZE = 12.14222f;
     const float ARRIVED = 0.01f;
 
     public static event CameraAction? OnCameraStartMoving;
@@ -116,6 +116,17 @@ public sealed class SoloModeCamera : Component
         currentPosition.x = targetX = ClampPosition(targetX);
         transform.position = currentPosition;
         OnCameraSizeChange?.Invoke();
+    }
+
+    /// <summary>
+    /// The window changed size: the view is sized and kept on the board again, and what follows the camera
+    /// (overview shade, stripes, strings) catches up as after a glide.
+    /// </summary>
+    public void ScreenSizeChanged()
+    {
+        OnCameraStartMoving?.Invoke();
+        RefreshCameraState();
+        StartGlide();
     }
 
     /// <summary>World units per fretboard unit: the guitar's root is scaled to the screen.</summary>

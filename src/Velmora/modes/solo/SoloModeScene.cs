@@ -20,8 +20,12 @@ public static class SoloModeScene
     const float FRET_WIRE_WIDTH = 0.16f;
     const float INLAY_SIZE = 0.55f;
     const float FRET_NUMBERS_Y = -3.3f;
-    const float PANEL_Y = -2.92f;
     const float PANEL_SCALE = 8f;
+    const float LAYER_Z = 95f;
+    // The board is drawn for views up to this wide; a wider view shows more frets rather than a taller board.
+    const float WIDEST_BOARD_ASPECT = 16f / 9f;
+    // Below this the board would be so small that the fanned strings run off it; a narrower view shows fewer frets.
+    const float NARROWEST_BOARD_ASPECT = 1.5f;
     const int HINT_POOL = 12;
     const float NORMAL_UI_HEIGHT = 0.14f;
 
@@ -63,15 +67,22 @@ public static class SoloModeScene
         GuitarModel guitarModel = guitar.AddComponent<GuitarModel>();
         guitarModel.fretNameInfo = Resources.Load<GameObject>(FRET_NAME_INFO_PATH);
         guitarModel.stringEffect = Resources.Load<GameObject>(STRING_EFFECT_PATH);
+        // The placement scales the guitar by aspect / 2 from its own scale; outside these aspects it keeps the size of the nearest.
+        float fit = Mathf.Clamp(aspect, NARROWEST_BOARD_ASPECT, WIDEST_BOARD_ASPECT) / aspect;
+        guitar.transform.localScale = new Vector3(fit, fit, fit);
         guitar.AddComponent<GuitarSmallRelativeTransform>();
-        float scale = aspect / 2f;
+        float scale = aspect / 2f * fit;
         BuildBoard(guitar.transform, guitarModel, scale);
         BuildStrings(guitar.transform, guitarModel, scale);
-        BuildFretNumbers(guitar.transform, guitarModel);
+        TextRenderer fretNumber = BuildFretNumbers(guitar.transform, guitarModel);
         guitar.SetActive(true);
 
-        BuildOverview(cameraObject.transform, guitarModel, scale, aspect);
-        BuildMoveButtons(cameraObject.transform);
+        SoloModeLayout layout = cameraObject.AddComponent<SoloModeLayout>();
+        layout.fretNumber = fretNumber;
+        layout.panelScale = PANEL_SCALE;
+        BuildOverview(cameraObject.transform, guitarModel, scale, aspect, layout);
+        BuildMoveButtons(cameraObject.transform, layout);
+        layout.Place();
 
         if (guitarModel.fretNameInfo is not null) ObjectPool.CreatePool(guitarModel.fretNameInfo, HINT_POOL);
     }
@@ -188,19 +199,22 @@ public static class SoloModeScene
         strings.AddComponent<SoloModeBassStripes>();
     }
 
-    static void BuildFretNumbers(Transform root, GuitarModel model)
+    static TextRenderer BuildFretNumbers(Transform root, GuitarModel model)
     {
+        TextRenderer? first = null;
         float[] wires = model.FretsScreenPositionsX;
         var numbers = new GameObject("FretsInfoNumbers");
         numbers.transform.SetParent(root, false);
         for (int f = 1; f <= wires.Length; f++)
         {
             float x = f == 1 ? (model.nutPositionX + wires[0]) * 0.5f : FretCentre(wires, f);
-            SoloModeArt.Label(numbers.transform, "Fret" + f, new Vector3(x, FRET_NUMBERS_Y, 0f), f.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.34f, SoloModeArt.FretNumber, 7);
+            TextRenderer label = SoloModeArt.Label(numbers.transform, "Fret" + f, new Vector3(x, FRET_NUMBERS_Y, 0f), f.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.34f, SoloModeArt.FretNumber, 7);
+            first ??= label;
         }
+        return first!;
     }
 
-    static void BuildOverview(Transform cameraTransform, GuitarModel model, float scale, float aspect)
+    static void BuildOverview(Transform cameraTransform, GuitarModel model, float scale, float aspect, SoloModeLayout layout)
     {
         float ratio = model.soloModeSmallGuitarHeight / SoloModeCamera.backgroundHeight;
         float width = SoloModeCamera.backgroundWidth * ratio, height = model.soloModeSmallGuitarHeight;
@@ -208,13 +222,18 @@ public static class SoloModeScene
         panel.SetActive(false);
         Transform p = panel.transform;
         p.SetParent(cameraTransform, false);
-        p.localPosition = new Vector3(0f, PANEL_Y, 95f);
+        p.localPosition = new Vector3(0f, 0f, LAYER_Z);
         p.localScale = new Vector3(PANEL_SCALE, PANEL_SCALE, 1f);
+        var frame = new Vector2(width + 0.03f, height + 0.03f);
+        layout.panel = p;
+        layout.panelSize = frame;
 
-        SoloModeArt.Quad(p, "Frame", Vector3.zero, new Vector2(width + 0.03f, height + 0.03f), new Color(0.02f, 0.02f, 0.03f, 0.95f), null, 40);
+        SoloModeArt.Quad(p, "Frame", Vector3.zero, frame, new Color(0.02f, 0.02f, 0.03f, 0.95f), null, 40);
         SoloModeArt.Quad(p, "Body", Vector3.zero, new Vector2(width, height), SoloModeArt.Body, null, 41);
         float[] wires = model.FretsScreenPositionsX;
-        float nutX = model.nutPositionX * scale * ratio, endX = (wires[^1] + 1.1f) * scale * ratio;
+        // Drawn at the world's own positions shrunk by the ratio, so a touch on it maps straight to the board;
+        // the board never reaches past the frame, which stands for the whole background.
+        float nutX = MathF.Max(-width * 0.5f, model.nutPositionX * scale * ratio), endX = MathF.Min(width * 0.5f, (wires[^1] + 1.1f) * scale * ratio);
         SoloModeArt.Quad(p, "Board", new Vector3((nutX + endX) * 0.5f, 0f, 0f), new Vector2(endX - nutX, height * 0.8f), Color.white, SoloModeArt.Wood, 42);
         for (int i = 0; i < wires.Length; i++)
             SoloModeArt.Quad(p, "Fret" + (i + 1), new Vector3(wires[i] * scale * ratio, 0f, 0f), new Vector2(0.0025f, height * 0.8f), new Color(0.85f, 0.85f, 0.8f, 1f), null, 43);
@@ -230,25 +249,30 @@ public static class SoloModeScene
         PanGesture pan = panel.AddComponent<PanGesture>();
         pan.threshold = 0.02f;
         panel.AddComponent<SoloModeSmallGuitarPanel>().guitarModel = model;
-        panel.AddComponent<ScaleToCamera>();
         panel.SetActive(true);
     }
 
-    static void BuildMoveButtons(Transform cameraTransform)
+    static void BuildMoveButtons(Transform cameraTransform, SoloModeLayout layout)
     {
-        MoveButton(cameraTransform, "MoveCameraBigLeftButton", "<<", -5.3f, SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Left);
-        MoveButton(cameraTransform, "MoveCameraLeftButton", "<", -4.25f, SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Left);
-        MoveButton(cameraTransform, "MoveCameraRightButton", ">", 4.25f, SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Right);
-        MoveButton(cameraTransform, "MoveCameraBigRightButton", ">>", 5.3f, SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Right);
+        // Nearest the strip first on each side; the layout puts them beside it.
+        layout.leftButtons =
+        [
+            MoveButton(cameraTransform, "MoveCameraLeftButton", "<", layout.buttonSize, SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Left),
+            MoveButton(cameraTransform, "MoveCameraBigLeftButton", "<<", layout.buttonSize, SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Left),
+        ];
+        layout.rightButtons =
+        [
+            MoveButton(cameraTransform, "MoveCameraRightButton", ">", layout.buttonSize, SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Right),
+            MoveButton(cameraTransform, "MoveCameraBigRightButton", ">>", layout.buttonSize, SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Right),
+        ];
     }
 
-    static void MoveButton(Transform parent, string name, string label, float x, SoloModeCamera.CameraMovesTypes type, SoloModeCamera.CameraMoveDirection direction)
+    static Transform MoveButton(Transform parent, string name, string label, Vector2 size, SoloModeCamera.CameraMovesTypes type, SoloModeCamera.CameraMoveDirection direction)
     {
         var go = new GameObject(name);
         go.SetActive(false);
         go.transform.SetParent(parent, false);
-        go.transform.localPosition = new Vector3(x, PANEL_Y, 95f);
-        var size = new Vector2(0.9f, 0.62f);
+        go.transform.localPosition = new Vector3(0f, 0f, LAYER_Z);
         SpriteRenderer face = go.AddComponent<SpriteRenderer>();
         face.size = size;
         face.color = SoloModeArt.ButtonFace;
@@ -261,6 +285,7 @@ public static class SoloModeScene
         button.cameraMovesType = type;
         button.cameraMoveDirection = direction;
         go.SetActive(true);
+        return go.transform;
     }
 
     static GameObject BuildFretNameInfo()

@@ -14,6 +14,7 @@ public sealed class SoloModeSmallGuitarPanel : Component
     Vector3 shadePosition;
     bool shadeMoving;
     float shadeSizeX;
+    float shadeBaseSizeX;
     PressGesture? pressGesture;
     PanGesture? panGesture;
     SoloModeCamera? soloModeCamera;
@@ -23,7 +24,7 @@ public sealed class SoloModeSmallGuitarPanel : Component
     bool firstFrameSeen;
 
     EventHandler? touchHandler;
-    SoloModeCamera.CameraAction? startHandler, stopHandler;
+    SoloModeCamera.CameraAction? startHandler, stopHandler, sizeHandler;
 
     public float ColliderSizeX => colliderSizeX;
     public bool ShadeMoving => shadeMoving;
@@ -44,14 +45,19 @@ public sealed class SoloModeSmallGuitarPanel : Component
         colliderSizeX = GetComponent<BoxCollider2D>()?.size.x ?? 0f;
         shade ??= transform.Find("Shade")?.gameObject.GetComponent<SpriteRenderer>();
         if (shade is null) return;
-        shadeSizeX = shade.size.x;
+        shadeBaseSizeX = shade.size.x;
+        RefreshShadeSize();
+    }
+
+    /// <summary>Sizes the shade to the visible window, shrunk as much as the whole guitar is.</summary>
+    public void RefreshShadeSize()
+    {
         Camera? main = Camera.main;
-        if (main is null || shadeSizeX <= 0f) return;
-        // The shade stands for the visible window, shrunk as much as the whole guitar is.
-        float s = 2f * main.orthographicSize * (Ratio / shadeSizeX * main.aspect);
+        if (shade is null || main is null || shadeBaseSizeX <= 0f) return;
+        float s = 2f * main.orthographicSize * (Ratio / shadeBaseSizeX * main.aspect);
         Vector3 scale = shade.transform.localScale;
         shade.transform.localScale = new Vector3(s, s, scale.z);
-        shadeSizeX *= s;
+        shadeSizeX = shadeBaseSizeX * s;
     }
 
     protected internal override void OnEnable()
@@ -65,6 +71,7 @@ public sealed class SoloModeSmallGuitarPanel : Component
         }
         SoloModeCamera.OnCameraStartMoving += startHandler ??= CameraStartMoving;
         SoloModeCamera.OnCameraStopMoving += stopHandler ??= CameraStopMoving;
+        SoloModeCamera.OnCameraSizeChange += sizeHandler ??= RefreshShadeSize;
         if (firstFrameSeen) UpdateShade();
     }
 
@@ -84,6 +91,7 @@ public sealed class SoloModeSmallGuitarPanel : Component
         }
         SoloModeCamera.OnCameraStartMoving -= startHandler;
         SoloModeCamera.OnCameraStopMoving -= stopHandler;
+        SoloModeCamera.OnCameraSizeChange -= sizeHandler;
         shadeMoving = false;
     }
 
@@ -102,9 +110,10 @@ public sealed class SoloModeSmallGuitarPanel : Component
         isCameraMoving = true;
         Transform t = shade!.transform;
         shadePosition = t.localPosition;
-        float limit = MathF.Max(0f, colliderSizeX * 0.5f - shadeSizeX * 0.5f);
         while (true)
         {
+            // Read every frame: a resized window resizes the shade while it follows.
+            float limit = MathF.Max(0f, colliderSizeX * 0.5f - shadeSizeX * 0.5f);
             shadePosition.x = Mathf.Clamp(transform.position.x * Ratio, -limit, limit);
             t.localPosition = shadePosition;
             if (!isCameraMoving) break;
