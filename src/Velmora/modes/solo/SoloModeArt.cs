@@ -109,7 +109,9 @@ public static class SoloModeArt
 
     static Texture2D MakeStripes()
     {
-        const int W = 1024, H = 8, PERIOD = 6;
+        // About six pixels a turn, a whole number of turns across the texture so that its tiles join unseen.
+        const int W = 1024, H = 8, TURNS = 171;
+        const float PERIOD = (float)W / TURNS;
         var t = new Texture2D(W, H, "Stripes") { repeat = true };
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)

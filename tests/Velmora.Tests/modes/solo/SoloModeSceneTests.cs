@@ -74,3 +74,34 @@ public sealed class SoloModeSceneTests
         Assert.Equal(-12f, db);
     }
 }
+
+[Collection("Engine")]
+public sealed class SoloModeArtTests
+{
+    static float ColumnDifference(Texture2D t, int a, int b)
+    {
+        float sum = 0f;
+        for (int y = 0; y < t.height; y++)
+        {
+            Color p = t.GetPixel(a, y), q = t.GetPixel(b, y);
+            sum += MathF.Abs(p.r - q.r) + MathF.Abs(p.g - q.g) + MathF.Abs(p.b - q.b);
+        }
+        return sum / t.height;
+    }
+
+    [Theory]
+    [InlineData("Wood")]
+    [InlineData("HeadWood")]
+    [InlineData("Stripes")]
+    public void A_tiled_texture_joins_its_next_tile_as_smoothly_as_its_own_columns_join(string name)
+    {
+        Texture2D t = name switch { "Wood" => SoloModeArt.Wood, "HeadWood" => SoloModeArt.HeadWood, _ => SoloModeArt.Stripes };
+        Assert.True(t.repeat);
+        float neighbours = 0f;
+        for (int x = 0; x + 1 < t.width; x++) neighbours += ColumnDifference(t, x, x + 1);
+        neighbours /= t.width - 1;
+
+        float seam = ColumnDifference(t, t.width - 1, 0);
+        Assert.True(seam <= neighbours * 1.5f, "the seam differs by " + seam + ", neighbouring columns by " + neighbours + " on average");
+    }
+}
