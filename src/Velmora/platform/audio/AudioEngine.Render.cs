@@ -536,7 +536,11 @@ public sealed unsafe partial class AudioEngine
                         int stop = (int)Math.Min(count, i + room / step + 1);
                         if (mono)
                         {
-                            if (VectorKernels) MonoAvx2(d, a, ref i, stop, ref pos, step, ref g, dg);
+                            if (VectorKernels)
+                            {
+                                MonoWindow(d, frames, a, ref i, stop, ref pos, step, ref g, dg);
+                                MonoAvx2(d, a, ref i, stop, ref pos, step, ref g, dg);
+                            }
                             for (; i < stop; i++)
                             {
                                 float* p = d + (pos >> 32);
@@ -548,7 +552,11 @@ public sealed unsafe partial class AudioEngine
                         }
                         else
                         {
-                            if (VectorKernels) StereoAvx2(d, a, b, ref i, stop, ref pos, step, ref g, dg);
+                            if (VectorKernels)
+                            {
+                                StereoWindow(d, frames, a, b, ref i, stop, ref pos, step, ref g, dg);
+                                StereoAvx2(d, a, b, ref i, stop, ref pos, step, ref g, dg);
+                            }
                             for (; i < stop; i++)
                             {
                                 float* p = d + (pos >> 32) * 2;
@@ -591,6 +599,126 @@ public sealed unsafe partial class AudioEngine
         v.Pos = pos;
         v.StepCur = step;
         return i;
+    }
+
+    /// <summary>
+    /// How many 8-sample windows the eight frames of a block reach past their first index: one up to a step
+    /// of 1, two up to 15/7; 0 when the step is too large for windows and the gather kernels take over.
+    /// </summary>
+    static int WindowCount(long step) => step <= (1L << 32) ? 1 : step <= (15L << 32) / 7 ? 2 : 0;
+
+    /// <summary>
+    /// Eight mono frames at a time without gathers: at a step of at most 15/7 the block's reads lie within
+    /// sixteen samples of its first one, so contiguous loads and permutes pick the four neighbours.
+    /// Stops where the loads would pass the end of the clip; the gather kernel finishes the stretch.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void MonoWindow(float* d, int frames, float* a, ref int index, int stop, ref long pos, long step, ref float g, float dg)
+    {
+        int i = index;
+        int windows = WindowCount(step);
+        if (stop - i < 8 || windows == 0) return;
+        long lastBase = frames - 2 - 8L * windows;
+        long p0 = pos;
+        Lanes(pos, step, g, dg, out Vector256<long> lo, out Vector256<long> hi, out Vector256<float> gain);
+        Vector256<long> advance = Vector256.Create(8 * step);
+        Vector256<float> gainStep = Vector256.Create(8f * dg);
+        bool two = windows == 2;
+        for (; i + 8 <= stop && (p0 >> 32) <= lastBase; i += 8)
+        {
+            long i0 = p0 >> 32;
+            InOrder(lo, hi, out Vector256<int> idx, out Vector256<float> t);
+            Vector256<int> r = idx - Vector256.Create((int)i0);
+            Vector256<float> upper = Avx2.ShiftLeftLogical(r, 28).AsSingle();
+            float* w = d + i0 - 1;
+            Vector256<float> y = Hermite8(Pick(w, r, upper, two), Pick(w + 1, r, upper, two),
+                Pick(w + 2, r, upper, two), Pick(w + 3, r, upper, two), t);
+            Vector256.Store(Mad(y, gain, Vector256.Load(a + i)), a + i);
+            gain += gainStep;
+            lo += advance;
+            hi += advance;
+            p0 += 8 * step;
+        }
+        int done = i - index;
+        pos += done * step;
+        g += dg * done;
+        index = i;
+    }
+
+    /// <summary>Lane k gets w[r_k]; with two windows an r_k of 8 or more reads the second (its bit 3 is the blend mask's sign).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Pick(float* w, Vector256<int> r, Vector256<float> upper, bool two)
+    {
+        Vector256<float> x = Avx2.PermuteVar8x32(Vector256.Load(w), r);
+        return two ? Avx.BlendVariable(x, Avx2.PermuteVar8x32(Vector256.Load(w + 8), r), upper) : x;
+    }
+
+    /// <summary>The stereo form of <see cref="MonoWindow"/>: each window of eight frames is split into planes by shuffles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void StereoWindow(float* d, int frames, float* a, float* b, ref int index, int stop, ref long pos, long step, ref float g, float dg)
+    {
+        int i = index;
+        int windows = WindowCount(step);
+        if (stop - i < 8 || windows == 0) return;
+        long lastBase = frames - 2 - 8L * windows;
+        long p0 = pos;
+        Lanes(pos, step, g, dg, out Vector256<long> lo, out Vector256<long> hi, out Vector256<float> gain);
+        Vector256<long> advance = Vector256.Create(8 * step);
+        Vector256<float> gainStep = Vector256.Create(8f * dg);
+        // The shuffles leave frames in the order 0 1 4 5 2 3 6 7; this maps a frame to its place (it is its own inverse).
+        Vector256<int> place = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
+        bool two = windows == 2;
+        for (; i + 8 <= stop && (p0 >> 32) <= lastBase; i += 8)
+        {
+            long i0 = p0 >> 32;
+            InOrder(lo, hi, out Vector256<int> idx, out Vector256<float> t);
+            Vector256<int> r = idx - Vector256.Create((int)i0);
+            Vector256<float> upper = Avx2.ShiftLeftLogical(r, 28).AsSingle();
+            Vector256<int> at = Avx2.PermuteVar8x32(place, r);
+            float* w = d + (i0 - 1) * 2;
+            PickFrames(w, at, upper, two, out Vector256<float> lm1, out Vector256<float> rm1);
+            PickFrames(w + 2, at, upper, two, out Vector256<float> l0, out Vector256<float> r0);
+            PickFrames(w + 4, at, upper, two, out Vector256<float> l1, out Vector256<float> r1);
+            PickFrames(w + 6, at, upper, two, out Vector256<float> l2, out Vector256<float> r2);
+            Vector256<float> l = Hermite8(lm1, l0, l1, l2, t);
+            Vector256<float> rr = Hermite8(rm1, r0, r1, r2, t);
+            Vector256.Store(Mad(l, gain, Vector256.Load(a + i)), a + i);
+            Vector256.Store(Mad(rr, gain, Vector256.Load(b + i)), b + i);
+            gain += gainStep;
+            lo += advance;
+            hi += advance;
+            p0 += 8 * step;
+        }
+        int done = i - index;
+        pos += done * step;
+        g += dg * done;
+        index = i;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void PickFrames(float* w, Vector256<int> at, Vector256<float> upper, bool two, out Vector256<float> left, out Vector256<float> right)
+    {
+        Vector256<float> p = Vector256.Load(w), q = Vector256.Load(w + 8);
+        left = Avx2.PermuteVar8x32(Avx.Shuffle(p, q, 0x88), at);
+        right = Avx2.PermuteVar8x32(Avx.Shuffle(p, q, 0xDD), at);
+        if (two)
+        {
+            Vector256<float> p2 = Vector256.Load(w + 16), q2 = Vector256.Load(w + 24);
+            left = Avx.BlendVariable(left, Avx2.PermuteVar8x32(Avx.Shuffle(p2, q2, 0x88), at), upper);
+            right = Avx.BlendVariable(right, Avx2.PermuteVar8x32(Avx.Shuffle(p2, q2, 0xDD), at), upper);
+        }
+    }
+
+    /// <summary>The indices and fractions of eight 32.32 positions, both in frame order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void InOrder(Vector256<long> lo, Vector256<long> hi, out Vector256<int> idx, out Vector256<float> t)
+    {
+        Vector256<int> high = Vector256.Create(1, 3, 5, 7, 1, 3, 5, 7);
+        Vector256<int> low = Vector256.Create(0, 2, 4, 6, 0, 2, 4, 6);
+        Vector256<int> a = lo.AsInt32(), b = hi.AsInt32();
+        idx = Avx2.Blend(Avx2.PermuteVar8x32(a, high), Avx2.PermuteVar8x32(b, high), 0xF0);
+        Vector256<int> fr = Avx2.Blend(Avx2.PermuteVar8x32(a, low), Avx2.PermuteVar8x32(b, low), 0xF0);
+        t = Vector256.ConvertToSingle(Vector256.ShiftRightLogical(fr, 8)) * Vector256.Create(1f / 16777216f);
     }
 
     /// <summary>Eight mono frames at a time: positions in 32.32, the four neighbours gathered, Hermite in lanes.</summary>

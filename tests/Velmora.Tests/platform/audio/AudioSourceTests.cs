@@ -136,6 +136,46 @@ public sealed class AudioSourceTests
         Assert.Equal(320 * 1.37, MeasureFrequency(ChannelOf(scalar, channels - 1), 100, 9900), 0);
     }
 
+    [Theory]
+    [InlineData(0.25f, 1, true)]
+    [InlineData(0.5f, 2, true)]
+    [InlineData(0.99f, 1, true)]
+    [InlineData(1f, 2, false)]
+    [InlineData(1f, 1, false)]
+    [InlineData(1.5f, 2, true)]
+    [InlineData(1.98f, 1, false)]
+    [InlineData(1.98f, 2, true)]
+    [InlineData(2f, 1, true)]
+    [InlineData(2f, 2, false)]
+    [InlineData(2.2f, 1, true)]
+    [InlineData(3.9f, 2, true)]
+    public void The_vector_kernels_read_every_neighbour_of_noise_like_the_scalar_ones(float pitch, int channels, bool loop)
+    {
+        // Noise with unrelated channels shows any neighbour read from the wrong place, channel or window.
+        var rng = new Random(7);
+        var data = new float[1999 * channels];
+        for (int i = 0; i < data.Length; i++) data[i] = (float)(rng.NextDouble() - 0.5);
+        float[] Mix(bool vector)
+        {
+            bool was = AudioEngine.VectorKernels;
+            AudioEngine.VectorKernels = vector && was;
+            try
+            {
+                using TestHost host = ManualHost();
+                AudioSource s = NewSource(new AudioClip("Noise", data, channels, Rate));
+                s.loop = loop;
+                s.pitch = pitch;
+                s.Play();
+                host.Audio.Render(6000);
+                return host.Audio.Captured.ToArray();
+            }
+            finally { AudioEngine.VectorKernels = was; }
+        }
+        float[] vector = Mix(true), scalar = Mix(false);
+        Assert.Equal(vector.Length, scalar.Length);
+        for (int i = 0; i < vector.Length; i++) Assert.True(Math.Abs(vector[i] - scalar[i]) < 1e-5f, "sample " + i);
+    }
+
     static float[] ChannelOf(float[] interleaved, int channel)
     {
         var x = new float[interleaved.Length / 2];
