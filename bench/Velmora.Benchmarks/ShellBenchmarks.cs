@@ -14,23 +14,16 @@ public class ShellBenchmarks
 {
     HeadlessPlatform platform = null!;
     Engine engine = null!;
-    string dataFolder = "";
+    BenchApp app = null!;
     Vector2 buttonPoint;
     int clicks;
 
     [GlobalSetup]
     public void Setup()
     {
-        dataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench-shell-" + Environment.ProcessId);
-        Directory.CreateDirectory(dataFolder);
-        platform = new HeadlessPlatform(1280, 720);
-        VelmoraApp.Install();
-        engine = Runtime.Start(platform, new RuntimeOptions
-        {
-            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
-            DataFolder = dataFolder,
-            Mute = true,
-        });
+        app = new BenchApp("shell");
+        platform = app.Platform;
+        engine = app.Engine;
         engine.LoadSceneNow(SplashScreenScene.NAME);
         for (int i = 0; i < 10; i++) Step();
 
@@ -44,8 +37,7 @@ public class ShellBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        engine.Stop();
-        Directory.Delete(dataFolder, recursive: true);
+        app.Dispose();
     }
 
     void Step()

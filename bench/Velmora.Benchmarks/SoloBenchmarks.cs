@@ -17,7 +17,7 @@ public class SoloBenchmarks
     const float FROZEN_DT = 1e-5f;
     HeadlessPlatform platform = null!;
     Engine engine = null!;
-    string dataFolder = "";
+    BenchApp app = null!;
     SoloModeStringsTouch touch = null!;
     GuitarModel model = null!;
     Camera cam = null!;
@@ -26,16 +26,9 @@ public class SoloBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        dataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench-solo-" + Environment.ProcessId);
-        Directory.CreateDirectory(dataFolder);
-        platform = new HeadlessPlatform(1280, 720);
-        VelmoraApp.Install();
-        engine = Runtime.Start(platform, new RuntimeOptions
-        {
-            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
-            DataFolder = dataFolder,
-            Mute = true,
-        });
+        app = new BenchApp("solo");
+        platform = app.Platform;
+        engine = app.Engine;
         engine.LoadSceneNow(SoloModeScene.NAME);
         for (int i = 0; i < 120; i++) Step(1f / 60f);
         touch = Velmora.Platform.Object.FindObjectOfType<SoloModeStringsTouch>()!;
@@ -49,8 +42,7 @@ public class SoloBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        engine.Stop();
-        Directory.Delete(dataFolder, recursive: true);
+        app.Dispose();
     }
 
     void Step(float dt)

@@ -21,17 +21,14 @@ public class AudioManagerBenchmarks
     Engine engine = null!;
     HeadlessPlatform platform = null!;
     AudioManager manager = null!;
-    string dataFolder = "";
+    BenchApp app = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        dataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench-audio-" + Environment.ProcessId);
-        Directory.CreateDirectory(dataFolder);
-        Log.ClearSinks();
-        platform = new HeadlessPlatform(1280, 720);
-        VelmoraApp.Install();
-        engine = Runtime.Start(platform, new RuntimeOptions { DataFolder = dataFolder });
+        app = new BenchApp("audio");
+        platform = app.Platform;
+        engine = app.Engine;
         manager = AudioManager.Instance;
         manager.LoadAudioSourceGroup("Audio/Light", AudioSoundsGroupNames.FretSoundsGroup);
         manager.LoadAudioSourceGroup("Audio/Slide", AudioSoundsGroupNames.SlideSoundsGroup);
@@ -42,8 +39,7 @@ public class AudioManagerBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        engine.Stop();
-        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
+        app.Dispose();
     }
 
     void Frame()

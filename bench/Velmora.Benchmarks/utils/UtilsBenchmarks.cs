@@ -16,16 +16,13 @@ public class UtilsBenchmarks
     GameObject template = null!;
     Settings settings = null!;
     GuitarModel model = null!;
-    string dataFolder = "";
+    BenchApp app = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        dataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench-utils-" + Environment.ProcessId);
-        Directory.CreateDirectory(dataFolder);
-        Log.ClearSinks();
-        VelmoraApp.Install();
-        engine = Runtime.Start(new HeadlessPlatform(1280, 720), new RuntimeOptions { DataFolder = dataFolder });
+        app = new BenchApp("utils");
+        engine = app.Engine;
         template = new GameObject("Hint");
         template.AddComponent<SpriteRenderer>();
         ObjectPool.CreatePool(template, 8);
@@ -37,8 +34,7 @@ public class UtilsBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        engine.Stop();
-        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
+        app.Dispose();
     }
 
     [Benchmark]

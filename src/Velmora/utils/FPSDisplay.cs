@@ -32,12 +32,7 @@ public sealed class FPSDisplay : Renderer
 
     protected internal override void Update()
     {
-        if (Time.timeScale <= 0f) return;
-        deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
-        if (deltaTime <= 0f) return;
-        msec = deltaTime * 1000f;
-        fps = 1f / deltaTime;
-        text = FpsText.Format(msec, fps);
+        if (FpsText.Advance(ref deltaTime, ref msec, ref fps)) text = FpsText.Format(msec, fps);
     }
 
     internal override void Draw(in RenderContext ctx)

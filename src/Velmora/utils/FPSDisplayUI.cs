@@ -14,11 +14,6 @@ public class FPSDisplayUI : Component
 
     protected internal override void Update()
     {
-        if (Time.timeScale <= 0f) return;
-        deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
-        if (deltaTime <= 0f) return;
-        msec = deltaTime * 1000f;
-        fps = 1f / deltaTime;
-        if (fpsLabel is not null) fpsLabel.text = FpsText.Format(msec, fps);
+        if (FpsText.Advance(ref deltaTime, ref msec, ref fps) && fpsLabel is not null) fpsLabel.text = FpsText.Format(msec, fps);
     }
 }

@@ -11,6 +11,20 @@ public static class FpsText
     const int MAX_CACHED = 1024;
     static readonly Dictionary<long, string> cache = new();
 
+    /// <summary>
+    /// One frame of the read-out's exponential average of the unscaled frame time; false (values kept)
+    /// while the game is paused or before any time has passed.
+    /// </summary>
+    public static bool Advance(ref float deltaTime, ref float msec, ref float fps)
+    {
+        if (Velmora.Platform.Time.timeScale <= 0f) return false;
+        deltaTime += (Velmora.Platform.Time.unscaledDeltaTime - deltaTime) * 0.1f;
+        if (deltaTime <= 0f) return false;
+        msec = deltaTime * 1000f;
+        fps = 1f / deltaTime;
+        return true;
+    }
+
     public static string Format(float msec, float fps)
     {
         long tenths = (long)MathF.Round(msec * 10f, MidpointRounding.AwayFromZero);

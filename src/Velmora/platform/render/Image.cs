@@ -78,16 +78,8 @@ public sealed class Image : Renderer
         // u, v: fractions of the rectangle from its left and from its top.
         float lx0 = x0 + (x1 - x0) * u0, lx1 = x0 + (x1 - x0) * u1;
         float ly1 = y1 - (y1 - y0) * v0, ly0 = y1 - (y1 - y0) * v1;
-        Matrix2D m = transform.localToWorldMatrix;
-        float z = m.tz;
-        if (!ctx.InFront(z)) return;
-        Vector2 tl = ctx.ToPixels(m.MultiplyPoint(new Vector2(lx0, ly1)), z);
-        Vector2 tr = ctx.ToPixels(m.MultiplyPoint(new Vector2(lx1, ly1)), z);
-        Vector2 br = ctx.ToPixels(m.MultiplyPoint(new Vector2(lx1, ly0)), z);
-        Vector2 bl = ctx.ToPixels(m.MultiplyPoint(new Vector2(lx0, ly0)), z);
-        if (!RenderMath.QuadOnView(tl, tr, br, bl, ctx.ViewWidth, ctx.ViewHeight)) return;
         var part = new Rect(uv.x + uv.width * u0, uv.y + uv.height * v0, uv.width * (u1 - u0), uv.height * (v1 - v0));
-        ctx.list.AddQuad(ctx.SortKeyOf(this), tl, tr, br, bl, tint, texture, part);
+        ctx.AddRectQuad(this, lx0, ly0, lx1, ly1, tint, texture, part);
     }
 
     // The sweep starts at the top middle and is cut into triangles from the centre, one per eighth of the border.

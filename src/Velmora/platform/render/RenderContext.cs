@@ -82,6 +82,23 @@ internal readonly struct RenderContext
     /// <summary>The renderer's draw-list key; on a screen-space canvas hierarchy order alone decides.</summary>
     public int SortKeyOf(Renderer r) => onCanvas ? 0 : DrawList.SortKey(r.sortingLayerValue, r.sortingOrder);
 
+    /// <summary>
+    /// Adds the rectangle (x0, y0)–(x1, y1) of a renderer's local space as a quad, unless it is behind
+    /// the camera or wholly off the view.
+    /// </summary>
+    public void AddRectQuad(Renderer r, float x0, float y0, float x1, float y1, Color tint, Texture2D? texture, Rect uv)
+    {
+        Matrix2D m = r.transform.localToWorldMatrix;
+        float z = m.tz;
+        if (!InFront(z)) return;
+        Vector2 tl = ToPixels(m.MultiplyPoint(new Vector2(x0, y1)), z);
+        Vector2 tr = ToPixels(m.MultiplyPoint(new Vector2(x1, y1)), z);
+        Vector2 br = ToPixels(m.MultiplyPoint(new Vector2(x1, y0)), z);
+        Vector2 bl = ToPixels(m.MultiplyPoint(new Vector2(x0, y0)), z);
+        if (!RenderMath.QuadOnView(tl, tr, br, bl, width, height)) return;
+        list.AddQuad(SortKeyOf(r), tl, tr, br, bl, tint, texture, uv);
+    }
+
     public float ViewWidth => width;
     public float ViewHeight => height;
 }

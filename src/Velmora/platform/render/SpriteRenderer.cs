@@ -73,15 +73,7 @@ public sealed class SpriteRenderer : Renderer
         if (flipY) { uv.y += uv.height; uv.height = -uv.height; }
 
         LocalRect(out float x0, out float y0, out float x1, out float y1);
-        Matrix2D m = transform.localToWorldMatrix;
-        float z = m.tz;
-        if (!ctx.InFront(z)) return;
-        Vector2 tl = ctx.ToPixels(m.MultiplyPoint(new Vector2(x0, y1)), z);
-        Vector2 tr = ctx.ToPixels(m.MultiplyPoint(new Vector2(x1, y1)), z);
-        Vector2 br = ctx.ToPixels(m.MultiplyPoint(new Vector2(x1, y0)), z);
-        Vector2 bl = ctx.ToPixels(m.MultiplyPoint(new Vector2(x0, y0)), z);
-        if (!RenderMath.QuadOnView(tl, tr, br, bl, ctx.ViewWidth, ctx.ViewHeight)) return;
-        ctx.list.AddQuad(ctx.SortKeyOf(this), tl, tr, br, bl, tint, texture, uv);
+        ctx.AddRectQuad(this, x0, y0, x1, y1, tint, texture, uv);
     }
 
     static Rect ApplyMaterial(Rect uv, Material mat)
