@@ -13,7 +13,7 @@ public class ScaleSpriteToFillCamera : Component
     Action? layoutHandler;
     ScreenLayout? layout;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         spriteRenderer = GetComponent<SpriteRenderer>();
         baseScale = transform.localScale;
@@ -22,7 +22,7 @@ public class ScaleSpriteToFillCamera : Component
         layout.OnLayoutChange += layoutHandler ??= Fill;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (layout is not null && layoutHandler is not null) layout.OnLayoutChange -= layoutHandler;
     }

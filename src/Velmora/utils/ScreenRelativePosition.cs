@@ -36,18 +36,18 @@ public class ScreenRelativePosition : Component
     Action? layoutHandler;
     ScreenLayout? layout;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         layout = ScreenLayout.Current;
         layout.OnLayoutChange += layoutHandler ??= OnLayoutChange;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (layout is not null && layoutHandler is not null) layout.OnLayoutChange -= layoutHandler;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!placed)
         {
@@ -67,7 +67,7 @@ public class ScreenRelativePosition : Component
         RefreshPosition();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (isDirty() || CameraChanged()) RefreshPosition();
         if (!enabledWhilePlaying) enabled = false;

@@ -15,18 +15,18 @@ public class ScreenRelativeScale : Component
     Action? layoutHandler;
     ScreenLayout? layout;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         layout = ScreenLayout.Current;
         layout.OnLayoutChange += layoutHandler ??= Rescale;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (layout is not null && layoutHandler is not null) layout.OnLayoutChange -= layoutHandler;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (scaled) return;
         baseScale = transform.localScale;

@@ -16,7 +16,7 @@ public class TallScreenCameraScaler : Component
     Action? layoutHandler;
     ScreenLayout? layout;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         cam = GetComponent<Camera>();
         if (cam is null) return;
@@ -26,7 +26,7 @@ public class TallScreenCameraScaler : Component
         layout.OnLayoutChange += layoutHandler ??= Apply;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (layout is not null && layoutHandler is not null) layout.OnLayoutChange -= layoutHandler;
     }
