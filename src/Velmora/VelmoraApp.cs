@@ -33,6 +33,7 @@ public static class VelmoraApp
         ShellStage.RegisterLayers();
         Templates.Register(GameManager.TEMPLATE_PATH, GameManager.BuildTemplate);
         Templates.Register(LoadingFullScreen.PATH, LoadingFullScreen.Build);
+        SettingsPanelTemplates.Register();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);
         SceneManager.Register(RiffPlayerScene.NAME, RiffPlayerScene.Build);
