@@ -49,7 +49,7 @@ public static class DesktopRunner
                 player?.Advance(frame * (double)HeadlessFrameTime, target);
                 platform.AdvanceClock(HeadlessFrameTime);
                 engine.Frame(HeadlessFrameTime);
-                if (player?.QuitRequested == true || interrupted) break;
+                if (player?.QuitRequested == true || interrupted || Application.quitRequested) break;
             }
             return VelmoraCommand.ExitOk;
         }

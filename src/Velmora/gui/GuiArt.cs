@@ -16,7 +16,7 @@ public static class GuiArt
     public static readonly Color BUTTON_EDGE = new(0.55f, 0.60f, 0.70f, 1f);
     public static readonly Color LABEL = new(0.95f, 0.93f, 0.88f, 1f);
 
-    public static readonly Color PLATE = new(0.10f, 0.11f, 0.15f, 0.96f);
+    public static readonly Color PLATE = new(0.10f, 0.11f, 0.15f, 1f);
     public static readonly Color PLATE_EDGE = new(0.42f, 0.46f, 0.56f, 1f);
     public static readonly Color TRACK = new(0.05f, 0.05f, 0.07f, 1f);
     public static readonly Color MUTED_LABEL = new(0.68f, 0.70f, 0.76f, 1f);
