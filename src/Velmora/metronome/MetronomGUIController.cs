@@ -103,6 +103,8 @@ public partial class MetronomGUIController : Component
     public MetronomeSettings? Settings => settings;
     /// <summary>The audio-clock time of the first beat of the current run.</summary>
     public double StartTime => startTime;
+    /// <summary>The audio-clock time of the click last queued on one of the eight sources.</summary>
+    public double QueuedTime(int source) => scheduledTime[source];
     /// <summary>The sound queued last.</summary>
     public SoundNames LastScheduledSound => aktualnieGrany;
 
