@@ -9,11 +9,11 @@ public class CloseClick : Component
     MetronomGUIController? controller;
     EventHandler? handler;
 
-    protected internal override void Awake() => controller = gameObject.GetComponentInParent<MetronomGUIController>();
+    protected override void Awake() => controller = gameObject.GetComponentInParent<MetronomGUIController>();
 
-    protected internal override void OnEnable() => UIBaseButton.ButtonClicked += handler ??= CloseClickHandler;
+    protected override void OnEnable() => UIBaseButton.ButtonClicked += handler ??= CloseClickHandler;
 
-    protected internal override void OnDisable() => UIBaseButton.ButtonClicked -= handler;
+    protected override void OnDisable() => UIBaseButton.ButtonClicked -= handler;
 
     void CloseClickHandler(object? sender, EventArgs e)
     {

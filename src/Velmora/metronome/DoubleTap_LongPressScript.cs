@@ -17,20 +17,20 @@ public class DoubleTap_LongPressScript : Component
     ReleaseGesture? release;
     EventHandler? longPressHandler, releaseHandler;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         controller = gameObject.GetComponentInParent<MetronomGUIController>();
         longPress = GetComponent<LongPressGesture>();
         release = GetComponent<ReleaseGesture>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (longPress is not null) longPress.LongPressed += longPressHandler ??= (s, e) => controller?.SliderLongPressed(type, direction);
         if (release is not null) release.Released += releaseHandler ??= (s, e) => controller?.SliderReleased();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (longPress is not null) longPress.LongPressed -= longPressHandler;
         if (release is not null) release.Released -= releaseHandler;

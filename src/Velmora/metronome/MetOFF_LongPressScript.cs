@@ -11,7 +11,7 @@ public class MetOFF_LongPressScript : Component
     ReleaseGesture? release;
     EventHandler? longPressHandler, panHandler, releaseHandler;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         controller = gameObject.GetComponentInParent<MetronomGUIController>();
         longPress = GetComponent<LongPressGesture>();
@@ -19,14 +19,14 @@ public class MetOFF_LongPressScript : Component
         release = GetComponent<ReleaseGesture>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (longPress is not null) longPress.LongPressed += longPressHandler ??= (s, e) => controller?.MetOFFLongPressed(longPress);
         if (pan is not null) pan.Panned += panHandler ??= (s, e) => controller?.MetOFFPanned(pan);
         if (release is not null) release.Released += releaseHandler ??= (s, e) => controller?.MetOFFReleased(release);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (longPress is not null) longPress.LongPressed -= longPressHandler;
         if (pan is not null) pan.Panned -= panHandler;

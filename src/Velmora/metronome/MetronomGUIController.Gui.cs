@@ -61,7 +61,7 @@ public partial class MetronomGUIController
     public float Pulse => pulse;
     public MetronomeManager? Manager => metronome;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         metronome = GetComponent<MetronomeManager>() ?? gameObject.GetComponentInParent<MetronomeManager>();
         Transform t = transform;
@@ -87,7 +87,7 @@ public partial class MetronomGUIController
 
     TextRenderer? Text(string path) => transform.Find(path)?.gameObject.GetComponent<TextRenderer>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         metronome?.Init();
         settings = MetronomeManagerScript.Instance?.settings;
@@ -119,7 +119,7 @@ public partial class MetronomGUIController
         openPanels = Math.Max(0, openPanels + (shown ? 1 : -1));
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.M)) TogglePlay();
         if (Input.GetKeyDown(KeyCode.T)) KeyTap();

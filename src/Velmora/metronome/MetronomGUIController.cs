@@ -545,13 +545,13 @@ public partial class MetronomGUIController : Component
         return true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         UIBaseButton.ButtonClicked += buttonClickHandler ??= ButtonClick;
         EnableGui();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         UIBaseButton.ButtonClicked -= buttonClickHandler;
         DisableGui();

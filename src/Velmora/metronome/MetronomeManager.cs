@@ -52,17 +52,17 @@ public class MetronomeManager : Component
     float HalfHeight => Cam?.orthographicSize ?? 5f;
     float HalfWidth => Cam is Camera c ? c.orthographicSize * c.aspect : 5f * 16f / 9f;
 
-    protected internal override void Start() => Init();
+    protected override void Start() => Init();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         SoloModeCamera.OnCameraSizeChange += sizeHandler ??= OrientChange;
         if (initialised) LandscapeLayout();
     }
 
-    protected internal override void OnDisable() => SoloModeCamera.OnCameraSizeChange -= sizeHandler;
+    protected override void OnDisable() => SoloModeCamera.OnCameraSizeChange -= sizeHandler;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!initialised) return;
         Camera? cam = Cam;

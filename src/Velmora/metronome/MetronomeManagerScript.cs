@@ -37,7 +37,7 @@ public class MetronomeManagerScript : Component
         return go;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (IsAlive(instance) && instance != this)
         {
@@ -49,7 +49,7 @@ public class MetronomeManagerScript : Component
         LoadSettings();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -55,7 +55,7 @@ public class MetronomeSlider : Component
         return wholeNumbers ? MathF.Round(v) : v;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         background ??= transform.Find("Background")?.gameObject.GetComponent<SpriteRenderer>();
         fill ??= transform.Find("Fill")?.gameObject.GetComponent<SpriteRenderer>();
@@ -66,14 +66,14 @@ public class MetronomeSlider : Component
         if (pan is not null) pan.ignoreChildren = true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (press is not null) press.Pressed += pressHandler ??= (s, e) => FollowFinger(press);
         if (pan is not null) pan.Panned += panHandler ??= (s, e) => FollowFinger(pan);
         Show();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (press is not null) press.Pressed -= pressHandler;
         if (pan is not null) pan.Panned -= panHandler;

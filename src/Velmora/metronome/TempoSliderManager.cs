@@ -28,7 +28,7 @@ public class TempoSliderManager : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         slider ??= GetComponent<MetronomeSlider>();
         background ??= transform.Find("Background")?.gameObject.GetComponent<SpriteRenderer>();
@@ -38,13 +38,13 @@ public class TempoSliderManager : Component
                 if (transform.GetChild(i).gameObject.GetComponent<UIBaseButton>() is not null) buttons.Add(transform.GetChild(i).gameObject);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RiffModel.OnIsBackMusicChange += backMusicHandler ??= BackgroundMusicChange;
         IsActive = GameManager.Existing?.RiffModel.IsBackMusicOn != true;
     }
 
-    protected internal override void OnDisable() => RiffModel.OnIsBackMusicChange -= backMusicHandler;
+    protected override void OnDisable() => RiffModel.OnIsBackMusicChange -= backMusicHandler;
 
     public void BackgroundMusicChange(bool isOn) => IsActive = !isOn;
 }
