@@ -158,9 +158,9 @@ public sealed class GuitarString : Component, IStringLine
         if (stringEffect is not null) stringEffect.guitarString = this;
     }
 
-    protected internal override void OnEnable() { if (initialised) SubscribeCamera(); }
+    protected override void OnEnable() { if (initialised) SubscribeCamera(); }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopListeningForPlays();
         if (subscribedToCamera)
