@@ -29,14 +29,11 @@ public static class VelmoraApp
         Guitar.GuitarAudioManager.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
-<<<<<<< HEAD
         Guitar.ChordGuitarStage.RegisterTemplates();
         Guitar.ChordModeScene.RegisterTemplates();
-=======
         Metronome.MetronomeGui.RegisterTemplates();
         Metronome.MetronomeManagerScript.ResetStatics();
         Metronome.MetronomGUIController.ResetStatics();
->>>>>>> main
         // The splash is registered first: it is the scene the program opens by default.
         ShellStage.RegisterLayers();
         Templates.Register(GameManager.TEMPLATE_PATH, GameManager.BuildTemplate);

@@ -138,20 +138,20 @@ public abstract class UIBaseListView : Component
         buttons.Clear();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Utils.OrientationListener.OrientationChange += orientationHandler ??= OnOrientationChange;
         if (setupListAt == SetupListAt.WhenEnabled) RebuildList();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (setupDone) return;
         setupDone = true;
         if (setupListAt == SetupListAt.WhenStarted) RebuildList();
     }
 
-    protected internal override void OnDisable() => Utils.OrientationListener.OrientationChange -= orientationHandler;
+    protected override void OnDisable() => Utils.OrientationListener.OrientationChange -= orientationHandler;
 
     Utils.OrientationListener.OrientationChangeAction? orientationHandler;
 

@@ -50,7 +50,7 @@ public class UIListView : UIBaseListView
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         pressGesture = GetComponent<PressGesture>();
         panGesture = GetComponent<PanGesture>();
@@ -60,7 +60,7 @@ public class UIListView : UIBaseListView
         if (releaseGesture is not null) releaseGesture.ignoreChildren = true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (pressGesture is not null) pressGesture.Pressed += pressHandler ??= PressHandler;
         if (panGesture is not null) panGesture.Panned += panHandler ??= PanHandler;
@@ -68,7 +68,7 @@ public class UIListView : UIBaseListView
         base.OnEnable();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         if (pressGesture is not null) pressGesture.Pressed -= pressHandler;
@@ -208,7 +208,7 @@ public class UIListView : UIBaseListView
         lastRowBotOrRightBounds = Vertical ? lastRowParams.boundsMin.y : lastRowParams.boundsMax.x;
     }
 
-    protected internal override void LateUpdate() => CullRows();
+    protected override void LateUpdate() => CullRows();
 
     /// <summary>Rows wholly outside the view are not drawn; the frame around the list hides the part of a row that sticks out.</summary>
     void CullRows()

@@ -21,7 +21,7 @@ public class ChordButton : UIButtonState
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         text ??= GetComponentInChildren<TextRenderer>(true);

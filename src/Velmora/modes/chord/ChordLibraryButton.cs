@@ -30,7 +30,7 @@ public class ChordLibraryButton : UIGestureButton
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         text ??= GetComponentInChildren<TextRenderer>(true);

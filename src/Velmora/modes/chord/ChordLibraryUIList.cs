@@ -23,7 +23,7 @@ public class ChordLibraryUIList : UIListView
     ChordsManager.ChordChangeAction? chordHandler;
     bool initialised;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         chordsPanel ??= GetComponentInParent<ChordsPanel>();
@@ -71,13 +71,13 @@ public class ChordLibraryUIList : UIListView
         return seen.ToArray();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         ChordsManager.OnActiveChordChange += chordHandler ??= UpdateChord;
         base.OnEnable();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         ChordsManager.OnActiveChordChange -= chordHandler;
         base.OnDisable();

@@ -12,12 +12,12 @@ public sealed class ChordModeCamera : Component
     public Camera? cameraMain;
     float appliedAspect = -1f;
 
-    protected internal override void Awake() => cameraMain ??= GetComponent<Camera>();
+    protected override void Awake() => cameraMain ??= GetComponent<Camera>();
 
-    protected internal override void Start() => Apply();
+    protected override void Start() => Apply();
 
     /// <summary>A resized window keeps the same width of the scene in view.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (cameraMain is not null && cameraMain.aspect != appliedAspect) Apply();
     }

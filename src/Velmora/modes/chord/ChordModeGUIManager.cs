@@ -38,7 +38,7 @@ public class ChordModeGUIManager : GUISceneManager
     public bool IsSettingsShown => settingsPanel is not null && IsAlive(settingsPanel) && settingsPanel.activeSelf;
     public bool IsExitPopUpOpen => exitPopUp is not null && IsAlive(exitPopUp) && exitPopUp.activeInHierarchy;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         guitarModel ??= FindObjectOfType<GuitarModel>();
         chordsPanel ??= FindObjectOfType<ChordsPanel>(true);
@@ -49,7 +49,7 @@ public class ChordModeGUIManager : GUISceneManager
         engine.LoadGuitarSoundsPackage(GuitarAudioManager.GuitarSoundsPackage.LIGHT);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         messageInfo ??= guitarModel?.messageInfo;
         if (downMenu is not null) downMenu.gameObject.SetActive(false);
@@ -57,9 +57,9 @@ public class ChordModeGUIManager : GUISceneManager
         CheckTutorial();
     }
 
-    protected internal override void OnEnable() => UIEscapeAction.OnEscape += escapeHandler ??= Escape;
+    protected override void OnEnable() => UIEscapeAction.OnEscape += escapeHandler ??= Escape;
 
-    protected internal override void OnDisable() => UIEscapeAction.OnEscape -= escapeHandler;
+    protected override void OnDisable() => UIEscapeAction.OnEscape -= escapeHandler;
 
     /// <summary>The menu on the right edge, or on the left one and mirrored for left-handed play.</summary>
     public void Flip()

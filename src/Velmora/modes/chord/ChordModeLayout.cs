@@ -26,11 +26,11 @@ public sealed class ChordModeLayout : Component
     float placedMargin = -1f;
     bool placedLeft;
 
-    protected internal override void Awake() => cam ??= GetComponent<Camera>();
+    protected override void Awake() => cam ??= GetComponent<Camera>();
 
-    protected internal override void Start() => Place();
+    protected override void Start() => Place();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (cam is null) return;
         float margin = chordsPanel?.margin ?? 0f;

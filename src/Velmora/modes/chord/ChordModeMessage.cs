@@ -17,7 +17,7 @@ public sealed class ChordModeMessage : Component
 
     public string Text => text?.text ?? "";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         text ??= GetComponentInChildren<TextRenderer>(true);
         back ??= GetComponentInChildren<SpriteRenderer>(true);
@@ -32,7 +32,7 @@ public sealed class ChordModeMessage : Component
         routine = StartCoroutine(Fade());
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (routine is not null) StopCoroutine(routine);
         routine = null;

@@ -31,15 +31,15 @@ public sealed class ChordModeStringsTouch : Component
     public float StringsTouchAreaHeight => stringsTouchAreaHeight;
     public int CurrentStringTouched => currentStringTouched;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Camera? main = Camera.main;
         controller ??= main?.GetComponent<ChordsModeController>() ?? FindObjectOfType<ChordsModeController>();
     }
 
-    protected internal override void Start() => SetUp();
+    protected override void Start() => SetUp();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (pressGesture is not null) pressGesture.Pressed -= pressedHandler;
         if (panGesture is not null) panGesture.Panned -= pannedHandler;

@@ -12,14 +12,14 @@ public sealed class ChordNameLabel : Component
     public bool showBrowsed;
     ChordsManager.ChordChangeAction? handler;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         ChordsManager.OnActiveChordChange += handler ??= Refresh;
         ChordsManager.OnLibaryChordChange += handler;
         Refresh();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         ChordsManager.OnActiveChordChange -= handler;
         ChordsManager.OnLibaryChordChange -= handler;

@@ -68,7 +68,7 @@ public sealed class ChordsModeController : Component
         return waits;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         for (int i = 0; i < CHORD_STRINGS; i++)
         {
@@ -84,7 +84,7 @@ public sealed class ChordsModeController : Component
         tmpTouch = Vector2.zero;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         guitarModel = FindObjectOfType<GuitarModel>();
         fretNameInfo = guitarModel?.fretNameRiffInfo;
@@ -132,7 +132,7 @@ public sealed class ChordsModeController : Component
         guitarAudioManager?.InitBackgroundAudioSource();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RefreshSettings();
         Settings.OnSettingsChange += settingsHandler ??= RefreshSettings;
@@ -140,7 +140,7 @@ public sealed class ChordsModeController : Component
         ChordsManager.OnShowUIMessage += messageHandler ??= SpawnMessageInfo;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Settings.OnSettingsChange -= settingsHandler;
         ChordsManager.OnActiveChordChange -= chordHandler;

@@ -25,7 +25,7 @@ public sealed class ChordsModeSmallGuitar : Component
     public float TargetX => targetX;
     public Chord? ShownChord { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         chordsManager ??= GameManager.Existing?.ChordsManager ?? ChordsManager.Instance;
         guitarModel ??= FindObjectOfType<GuitarModel>();
@@ -33,7 +33,7 @@ public sealed class ChordsModeSmallGuitar : Component
         if (holder is not null && fingers.Length == 0) fingers = holder.GetComponentsInChildren<FingerPosition>(true);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Camera? cam = Camera.main;
         cameraHalfWidth = cam is null ? 0f : cam.orthographicSize * cam.aspect;
@@ -43,7 +43,7 @@ public sealed class ChordsModeSmallGuitar : Component
         RefreshFingersPositions();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         ChordsManager.OnLibaryChordChange -= refreshHandler;
         ChordsManager.OnActiveChordChange -= refreshHandler;

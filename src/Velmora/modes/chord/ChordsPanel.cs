@@ -64,7 +64,7 @@ public class ChordsPanel : Component
 
     void RaiseLibaryChordChange() => OnLibaryChordChange?.Invoke(LibaryKeyNote, LibaryChordName, DERIVATION);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         chordButtons = GetComponentsInChildren<ChordButton>(true);
         chordsManager ??= GameManager.Existing?.ChordsManager ?? ChordsManager.Instance;
@@ -75,7 +75,7 @@ public class ChordsPanel : Component
         chordsLibraryPanel?.SetActive(false);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         RefreshPanelView();
         RaiseLibaryChordChange();

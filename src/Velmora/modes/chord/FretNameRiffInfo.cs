@@ -16,7 +16,7 @@ public sealed class FretNameRiffInfo : Component
     [NonSerialized] public Transform? cameraMainTransform;
     Coroutine? routine;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         gameObject.name = OBJECT_NAME;
         text ??= GetComponentInChildren<TextRenderer>(true);
@@ -28,9 +28,9 @@ public sealed class FretNameRiffInfo : Component
         if (text is not null) text.text = GuitarSounds.GetFretSoundNameString(fret) ?? "";
     }
 
-    protected internal override void OnEnable() => routine = StartCoroutine(Show());
+    protected override void OnEnable() => routine = StartCoroutine(Show());
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (routine is not null) StopCoroutine(routine);
         routine = null;
