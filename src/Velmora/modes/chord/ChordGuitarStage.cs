@@ -15,7 +15,7 @@ public static class ChordGuitarStage
     /// <summary>The neck's scale: nut to bridge fills the view.</summary>
     public const float GUITAR_SCALE = 0.332f;
     /// <summary>World y of the middle of the strings.</summary>
-    public const float GUITAR_Y = -3.0f;
+    public const float GUITAR_Y = -3.35f;
     /// <summary>World distance between two strings.</summary>
     public const float STRING_SPACING = 1.5f;
     const float BOARD_HALF_HEIGHT = 3.05f;

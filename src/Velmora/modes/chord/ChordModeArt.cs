@@ -13,7 +13,7 @@ public static class ChordModeArt
     public static readonly Color RowText = new(0.9f, 0.88f, 0.82f, 1f);
     public static readonly Color Title = new(0.97f, 0.86f, 0.6f, 1f);
     public static readonly Color Muted = new(0.62f, 0.64f, 0.70f, 1f);
-    public static readonly Color Panel = new(0.08f, 0.08f, 0.11f, 0.94f);
+    public static readonly Color Panel = new(0.08f, 0.08f, 0.11f, 1f);
     public static readonly Color Finger = new(0.96f, 0.58f, 0.12f, 1f);
 
     public static Sprite ChordButtonFace => GuiArt.Rounded("chord-btn", 180, 145, 26, new Color(0.17f, 0.17f, 0.21f, 0.96f), new Color(0.5f, 0.5f, 0.56f, 1f));

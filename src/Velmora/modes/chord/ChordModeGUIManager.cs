@@ -27,6 +27,7 @@ public class ChordModeGUIManager : GUISceneManager
     public ChordModeMessage? spawnedMessageInfo;
     /// <summary>The riff screen's menu controller, where the scene has one; it keeps the flip setting then.</summary>
     public Component? mainMenuController;
+    public ScreenRelativePosition[] downMenuRelativePoses = [];
 
     GameObject? exitPopUp;
     GameObject? settingsPanel;
@@ -44,6 +45,7 @@ public class ChordModeGUIManager : GUISceneManager
         chordsPanel ??= FindObjectOfType<ChordsPanel>(true);
         downMenuRoot ??= transform.Find(DOWN_MENU);
         downMenu ??= transform.Find(DOWN_MENU_BUTTONS);
+        if (downMenuRoot is not null) downMenuRelativePoses = downMenuRoot.GetComponentsInChildren<ScreenRelativePosition>(true);
         GuitarAudioManager engine = SoloModeStringsTouch.FindGuitarAudioManager();
         GuitarAudioManager.LoadSounds();
         engine.LoadGuitarSoundsPackage(GuitarAudioManager.GuitarSoundsPackage.LIGHT);
@@ -66,11 +68,10 @@ public class ChordModeGUIManager : GUISceneManager
     {
         flipped = GameManager.Existing?.Settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip)
             ?? Settings.Instance?.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip) ?? false;
-        ChordModeLayout? layout = FindObjectOfType<ChordModeLayout>();
-        if (layout is not null)
+        for (int i = 0; i < downMenuRelativePoses.Length; i++)
         {
-            layout.menuOnLeft = flipped;
-            layout.Place();
+            downMenuRelativePoses[i].verticalEdge = flipped ? ScreenRelativePosition.VerticalEdge.LEFT : ScreenRelativePosition.VerticalEdge.RIGHT;
+            downMenuRelativePoses[i].RefreshPosition();
         }
         if (downMenu is not null)
         {

@@ -4,7 +4,8 @@ namespace Velmora.Guitar;
 
 /// <summary>
 /// Keeps the chord screen's pieces on the edges of the view: the width is fixed, the height follows the
-/// window, so the header, the diagram and the menu follow the top edge, and the browser stays centred.
+/// window, so the header and the diagram follow the top edge, the chords stay between header and bottom,
+/// and the browser stays centred.
 /// </summary>
 public sealed class ChordModeLayout : Component
 {
@@ -17,14 +18,11 @@ public sealed class ChordModeLayout : Component
     public Transform? panelBacking;
     public Transform? header;
     public Transform? diagram;
-    public Transform? downMenu;
     public Transform? browser;
     public Transform? messageContainer;
-    public bool menuOnLeft;
 
     float placedSize = -1f, placedAspect = -1f;
     float placedMargin = -1f;
-    bool placedLeft;
 
     protected override void Awake() => cam ??= GetComponent<Camera>();
 
@@ -34,7 +32,7 @@ public sealed class ChordModeLayout : Component
     {
         if (cam is null) return;
         float margin = chordsPanel?.margin ?? 0f;
-        if (cam.orthographicSize != placedSize || cam.aspect != placedAspect || margin != placedMargin || menuOnLeft != placedLeft) Place();
+        if (cam.orthographicSize != placedSize || cam.aspect != placedAspect || margin != placedMargin) Place();
     }
 
     public void Place()
@@ -42,10 +40,9 @@ public sealed class ChordModeLayout : Component
         if (cam is null) return;
         placedSize = cam.orthographicSize;
         placedAspect = cam.aspect;
-        placedLeft = menuOnLeft;
         Vector3 c = cam.transform.position;
         float s = cam.orthographicSize, halfWidth = cam.aspect * s;
-        float top = c.y + s, bottom = c.y - s, right = c.x + halfWidth, left = c.x - halfWidth;
+        float top = c.y + s, bottom = c.y - s, right = c.x + halfWidth;
 
         if (chordsPanel is not null)
         {
@@ -62,8 +59,6 @@ public sealed class ChordModeLayout : Component
         }
         if (header is not null) header.position = new Vector3(right, top, header.position.z);
         if (diagram is not null) diagram.position = new Vector3(diagram.position.x, top - DIAGRAM_BELOW_TOP, diagram.position.z);
-        if (downMenu is not null)
-            downMenu.position = new Vector3(menuOnLeft ? left + MENU_BUTTON_INSET : right - MENU_BUTTON_INSET, top - HEADER_HEIGHT * 0.5f, downMenu.position.z);
         if (browser is not null) browser.position = new Vector3(c.x, c.y, browser.position.z);
         if (messageContainer is not null) messageContainer.position = new Vector3(c.x - 2f, c.y + 1.2f, messageContainer.position.z);
     }

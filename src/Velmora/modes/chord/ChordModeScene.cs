@@ -37,14 +37,13 @@ public static class ChordModeScene
         Transform diagram = BuildDiagram(model);
         ChordsPanel panel = BuildChordsPanel(gui.transform, out Transform backing, out Transform browser);
         Transform header = BuildHeader(gui.transform);
-        Transform menu = BuildDownMenu(gui.transform);
+        BuildDownMenu(gui.transform);
 
         ChordModeLayout layout = cameraObject.AddComponent<ChordModeLayout>();
         layout.chordsPanel = panel;
         layout.panelBacking = backing;
         layout.header = header;
         layout.diagram = diagram;
-        layout.downMenu = menu;
         layout.browser = browser;
         layout.messageContainer = messages.transform;
 
@@ -141,6 +140,10 @@ public static class ChordModeScene
             button.text = ChordModeArt.Text(b.transform, "Label", new Vector3(0f, 0f, -0.01f), "", 0.52f, ChordModeArt.ButtonText, 21);
         }
         browserRoot = BuildBrowser(go.transform);
+        ScreenRelativePosition place = go.AddComponent<ScreenRelativePosition>();
+        place.verticalEdge = ScreenRelativePosition.VerticalEdge.RIGHT;
+        place.verticalMargin = ChordsPanel.oneLineMargin;
+        place.enabledWhilePlaying = true;
         ChordsPanel panel = go.AddComponent<ChordsPanel>();
         go.SetActive(true);
         return panel;
@@ -163,10 +166,10 @@ public static class ChordModeScene
         BuildList(t, ChordsPanel.KEYS_LIST, ChordLibraryUIList.ListTypes.KeyNote, new Vector3(-4.3f, listY, 0f), new Vector2(3.2f, listHeight), "Key");
         BuildList(t, ChordsPanel.NAMES_LIST, ChordLibraryUIList.ListTypes.Name, new Vector3(-0.6f, listY, 0f), new Vector2(3.2f, listHeight), "Chord");
         // Frame pieces in front of the rows hide what scrolls out of the lists.
-        Color frame = new(0.1f, 0.1f, 0.13f, 1f);
         float listTop = listY + listHeight * 0.5f, listBottom = listY - listHeight * 0.5f;
-        MaskStrip(t, "MaskTop", new Vector3(-2.45f, (listTop + size.y * 0.5f - 0.1f) * 0.5f, 0f), new Vector2(7.6f, size.y * 0.5f - 0.1f - listTop), frame);
-        MaskStrip(t, "MaskBottom", new Vector3(-2.45f, (listBottom - size.y * 0.5f + 0.1f) * 0.5f, 0f), new Vector2(7.6f, listBottom + size.y * 0.5f - 0.1f), frame);
+        // Shaded as the frame's soft top light is at their height.
+        MaskStrip(t, "MaskTop", new Vector3(-2.45f, (listTop + size.y * 0.5f - 0.1f) * 0.5f, 0f), new Vector2(7.6f, size.y * 0.5f - 0.1f - listTop), new Color(0.1045f, 0.1045f, 0.136f, 1f));
+        MaskStrip(t, "MaskBottom", new Vector3(-2.45f, (listBottom - size.y * 0.5f + 0.1f) * 0.5f, 0f), new Vector2(7.6f, listBottom + size.y * 0.5f - 0.1f), new Color(0.095f, 0.095f, 0.1235f, 1f));
         ChordModeArt.Text(t, "KeyTitle", new Vector3(-4.3f, listTop + 0.35f, 0f), "Key", 0.36f, ChordModeArt.Muted, 47);
         ChordModeArt.Text(t, "ChordTitle", new Vector3(-0.6f, listTop + 0.35f, 0f), "Chord", 0.36f, ChordModeArt.Muted, 47);
 
@@ -271,8 +274,10 @@ public static class ChordModeScene
         go.transform.localPosition = new Vector3(0f, 0f, GUI_Z);
         Transform t = go.transform;
         float h = ChordModeLayout.HEADER_HEIGHT;
-        ChordModeArt.Block(t, "Bar", new Vector3(-3.3f, -h * 0.5f, 0f), new Vector2(6.6f, h), new Color(0.06f, 0.06f, 0.08f, 0.97f), 11);
-        ChordModeArt.Block(t, "Edge", new Vector3(-3.3f, -h, 0f), new Vector2(6.6f, 0.04f), new Color(0.5f, 0.46f, 0.38f, 1f), 12);
+        // Tall enough to end the diagram cleanly where the chord buttons begin.
+        const float bar = ChordModeLayout.DIAGRAM_BELOW_TOP + 0.5f;
+        ChordModeArt.Block(t, "Bar", new Vector3(-3.3f, -bar * 0.5f, 0f), new Vector2(6.6f, bar), ChordModeArt.Panel, 11);
+        ChordModeArt.Block(t, "Edge", new Vector3(-6.6f, -bar * 0.5f, 0f), new Vector2(0.04f, bar), new Color(0.5f, 0.46f, 0.38f, 1f), 12);
         ChordModeArt.Text(t, "ChordName", new Vector3(-5.0f, -h * 0.5f, 0f), "", 0.55f, ChordModeArt.Title, 13);
         UIButtonSceneManagerClick library = MenuButton(t, "ChordsLibraryButton", "Chord library", new Vector3(-2.65f, -h * 0.5f, 0f), GUIModel.GuiActions.ChordsLibrary, 14);
         library.transform.localScale = new Vector3(0.83f, 1f, 1f);
@@ -285,6 +290,12 @@ public static class ChordModeScene
         go.transform.SetParent(gui, false);
         go.transform.localPosition = new Vector3(0f, 0f, GUI_Z - 2f);
         Transform t = go.transform;
+        ScreenRelativePosition place = go.AddComponent<ScreenRelativePosition>();
+        place.verticalEdge = ScreenRelativePosition.VerticalEdge.RIGHT;
+        place.verticalMargin = ChordModeLayout.MENU_BUTTON_INSET;
+        place.horizontalEdge = ScreenRelativePosition.HorizontalEdge.TOP;
+        place.horizontalMargin = ChordModeLayout.HEADER_HEIGHT * 0.5f;
+        place.enabledWhilePlaying = true;
         var size = new Vector2(1.05f, 1.0f);
         var b = new GameObject("DownMenuButton");
         b.transform.SetParent(t, false);

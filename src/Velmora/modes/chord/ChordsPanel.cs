@@ -1,4 +1,5 @@
 using Velmora.Platform;
+using Velmora.Utils;
 using Velmora.VelmoraGUI;
 
 namespace Velmora.Guitar;
@@ -27,6 +28,7 @@ public class ChordsPanel : Component
     public static event LibaryChordChangeAction? OnLibaryChordChange;
 
     public ChordButton[] chordButtons = [];
+    public ScreenRelativePosition? screenRelativePosition;
     public ChordsManager? chordsManager;
     public GameObject? chordsLibraryPanel;
     public ChordButton? activeChordButton;
@@ -67,6 +69,7 @@ public class ChordsPanel : Component
     protected override void Awake()
     {
         chordButtons = GetComponentsInChildren<ChordButton>(true);
+        screenRelativePosition ??= GetComponent<ScreenRelativePosition>();
         chordsManager ??= GameManager.Existing?.ChordsManager ?? ChordsManager.Instance;
         Transform? browser = transform.Find(LIBRARY_PANEL);
         chordsLibraryPanel ??= browser?.gameObject;
@@ -113,6 +116,13 @@ public class ChordsPanel : Component
     /// <summary>The panel's origin sits <see cref="margin"/> left of the view's right edge.</summary>
     public void PlaceAtRightEdge()
     {
+        if (screenRelativePosition is not null)
+        {
+            screenRelativePosition.verticalEdge = ScreenRelativePosition.VerticalEdge.RIGHT;
+            screenRelativePosition.verticalMargin = margin;
+            screenRelativePosition.RefreshPosition();
+            return;
+        }
         Camera? cam = Camera.main;
         if (cam is null) return;
         Vector3 c = cam.transform.position;
