@@ -19,7 +19,7 @@ public sealed class ChordModeStringsTouchTests
         for (int s = 0; s < 4; s++)
         {
             scene.Host.Tap(scene.OnString(s));
-            scene.Host.Tap(scene.OnString(s, 3f) + new Vector2(0f, 0.6f));
+            scene.Host.Tap(scene.OnString(s, 3f) + new Vector2(0f, s % 2 == 0 ? 0.5f : -0.8f));
         }
         // C, x x x 3 2 0 read from the lowest string: G 0, D 2, A 3, and E (muted) sounds open.
         Assert.Equal([(0, 0), (0, 0), (1, 2), (1, 2), (2, 3), (2, 3), (3, 0), (3, 0)], scene.Played);
