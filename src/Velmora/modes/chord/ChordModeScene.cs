@@ -197,8 +197,12 @@ public static class ChordModeScene
         go.transform.localPosition = position;
         var content = new GameObject("Content");
         content.transform.SetParent(go.transform, false);
-        SpriteRenderer well = ChordModeArt.Block(go.transform, "Well", Vector3.zero, view, new Color(0.05f, 0.05f, 0.07f, 1f), 42);
-        well.transform.SetAsLastSibling();
+        // The list's own face: its touch area then lies in front of the frame and the dimmed screen.
+        SpriteRenderer well = go.AddComponent<SpriteRenderer>();
+        well.size = view;
+        well.color = new Color(0.05f, 0.05f, 0.07f, 1f);
+        well.sortingLayerName = ChordModeArt.LAYER;
+        well.sortingOrder = 42;
         go.AddComponent<BoxCollider2D>().size = view;
         go.AddComponent<PressGesture>();
         go.AddComponent<PanGesture>().threshold = 0.02f;
@@ -225,7 +229,7 @@ public static class ChordModeScene
 
         ChordLibraryUIList list = go.AddComponent<ChordLibraryUIList>();
         list.listType = type;
-        list.startYLocal = view.y * 0.5f - RowSize.y * 0.5f - 0.1f;
+        list.startYLocal = view.y * 0.5f - RowSize.y * 0.5f;
         list.rowsDifference = 0.12f;
         list.blockListIfSmallerThanCollider = true;
     }
