@@ -55,6 +55,8 @@ public static class MetronomeGui
 
         BuildIcon(r);
 
+        // The back key closes the panel in any scene; two of these in a scene still raise it once a frame.
+        root.AddComponent<UIEscapeAction>();
         root.AddComponent<MetronomeManager>();
         root.AddComponent<MetronomGUIController>();
         return root;

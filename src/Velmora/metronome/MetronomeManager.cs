@@ -16,7 +16,7 @@ public class MetronomeManager : Component
     public const float EDGE_MARGIN = 0.8f;
     const float LOCAL_Z = 50f;
     // A very wide view would make the panel taller than the screen.
-    const float MAX_LOCSCALE_PER_HEIGHT = 0.19f;
+    const float MAX_LOCSCALE_PER_HEIGHT = 0.2f;
 
     public static readonly Vector3 MIN_SCALE = new(0.01f, 0.01f, 1f);
 
