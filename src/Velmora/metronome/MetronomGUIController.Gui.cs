@@ -11,7 +11,7 @@ public partial class MetronomGUIController
     const float BACKDROP_STEP = 0.02f;
     const float OPEN_DELAY = 0.5f;
     const float DRAG_ENLARGE = 0.2f;
-    const float PULSE_DECAY = 0.11f;
+    const float PULSE_DECAY = 0.2f;
     const float PENDULUM_SWING = 26f;
 
     // Escape closed the panel in this frame: the scene's own back action must not run as well.
@@ -39,7 +39,7 @@ public partial class MetronomGUIController
     readonly float[] beatGlow = new float[6];
     readonly ClickKind[] beatKinds = new ClickKind[6];
     Transform? iconFace, pendulum;
-    SpriteRenderer? glow;
+    SpriteRenderer? glow, iconBase;
     float pulse;
     ClickKind pulseKind;
     double lastHeard = double.NegativeInfinity;
@@ -82,6 +82,7 @@ public partial class MetronomGUIController
         iconFace = t.Find("metronomeOFF/Face");
         pendulum = t.Find("metronomeOFF/Face/Pendulum");
         glow = t.Find("metronomeOFF/Glow")?.gameObject.GetComponent<SpriteRenderer>();
+        iconBase = t.Find("metronomeOFF/Base")?.gameObject.GetComponent<SpriteRenderer>();
         SetUpEngine();
     }
 
@@ -162,11 +163,12 @@ public partial class MetronomGUIController
             float s = 1f + 0.22f * strength;
             iconFace.localScale = new Vector3(s, s, 1f);
         }
-        if (glow is not null)
+        Color flash = pulseKind == ClickKind.Strong ? MetronomeArt.Strong : pulseKind == ClickKind.Weak ? MetronomeArt.Weak : MetronomeArt.Normal;
+        if (glow is not null) glow.color = new Color(flash.r, flash.g, flash.b, strength);
+        if (iconBase is not null)
         {
-            Color c = pulseKind == ClickKind.Strong ? MetronomeArt.Strong : pulseKind == ClickKind.Weak ? MetronomeArt.Weak : MetronomeArt.Normal;
-            c.a = 0.9f * strength;
-            glow.color = c;
+            Color b = Color.Lerp(MetronomeArt.IconBase, new Color(flash.r * 0.8f, flash.g * 0.8f, flash.b * 0.8f, 1f), 0.75f * strength);
+            iconBase.color = b;
         }
         if (pendulum is not null)
         {

@@ -45,7 +45,7 @@ public static class MetronomeGui
         var gui = new GameObject("MetronomeGUI");
         gui.transform.SetParent(r, false);
         SpriteRenderer panel = SoloModeArt.Quad(gui.transform, "Panel", Vector3.zero, new Vector2(1f, 1f), Color.white,
-            GuiArt.Rounded("met-panel", 480, 270, 26, MetronomeArt.Panel, MetronomeArt.PanelEdge).texture, ORDER + 1);
+            GuiArt.Rounded("met-panel", 960, 540, 44, MetronomeArt.Panel, MetronomeArt.PanelEdge).texture, ORDER + 1);
         panel.gameObject.name = "Panel";
         BuildTapVolumeSide(gui.transform);
         BuildMeterPlaySide(gui.transform);
@@ -181,8 +181,8 @@ public static class MetronomeGui
         var icon = new GameObject("metronomeOFF");
         Transform i = icon.transform;
         i.SetParent(root, false);
-        SoloModeArt.Quad(i, "Glow", Vector3.zero, new Vector2(2.2f, 2.2f), new Color(1f, 0.7f, 0.3f, 0f), MetronomeArt.Glow, ORDER - 6);
-        SoloModeArt.Quad(i, "Base", Vector3.zero, new Vector2(1.15f, 1.15f), new Color(0.16f, 0.15f, 0.18f, 0.92f), MetronomeArt.Disc, ORDER - 5);
+        SoloModeArt.Quad(i, "Glow", Vector3.zero, new Vector2(2.6f, 2.6f), new Color(1f, 0.7f, 0.3f, 0f), MetronomeArt.Glow, ORDER - 6);
+        SoloModeArt.Quad(i, "Base", Vector3.zero, new Vector2(1.15f, 1.15f), MetronomeArt.IconBase, MetronomeArt.Disc, ORDER - 5);
         var face = new GameObject("Face");
         face.transform.SetParent(i, false);
         SoloModeArt.Quad(face.transform, "Body", Vector3.zero, new Vector2(0.9f, 0.9f), Color.white, MetronomeArt.Icon, ORDER - 4);
