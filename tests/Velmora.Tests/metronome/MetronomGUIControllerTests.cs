@@ -299,8 +299,8 @@ public sealed class MetronomGUIControllerTests(Xunit.Abstractions.ITestOutputHel
         Assert.Equal(1f, c.Pulse);
         Transform face = rig.Part("metronomeOFF/Face");
         Assert.True(face.localScale.x > 1f);
-        rig.Host.StepSeconds(0.3f);
-        Assert.True(c.Pulse < 0.2f);
+        rig.Host.StepSeconds(0.45f);
+        Assert.True(c.Pulse < 0.15f);
     }
 
     static void Click(MetronomeRig rig, string path)
