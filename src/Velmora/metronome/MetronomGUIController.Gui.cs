@@ -40,6 +40,7 @@ public partial class MetronomGUIController
     readonly ClickKind[] beatKinds = new ClickKind[6];
     Transform? iconFace, pendulum;
     SpriteRenderer? glow, iconBase;
+    Material? playMaterial, stopMaterial;
     float pulse;
     ClickKind pulseKind;
     double lastHeard = double.NegativeInfinity;
@@ -82,7 +83,7 @@ public partial class MetronomGUIController
         iconFace = t.Find("metronomeOFF/Face");
         pendulum = t.Find("metronomeOFF/Face/Pendulum");
         glow = t.Find("metronomeOFF/Glow")?.gameObject.GetComponent<SpriteRenderer>();
-        iconBase = t.Find("metronomeOFF/Base")?.gameObject.GetComponent<SpriteRenderer>();
+        iconBase = t.Find("metronomeOFF")?.gameObject.GetComponent<SpriteRenderer>();
         SetUpEngine();
     }
 
@@ -191,7 +192,7 @@ public partial class MetronomGUIController
     {
         if (playMark is not null)
         {
-            playMark.sharedMaterial = new Material(isPlaying ? MetronomeArt.StopMark : MetronomeArt.PlayMark);
+            playMark.sharedMaterial = isPlaying ? stopMaterial ??= new Material(MetronomeArt.StopMark) : playMaterial ??= new Material(MetronomeArt.PlayMark);
             playMark.color = isPlaying ? MetronomeArt.Accent : MetronomeArt.Text;
         }
         if (!isPlaying)

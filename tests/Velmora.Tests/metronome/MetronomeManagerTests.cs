@@ -127,6 +127,23 @@ public sealed class MetronomeManagerTests
     }
 
     [Fact]
+    public void A_finger_on_the_tempo_slider_sets_the_tempo_where_it_presses_and_drags()
+    {
+        using var rig = new MetronomeRig(tempo: 100);
+        Open(rig);
+        var slider = rig.Part("MetronomeGUI/TapVolume_Side/SliderTempo").gameObject.GetComponent<MetronomeSlider>()!;
+        Vector3 right = slider.transform.TransformPoint(new Vector3(slider.length * 0.5f, 0f, 0f));
+        Vector3 middle = slider.transform.TransformPoint(Vector3.zero);
+        rig.Host.Press(new Vector2(right.x, right.y));
+        Assert.Equal(240, rig.Controller.Tempo);
+        rig.Host.MoveTo(new Vector2(middle.x - 0.3f, middle.y));
+        rig.Host.MoveTo(new Vector2(middle.x, middle.y));
+        rig.Host.Release();
+        Assert.Equal(130, rig.Controller.Tempo);
+        Assert.Equal("Allegro", rig.Controller.TempoName);
+    }
+
+    [Fact]
     public void A_held_tempo_arrow_keeps_raising_the_tempo_until_it_is_let_go()
     {
         using var rig = new MetronomeRig(tempo: 100);
@@ -162,5 +179,26 @@ public sealed class MetronomeInSoloModeTests
         scene.Host.Step(3);
         Assert.False(c.IsMetronomeOpen);
         Assert.Equal(SoloModeScene.NAME, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void An_icon_docked_over_the_strings_is_pressed_instead_of_them()
+    {
+        using var scene = new Velmora.Tests.Modes.Solo.SoloScene();
+        var c = Velmora.Platform.Object.FindObjectOfType<MetronomGUIController>()!;
+        Transform icon = c.Manager!.metronomOFF!;
+        Vector2 from = new(icon.position.x, icon.position.y);
+        Vector2 to = scene.At(1, 3);
+        scene.Host.Press(from);
+        scene.Host.StepSeconds(0.55f);
+        for (int i = 1; i <= 8; i++) scene.Host.MoveTo(Vector2.LerpUnclamped(from, to, i / 8f));
+        scene.Host.Release(to);
+        scene.Host.StepSeconds(1f);
+        Vector2 docked = new(icon.position.x, icon.position.y);
+        Assert.NotNull(Physics2D.OverlapPoint(docked));
+        Assert.Same(icon.gameObject, Physics2D.OverlapPoint(docked)!.gameObject);
+        scene.Host.Tap(docked);
+        for (int i = 0; i < 240 && !c.IsMetronomeOpen; i++) scene.Host.Step();
+        Assert.True(c.IsMetronomeOpen);
     }
 }
