@@ -135,6 +135,7 @@ public partial class MetronomGUIController
         TapTapButton();
         if (!isMetronomeOpen && tempo != before && settings is not null)
         {
+            sharedTempo = tempo;
             settings.MetronomeTempo = tempo;
             SaveSettings();
         }
@@ -403,6 +404,7 @@ public partial class MetronomGUIController
     {
         if (metronome is null || !isMetronomeOpen) return;
         isMetronomeOpen = false;
+        sharedTempo = tempo;
         if (settings is not null) settings.MetronomeTempo = tempo;
         SaveSettings();
         SliderReleased();
