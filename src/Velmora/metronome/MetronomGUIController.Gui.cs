@@ -463,7 +463,8 @@ public partial class MetronomGUIController
                 settings.oldmetOFFposition = icon.localPosition;
                 SaveSettings();
             }
-            else m.CameraSmoothDampToSettingsPosition(icon, settings.oldmetOFFposition, false);
+            // The view may have changed while the panel was open: the icon docks inside the view as it is now.
+            else m.CameraSmoothDampToSettingsPosition(icon, m.Docked(settings.oldmetOFFposition, false), true);
         }
     }
 
