@@ -21,13 +21,19 @@ public sealed class LaunchOptions
     public InputScript? Script { get; init; }
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = Array.Empty<ScreenshotRequest>();
     public bool ShowFps { get; init; }
+    /// <summary>The rhythm game plays itself through its input path.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>The engine's start-up options; the assets folder is the one shipped beside the program.</summary>
-    public RuntimeOptions ToRuntimeOptions() => new()
+    public RuntimeOptions ToRuntimeOptions()
     {
-        DataFolder = DataDir is null ? null : Path.GetFullPath(DataDir),
-        StartScene = Scene,
-        Mute = Mute,
-        ShowFps = ShowFps,
-    };
+        Velmora.GuitarGame.Game.GameAutoPlayer.Enabled = Autoplay;
+        return new()
+        {
+            DataFolder = DataDir is null ? null : Path.GetFullPath(DataDir),
+            StartScene = Scene,
+            Mute = Mute,
+            ShowFps = ShowFps,
+        };
+    }
 }

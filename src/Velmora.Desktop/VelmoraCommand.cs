@@ -43,6 +43,7 @@ public static class VelmoraCommand
             CustomParser = ParseScreenshots,
         };
         public readonly Option<bool> Fps = new("--fps") { Description = "Show the frame rate" };
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "The rhythm game plays itself (never recorded as the player's game)" };
     }
 
     /// <summary>The command tree; <paramref name="play"/> gets the parsed options of the default command.</summary>
@@ -54,6 +55,7 @@ public static class VelmoraCommand
         {
             new HelpOption(), new VersionOption(),
             o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Fps,
+            o.Autoplay,
         };
         root.SetAction(result =>
         {
@@ -148,6 +150,7 @@ public static class VelmoraCommand
             Script = script,
             Screenshots = r.GetValue(o.Screenshot) ?? new List<ScreenshotRequest>(),
             ShowFps = r.GetValue(o.Fps),
+            Autoplay = r.GetValue(o.Autoplay),
         };
         problem = "";
         return true;
