@@ -20,12 +20,15 @@ public sealed class LaunchOptions
     public string? ScriptPath { get; init; }
     public InputScript? Script { get; init; }
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = Array.Empty<ScreenshotRequest>();
+    public IReadOnlyList<DumpRequest> Dumps { get; init; } = Array.Empty<DumpRequest>();
+    /// <summary>Where the mix of the run is written as a WAV file; null for nowhere.</summary>
+    public string? AudioOut { get; init; }
     public bool ShowFps { get; init; }
     /// <summary>The rhythm game plays itself through its input path.</summary>
     public bool Autoplay { get; init; }
 
     /// <summary>The engine's start-up options; the assets folder is the one shipped beside the program.</summary>
-    public RuntimeOptions ToRuntimeOptions()
+    public RuntimeOptions ToRuntimeOptions(IAudioTap? audioTap = null)
     {
         Velmora.GuitarGame.Game.GameAutoPlayer.Enabled = Autoplay;
         return new()
@@ -34,6 +37,7 @@ public sealed class LaunchOptions
             StartScene = Scene,
             Mute = Mute,
             ShowFps = ShowFps,
+            AudioTap = audioTap,
         };
     }
 }

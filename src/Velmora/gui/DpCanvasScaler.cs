@@ -24,16 +24,16 @@ public class DpCanvasScaler : Component
     float prevScaleFactor = 1f;
     float prevReferencePixelsPerUnit = 100f;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         canvas = GetComponent<Canvas>();
         m_FallbackScreenDPI = 96f;
         Handle();
     }
 
-    protected internal override void Update() => Handle();
+    protected override void Update() => Handle();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         SetScaleFactor(1f);
         SetReferencePixelsPerUnit(100f);

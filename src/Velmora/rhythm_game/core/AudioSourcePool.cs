@@ -16,7 +16,7 @@ public class AudioSourcePool : Component
 
     public List<AudioSource> AsList => asList;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         poolSize = Math.Max(1, initPoolSize);
         for (int i = 0; i < poolSize; i++)

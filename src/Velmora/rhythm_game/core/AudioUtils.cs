@@ -43,7 +43,7 @@ public class AudioUtils : Component, Game.IFxSoundPlayer
         return go;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance is not null && instance != this && IsAlive(instance))
         {
@@ -58,7 +58,7 @@ public class AudioUtils : Component, Game.IFxSoundPlayer
         audioSourceFx.outputAudioMixerGroup = AudioManager.Existing?.GetAudioMixerGroup(AudioMixerGroupsNames.Effects);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -30,7 +30,7 @@ public class ElectricityEffect : Component
 
     public bool IsPlaying => playing;
 
-    protected internal override void Awake() => Show(false);
+    protected override void Awake() => Show(false);
 
     /// <summary>Starts the effect again from its beginning.</summary>
     public void Play()
@@ -49,7 +49,7 @@ public class ElectricityEffect : Component
         Show(false);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!playing) return;
         float dt = Time.deltaTime;

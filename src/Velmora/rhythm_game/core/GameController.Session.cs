@@ -77,7 +77,7 @@ public partial class GameController
     /// <summary>The song clock: the backing source's position in samples times the length of a sample.</summary>
     public double SongClock => _source is null ? 0 : _source.timeSamples * audioFrequency;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Without a guitar in the scene this is a bare scorer (tests feed its handlers); no session runs.
         guitar = FindObjectOfType<GuitarController>();
@@ -119,7 +119,7 @@ public partial class GameController
         LoadGameModel();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         onFocusChanged ??= OnFocusChanged;
         Application.focusChanged += onFocusChanged;
@@ -132,7 +132,7 @@ public partial class GameController
         guitar.OnSwipe = UsePowerUp;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (onFocusChanged is not null) Application.focusChanged -= onFocusChanged;
         if (guitar is null) return;
@@ -144,7 +144,7 @@ public partial class GameController
         guitar.OnSwipe = null;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (guitar is null) return;
         // Whatever way the scene is left, the engine's clock and the sound run again at normal speed.
@@ -152,7 +152,7 @@ public partial class GameController
         AudioListener.pause = false;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (guitar is null) return;
         if (gameModel is not null)
@@ -188,7 +188,7 @@ public partial class GameController
             GameModel.DifficultyLevels.Hard => "hard.mid",
             _ => "",
         };
-        model.Notes = midiController.GetMidiData(chart, model.SongModel?.NoteLongThreshold ?? 0.8f);
+        model.Notes = midiController.GetMidiData(chart, model.SongModel?.NoteLongThreshold ?? 0.8f, GameModel.FALLING_TIME_DOTS);
 
         leadAudio = Resources.Load<AudioClip>(model.audioClipFilePath);
         guitarAudio = Resources.Load<AudioClip>(model.guitarAudioClipFilePath);
@@ -380,7 +380,7 @@ public partial class GameController
         isPauseTime = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isGameRun) return;
         GameStep(Time.deltaTime);

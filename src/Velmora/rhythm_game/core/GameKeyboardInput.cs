@@ -14,7 +14,7 @@ public class GameKeyboardInput : Component
     public GameController? controller;
     public GuitarController? guitar;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         int count = Input.keyEventCount;
         for (int i = 0; i < count; i++)

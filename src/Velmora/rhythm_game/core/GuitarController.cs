@@ -55,7 +55,7 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
     public GuitarJudge Judge => judge;
     public GameInputQueue Inputs => inputs;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         background ??= transform.Find("Background");
         bgBar ??= transform.Find("BgBar");
@@ -70,19 +70,19 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         judge.OnNoteMiss = RelayNoteMiss;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Note.OnStreak += onNoteStreak;
         if (swipeGesture is not null) swipeGesture.OnSwipe += onSwipe;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Note.OnStreak -= onNoteStreak;
         if (swipeGesture is not null) swipeGesture.OnSwipe -= onSwipe;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (stringViewsArray.Length == 0) RefreshView();
     }

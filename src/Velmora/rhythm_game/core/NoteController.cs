@@ -46,7 +46,7 @@ public class NoteController : Component
     public bool IsNoteBroken => isNoteBroken;
     public float CurrentVisualTime => currentVisualTime;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         spriteIcon ??= transform.Find("Icon")?.GetComponent<SpriteRenderer>();
     }

@@ -14,7 +14,7 @@ public class NotesPool : Component
     List<GameObject>[] freeViews = [];
     List<GameObject>[] usedViews = [];
 
-    protected internal override void Awake() => Fill();
+    protected override void Awake() => Fill();
 
     void Fill()
     {

@@ -12,7 +12,7 @@ public class SoundFxController : Component, IGameSoundEffects
     public AudioClip[] crowdAudio = [];
     public AudioSourcePool? audioSourcePool;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         audioSourcePool ??= FindObjectOfType<AudioSourcePool>();
         if (audioSourcePool is null) Log.Error("Missing AudioSourcePool");

@@ -58,7 +58,7 @@ public class StringController : Component, IPointerDownHandler, IPointerUpHandle
     /// <summary>Colour of long-note tails on this lane.</summary>
     public Color TailColor => GameArt.LaneColors[stringId & 3];
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         pathTransform ??= transform.Find("Path");
         Transform? button = transform.Find("Button");

@@ -14,13 +14,13 @@ public class StringPathAnimation : Component
 
     GameModel.ModelFloatAction? onStep;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         onStep ??= Step;
         GameModel.OnDeltaTimeChange += onStep;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (onStep is not null) GameModel.OnDeltaTimeChange -= onStep;
     }

@@ -104,7 +104,7 @@ public class BasicGameView : Component, IGameView, ICountInView
         if (countInLabel is not null) countInLabel.enabled = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (model?.GameState == GameModel.GameStates.Pause && Input.GetKeyUp(KeyCode.Backspace)) controller?.BackToMenu();
     }
