@@ -68,11 +68,15 @@ internal static class BassModel
             VerticalStiffness: 0.92);
     }
 
-    /// <summary>The note's clip; without <paramref name="fingerKnock"/> the string alone, for comparison.</summary>
-    public static float[] RenderNote(int midi, BassTone tone, bool fingerKnock = true)
+    /// <summary>
+    /// The note's clip. For measurements: without <paramref name="fingerKnock"/> the string alone, and
+    /// without <paramref name="stiff"/> a string whose partials are exact harmonics.
+    /// </summary>
+    public static float[] RenderNote(int midi, BassTone tone, bool fingerKnock = true, bool stiff = true)
     {
         int frames = (int)Math.Round(ClipSeconds(midi) * RATE);
         StringSettings s = Settings(midi, tone);
+        if (!stiff) s = s with { Inharmonicity = 0 };
         if (tone == BassTone.Light)
             return Finish(CleanTone(Voice(s, midi, frames, fingerKnock)));
 
