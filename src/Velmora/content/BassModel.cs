@@ -80,14 +80,16 @@ internal static class BassModel
         if (tone == BassTone.Light)
             return Finish(CleanTone(Voice(s, midi, frames, fingerKnock)));
 
-        // Clipping a decaying, slightly inharmonic string drags its pitch a little: measure and retune.
-        double[] fuzz = FuzzPedal.Process(Voice(s, midi, frames));
-        double measured = PitchMeter.Measure(fuzz, s.Frequency, RATE, 0.2);
+        // Clipping a decaying, stiff string drags its pitch a little: measure and retune. The drag is the
+        // clipping's, not its aliases', so the pedal at the plain rate measures it at a quarter of the cost.
+        double[] voice = Voice(s, midi, frames, fingerKnock);
+        double measured = PitchMeter.Measure(FuzzPedal.Process(voice, oversampling: 1), s.Frequency, RATE, 0.2);
         if (measured > 0 && Math.Abs(1200 * Math.Log2(measured / s.Frequency)) > 0.1)
         {
             s = s with { Frequency = s.Frequency * s.Frequency / measured };
-            fuzz = FuzzPedal.Process(Voice(s, midi, frames));
+            voice = Voice(s, midi, frames, fingerKnock);
         }
+        double[] fuzz = FuzzPedal.Process(voice);
         return Finish(TailOff(fuzz));
     }
 

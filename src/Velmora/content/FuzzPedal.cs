@@ -43,9 +43,9 @@ internal static class FuzzPedal
             double u = push.Process(clean) * drive;
             // Each curve is applied as the mean of itself between two samples (the difference of its
             // antiderivative), which keeps most of its upper harmonics from folding back.
-            double clipped = Averaged(lastU, u, Clip, ClipIntegral);
+            double clipped = AveragedClip(lastU, u);
             lastU = u;
-            double octave = octaveBand.Process(Averaged(lastClipped, clipped, Math.Abs, AbsIntegral));
+            double octave = octaveBand.Process(AveragedAbs(lastClipped, clipped));
             lastClipped = clipped;
             double mixed = clipped + 0.7 * octave;
             double shaped = fizz.Process(scoop.Process(tone.Process(mixed)));
@@ -66,16 +66,25 @@ internal static class FuzzPedal
 
     static double AbsIntegral(double u) => 0.5 * u * Math.Abs(u);
 
+    const double LN2 = 0.69314718055994531;
+
     /// <summary>ln(cosh u) without overflow.</summary>
     static double LogCosh(double u)
     {
         double a = Math.Abs(u);
-        return a + Math.Log(1 + Math.Exp(-2 * a)) - Math.Log(2);
+        // Past 20 the correction is below a double's resolution.
+        return a > 20 ? a - LN2 : a + Math.Log(1 + Math.Exp(-2 * a)) - LN2;
     }
 
-    static double Averaged(double previous, double current, Func<double, double> curve, Func<double, double> integral)
+    static double AveragedClip(double previous, double current)
     {
         double d = current - previous;
-        return Math.Abs(d) < 1e-9 ? curve(0.5 * (previous + current)) : (integral(current) - integral(previous)) / d;
+        return Math.Abs(d) < 1e-9 ? Clip(0.5 * (previous + current)) : (ClipIntegral(current) - ClipIntegral(previous)) / d;
+    }
+
+    static double AveragedAbs(double previous, double current)
+    {
+        double d = current - previous;
+        return Math.Abs(d) < 1e-9 ? Math.Abs(0.5 * (previous + current)) : (AbsIntegral(current) - AbsIntegral(previous)) / d;
     }
 }
