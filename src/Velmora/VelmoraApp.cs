@@ -39,6 +39,7 @@ public static class VelmoraApp
         SettingsPanelTemplates.Register();
         PopUpTemplates.Register();
         UIMessage.RegisterTemplate();
+        MoreAppsScene.RegisterTemplates();
         RateUsManager.ResetStatics();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);
