@@ -40,6 +40,8 @@ public static class VelmoraApp
         PopUpTemplates.Register();
         UIMessage.RegisterTemplate();
         MoreAppsScene.RegisterTemplates();
+        TutorialTemplate.Register();
+        TutorialManager.ResetStatics();
         RateUsManager.ResetStatics();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);
