@@ -15,7 +15,7 @@ public static class CreditsScene
     /// <summary>The font and libraries shipped with the program and their licences, as their packages state them.</summary>
     public static readonly (string what, string licence)[] Libraries =
     [
-        ("DejaVu Sans font (Bitstream Vera, DejaVu changes public domain)", "Bitstream Vera licence"),
+        ("DejaVu Sans font (its DejaVu changes are public domain)", "Bitstream Vera licence"),
         ("Raylib-cs 7.0.2 with raylib 5.5: window, drawing, sound device", "zlib licence"),
         ("NAudio 3.3.0: MIDI files", "MIT licence"),
         ("NVorbis 0.10.5: Ogg Vorbis sounds", "MIT licence"),
