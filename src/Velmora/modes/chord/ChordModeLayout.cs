@@ -11,7 +11,7 @@ public sealed class ChordModeLayout : Component
 {
     public const float HEADER_HEIGHT = 1.3f;
     public const float MENU_BUTTON_INSET = 0.68f;
-    public const float DIAGRAM_BELOW_TOP = 1.86f;
+    public const float DIAGRAM_BELOW_TOP = 2.2f;
 
     public Camera? cam;
     public ChordsPanel? chordsPanel;

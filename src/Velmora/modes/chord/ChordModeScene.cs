@@ -97,9 +97,9 @@ public static class ChordModeScene
         {
             var dot = new GameObject("Finger" + i);
             dot.transform.SetParent(fingers.transform, false);
-            SpriteRenderer ring = SoloModeArt.Quad(dot.transform, "Ring", Vector3.zero, new Vector2(1.05f, 1.05f), new Color(0.1f, 0.06f, 0.02f, 0.9f), SoloModeArt.Dot, 6);
+            SpriteRenderer ring = SoloModeArt.Quad(dot.transform, "Ring", Vector3.zero, new Vector2(0.8f, 0.8f), new Color(0.1f, 0.06f, 0.02f, 0.9f), SoloModeArt.Dot, 6);
             ring.sortingLayerName = ChordModeArt.LAYER;
-            SpriteRenderer face = SoloModeArt.Quad(dot.transform, "Dot", Vector3.zero, new Vector2(0.86f, 0.86f), ChordModeArt.Finger, SoloModeArt.Dot, 7);
+            SpriteRenderer face = SoloModeArt.Quad(dot.transform, "Dot", Vector3.zero, new Vector2(0.64f, 0.64f), ChordModeArt.Finger, SoloModeArt.Dot, 7);
             face.sortingLayerName = ChordModeArt.LAYER;
             dot.AddComponent<FingerPosition>().Hide();
         }
@@ -279,7 +279,7 @@ public static class ChordModeScene
         Transform t = go.transform;
         float h = ChordModeLayout.HEADER_HEIGHT;
         // Tall enough to end the diagram cleanly where the chord buttons begin.
-        const float bar = ChordModeLayout.DIAGRAM_BELOW_TOP + 0.5f;
+        const float bar = ChordModeLayout.DIAGRAM_BELOW_TOP + 0.45f;
         ChordModeArt.Block(t, "Bar", new Vector3(-3.3f, -bar * 0.5f, 0f), new Vector2(6.6f, bar), ChordModeArt.Panel, 11);
         ChordModeArt.Block(t, "Edge", new Vector3(-6.6f, -bar * 0.5f, 0f), new Vector2(0.04f, bar), new Color(0.5f, 0.46f, 0.38f, 1f), 12);
         ChordModeArt.Text(t, "ChordName", new Vector3(-5.0f, -h * 0.5f, 0f), "", 0.55f, ChordModeArt.Title, 13);
