@@ -182,6 +182,22 @@ public sealed class MetronomeInSoloModeTests
     }
 
     [Fact]
+    public void Leaving_the_scene_stops_the_queued_clicks()
+    {
+        using var scene = new Velmora.Tests.Modes.Solo.SoloScene();
+        var c = Velmora.Platform.Object.FindObjectOfType<MetronomGUIController>()!;
+        c.TogglePlay();
+        scene.Host.StepSeconds(0.3f);
+        scene.Host.LoadScene(CreditsScene.NAME);
+        scene.Host.Step(2);
+        for (var n = Velmora.Audio.AudioSourceNames.MetronomAudioSource1; n <= Velmora.Audio.AudioSourceNames.MetronomAudioSource8; n++)
+            Assert.False(scene.Voice(n).isPlaying, n + " still plays");
+        scene.Host.Audio.ClearCapture();
+        scene.Host.StepSeconds(4f);
+        Assert.Empty(MetronomeRig.Onsets(scene.Host.Audio));
+    }
+
+    [Fact]
     public void An_icon_docked_over_the_strings_is_pressed_instead_of_them()
     {
         using var scene = new Velmora.Tests.Modes.Solo.SoloScene();
