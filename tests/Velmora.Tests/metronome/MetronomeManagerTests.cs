@@ -165,20 +165,31 @@ public sealed class MetronomeManagerTests
 [Collection("Engine")]
 public sealed class MetronomeInSoloModeTests
 {
-    [Fact]
-    public void The_back_key_closes_an_open_panel_without_leaving_the_scene()
+    [Theory]
+    [InlineData(SoloModeScene.NAME)]
+    [InlineData(ChordModeScene.NAME)]
+    public void The_back_key_closes_an_open_panel_without_leaving_the_scene_or_asking_to_quit(string sceneName)
     {
-        using var scene = new Velmora.Tests.Modes.Solo.SoloScene();
+        using var host = new TestHost();
+        _ = GameManager.Instance;
+        host.LoadScene(sceneName);
+        host.Step(3);
         var c = Velmora.Platform.Object.FindObjectOfType<MetronomGUIController>()!;
         Assert.NotNull(c);
         Transform icon = c.Manager!.metronomOFF!;
-        scene.Host.Tap(new Vector2(icon.position.x, icon.position.y));
-        for (int i = 0; i < 240 && !c.IsMetronomeOpen; i++) scene.Host.Step();
+        host.Tap(new Vector2(icon.position.x, icon.position.y));
+        for (int i = 0; i < 240 && !c.IsMetronomeOpen; i++) host.Step();
         Assert.True(c.IsMetronomeOpen);
-        scene.Host.TapKey(KeyCode.Escape);
-        scene.Host.Step(3);
+        host.TapKey(KeyCode.Escape);
+        host.Step(3);
         Assert.False(c.IsMetronomeOpen);
-        Assert.Equal(SoloModeScene.NAME, SceneManager.GetActiveScene().name);
+        Assert.Null(ExitPopUp.Current);
+        Assert.Equal(sceneName, SceneManager.GetActiveScene().name);
+        // Once the panel has gone, the back key is the scene's again.
+        host.StepSeconds(1.5f);
+        host.TapKey(KeyCode.Escape);
+        host.Step(3);
+        Assert.NotNull(ExitPopUp.Current);
     }
 
     [Fact]
