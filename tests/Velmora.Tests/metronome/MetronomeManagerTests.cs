@@ -163,12 +163,13 @@ public sealed class MetronomeManagerTests
 }
 
 [Collection("Engine")]
-public sealed class MetronomeInSoloModeTests
+public sealed class MetronomeInScenesTests
 {
     [Theory]
-    [InlineData(SoloModeScene.NAME)]
-    [InlineData(ChordModeScene.NAME)]
-    public void The_back_key_closes_an_open_panel_without_leaving_the_scene_or_asking_to_quit(string sceneName)
+    [InlineData(SoloModeScene.NAME, true)]
+    [InlineData(ChordModeScene.NAME, true)]
+    [InlineData(RiffPlayerScene.NAME, false)]
+    public void The_back_key_closes_an_open_panel_without_leaving_the_scene_or_asking_to_quit(string sceneName, bool asksToQuit)
     {
         using var host = new TestHost();
         _ = GameManager.Instance;
@@ -185,6 +186,7 @@ public sealed class MetronomeInSoloModeTests
         Assert.False(c.IsMetronomeOpen);
         Assert.Null(ExitPopUp.Current);
         Assert.Equal(sceneName, SceneManager.GetActiveScene().name);
+        if (!asksToQuit) return;
         // Once the panel has gone, the back key is the scene's again.
         host.StepSeconds(1.5f);
         host.TapKey(KeyCode.Escape);
