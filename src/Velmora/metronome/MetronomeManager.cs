@@ -253,14 +253,6 @@ public class MetronomeManager : Component
         glide = StartCoroutine(Glide(target, positionX, positionY, false));
     }
 
-    public void StopGlide()
-    {
-        if (glide is not null) StopCoroutine(glide);
-        glide = null;
-    }
-
-    public bool IsGliding => glide is not null;
-
     IEnumerator<object?> Glide(Transform target, float x, float y, bool store)
     {
         xVelocity = yVelocity = 0f;
