@@ -111,6 +111,35 @@ public sealed class MetronomeManagerTests
         Assert.Equal(halfW, rig.Manager.metronomOFF!.localPosition.x, 3);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 600)]
+    public void The_open_panel_fits_the_view_and_its_halves_do_not_overlap(int width, int height)
+    {
+        using var rig = new MetronomeRig(beforeMetronome: host => { host.Platform.ScreenWidth = width; host.Platform.ScreenHeight = height; });
+        Open(rig);
+        Camera cam = Camera.main!;
+        Assert.Equal((float)width / height, cam.aspect, 3);
+        float halfW = cam.orthographicSize * cam.aspect, halfH = cam.orthographicSize;
+        var renderers = new List<SpriteRenderer>();
+        rig.Manager.metronomeGUI!.gameObject.GetComponentsInChildren(renderers, false);
+        foreach (SpriteRenderer r in renderers)
+        {
+            Bounds b = r.bounds;
+            Assert.True(b.min.x >= cam.transform.position.x - halfW && b.max.x <= cam.transform.position.x + halfW, r.gameObject.name + " across");
+            Assert.True(b.min.y >= cam.transform.position.y - halfH && b.max.y <= cam.transform.position.y + halfH, r.gameObject.name + " up");
+        }
+        float leftEdge = float.MaxValue, rightEdge = float.MinValue;
+        foreach (SpriteRenderer r in renderers)
+        {
+            if (r.transform.IsChildOf(rig.Manager.playMeterSide!)) leftEdge = MathF.Min(leftEdge, r.bounds.min.x);
+            if (r.transform.IsChildOf(rig.Manager.tapVolumeSide!)) rightEdge = MathF.Max(rightEdge, r.bounds.max.x);
+        }
+        Assert.True(rightEdge < leftEdge, "the halves overlap");
+    }
+
     [Fact]
     public void A_narrower_window_lays_the_panel_out_again_and_docks_the_icon_at_the_new_edge()
     {
