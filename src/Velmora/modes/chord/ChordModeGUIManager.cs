@@ -91,6 +91,8 @@ public class ChordModeGUIManager : GUISceneManager, ITutorialListener
     /// <summary>The back key closes what is open, topmost first; with nothing open it asks whether to quit.</summary>
     public void Escape()
     {
+        // An open metronome panel takes the back key for itself.
+        if (Metronome.MetronomGUIController.TakesEscape) return;
         if (TryCloseRatePopUp()) return;
         if (TutorialTakesEscape()) return;
         if (chordsPanel is not null && chordsPanel.IsOpen())
