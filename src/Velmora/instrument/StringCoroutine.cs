@@ -20,7 +20,7 @@ public sealed class StringCoroutine : Component
 
     public bool IsFading => fading;
 
-    protected internal override void Awake() => audioManager ??= AudioManager.Instance;
+    protected override void Awake() => audioManager ??= AudioManager.Instance;
 
     /// <summary>Replaces a running fade: from the next frame on, the volume drops by <paramref name="speed"/> each frame.</summary>
     public void Mute(float speed)
@@ -50,7 +50,7 @@ public sealed class StringCoroutine : Component
         delayedSpeeds.Clear();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         for (int i = delayedStops.Count - 1; i >= 0; i--)
         {

@@ -86,7 +86,7 @@ public sealed class Engine
             Component? c = live[i];
             if (c is null || !c.live) continue;
             if (!c.started) continue;
-            try { c.Update(); }
+            try { c.InvokeUpdate(); }
             catch (Exception e) when (!RethrowExceptions) { Log.Error(c.GetType().Name + ".Update on " + c.name + ": " + e); }
         }
 
@@ -100,7 +100,7 @@ public sealed class Engine
         {
             Component? c = live[i];
             if (c is null || !c.live || !c.started) continue;
-            try { c.LateUpdate(); }
+            try { c.InvokeLateUpdate(); }
             catch (Exception e) when (!RethrowExceptions) { Log.Error(c.GetType().Name + ".LateUpdate on " + c.name + ": " + e); }
         }
 
@@ -144,7 +144,7 @@ public sealed class Engine
                 Component c = startBatch[i];
                 if (c.started || !c.live) continue;
                 c.started = true;
-                try { c.Start(); }
+                try { c.InvokeStart(); }
                 catch (Exception e) when (!RethrowExceptions) { Log.Error(c.GetType().Name + ".Start on " + c.name + ": " + e); }
             }
             startBatch.Clear();
@@ -259,7 +259,7 @@ public sealed class Engine
     {
         if (c.destroyed) return;
         Lifecycle.Deactivate(c);
-        if (c.awoken) Lifecycle.Guard(c, static x => x.OnDestroy());
+        if (c.awoken) Lifecycle.Guard(c, static x => x.InvokeOnDestroy());
         c.destroyed = true;
     }
 

@@ -60,7 +60,7 @@ public sealed class LineRenderer : Renderer
 
     public Color ColorAt(float t) => colorGradient is not null ? colorGradient.Evaluate(t) : Color.Lerp(startColor, endColor, t);
 
-    internal override void Draw(in RenderContext ctx)
+    protected internal override void Draw(in RenderContext ctx)
     {
         if (count < 2) return;
         Matrix2D m = useWorldSpace ? Matrix2D.identity : transform.localToWorldMatrix;

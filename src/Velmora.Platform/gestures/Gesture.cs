@@ -103,7 +103,7 @@ public abstract class Gesture : Component
     /// <summary>Distance in pixels for a value in the given unit.</summary>
     protected static float ToPixels(float value, GestureUnit unit) => unit == GestureUnit.Pixels ? value : value * Screen.pixelsPerCentimeter;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (owned.Count == 0) return;
         owned.Clear();

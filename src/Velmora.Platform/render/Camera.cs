@@ -64,12 +64,12 @@ public sealed class Camera : Component
 
     public void ResetAspect() => aspectOverride = null;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!enabledCameras.Contains(this)) enabledCameras.Add(this);
     }
 
-    protected internal override void OnDisable() => enabledCameras.Remove(this);
+    protected override void OnDisable() => enabledCameras.Remove(this);
 
     /// <summary>Half the visible height at a distance in front of the camera.</summary>
     public float HalfHeightAt(float distance) =>

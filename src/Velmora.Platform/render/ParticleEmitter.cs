@@ -118,12 +118,12 @@ public sealed class ParticleEmitter : Renderer
     }
 
     // At Start rather than Awake, so a scene may switch it off (or play or stop it) right after adding it.
-    protected internal override void Start()
+    protected override void Start()
     {
         if (playOnAwake && !controlled) Play();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         if (dt <= 0) return;
@@ -150,7 +150,7 @@ public sealed class ParticleEmitter : Renderer
         if (!loop && playTime >= duration) playing = false;
     }
 
-    internal override void Draw(in RenderContext ctx)
+    protected internal override void Draw(in RenderContext ctx)
     {
         if (alive == 0) return;
         int key = ctx.SortKeyOf(this);

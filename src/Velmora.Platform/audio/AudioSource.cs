@@ -266,17 +266,17 @@ public sealed class AudioSource : Component
         return true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (m_playOnAwake && m_clip is not null) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (HasVoice) Stop();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (!HasVoice) return;
         engine!.Post(AudioCommandType.Stop, slot);

@@ -48,7 +48,7 @@ public sealed class Image : Renderer
         size = native == Vector2.zero ? keep : native;
     }
 
-    internal override void Draw(in RenderContext ctx)
+    protected internal override void Draw(in RenderContext ctx)
     {
         Color tint = color;
         Texture2D? texture = spriteValue?.texture;

@@ -22,33 +22,6 @@ public sealed class AudioMixer : Object
 
     public AudioMixer(string name = "AudioMixer") { this.name = name; }
 
-    static readonly string[] DefaultStringGroups = ["String0", "String1", "String2", "String3", "String4", "String5"];
-
-    /// <summary>
-    /// The application's mixer: Master ← Guitar ← String0…String5, and Effects, Metronome and
-    /// BackgroundMusic under Master; exposed MasterVolume, GuitarVolume, String0Volume…String5Volume and
-    /// BackgroundMusicVolume; the snapshot "DefaultString" with every level at 0 dB.
-    /// </summary>
-    public static AudioMixer CreateDefault()
-    {
-        var mixer = new AudioMixer("AudioMixer");
-        AudioMixerGroup master = mixer.AddGroup("Master");
-        AudioMixerGroup guitar = mixer.AddGroup("Guitar", master);
-        mixer.ExposeParameter("MasterVolume", master);
-        mixer.ExposeParameter("GuitarVolume", guitar);
-        for (int i = 0; i < DefaultStringGroups.Length; i++)
-        {
-            AudioMixerGroup s = mixer.AddGroup(DefaultStringGroups[i], guitar);
-            mixer.ExposeParameter(DefaultStringGroups[i] + "Volume", s);
-        }
-        mixer.AddGroup("Effects", master);
-        mixer.AddGroup("Metronome", master);
-        AudioMixerGroup music = mixer.AddGroup("BackgroundMusic", master);
-        mixer.ExposeParameter("BackgroundMusicVolume", music);
-        mixer.AddSnapshot("DefaultString");
-        return mixer;
-    }
-
     public IReadOnlyList<AudioMixerGroup> Groups => groups;
     public IReadOnlyList<AudioMixerSnapshot> Snapshots => snapshots;
     public IReadOnlyList<string> ExposedParameters => parameterNames;

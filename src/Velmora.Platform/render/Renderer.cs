@@ -70,11 +70,11 @@ public abstract class Renderer : Component
         set { sharedMaterial = value; ownsMaterial = true; }
     }
 
-    protected internal override void OnEnable() => RenderSystem.Register(this);
-    protected internal override void OnDisable() => RenderSystem.Unregister(this);
+    protected override void OnEnable() => RenderSystem.Register(this);
+    protected override void OnDisable() => RenderSystem.Unregister(this);
 
     /// <summary>Adds this renderer's primitives for one camera.</summary>
-    internal abstract void Draw(in RenderContext ctx);
+    protected internal abstract void Draw(in RenderContext ctx);
 
     /// <summary>Compares front-to-back: positive when <paramref name="a"/> is drawn in front of <paramref name="b"/>.</summary>
     internal static int CompareDrawOrder(int layerA, int orderA, float zA, long serialA, int layerB, int orderB, float zB, long serialB)

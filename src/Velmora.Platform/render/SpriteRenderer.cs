@@ -50,7 +50,7 @@ public sealed class SpriteRenderer : Renderer
         y0 = -pivot.y * s.y; y1 = y0 + s.y;
     }
 
-    internal override void Draw(in RenderContext ctx)
+    protected internal override void Draw(in RenderContext ctx)
     {
         Color tint = color;
         Texture2D? texture = spriteValue?.texture;

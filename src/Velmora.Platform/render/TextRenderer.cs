@@ -38,7 +38,7 @@ public sealed class TextRenderer : Renderer
         }
     }
 
-    internal override void Draw(in RenderContext ctx)
+    protected internal override void Draw(in RenderContext ctx)
     {
         string s = displayedText;
         if (s.Length == 0 || color.a <= 0) return;

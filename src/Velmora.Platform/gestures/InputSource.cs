@@ -19,8 +19,8 @@ public abstract class InputSource : Component
 
     static readonly List<InputSource> enabledSources = new(2);
 
-    protected internal override void OnEnable() { if (!enabledSources.Contains(this)) enabledSources.Add(this); }
-    protected internal override void OnDisable() => enabledSources.Remove(this);
+    protected override void OnEnable() { if (!enabledSources.Contains(this)) enabledSources.Add(this); }
+    protected override void OnDisable() => enabledSources.Remove(this);
 
     /// <summary>With no source in the scenes every finger counts; otherwise only those a delivering source covers.</summary>
     internal static bool Accepts(int fingerId)

@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Velmora.Platform;
 
 /// <summary>Reads RIFF WAVE files: 8-, 16-, 24- and 32-bit integer PCM and 32- or 64-bit float, any channel count.</summary>
-internal static class WavReader
+public static class WavReader
 {
     const int FormatPcm = 1;
     const int FormatFloat = 3;

@@ -1,7 +1,7 @@
 namespace Velmora.Platform;
 
 /// <summary>One camera's projection, precomputed for the frame, and the draw list it fills.</summary>
-internal readonly struct RenderContext
+public readonly struct RenderContext
 {
     public readonly Camera camera;
     public readonly DrawList list;

@@ -23,6 +23,6 @@ public abstract class Collider2D : Component
     /// <summary>True when the world point lies in the area (its rotation and scale included).</summary>
     public abstract bool OverlapPoint(Vector2 worldPoint);
 
-    protected internal override void OnEnable() => Physics2D.Register(this);
-    protected internal override void OnDisable() => Physics2D.Unregister(this);
+    protected override void OnEnable() => Physics2D.Register(this);
+    protected override void OnDisable() => Physics2D.Unregister(this);
 }

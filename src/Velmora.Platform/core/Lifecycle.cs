@@ -11,7 +11,7 @@ internal static class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            Guard(c, static x => x.Awake());
+            Guard(c, static x => x.InvokeAwake());
             if (c.destroyed || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled && !c.live) Enable(c);
@@ -22,7 +22,7 @@ internal static class Lifecycle
         if (c.live || c.destroyed || c is Transform) return;
         c.live = true;
         Engine.Current.RegisterLive(c);
-        Guard(c, static x => x.OnEnable());
+        Guard(c, static x => x.InvokeOnEnable());
     }
 
     public static void Disable(Component c)
@@ -30,7 +30,7 @@ internal static class Lifecycle
         if (!c.live) return;
         c.live = false;
         Engine.Current.UnregisterLive(c);
-        Guard(c, static x => x.OnDisable());
+        Guard(c, static x => x.InvokeOnDisable());
     }
 
     /// <summary>Deactivation stops the routines of the object's components, as enabling alone does not.</summary>

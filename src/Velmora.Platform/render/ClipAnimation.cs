@@ -114,7 +114,7 @@ public class ClipAnimation : Component
         for (int i = 0; i < states.Count; i++) if (states[i].enabled) Sample(states[i]);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!playAutomatically || clip is null) return;
         EnsureStates();
@@ -124,7 +124,7 @@ public class ClipAnimation : Component
         Play(s.name);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         for (int i = 0; i < states.Count; i++)

@@ -53,12 +53,12 @@ public sealed class Canvas : Component
     public Vector2 ScreenToCanvas(Vector2 screen) =>
         scaleFactor > 0 ? new Vector2((screen.x - Screen.width * 0.5f) / scaleFactor, (screen.y - Screen.height * 0.5f) / scaleFactor) : Vector2.zero;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!enabledCanvases.Contains(this)) enabledCanvases.Add(this);
     }
 
-    protected internal override void OnDisable() => enabledCanvases.Remove(this);
+    protected override void OnDisable() => enabledCanvases.Remove(this);
 
     /// <summary>The screen-space root canvas an object is drawn on, or null for world objects.</summary>
     internal static Canvas? ScreenCanvasOf(GameObject go)
