@@ -57,7 +57,41 @@ public sealed class GuitarAudioManager : Component
     /// and the fades they cause wait for it. Players that work ahead on the audio clock set it around a
     /// call into the chord player; NaN (the default) plays at once.
     /// </summary>
-    public double ScheduledStart { get; set; } = double.NaN;
+    public double ScheduledStart { get; private set; } = double.NaN;
+
+    /// <summary>Who scheduled the notes played now, so one player's release drops only its own.</summary>
+    int scheduledBy;
+
+    /// <summary>The notes played until <see cref="EndScheduled"/> start at <paramref name="dspTime"/> (at once when that has passed).</summary>
+    public void BeginScheduled(double dspTime, int player)
+    {
+        ScheduledStart = dspTime;
+        scheduledBy = player;
+    }
+
+    public void EndScheduled()
+    {
+        ScheduledStart = double.NaN;
+        scheduledBy = 0;
+    }
+
+    /// <summary>Per voice, the audio-clock time its note was scheduled to start (0 for notes started at once).</summary>
+    readonly double[] voiceStarts = new double[stringAudioSources.Length];
+    readonly int[] voiceScheduledBy = new int[stringAudioSources.Length];
+
+    /// <summary>Notes scheduled ahead that have not begun yet are dropped, so letting go of a pattern silences what it queued.</summary>
+    public void CancelScheduledNotes(int player)
+    {
+        double now = AudioSettings.dspTime;
+        AudioManager am = AudioManager.Instance;
+        for (int v = 0; v < voiceStarts.Length; v++)
+        {
+            if (voiceStarts[v] <= now || voiceScheduledBy[v] != player) continue;
+            voiceStarts[v] = 0;
+            stringCoroutineArray[v].Restart();
+            am.Stop(stringAudioSources[v]);
+        }
+    }
 
     /// <summary>Seconds from now until the scheduled start, 0 when notes play at once.</summary>
     float ScheduleLead()
@@ -165,6 +199,8 @@ public sealed class GuitarAudioManager : Component
         // A voice bent by an earlier pull (and left bent when a slide moved on) must start its next note in tune.
         AudioManager am = AudioManager.Instance;
         am.SetPitch(stringAudioSources[voice], 1f);
+        voiceStarts[voice] = lead > 0f ? ScheduledStart : 0;
+        voiceScheduledBy[voice] = scheduledBy;
         if (lead > 0f)
         {
             am.PlayScheduled(stringAudioSources[voice], ScheduledStart, GuitarSounds.GetFretSoundName(result));

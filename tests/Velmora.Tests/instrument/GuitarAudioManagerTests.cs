@@ -97,9 +97,9 @@ public sealed class GuitarAudioManagerTests
         engine.Play(new FretTouchResult(3, 0));
         host.Step();
         double start = AudioSettings.dspTime + 0.1 + 17.0 / 48000;
-        engine.ScheduledStart = start;
+        engine.BeginScheduled(start, 1);
         engine.PlayAndStop(new FretTouchResult(3, 7), 0.2f);
-        engine.ScheduledStart = double.NaN;
+        engine.EndScheduled();
         AudioSource first = Voice(AudioSourceNames.String31), second = Voice(AudioSourceNames.String32);
 
         // Until the new note starts, the old one rings on.
