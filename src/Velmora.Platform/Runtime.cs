@@ -19,6 +19,15 @@ public sealed class RuntimeOptions
 
     /// <summary>Show the frame-rate display.</summary>
     public bool ShowFps { get; set; }
+
+    /// <summary>Gets the mix as the output hands it on (a recording of the run).</summary>
+    public IAudioTap? AudioTap { get; set; }
+
+    /// <summary>
+    /// The headless output keeps the whole mix in memory for the caller to read (tests); otherwise each
+    /// block is rendered and dropped, so a long run stays flat in memory.
+    /// </summary>
+    public bool KeepMix { get; set; }
 }
 
 /// <summary>Boots the engine on a platform with the resource providers and the stored data in place.</summary>

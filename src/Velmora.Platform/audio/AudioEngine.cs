@@ -31,6 +31,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
         this.owner = owner;
         SampleRate = sampleRate;
         RampFrames = Math.Max(1, (int)(sampleRate * 0.002));
+        Tap = Runtime.Options.AudioTap;
         for (int i = MaxSources - 1; i >= 0; i--) freeSources.Push(i);
         InitRenderState();
     }
@@ -84,7 +85,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
             catch (Exception ex) { Log.Error("Opening the audio device failed: " + ex.Message); }
             return device ?? new NullAudioOutput();
         }
-        if (backend is null || backend is HeadlessPlatform) return new OfflineAudioOutput(followClock: true);
+        if (backend is null || backend is HeadlessPlatform) return new OfflineAudioOutput(followClock: true) { CaptureEnabled = Runtime.Options.KeepMix };
         return new NullAudioOutput();
     }
 
@@ -95,6 +96,9 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
     public int RampFrames { get; }
 
     public IAudioOutput? Output { get; private set; }
+
+    /// <summary>Where the outputs copy the mix they hand on, after each render; null for none.</summary>
+    public IAudioTap? Tap { get; set; }
 
     /// <summary>Replaces the output; the old one is stopped first, so only one thread ever renders.</summary>
     public void SetOutput(IAudioOutput output)

@@ -34,7 +34,9 @@ public sealed class NullAudioOutput : IAudioOutput
         while (rendered < target)
         {
             int n = (int)Math.Min(ChunkFrames, target - rendered);
-            engine.Render(scratch.AsSpan(0, n * 2));
+            Span<float> block = scratch.AsSpan(0, n * 2);
+            engine.Render(block);
+            engine.Tap?.Write(block);
             rendered += n;
         }
     }

@@ -83,6 +83,7 @@ public sealed class OfflineAudioOutput : IAudioOutput
             int n = (int)Math.Min(ChunkFrames, frames);
             Span<float> block = scratch.AsSpan(0, n * 2);
             e.Render(block);
+            e.Tap?.Write(block);
             if (CaptureEnabled) Keep(block);
             RenderedFrames += n;
             frames -= n;
