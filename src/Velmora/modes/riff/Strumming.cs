@@ -11,11 +11,13 @@ public class Strumming
     public int ID;
     public int Metrum;
     public List<double[]> StringTiming = new();
+    public string Name = "";
 
     public Strumming(StrummingXmlData data)
     {
         ID = data.id;
         Metrum = data.metrum;
+        Name = data.name?.Trim() ?? "";
         if (data.stringTiming is null) return;
         foreach (string? text in data.stringTiming)
         {

@@ -9,4 +9,6 @@ public class StrummingXmlData
     public int metrum;
     /// <summary>One step per text, six numbers separated by single blanks: measure, beat, ticks, length, unused, target.</summary>
     public List<string> stringTiming = new();
+    /// <summary>What the riff screen calls the pattern; optional.</summary>
+    public string? name;
 }
