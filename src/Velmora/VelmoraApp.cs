@@ -29,6 +29,8 @@ public static class VelmoraApp
         Guitar.GuitarAudioManager.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
+        Guitar.ChordGuitarStage.RegisterTemplates();
+        Guitar.ChordModeScene.RegisterTemplates();
         Metronome.MetronomeGui.RegisterTemplates();
         Metronome.MetronomeManagerScript.ResetStatics();
         Metronome.MetronomGUIController.ResetStatics();

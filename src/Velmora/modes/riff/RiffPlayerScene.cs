@@ -42,7 +42,8 @@ public static class RiffPlayerScene
 
     public static void Build()
     {
-        GameObject cameraObject = BuildStage();
+        GameObject cameraObject = ChordGuitarStage.Build(out _);
+        cameraObject.AddComponent<SoloModeSounds>();
         cameraObject.AddComponent<StrummingController>();
         cameraObject.AddComponent<RiffController>();
         BuildMenu(cameraObject.transform);
@@ -50,20 +51,27 @@ public static class RiffPlayerScene
         var gui = new GameObject("GUI");
         gui.AddComponent<UIEscapeAction>();
         gui.AddComponent<PlaceholderGUIManager>().back = PlaceholderGUIManager.BackKind.PreviousScene;
+        BuildNavigation(gui.transform);
     }
 
-    static GameObject BuildStage()
+    /// <summary>Ways to the other scenes, at both ends of the strumming row, until the fold-out menu takes them.</summary>
+    static void BuildNavigation(Transform gui)
     {
-        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        Camera cam = cameraObject.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 20.48f / aspect * 0.5f;
-        cam.backgroundColor = SoloModeArt.Stage;
-        cameraObject.transform.position = new Vector3(0f, -2.2f, -100f);
-        cameraObject.AddComponent<SoloModeSounds>();
-        cameraObject.AddComponent<ChordsModeController>();
-        return cameraObject;
+        var nav = new GameObject("Navigation");
+        nav.transform.SetParent(gui, false);
+        nav.transform.localPosition = new Vector3(0f, 0f, 40f);
+        const float x = 8.75f, upper = -6.62f, lower = -7.46f;
+        NavButton(nav.transform, "SoloButton", "Solo", -x, upper, GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.SoloModeScene);
+        NavButton(nav.transform, "ChordButton", "Chords", -x, lower, GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.ChordModeScene);
+        NavButton(nav.transform, "GameButton", "Rhythm game", x, upper, GUIModel.GuiActions.Survey, GameManager.Scenes.SplashScreenScene);
+        NavButton(nav.transform, "CreditsButton", "Credits", x, lower, GUIModel.GuiActions.AboutUs, GameManager.Scenes.SplashScreenScene);
+    }
+
+    static void NavButton(Transform parent, string name, string label, float x, float y, GUIModel.GuiActions action, GameManager.Scenes scene)
+    {
+        PlaceholderSceneButton button = ShellStage.Button<PlaceholderSceneButton>(name, label, new Vector3(x, y, 0f), parent);
+        button.buttonClickAction = action;
+        button.scene = scene;
     }
 
     /// <summary>Menu-local coordinates of a world point of the settled menu (the camera at its place).</summary>

@@ -94,7 +94,9 @@ public sealed class RiffPlayerMixTests(Xunit.Abstractions.ITestOutputHelper outp
         foreach (Velmora.Audio.AudioSourceNames name in GuitarAudioManager.stringAudioSources)
         {
             AudioSource? voice = Velmora.Audio.AudioManager.Instance.GetAudioSource(name);
-            if (voice is not null && voice.isPlaying) Assert.True(AudioEngine.Current.DspSamples - voice.timeSamples <= released, name + " started after the release");
+            // A voice at its clip's end reads position 0; only one under way counts.
+            if (voice is not null && voice.isPlaying && voice.timeSamples > 0)
+                Assert.True(AudioEngine.Current.DspSamples - voice.timeSamples <= released, name + " started after the release");
         }
     }
 

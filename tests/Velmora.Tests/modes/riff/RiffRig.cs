@@ -29,12 +29,8 @@ internal sealed class RiffRig : IDisposable
     public RiffRig(string? definitions = null, float backingSeconds = 0f)
     {
         Host = new TestHost();
-        if (definitions is not null || backingSeconds > 0)
-        {
-            TestResourceProvider res = TestResourceProvider.Install();
-            if (definitions is not null) res.AddFile(StrummingContainer.STRUMMING_DEFS_PATH, Encoding.UTF8.GetBytes(definitions));
-            if (backingSeconds > 0) res.AddClip("Audio/BackgroundMusic/Background_1", backingSeconds, 0.5f);
-        }
+        if (definitions is not null)
+            TestResourceProvider.Install().AddFile(StrummingContainer.STRUMMING_DEFS_PATH, Encoding.UTF8.GetBytes(definitions));
         App = Velmora.Tests.App.AppStart.Boot(Host);
         // The start's jingle has rung out before the test listens.
         Host.StepSeconds(2.5f);
@@ -50,6 +46,16 @@ internal sealed class RiffRig : IDisposable
             Played.Add((fret.StringIndex, fret.FretIndex, (long)Math.Round(at * RATE)));
         };
         ChordsModeController.OnPlayString += record;
+        if (backingSeconds > 0)
+        {
+            // A backing loop of the test's own length in place of the shipped one.
+            var data = new float[(int)(backingSeconds * RATE)];
+            Array.Fill(data, 0.5f);
+            Backing.clip = new AudioClip("TestBacking", data, 1, RATE);
+            Backing.loop = true;
+            Backing.Play();
+            Host.Step();
+        }
         Host.Audio.MaxCaptureSeconds = 600;
         Host.Audio.ClearCapture();
     }
