@@ -38,6 +38,10 @@ public static class VelmoraApp
         ShellStage.RegisterLayers();
         Templates.Register(GameManager.TEMPLATE_PATH, GameManager.BuildTemplate);
         Templates.Register(LoadingFullScreen.PATH, LoadingFullScreen.Build);
+        SettingsPanelTemplates.Register();
+        PopUpTemplates.Register();
+        UIMessage.RegisterTemplate();
+        RateUsManager.ResetStatics();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);
         SceneManager.Register(RiffPlayerScene.NAME, RiffPlayerScene.Build);
