@@ -169,7 +169,8 @@ public class MainMenuController : Component
     public void SetBackgroundMusic(bool value)
     {
         if (riffModel is not null) riffModel.IsBackMusicOn = value;
-        GameManager.Instance?.GuitarAudioManager.PlayBackgroundMusic(value);
+        // Switching off a track that is not playing has nothing to do (and the voices may be gone already).
+        if (value || GuitarAudioManager.isBackMusicPlaying) GameManager.Instance?.GuitarAudioManager.PlayBackgroundMusic(value);
     }
 
     public void SetSync(UIBaseButton.BUTTON_STATE state)

@@ -54,7 +54,8 @@ public sealed class RiffController : Component
     protected override void Start()
     {
         if (settings is not null) UpdateTempo(settings.GetIntValue(Settings.SettingsValuesNames.Tempo));
-        audioSync = AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic);
+        // Opened on its own (a direct start), the scene may come before the voices exist; the first riff takes the source then.
+        if (GuitarAudioManager.soundsLoaded) audioSync = AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic);
     }
 
     protected override void OnEnable()
@@ -90,7 +91,7 @@ public sealed class RiffController : Component
         currentRiffPatternId = nextRiffPatternId = slot;
         activeRiffPattern = pattern;
         currentRiffIndex = 0;
-        audioSync ??= AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic);
+        if (audioSync is null && GuitarAudioManager.soundsLoaded) audioSync = AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic);
         clockFromBacking = audioSync is not null && audioSync.clip is not null && audioSync.isPlaying && audioSync.clip.length > 0;
         if (!clockFromBacking && !fallbackLogged)
         {

@@ -76,4 +76,18 @@ public static class RiffPlayerArt
         sr.sortingOrder = order;
         return sr;
     }
+
+    public static readonly Color LitText = new(0.12f, 0.08f, 0.04f, 1f);
+    public static readonly Color LitCaption = new(0.25f, 0.16f, 0.08f, 1f);
+
+    /// <summary>Labels read dark on a lit face and light on a resting one.</summary>
+    public static void TintLabels(Transform button, bool lit)
+    {
+        var texts = button.gameObject.GetComponentsInChildren<TextRenderer>(true);
+        for (int i = 0; i < texts.Length; i++)
+        {
+            bool caption = texts[i].gameObject.name != "Text";
+            texts[i].color = lit ? (caption ? LitCaption : LitText) : (caption ? Caption : Label);
+        }
+    }
 }

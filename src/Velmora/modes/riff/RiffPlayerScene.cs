@@ -43,35 +43,82 @@ public static class RiffPlayerScene
     public static void Build()
     {
         GameObject cameraObject = ChordGuitarStage.Build(out _);
-        cameraObject.AddComponent<SoloModeSounds>();
         cameraObject.AddComponent<StrummingController>();
         cameraObject.AddComponent<RiffController>();
-        BuildMenu(cameraObject.transform);
+        var messages = new GameObject(ChordModeGUIManager.MESSAGE_CONTAINER);
+        messages.transform.SetParent(cameraObject.transform, false);
 
+        // The chord screen's manager runs this screen too: fold-out menu, settings sheet, back key. It is
+        // there before the riff menu, whose buttons look for it when they wake.
         var gui = new GameObject("GUI");
+        gui.SetActive(false);
         gui.AddComponent<UIEscapeAction>();
-        gui.AddComponent<PlaceholderGUIManager>().back = PlaceholderGUIManager.BackKind.PreviousScene;
-        BuildNavigation(gui.transform);
+        Transform downMenu = BuildDownMenu(gui.transform);
+        ChordModeLayout layout = cameraObject.AddComponent<ChordModeLayout>();
+        layout.downMenu = downMenu;
+        layout.messageContainer = messages.transform;
+        ChordModeGUIManager manager = gui.AddComponent<ChordModeGUIManager>();
+        gui.SetActive(true);
+        manager.mainMenuController = BuildMenu(cameraObject.transform);
+        layout.Place();
     }
 
-    /// <summary>Ways to the other scenes, at both ends of the strumming row, until the fold-out menu takes them.</summary>
-    static void BuildNavigation(Transform gui)
-    {
-        var nav = new GameObject("Navigation");
-        nav.transform.SetParent(gui, false);
-        nav.transform.localPosition = new Vector3(0f, 0f, 40f);
-        const float x = 8.75f, upper = -6.62f, lower = -7.46f;
-        NavButton(nav.transform, "SoloButton", "Solo", -x, upper, GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.SoloModeScene);
-        NavButton(nav.transform, "ChordButton", "Chords", -x, lower, GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.ChordModeScene);
-        NavButton(nav.transform, "GameButton", "Rhythm game", x, upper, GUIModel.GuiActions.Survey, GameManager.Scenes.SplashScreenScene);
-        NavButton(nav.transform, "CreditsButton", "Credits", x, lower, GUIModel.GuiActions.AboutUs, GameManager.Scenes.SplashScreenScene);
-    }
+    static readonly (string label, GUIModel.GuiActions action, GameManager.Scenes scene)[] MenuEntries =
+    [
+        ("Settings", GUIModel.GuiActions.Settings, GameManager.Scenes.SplashScreenScene),
+        ("Left-handed", GUIModel.GuiActions.Flip, GameManager.Scenes.SplashScreenScene),
+        ("Solo mode", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.SoloModeScene),
+        ("Chords", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.ChordModeScene),
+        ("Rhythm game", GUIModel.GuiActions.Survey, GameManager.Scenes.SplashScreenScene),
+        ("More apps", GUIModel.GuiActions.MoreApps, GameManager.Scenes.SplashScreenScene),
+        ("Credits", GUIModel.GuiActions.AboutUs, GameManager.Scenes.SplashScreenScene),
+    ];
 
-    static void NavButton(Transform parent, string name, string label, float x, float y, GUIModel.GuiActions action, GameManager.Scenes scene)
+    /// <summary>The fold-out menu in the chord screen's form: a three-bar button and its column of entries.</summary>
+    static Transform BuildDownMenu(Transform gui)
     {
-        PlaceholderSceneButton button = ShellStage.Button<PlaceholderSceneButton>(name, label, new Vector3(x, y, 0f), parent);
-        button.buttonClickAction = action;
-        button.scene = scene;
+        var go = new GameObject(ChordModeGUIManager.DOWN_MENU);
+        go.transform.SetParent(gui, false);
+        go.transform.localPosition = new Vector3(0f, 0f, GUI_Z - 2f);
+        var size = new Vector2(1.05f, 1.0f);
+        GameObject b = ChordModeArt.Face(go.transform, "DownMenuButton", Vector3.zero,
+            GuiArt.Rounded("menu-toggle", 105, 100, 22, new Color(0.2f, 0.21f, 0.27f, 1f), new Color(0.55f, 0.58f, 0.66f, 1f)), size, ORDER + 20).gameObject;
+        for (int i = 0; i < 3; i++)
+            ChordModeArt.Block(b.transform, "Bar" + i, new Vector3(0f, 0.22f - 0.22f * i, -0.01f), new Vector2(0.56f, 0.09f), ChordModeArt.ButtonText, ORDER + 21);
+        b.AddComponent<BoxCollider2D>().size = size;
+        b.AddComponent<PressGesture>();
+        b.AddComponent<ReleaseGesture>();
+        b.AddComponent<PanGesture>();
+        b.AddComponent<UIButtonSceneManagerClick>().buttonClickAction = GUIModel.GuiActions.DownMenuButton;
+
+        var items = new GameObject("DownMenuButtons");
+        items.transform.SetParent(go.transform, false);
+        items.transform.localPosition = new Vector3(-ChordModeGUIManager.MENU_COLUMN_X, -0.95f, -0.5f);
+        var entrySize = new Vector2(2.9f, 0.76f);
+        for (int i = 0; i < MenuEntries.Length; i++)
+        {
+            var e = MenuEntries[i];
+            var entry = new GameObject(e.label.Replace(" ", "").Replace("-", "") + "Button");
+            entry.transform.SetParent(items.transform, false);
+            entry.transform.localPosition = new Vector3(0f, -0.86f * i, 0f);
+            SpriteRenderer face = entry.AddComponent<SpriteRenderer>();
+            face.sprite = ChordModeArt.MenuFace;
+            face.drawMode = SpriteDrawMode.Sliced;
+            face.size = entrySize;
+            face.sortingLayerName = ChordModeArt.LAYER;
+            face.sortingOrder = ORDER + 22;
+            entry.AddComponent<BoxCollider2D>().size = entrySize;
+            entry.AddComponent<PressGesture>();
+            entry.AddComponent<ReleaseGesture>();
+            entry.AddComponent<PanGesture>();
+            PlaceholderSceneButton button = entry.AddComponent<PlaceholderSceneButton>();
+            button.defaultIcon = ChordModeArt.MenuFace;
+            button.enabledIcon = ChordModeArt.MenuLit;
+            button.buttonClickAction = e.action;
+            button.scene = e.scene;
+            ChordModeArt.Text(entry.transform, "Label", new Vector3(0f, 0f, -0.01f), e.label, 0.34f, ChordModeArt.ButtonText, ORDER + 23);
+        }
+        return go.transform;
     }
 
     /// <summary>Menu-local coordinates of a world point of the settled menu (the camera at its place).</summary>
@@ -80,7 +127,7 @@ public static class RiffPlayerScene
 
     static Vector2 Scaled(Vector2 worldSize) => worldSize / MENU_SCALE;
 
-    static void BuildMenu(Transform camera)
+    static MainMenuController BuildMenu(Transform camera)
     {
         var menu = new GameObject(MENU);
         menu.SetActive(false);
@@ -98,8 +145,9 @@ public static class RiffPlayerScene
         BuildRootButtons(rootSide.transform);
         BuildStrummingMenu(menu.transform, camera);
 
-        menu.AddComponent<MainMenuController>();
+        MainMenuController controller = menu.AddComponent<MainMenuController>();
         menu.SetActive(true);
+        return controller;
     }
 
     static void BuildRiffButtons(Transform side)
@@ -178,7 +226,8 @@ public static class RiffPlayerScene
 
         var buttons = new GameObject(UIStrummingMenuButton.BUTTONS);
         buttons.transform.SetParent(root.transform, false);
-        RiffPlayerArt.Plate(buttons.transform, UIStrummingMenuButton.SPRITE, new Vector3(0f, 0f, 0.02f), new Vector2(width + 0.3f, strum.y + 0.3f), ORDER - 2);
+        // The menu's backing sits behind its button and stays when the menu folds.
+        RiffPlayerArt.Plate(buttons.transform, UIStrummingMenuButton.SPRITE, new Vector3(left + menuButton.x * 0.5f, 0f, 0.02f), new Vector2(menuButton.x + 0.3f, menuButton.y + 0.3f), ORDER - 2);
         var clip = new AnimationClip("StrummingMenuFold");
         for (int i = 0; i < Strums.Length; i++)
         {

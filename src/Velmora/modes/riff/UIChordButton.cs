@@ -31,6 +31,16 @@ public class UIChordButton : UIButtonState
         if (transform.Find(LABEL_PATH)?.GetComponent<TextRenderer>() is { } label) label.text = member.Replace("h", "#");
     }
 
+    public override BUTTON_STATE state
+    {
+        get => base.state;
+        set
+        {
+            base.state = value;
+            RiffPlayerArt.TintLabels(transform, value == BUTTON_STATE.ENABLE);
+        }
+    }
+
     public override void ButtonClick()
     {
         base.ButtonClick();

@@ -35,6 +35,16 @@ public class UIRiffButton : UIButtonState
     }
 
     /// <summary>The press has flipped the state already; listeners see the new one.</summary>
+    public override BUTTON_STATE state
+    {
+        get => base.state;
+        set
+        {
+            base.state = value;
+            RiffPlayerArt.TintLabels(transform, value == BUTTON_STATE.ENABLE);
+        }
+    }
+
     public override void ButtonClick()
     {
         base.ButtonClick();

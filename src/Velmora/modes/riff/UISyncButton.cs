@@ -21,6 +21,16 @@ public class UISyncButton : UIButtonState
         controller = GetComponentInParent<MainMenuController>();
     }
 
+    public override BUTTON_STATE state
+    {
+        get => base.state;
+        set
+        {
+            base.state = value;
+            RiffPlayerArt.TintLabels(transform, value == BUTTON_STATE.ENABLE);
+        }
+    }
+
     public override void ButtonClick()
     {
         UpdateColor();
