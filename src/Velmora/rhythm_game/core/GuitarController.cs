@@ -180,9 +180,8 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
             for (int i = 0; i < pendingReal.Count; i++)
             {
                 (int lane, bool down, double realTime) = pendingReal[i];
-                double at = currentTime - Math.Max(0, now - realTime) * scale;
-                if (at < judge.Time) at = judge.Time;
-                inputs.Add(at, lane, down);
+                // It may fall before the last step: the judgement keeps its state but grades by this time.
+                inputs.Add(currentTime - Math.Max(0, now - realTime) * scale, lane, down);
             }
             pendingReal.Clear();
         }
