@@ -206,7 +206,7 @@ public sealed class DemoGuitarSceneTests : IDisposable
         Assert.Equal(0.6f, Time.timeScale, 1e-5f);
         Assert.Equal(0.6f, Controller.Source!.pitch, 1e-5f);
         Assert.Equal(0.6f, Controller.GuitarSource!.pitch, 1e-5f);
-        Assert.All(Object.FindObjectOfType<AudioSourcePool>()!.asList, s => Assert.Equal(0.6f, s.pitch, 1e-5f));
+        Assert.All(Object.FindObjectOfType<AudioSourcePool>()!.AsList, s => Assert.Equal(0.6f, s.pitch, 1e-5f));
         double before = Controller.SongClock;
         Host.StepSeconds(1f);
         Assert.InRange(Controller.SongClock - before, 0.55, 0.65);
