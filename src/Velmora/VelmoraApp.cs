@@ -30,6 +30,8 @@ public static class VelmoraApp
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
+        Guitar.ChordGuitarStage.RegisterTemplates();
+        Guitar.ChordModeScene.RegisterTemplates();
         Metronome.MetronomeGui.RegisterTemplates();
         Metronome.MetronomeManagerScript.ResetStatics();
         Metronome.MetronomGUIController.ResetStatics();
@@ -37,6 +39,10 @@ public static class VelmoraApp
         ShellStage.RegisterLayers();
         Templates.Register(GameManager.TEMPLATE_PATH, GameManager.BuildTemplate);
         Templates.Register(LoadingFullScreen.PATH, LoadingFullScreen.Build);
+        SettingsPanelTemplates.Register();
+        PopUpTemplates.Register();
+        UIMessage.RegisterTemplate();
+        RateUsManager.ResetStatics();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);
         SceneManager.Register(RiffPlayerScene.NAME, RiffPlayerScene.Build);
