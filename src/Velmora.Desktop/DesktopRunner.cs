@@ -94,7 +94,7 @@ public static class DesktopRunner
     {
         using var logging = new RunLogging(o.DataDir);
         string font = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf");
-        RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, font, out string problem);
+        RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, font, out string problem, vsync: !o.Unpaced);
         if (platform is null)
         {
             error.WriteLine(VelmoraCommand.Name + ": " + problem);
@@ -152,6 +152,7 @@ public static class DesktopRunner
             if (o.Frames is int limit && frame >= limit) break;
             // Without working vsync (a virtual display) the loop would spin: then it keeps the display's pace
             // itself. Judged over whole stretches of frames, so the slow start-up frames do not hide it.
+            if (o.Unpaced) continue;
             if (paced)
             {
                 WaitUntil(platform, now + 1.0 / refresh);

@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     /// <summary>Where the mix of the run is written as a WAV file; null for nowhere.</summary>
     public string? AudioOut { get; init; }
     public bool ShowFps { get; init; }
+    /// <summary>No vsync and no pacing: frames as fast as they come (for measuring a frame's cost).</summary>
+    public bool Unpaced { get; init; }
 
     /// <summary>The engine's start-up options; the assets folder is the one shipped beside the program.</summary>
     public RuntimeOptions ToRuntimeOptions(IAudioTap? audioTap = null) => new()

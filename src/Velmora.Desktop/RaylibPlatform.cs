@@ -38,7 +38,7 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     /// <summary>
     /// Opens the window; null (with <paramref name="error"/> set) when there is no display to open it on.
     /// </summary>
-    public static RaylibPlatform? Open(int width, int height, bool fullscreen, string fontPath, out string error)
+    public static RaylibPlatform? Open(int width, int height, bool fullscreen, string fontPath, out string error, bool vsync = true)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -47,7 +47,7 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {

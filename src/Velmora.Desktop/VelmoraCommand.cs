@@ -54,6 +54,7 @@ public static class VelmoraCommand
             HelpName = "FILE.wav",
         };
         public readonly Option<bool> Fps = new("--fps") { Description = "Show the frame rate" };
+        public readonly Option<bool> Unpaced = new("--unpaced") { Description = "No vsync and no pacing: frames as fast as they come" };
     }
 
     /// <summary>The command tree; <paramref name="play"/> gets the parsed options of the default command.</summary>
@@ -64,7 +65,7 @@ public static class VelmoraCommand
         var root = new Command(Name, "Velmora Bass: a four-string bass to play in a window, with a rhythm game fed by MIDI charts.")
         {
             new HelpOption(), new VersionOption(),
-            o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps,
+            o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps, o.Unpaced,
         };
         root.SetAction(result =>
         {
@@ -167,6 +168,7 @@ public static class VelmoraCommand
             Dumps = r.GetValue(o.Dump) ?? new List<DumpRequest>(),
             AudioOut = audioOut,
             ShowFps = r.GetValue(o.Fps),
+            Unpaced = r.GetValue(o.Unpaced),
         };
         problem = "";
         return true;

@@ -1,0 +1,311 @@
+#!/usr/bin/env python3
+"""Feel measurements of the program against a bare Raylib-cs window, side by side in one run.
+
+Run through tools/latency/run.sh, which builds both, starts a private PulseAudio with a null sink and a
+virtual display, and calls this script inside them. Standard library only (ctypes for XTest and
+libpulse-simple).
+
+  latency  a press on a Solo string (XTest) and, at the same moment, a reference burst written into the same
+           sink in antiphase (left +, right -); the sink's monitor is recorded, the burst found in L-R, the
+           note in L+R. press->sound = note onset - burst onset, so the reference stream's own small buffer
+           (4 ms asked) is left out of both figures alike.
+  frames   frame cost with --unpaced: (time of N2 frames - time of N1 frames) / (N2 - N1), start-up cancelled.
+  start    launch to exit with --frames 1 --mute (warm: a first untimed run fills the caches).
+  exit     the script quits at 3 s; the time from the window going (polled every 2 ms) to the process ending.
+"""
+import argparse
+import array
+import ctypes
+import os
+import statistics
+import subprocess
+import sys
+import tempfile
+import threading
+import time
+
+RATE = 48000
+HERE = os.path.dirname(os.path.abspath(__file__))
+# Window pixels of a string in Solo mode at 1280x720 (the note G2 of the Light package).
+PRESS_X, PRESS_Y = 1150, 461
+
+
+class X:
+    def __init__(self):
+        self.x11 = ctypes.cdll.LoadLibrary("libX11.so.6")
+        self.xtst = ctypes.cdll.LoadLibrary("libXtst.so.6")
+        self.x11.XOpenDisplay.restype = ctypes.c_void_p
+        self.x11.XOpenDisplay.argtypes = [ctypes.c_char_p]
+        self.x11.XFlush.argtypes = [ctypes.c_void_p]
+        self.xtst.XTestFakeMotionEvent.argtypes = [ctypes.c_void_p, ctypes.c_int, ctypes.c_int, ctypes.c_int, ctypes.c_ulong]
+        self.xtst.XTestFakeButtonEvent.argtypes = [ctypes.c_void_p, ctypes.c_uint, ctypes.c_int, ctypes.c_ulong]
+        self.dpy = self.x11.XOpenDisplay(None)
+        if not self.dpy:
+            raise SystemExit("cannot open the display " + os.environ.get("DISPLAY", "(none)"))
+
+    def move(self, x, y):
+        self.xtst.XTestFakeMotionEvent(self.dpy, -1, x, y, 0)
+        self.x11.XFlush(self.dpy)
+
+    def button(self, down):
+        self.xtst.XTestFakeButtonEvent(self.dpy, 1, 1 if down else 0, 0)
+        self.x11.XFlush(self.dpy)
+
+
+class Reference:
+    """A playback stream kept running with silence; burst() puts an antiphase burst into the next write."""
+
+    CHUNK = 48  # frames, 1 ms
+
+    class Spec(ctypes.Structure):
+        _fields_ = [("format", ctypes.c_int), ("rate", ctypes.c_uint32), ("channels", ctypes.c_uint8)]
+
+    class Attr(ctypes.Structure):
+        _fields_ = [(n, ctypes.c_uint32) for n in ("maxlength", "tlength", "prebuf", "minreq", "fragsize")]
+
+    def __init__(self, sink):
+        pa = ctypes.cdll.LoadLibrary("libpulse-simple.so.0")
+        pa.pa_simple_new.restype = ctypes.c_void_p
+        pa.pa_simple_write.argtypes = [ctypes.c_void_p, ctypes.c_char_p, ctypes.c_size_t, ctypes.POINTER(ctypes.c_int)]
+        pa.pa_simple_free.argtypes = [ctypes.c_void_p]
+        self.pa = pa
+        spec = Reference.Spec(3, RATE, 2)  # PA_SAMPLE_S16LE
+        none = 0xFFFFFFFF
+        attr = Reference.Attr(none, 4 * 48 * 4, none, 48 * 4, none)
+        err = ctypes.c_int()
+        self.s = pa.pa_simple_new(None, b"feel-reference", 1, sink.encode(), b"reference burst",
+                                  ctypes.byref(spec), None, ctypes.byref(attr), ctypes.byref(err))
+        if not self.s:
+            raise SystemExit("cannot open a playback stream on " + sink + " (error " + str(err.value) + ")")
+        self.silence = bytes(self.CHUNK * 4)
+        burst = array.array("h")
+        for i in range(self.CHUNK * 3):
+            v = 20000 if (i // 4) % 2 == 0 else -20000
+            burst.extend((v, -v))
+        self.burst_bytes = burst.tobytes()
+        self.pending = threading.Event()
+        self.stop = threading.Event()
+        self.thread = threading.Thread(target=self.run, daemon=True)
+        self.thread.start()
+
+    def run(self):
+        err = ctypes.c_int()
+        while not self.stop.is_set():
+            if self.pending.is_set():
+                self.pending.clear()
+                data = self.burst_bytes
+            else:
+                data = self.silence
+            self.pa.pa_simple_write(self.s, data, len(data), ctypes.byref(err))
+
+    def burst(self):
+        self.pending.set()
+
+    def close(self):
+        self.stop.set()
+        self.thread.join()
+        self.pa.pa_simple_free(self.s)
+
+
+def command(kind, exe, data, extra):
+    if kind == "bare":
+        args = [exe]
+        for a in extra:
+            if a in ("--unpaced", "--mute"):
+                args.append(a)
+            elif a.startswith("--frames="):
+                args += ["--frames", a.split("=", 1)[1]]
+            elif a.startswith("--clip="):
+                args += ["--clip", a.split("=", 1)[1]]
+        return args
+    args = [exe, "--data-dir", data, "--scene", "SoloModeScene"]
+    for a in extra:
+        if a.startswith("--frames="):
+            args += ["--frames", a.split("=", 1)[1]]
+        elif a.startswith("--script="):
+            args += ["--script", a.split("=", 1)[1]]
+        elif not a.startswith("--clip="):
+            args.append(a)
+    return args
+
+
+def launch(kind, exe, extra, data=None):
+    data = data or tempfile.mkdtemp(prefix="feel-data-")
+    return subprocess.Popen(command(kind, exe, data, extra), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+
+
+def read_raw(path):
+    a = array.array("h")
+    with open(path, "rb") as f:
+        a.frombytes(f.read())
+    return a
+
+
+def onsets(samples, offset_ms=0):
+    """Reference bursts in L-R and the note after each in L+R; returns press->sound in ms per press."""
+    n = len(samples) // 2
+    left, right = samples[0::2], samples[1::2]
+    diff = [left[i] - right[i] for i in range(n)]
+    bursts, i = [], 0
+    while i < n:
+        if abs(diff[i]) > 20000:
+            bursts.append(i)
+            i += RATE // 5
+        else:
+            i += 1
+    result = []
+    for b in bursts:
+        lo, hi = max(0, b - RATE // 50), min(n, b + RATE * 3 // 10)
+        base = max((abs(left[k] + right[k]) for k in range(lo, b)), default=0)
+        peak = max((abs(left[k] + right[k]) for k in range(b, hi)), default=0)
+        if peak < 2000 or peak < base * 1.3:
+            result.append(None)
+            continue
+        threshold = base + 0.3 * (peak - base)
+        for k in range(b, hi):
+            if abs(left[k] + right[k]) > threshold:
+                result.append(1000.0 * (k - b) / RATE)
+                break
+    return result
+
+
+def latency(kind, exe, presses, spacing, sink, x, clip):
+    out = tempfile.mkdtemp(prefix="feel-lat-")
+    raw = os.path.join(out, "mix.raw")
+    rec = subprocess.Popen(["parec", "-d", sink + ".monitor", "--raw", "--rate", str(RATE), "--channels", "2",
+                            "--format", "s16le", "--latency-msec", "5", raw], stderr=subprocess.DEVNULL)
+    extra = ["--clip=" + clip] if kind == "bare" else []
+    app = launch(kind, exe, extra)
+    ref = Reference(sink)
+    time.sleep(4.0)  # window up, device warm (its rate settles in the first seconds)
+    x.move(PRESS_X, PRESS_Y)
+    time.sleep(0.2)
+    for _ in range(presses):
+        x.button(True)
+        ref.burst()
+        time.sleep(0.06)
+        x.button(False)
+        time.sleep(spacing - 0.06)
+    time.sleep(0.5)
+    ref.close()
+    app.terminate()
+    try:
+        app.wait(5)
+    except subprocess.TimeoutExpired:
+        app.kill()
+    rec.terminate()
+    rec.wait()
+    found = onsets(read_raw(raw))
+    good = [v for v in found if v is not None]
+    return good, len(found)
+
+
+def p90(values):
+    s = sorted(values)
+    return s[min(len(s) - 1, int(round(0.9 * (len(s) - 1))))]
+
+
+def timed_run(kind, exe, extra, data=None):
+    t0 = time.perf_counter()
+    app = launch(kind, exe, extra, data)
+    app.wait()
+    return time.perf_counter() - t0
+
+
+def window_present():
+    return subprocess.run(["xdotool", "search", "--name", "^(Velmora Bass|Bare Window)$"],
+                          stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL).returncode == 0
+
+
+def exit_time(kind, exe, sound, clip):
+    extra = [] if sound else ["--mute"]
+    if kind == "bare":
+        extra += ["--frames=180"] + (["--clip=" + clip] if sound else [])
+    else:
+        script = os.path.join(tempfile.mkdtemp(prefix="feel-exit-"), "quit.script")
+        with open(script, "w") as f:
+            f.write("at 3.0 quit\n")
+        extra.append("--script=" + script)
+    app = launch(kind, exe, extra)
+    deadline = time.perf_counter() + 20
+    while not window_present() and time.perf_counter() < deadline:
+        time.sleep(0.01)
+    while window_present() and app.poll() is None and time.perf_counter() < deadline:
+        time.sleep(0.002)
+    gone = time.perf_counter()
+    app.wait()
+    return time.perf_counter() - gone
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    ap.add_argument("--program", action="append", default=[], metavar="NAME=EXE", help="a build of the program; may repeat")
+    ap.add_argument("--bare", required=True, metavar="EXE", help="the bare Raylib-cs window")
+    ap.add_argument("--clip", required=True, help="the WAV the bare window plays (the note the press plays)")
+    ap.add_argument("--sink", required=True)
+    ap.add_argument("--presses", type=int, default=60)
+    ap.add_argument("--spacing", type=float, default=0.7)
+    ap.add_argument("--repeats", type=int, default=5, help="runs for the start, frame and exit figures")
+    ap.add_argument("--only", default="latency,frames,start,exit")
+    a = ap.parse_args()
+    subjects = [tuple(p.split("=", 1)) + ("velmora",) for p in a.program] + [("bare", a.bare, "bare")]
+    parts = a.only.split(",")
+    x = X()
+    ok = True
+
+    if "latency" in parts:
+        print("== press -> sound, %d presses each (median, p90, ms)" % a.presses)
+        medians = {}
+        for name, exe, kind in subjects:
+            values, total = latency(kind, exe, a.presses, a.spacing, a.sink, x, a.clip)
+            if len(values) < max(3, total // 2):
+                print("%-8s could not measure: %d of %d presses heard" % (name, len(values), total))
+                ok = False
+                continue
+            medians[name] = statistics.median(values)
+            print("%-8s median %.1f  p90 %.1f  (%d of %d presses)" % (name, medians[name], p90(values), len(values), total))
+        for name in medians:
+            if name != "bare" and "bare" in medians:
+                print("%-8s / bare: %.2f" % (name, medians[name] / medians["bare"]))
+
+    if "frames" in parts:
+        print("== frame cost, --unpaced, LP_NUM_THREADS=%s (ms per frame, median of %d)" % (os.environ.get("LP_NUM_THREADS", "all"), a.repeats))
+        costs = {}
+        for name, exe, kind in subjects:
+            samples = []
+            for _ in range(a.repeats):
+                short = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=60"])
+                long_ = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=360"])
+                samples.append(1000.0 * (long_ - short) / 300)
+            costs[name] = statistics.median(samples)
+            print("%-8s %.2f ms  (%s)" % (name, costs[name], ", ".join("%.2f" % s for s in samples)))
+        for name in costs:
+            if name != "bare":
+                print("%-8s / bare: %.2f" % (name, costs[name] / costs["bare"]))
+
+    if "start" in parts:
+        print("== warm start to the first frame and out, --mute --frames 1 (s, median of %d)" % a.repeats)
+        starts = {name: [] for name, _, _ in subjects}
+        data = {name: tempfile.mkdtemp(prefix="feel-start-") for name, _, _ in subjects}
+        for name, exe, kind in subjects:
+            timed_run(kind, exe, ["--mute", "--frames=1"], data[name])
+        for _ in range(a.repeats):
+            for name, exe, kind in subjects:
+                starts[name].append(timed_run(kind, exe, ["--mute", "--frames=1"], data[name]))
+        for name in starts:
+            print("%-8s %.3f s" % (name, statistics.median(starts[name])))
+        for name in starts:
+            if name != "bare":
+                print("%-8s / bare: %.2f" % (name, statistics.median(starts[name]) / statistics.median(starts["bare"])))
+
+    if "exit" in parts:
+        print("== window gone -> process ended (s, median of %d)" % a.repeats)
+        for name, exe, kind in subjects:
+            for sound in (False, True):
+                values = [exit_time(kind, exe, sound, a.clip) for _ in range(a.repeats)]
+                print("%-8s %-9s %.3f s  (max %.3f)" % (name, "sound" if sound else "--mute", statistics.median(values), max(values)))
+    return 0 if ok else 1
+
+
+if __name__ == "__main__":
+    sys.exit(main())
