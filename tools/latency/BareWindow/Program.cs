@@ -1,10 +1,10 @@
 using Raylib_cs;
 
 // A bare Raylib-cs window: clears the screen each frame and plays a clip with PlaySound on a mouse press.
-//   BareWindow [--clip FILE.wav] [--frames N] [--unpaced] [--mute]
+//   BareWindow [--clip FILE.wav] [--frames N] [--unpaced] [--mute] [--msaa]
 string? clip = null;
 int frames = 0;
-bool unpaced = false, mute = false;
+bool unpaced = false, mute = false, msaa = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -13,11 +13,12 @@ for (int i = 0; i < args.Length; i++)
         case "--frames": frames = int.Parse(args[++i]); break;
         case "--unpaced": unpaced = true; break;
         case "--mute": mute = true; break;
+        case "--msaa": msaa = true; break;
     }
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-if (!unpaced) Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+Raylib.SetConfigFlags((unpaced ? 0 : ConfigFlags.VSyncHint) | (msaa ? ConfigFlags.Msaa4xHint : 0));
 Raylib.InitWindow(1280, 720, "Bare Window");
 Raylib.SetTargetFPS(unpaced ? 0 : 60);
 bool audio = !mute && clip is not null;
