@@ -178,14 +178,16 @@ def onsets(samples, offset_ms=0):
     """Reference bursts in L-R and the note after each in L+R; returns press->sound in ms per press."""
     n = len(samples) // 2
     left, right = samples[0::2], samples[1::2]
-    diff = [left[i] - right[i] for i in range(n)]
-    bursts, i = [], 0
+    bursts, i, step = [], 0, 48
     while i < n:
-        if abs(diff[i]) > 20000:
-            bursts.append(i)
-            i += RATE // 5
+        # Scanned a millisecond at a time, so a long recording needs no second copy.
+        j = min(n, i + step)
+        if max(abs(a - b) for a, b in zip(left[i:j], right[i:j])) > 20000:
+            k = next(k for k in range(i, j) if abs(left[k] - right[k]) > 20000)
+            bursts.append(k)
+            i = k + RATE // 5
         else:
-            i += 1
+            i = j
     result = []
     # The note may reach the sink before the burst does (the burst waits out the reference stream's buffer).
     early = RATE * 40 // 1000
@@ -204,6 +206,22 @@ def onsets(samples, offset_ms=0):
     return result
 
 
+def log_size():
+    path = os.environ.get("FEEL_PULSE_LOG")
+    return os.path.getsize(path) if path and os.path.exists(path) else 0
+
+
+def underruns_since(offset):
+    """Underruns of a device stream the sound server logged since offset (the reference stream not counted)."""
+    path = os.environ.get("FEEL_PULSE_LOG")
+    if not path or not os.path.exists(path):
+        return None
+    with open(path, "rb") as f:
+        f.seek(offset)
+        text = f.read().decode("utf-8", "replace")
+    return sum(1 for line in text.splitlines() if "nderrun of" in line and "reference burst" not in line)
+
+
 def latency(kind, exe, presses, spacing, sink, x, clip):
     out = tempfile.mkdtemp(prefix="feel-lat-")
     raw = os.path.join(out, "mix.raw")
@@ -215,6 +233,7 @@ def latency(kind, exe, presses, spacing, sink, x, clip):
     time.sleep(4.0)  # window up, device warm (its rate settles in the first seconds)
     x.move(PRESS_X, PRESS_Y)
     time.sleep(0.2)
+    log_from = log_size()
     for _ in range(presses):
         x.button(True)
         ref.burst()
@@ -222,6 +241,7 @@ def latency(kind, exe, presses, spacing, sink, x, clip):
         x.button(False)
         time.sleep(spacing - 0.06)
     time.sleep(0.5)
+    latency.underruns = underruns_since(log_from)
     ref.close()
     app.terminate()
     try:
@@ -292,9 +312,10 @@ def main():
     ap.add_argument("--spacing", type=float, default=0.7)
     ap.add_argument("--repeats", type=int, default=5, help="runs for the start, frame and exit figures")
     ap.add_argument("--only", default="latency,frames,start,exit")
+    ap.add_argument("--skip-bare", action="store_true", help="only the programs (a long soak for underruns)")
     ap.add_argument("--bare-msaa", action="store_true", help="also a bare window that asks for 4x multisampling")
     a = ap.parse_args()
-    subjects = [tuple(p.split("=", 1)) + ("velmora",) for p in a.program] + [("bare", a.bare, "bare")]
+    subjects = [tuple(p.split("=", 1)) + ("velmora",) for p in a.program] + ([] if a.skip_bare else [("bare", a.bare, "bare")])
     if a.bare_msaa:
         subjects.append(("bare4x", a.bare, "bare4x"))
     for e in a.env:
@@ -320,7 +341,9 @@ def main():
                 ok = False
                 continue
             medians[name] = statistics.median(values)
-            print("%-8s median %.1f  p90 %.1f  (%d of %d presses)" % (name, medians[name], p90(values), len(values), total))
+            u = latency.underruns
+            print("%-8s median %.1f  p90 %.1f  (%d of %d presses%s)" % (name, medians[name], p90(values), len(values), total,
+                                                                   "" if u is None else ", %d underruns while playing" % u))
         for name in medians:
             if not name.startswith("bare") and "bare" in medians:
                 print("%-8s / bare: %.2f" % (name, medians[name] / medians["bare"]))

@@ -42,10 +42,9 @@ for _ in $(seq 1 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
 pactl info >/dev/null 2>&1 || { echo "could not start a private PulseAudio"; exit 1; }
 export PULSE_SINK="$SINK"
 export LP_NUM_THREADS="${LP_NUM_THREADS:-1}"
+export FEEL_PULSE_LOG="$WORK/pulse.log"
 
 rc=0
 xvfb-run -a -s "-screen 0 1280x720x24" python3 "$ROOT/tools/latency/measure.py" \
     --bare "$BARE" --clip "$CLIP" --sink "$SINK" "${args[@]}" </dev/null || rc=$?
-echo "sound server underruns (stream: count):"
-grep -i "underrun" "$WORK/pulse.log" 2>/dev/null | sed 's/^.*\] *//' | cut -c1-90 | sort | uniq -c | sort -rn | head -5 || true
 exit "$rc"
