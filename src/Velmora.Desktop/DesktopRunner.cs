@@ -93,6 +93,7 @@ public static class DesktopRunner
     static int RunWindow(LaunchOptions o, TextWriter error)
     {
         using var logging = new RunLogging(o.DataDir);
+        VelmoraApp.PrefetchStartSounds(o.ToRuntimeOptions().DataFolder);
         string font = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf");
         RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, font, out string problem, vsync: !o.Unpaced);
         if (platform is null)
