@@ -53,7 +53,7 @@ public static class DesktopRunner
                 platform.AdvanceClock(HeadlessFrameTime);
                 engine.Frame(HeadlessFrameTime);
                 SaveDumps(o, frame);
-                if (player?.QuitRequested == true || interrupted) break;
+                if (player?.QuitRequested == true || interrupted || Application.quitRequested) break;
             }
             WarnMissedDumps(o, Math.Min(frame, o.Frames ?? frame));
             return VelmoraCommand.ExitOk;
@@ -93,7 +93,7 @@ public static class DesktopRunner
     static int RunWindow(LaunchOptions o, TextWriter error)
     {
         using var logging = new RunLogging(o.DataDir);
-        VelmoraApp.PrefetchStartSounds(o.ToRuntimeOptions().DataFolder);
+        VelmoraApp.PrefetchStartSounds(o.DataDir is null ? null : Path.GetFullPath(o.DataDir));
         string font = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf");
         RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, font, out string problem, vsync: !o.Unpaced);
         if (platform is null)

@@ -55,6 +55,7 @@ public static class VelmoraCommand
         };
         public readonly Option<bool> Fps = new("--fps") { Description = "Show the frame rate" };
         public readonly Option<bool> Unpaced = new("--unpaced") { Description = "No vsync and no pacing: frames as fast as they come" };
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "The rhythm game plays itself (never recorded as the player's game)" };
     }
 
     /// <summary>The command tree; <paramref name="play"/> gets the parsed options of the default command.</summary>
@@ -65,7 +66,8 @@ public static class VelmoraCommand
         var root = new Command(Name, "Velmora Bass: a four-string bass to play in a window, with a rhythm game fed by MIDI charts.")
         {
             new HelpOption(), new VersionOption(),
-            o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps, o.Unpaced,
+            o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps,
+            o.Autoplay, o.Unpaced,
         };
         root.SetAction(result =>
         {
@@ -169,6 +171,7 @@ public static class VelmoraCommand
             AudioOut = audioOut,
             ShowFps = r.GetValue(o.Fps),
             Unpaced = r.GetValue(o.Unpaced),
+            Autoplay = r.GetValue(o.Autoplay),
         };
         problem = "";
         return true;

@@ -67,6 +67,8 @@ public class PlaceholderGUIManager : GUISceneManager
 
     void OnEscape()
     {
+        // An open metronome panel takes the back key for itself.
+        if (Metronome.MetronomGUIController.TakesEscape) return;
         GameManager? manager = GameManager.Instance;
         if (manager is null) return;
         switch (back)
