@@ -86,6 +86,8 @@ public static class SerializationExtensions
     public static T? XmlDeserializeFromFile<T>(string path) where T : class
     {
         TextAsset asset = Resources.Load<TextAsset>(path) ?? throw new FileNotFoundException("Resource not found: " + path);
+        // Text never takes fewer bytes than characters, so this refuses before anything is decoded.
+        if (asset.bytes.Length > MAX_DOCUMENT_CHARACTERS) throw new InvalidDataException("the document is larger than " + MAX_DOCUMENT_CHARACTERS + " characters");
         return XmlDeserializeFromString<T>(asset.text);
     }
 
