@@ -40,10 +40,9 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     /// </summary>
     public static RaylibPlatform? Open(int width, int height, bool fullscreen, string fontPath, out string error)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Check() is string noDisplay)
         {
-            error = "No display: DISPLAY is not set, so the window cannot open. Run with --headless to play without a window.";
+            error = noDisplay;
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

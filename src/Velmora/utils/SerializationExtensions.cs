@@ -40,15 +40,20 @@ public static class SerializationExtensions
     /// </summary>
     public static T? LoadFromKeyValueStore<T>(string key) where T : class
     {
-        string text = KeyValueStore.GetString(key, "");
-        if (string.IsNullOrEmpty(text))
+        StoredText stored = KeyValueStore.Read(key);
+        if (stored.State == StoredState.KeptAside)
+        {
+            Log.Warning(key + " not loaded: the stored document " + stored.Problem);
+            return null;
+        }
+        if (string.IsNullOrEmpty(stored.Text))
         {
             Log.Warning(key + " not loaded: there is no stored document");
             return null;
         }
         try
         {
-            T? value = XmlDeserializeFromString<T>(text);
+            T? value = XmlDeserializeFromString<T>(stored.Text);
             if (value is null) throw new InvalidDataException("the document holds no " + typeof(T).Name);
             return value;
         }
