@@ -99,10 +99,12 @@ public static class KeyValueStore
         return new StoredText(StoredState.KeptAside, "", reason + (aside is null ? "" : "; it was kept aside as " + aside));
     }
 
-    /// <summary>UTF-8, with or without a byte-order mark as editors save it; UTF-16 by its mark.</summary>
+    /// <summary>UTF-8, with or without a byte-order mark as editors save it; UTF-16 and UTF-32 by their marks.</summary>
     static string Decode(byte[] b)
     {
         if (b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF) return new UTF8Encoding(false, true).GetString(b, 3, b.Length - 3);
+        if (b.Length >= 4 && b[0] == 0xFF && b[1] == 0xFE && b[2] == 0 && b[3] == 0) return new UTF32Encoding(false, false, true).GetString(b, 4, b.Length - 4);
+        if (b.Length >= 4 && b[0] == 0 && b[1] == 0 && b[2] == 0xFE && b[3] == 0xFF) return new UTF32Encoding(true, false, true).GetString(b, 4, b.Length - 4);
         if (b.Length >= 2 && b[0] == 0xFF && b[1] == 0xFE) return new UnicodeEncoding(false, false, true).GetString(b, 2, b.Length - 2);
         if (b.Length >= 2 && b[0] == 0xFE && b[1] == 0xFF) return new UnicodeEncoding(true, false, true).GetString(b, 2, b.Length - 2);
         return new UTF8Encoding(false, true).GetString(b);

@@ -215,5 +215,34 @@ public sealed class AudioClipLoaderTests
             if (d.AsSpan(i, what.Length).SequenceEqual(what)) return i;
         throw new InvalidOperationException("not found");
     }
+
+    [Fact]
+    public void Seeded_mutations_of_a_wav_file_never_throw_hang_or_balloon()
+    {
+        using var host = new TestHost();
+        byte[] wav = WavReader.Write(Signal(2000, 2), 2, 22050, 16, false);
+        // Decoded floats take at most four bytes per byte of 8-bit input.
+        Mutations.Fuzz(wav, 3000, input =>
+        {
+            WavReader.TryRead(input, AudioClipLoader.MAX_CLIP_SECONDS, out _, out _, out _);
+            return 0;
+        }, length => 8L * length + 64 * 1024);
+    }
+
+    [Fact]
+    public void Seeded_mutations_of_an_ogg_file_never_throw_hang_or_balloon()
+    {
+        using var host = new TestHost();
+        byte[] ogg = OggFixture.Tone();
+        // Half the copies get their page checksums mended, so the damage reaches the decoder itself.
+        int n = 0;
+        Mutations.Fuzz(ogg, 600, input =>
+        {
+            if (n++ % 2 == 0) OggFixture.FixChecksums(input);
+            OggReader.Outcome o = OggReader.Read(input, AudioClipLoader.MAX_CLIP_SECONDS);
+            if (o.Problem?.StartsWith("the decoder did not finish") == true) throw new TimeoutException(o.Problem);
+            return o.AllocatedBytes;
+        }, _ => 16L * 1024 * 1024);
+    }
 }
 

@@ -42,6 +42,7 @@ internal static class OggFixture
         for (int p = 0; p + 27 <= d.Length;)
         {
             if (d[p] != 'O' || d[p + 1] != 'g' || d[p + 2] != 'g' || d[p + 3] != 'S') return;
+            if (p + 27 + d[p + 26] > d.Length) return;
             int length = PageLength(d, p);
             if (p + length > d.Length) return;
             FixChecksum(d, p);
