@@ -24,7 +24,7 @@ internal static class Mutations
                 case 0: d[at] = (byte)rng.Next(256); break;
                 case 1: d[at] = Extremes[rng.Next(Extremes.Length)]; break;
                 case 2: d[at] ^= (byte)(1 << rng.Next(8)); break;
-                case 3: d.RemoveRange(at, d.Count - at); break;
+                case 3: d.RemoveRange(at, rng.Next(4) == 0 ? d.Count - at : Math.Min(d.Count - at, 1 + rng.Next(16))); break;
                 case 4:
                 {
                     var junk = new byte[1 + rng.Next(64)];
