@@ -34,20 +34,35 @@ public static class DisplayProbe
         };
     }
 
-    /// <summary>True when the X server answers, false when it does not, null without libX11.</summary>
+    static IntPtr held;
+
+    /// <summary>
+    /// True when the X server answers, false when it does not, null without libX11. The connection stays
+    /// open until <see cref="Release"/>: a server whose last client leaves resets (as Xvfb does) and would
+    /// turn the window library away in that moment.
+    /// </summary>
     public static bool? CanOpenX11(string display)
     {
         try
         {
             IntPtr connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero) return false;
-            XCloseDisplay(connection);
+            Release();
+            held = connection;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return null;
         }
+    }
+
+    /// <summary>Closes the probe's connection; call once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        XCloseDisplay(held);
+        held = IntPtr.Zero;
     }
 
     [DllImport("libX11.so.6")]

@@ -47,7 +47,8 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, Title);
+        try { Raylib.InitWindow(width, height, Title); }
+        finally { DisplayProbe.Release(); }
         if (!Raylib.IsWindowReady())
         {
             error = "No display: the window could not be opened on \"" + Environment.GetEnvironmentVariable("DISPLAY") + "\". Run with --headless to play without a window.";
