@@ -10,12 +10,15 @@ namespace Velmora.Platform;
 internal static class OggReader
 {
     /// <summary>The time a decode may take on top of its share per minute of declared audio.</summary>
-    public static TimeSpan BaseDecodeTime { get; set; } = TimeSpan.FromSeconds(2);
+    static readonly TimeSpan baseDecodeTime = TimeSpan.FromSeconds(2);
 
     /// <summary>NVorbis decodes a minute in well under 0.2 s here; this leaves room for slow machines.</summary>
     static readonly TimeSpan decodeTimePerMinute = TimeSpan.FromSeconds(0.6);
 
     const int CHUNK_FRAMES = 4096;
+
+    /// <summary>Runs on the worker before the decode; tests make it never return, as a stuck decoder.</summary>
+    internal static Action? BeforeDecode;
 
     public static bool IsOgg(byte[] d) => d.Length >= 4 && d[0] == 'O' && d[1] == 'g' && d[2] == 'g' && d[3] == 'S';
 
@@ -56,13 +59,17 @@ internal static class OggReader
             outcome.Problem = "longer than " + DescribeSeconds(maxSeconds);
             return outcome;
         }
-        TimeSpan budget = BaseDecodeTime + decodeTimePerMinute * (facts.DeclaredFrames / (60.0 * facts.Rate));
+        TimeSpan budget = baseDecodeTime + decodeTimePerMinute * (facts.DeclaredFrames / (60.0 * facts.Rate));
         var cancel = new CancellationTokenSource();
         var done = new ManualResetEventSlim();
         var worker = new Thread(() =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            try { Decode(d, facts, maxFrames, budget, cancel.Token, outcome); }
+            try
+            {
+                BeforeDecode?.Invoke();
+                Decode(d, facts, maxFrames, budget, cancel.Token, outcome);
+            }
             catch (Exception e) { outcome.Problem = e.Message.TrimEnd('.'); outcome.Samples = null; }
             outcome.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             done.Set();

@@ -148,6 +148,24 @@ public sealed class AudioClipLoaderTests
     }
 
     [Fact]
+    public void A_decoder_that_never_returns_is_given_up_on_and_the_load_fails_with_its_error()
+    {
+        using var host = new TestHost();
+        using var never = new ManualResetEventSlim();
+        OggReader.BeforeDecode = () => never.Wait();
+        try
+        {
+            Assert.Null(LoadWithHangGuard(OggFixture.Tone(), "Stuck.ogg"));
+            Assert.True(host.Log.Contains(LogLevel.Error, "Audio clip \"Stuck.ogg\" could not be read: the decoder did not finish within 2 s."));
+        }
+        finally
+        {
+            OggReader.BeforeDecode = null;
+            never.Set();
+        }
+    }
+
+    [Fact]
     public void Clips_longer_than_ten_minutes_are_refused_before_they_are_decoded()
     {
         using var host = new TestHost();
