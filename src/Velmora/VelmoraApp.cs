@@ -27,8 +27,11 @@ public static class VelmoraApp
         AudioEngine.Install();
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();
+        GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
+        Guitar.ChordGuitarStage.RegisterTemplates();
+        Guitar.ChordModeScene.RegisterTemplates();
         Metronome.MetronomeGui.RegisterTemplates();
         Metronome.MetronomeManagerScript.ResetStatics();
         Metronome.MetronomGUIController.ResetStatics();
@@ -36,6 +39,10 @@ public static class VelmoraApp
         ShellStage.RegisterLayers();
         Templates.Register(GameManager.TEMPLATE_PATH, GameManager.BuildTemplate);
         Templates.Register(LoadingFullScreen.PATH, LoadingFullScreen.Build);
+        SettingsPanelTemplates.Register();
+        PopUpTemplates.Register();
+        UIMessage.RegisterTemplate();
+        RateUsManager.ResetStatics();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);
         SceneManager.Register(RiffPlayerScene.NAME, RiffPlayerScene.Build);
@@ -43,6 +50,7 @@ public static class VelmoraApp
         SceneManager.Register(MoreAppsScene.NAME, MoreAppsScene.Build);
         SceneManager.Register(CreditsScene.NAME, CreditsScene.Build);
         SceneManager.Register(DemoGuitarSplashScene.NAME, DemoGuitarSplashScene.Build);
-        SceneManager.Register(DemoGuitarScene.NAME, DemoGuitarScene.Build);
+        GuitarGame.Game.DemoGuitarScene.RegisterTemplates();
+        SceneManager.Register(GuitarGame.Game.DemoGuitarScene.NAME, GuitarGame.Game.DemoGuitarScene.Build);
     }
 }

@@ -1,0 +1,111 @@
+using Velmora.GuitarGame.Game;
+using Velmora.Platform;
+
+namespace Velmora.GuitarGame.UI;
+
+/// <summary>
+/// The plain views a game needs to run: the count-in numbers with their tick, a pause notice and the
+/// result of a won game (which records it as it appears). The full views replace these.
+/// </summary>
+public class BasicGameView : Component, IGameView, ICountInView
+{
+    public TextRenderer? countInLabel;
+    public TextRenderer? statusLabel;
+    public TextRenderer? hintLabel;
+    public AudioClip? countSound;
+
+    GameController? controller;
+    GameModel? model;
+
+    public ICountInView CountInView => this;
+
+    public static BasicGameView Build(DemoGuitarScene.Parts parts)
+    {
+        var go = new GameObject("GameView");
+        go.transform.SetParent(parts.root, false);
+        BasicGameView view = go.AddComponent<BasicGameView>();
+        view.countInLabel = Label(go.transform, "CountIn", new Vector3(0f, 6f, 0f), 4f, GameArt.Label);
+        view.statusLabel = Label(go.transform, "Status", new Vector3(0f, 7.5f, 0f), 1.1f, GameArt.Label);
+        view.hintLabel = Label(go.transform, "Hint", new Vector3(0f, 5.6f, 0f), 0.55f, new Color(0.8f, 0.78f, 0.74f, 1f));
+        view.countSound = Resources.Load<AudioClip>(AudioUtils.CLIPS_FOLDER + "CountIn");
+        view.countInLabel.text = "";
+        view.statusLabel.text = "";
+        view.hintLabel.text = "";
+        return view;
+    }
+
+    static TextRenderer Label(Transform parent, string name, Vector3 position, float size, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        TextRenderer t = go.AddComponent<TextRenderer>();
+        t.characterSize = size;
+        t.color = color;
+        t.anchor = TextAnchor.MiddleCenter;
+        t.sortingOrder = 50;
+        return t;
+    }
+
+    public void InitView(GameController controller) => this.controller = controller;
+
+    public void SetGameModel(GameModel model) => this.model = model;
+
+    public void ShowGameRunView() => SetStatus("", "");
+
+    public void ShowPauseView() => SetStatus("Paused", "Esc: play on   ·   Backspace: back to the bass");
+
+    public void ShowPowerUpsPicker() { }
+
+    public void HidePowerUpsPicker() { }
+
+    public void ShowLevelTitle() { }
+
+    public void HideLevelTitle() { }
+
+    public void ShowGameWinView()
+    {
+        GameModel? m = model;
+        string stars = "";
+        if (m is not null)
+        {
+            int n = m.GetCurrentStarsNo();
+            for (int i = 0; i < 3; i++) stars += i < n ? "\u2605" : "\u2606";
+        }
+        SetStatus("You win!", m is null ? "" : stars + "   " + m.Score + " points   " + MathF.Round(m.HitRate * 100f) + "%\nEnter: play again   ·   Esc: back to the bass");
+        controller?.SaveCurrentGameProgress();
+    }
+
+    public void ShowNewRecordView(Action onWillHide) => onWillHide();
+
+    public void ShowPerfectView(Action onWillHide) => onWillHide();
+
+    public void ShowGameOverView() => SetStatus("Game over", "Enter: play again   ·   Esc: back to the bass");
+
+    void SetStatus(string status, string hint)
+    {
+        if (statusLabel is not null) statusLabel.text = status;
+        if (hintLabel is not null) hintLabel.text = hint;
+    }
+
+    public void SetLabelTest(string text)
+    {
+        if (countInLabel is not null) countInLabel.text = text;
+        if (text.Length > 0 && countSound is not null && AudioUtils.Existing is AudioUtils utils) utils.PlayFxSound(countSound);
+    }
+
+    public void Show(bool animate)
+    {
+        if (countInLabel is not null) countInLabel.enabled = true;
+    }
+
+    public void Hide(bool animate)
+    {
+        if (countInLabel is not null) countInLabel.enabled = false;
+    }
+
+    protected override void Update()
+    {
+        if (model?.GameState == GameModel.GameStates.Pause && Input.GetKeyUp(KeyCode.Backspace)) controller?.BackToMenu();
+    }
+}
