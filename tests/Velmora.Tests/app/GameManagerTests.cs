@@ -358,11 +358,15 @@ public sealed class GameManagerTests
         foreach (string dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
-    [Fact]
-    public void Leaving_a_scene_opened_before_the_sounds_loaded_logs_no_missing_voice()
+    [Theory]
+    [InlineData("ChordModeScene")]
+    [InlineData("RiffPlayerScene")]
+    [InlineData("CreditsScene")]
+    [InlineData("MoreAppsScene")]
+    public void Leaving_a_scene_opened_before_the_sounds_loaded_logs_no_missing_voice(string first)
     {
         using var host = new TestHost();
-        host.LoadScene("ChordModeScene");
+        host.LoadScene(first);
         GameManager manager = GameManager.Instance!;
         host.Step(AppStart.SETTLE_FRAMES);
 

@@ -201,8 +201,8 @@ public sealed class AudioClipLoaderTests
         string folder = Path.Combine(host.Options.OverrideFolder!, "Audio", "Light");
         Directory.CreateDirectory(folder);
         byte[] file = OggFixture.Tone();
-        OggFixture.SetGranule(file, OggFixture.Pages(file)[^1], 2000);
-        file[OggFixture.Pages(file)[^1] + 40] ^= 0x55; // and damage the page itself
+        // No end position on the last page: the decoder used to spin on it forever.
+        OggFixture.SetGranule(file, OggFixture.Pages(file)[^1], -1);
         string path = Path.Combine(folder, "E1.ogg");
         File.WriteAllBytes(path, file);
 
