@@ -10,11 +10,13 @@ using Velmora.Utils;
 //   write DIR        writes settings, chords and saves in a loop until killed, printing the count
 //   check DIR        after a kill: every document whole and consistent, stale temporary files removed
 //   fuzz N           N seeded mutations per reader; prints escapes, slowest input and largest allocation
+//   clip FILE        loads one clip file as the game would: time, allocation and peak memory
 string mode = args.Length > 0 ? args[0] : "";
 return mode switch
 {
     "write" when args.Length > 1 => Trials.Write(args[1]),
     "check" when args.Length > 1 => Trials.Check(args[1]),
+    "clip" when args.Length > 1 => Trials.Clip(args[1]),
     "fuzz" => Trials.Fuzz(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000),
     _ => Usage(),
 };
@@ -60,6 +62,21 @@ static class Trials
 
             if (i % 50 == 0) Console.WriteLine(i * 3);
         }
+    }
+
+    public static int Clip(string file)
+    {
+        Boot(Path.Combine(Path.GetTempPath(), "velmora-clip-" + Guid.NewGuid().ToString("N")));
+        long before = GC.GetTotalAllocatedBytes(true);
+        var watch = Stopwatch.StartNew();
+        AudioClip? clip = AudioClipLoader.LoadFile(file, "Clip");
+        double seconds = watch.Elapsed.TotalSeconds;
+        long allocated = GC.GetTotalAllocatedBytes(true) - before;
+        Console.WriteLine((clip is null ? "refused" : "loaded " + clip.length.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s")
+            + " in " + seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s, allocated " + allocated / (1024 * 1024) + " MB, peak working set "
+            + Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024) + " MB");
+        foreach (LogEntry e in log.Entries) if (e.Level == LogLevel.Error) Console.WriteLine("  " + e.Message);
+        return clip is null ? 1 : 0;
     }
 
     public static int Check(string dir)

@@ -92,7 +92,7 @@ public static class SerializationExtensions
     {
         TextAsset asset = Resources.Load<TextAsset>(path) ?? throw new FileNotFoundException("Resource not found: " + path);
         // Text never takes fewer bytes than characters, so this refuses before anything is decoded.
-        if (asset.bytes.Length > MAX_DOCUMENT_CHARACTERS) throw new InvalidDataException("the document is larger than " + MAX_DOCUMENT_CHARACTERS + " characters");
+        if (asset.bytes.Length > MAX_DOCUMENT_CHARACTERS) throw new InvalidDataException("the document is larger than " + MAX_DOCUMENT_CHARACTERS / (1024 * 1024) + " MB");
         return XmlDeserializeFromString<T>(asset.text);
     }
 
