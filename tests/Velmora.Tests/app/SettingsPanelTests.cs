@@ -179,6 +179,32 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal("false", AppStart.StoredSettings()[(int)Settings.SettingsValuesNames.FretSoundNames]);
     }
 
+    [Fact]
+    public void The_chord_screen_s_menu_slides_its_sheet_in_and_the_back_key_out()
+    {
+        manager.LoadScene(GameManager.Scenes.ChordModeScene, false);
+        host.Step(3);
+        Tap("GUI/DownMenu/DownMenuButton");
+        host.StepSeconds(0.5f);
+        Tap("GUI/DownMenu/DownMenuButtons/SettingsButton");
+        host.StepSeconds(1f);
+        SettingsPanel panel = SettingsPanel.Existing!;
+        Assert.Equal("ChordModeSettingsPanel", panel.gameObject.name);
+        Assert.True(panel.IsShown);
+        Assert.Equal(SettingsPanel.inMargin, panel.Margin);
+        Assert.NotNull(panel.TempoSlider);
+        host.TapKey(KeyCode.Escape);
+        host.StepSeconds(1f);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Null(ExitPopUp.Current);
+    }
+
+    void Tap(string path)
+    {
+        GameObject b = GameObject.Find(path)!;
+        host.Tap(b.GetComponent<BoxCollider2D>()!.bounds.center);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]

@@ -30,13 +30,12 @@ public class ChordModeGUIManager : GUISceneManager, ITutorialListener
     public ScreenRelativePosition[] downMenuRelativePoses = [];
 
     GameObject? exitPopUp;
-    GameObject? settingsPanel;
     UIEscapeAction.EscapeAction? escapeHandler;
     bool flipped;
 
     public bool IsFlipped => flipped;
     public bool IsMenuDown => downMenu is not null && downMenu.gameObject.activeSelf;
-    public bool IsSettingsShown => settingsPanel is not null && IsAlive(settingsPanel) && settingsPanel.activeSelf;
+    public bool IsSettingsShown => SettingsPanel.Existing is SettingsPanel panel && panel.IsShown;
     public bool IsExitPopUpOpen => exitPopUp is not null && IsAlive(exitPopUp) && exitPopUp.activeInHierarchy;
 
     protected override void Awake()
@@ -221,26 +220,10 @@ public class ChordModeGUIManager : GUISceneManager, ITutorialListener
         if (downMenu is not null) downMenu.gameObject.SetActive(false);
     }
 
-    void ShowHideSettings()
-    {
-        if (settingsPanel is null || !IsAlive(settingsPanel))
-        {
-            GameObject? template = Resources.Load<GameObject>(SETTINGS_PANEL_PATH);
-            if (template is null)
-            {
-                Log.Warning("Settings not shown: the resource \"" + SETTINGS_PANEL_PATH + "\" was not found");
-                return;
-            }
-            settingsPanel = Instantiate(template);
-            return;
-        }
-        settingsPanel.SetActive(!settingsPanel.activeSelf);
-    }
+    // The sheet of the scene ("UI/ChordModeSettingsPanel") slides in and out by itself.
+    void ShowHideSettings() => SettingsPanel.Instance?.ShowHide();
 
-    void HideSettings()
-    {
-        if (settingsPanel is not null && IsAlive(settingsPanel)) settingsPanel.SetActive(false);
-    }
+    void HideSettings() => SettingsPanel.Existing?.Hide();
 
     /// <summary>Shows the tutorial when it is due; the banner shows when no tutorial does.</summary>
     public void CheckTutorial()
