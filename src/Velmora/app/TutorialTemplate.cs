@@ -71,7 +71,7 @@ public static class TutorialTemplate
         {
             case 0:
                 FingerAt(neck, new Vector3(-0.8f, y1, 0f));
-                DrawPointer.Build(slide.transform, "Arrow", new Vector3(-0.8f, y1 + 0.7f, 0f), 0.5f, DrawPointer.Direction.RIGHT_BOTTOM, GuiArt.LABEL, 0.09f);
+                DrawPointer.Build(slide.transform, "Arrow", new Vector3(-0.8f, y1 + 0.6f, 0f), 0.4f, DrawPointer.Direction.RIGHT_BOTTOM, GuiArt.LABEL, 0.09f);
                 break;
             case 1:
                 FingerAt(neck, new Vector3(0.6f, y1 + 0.45f, 0f));
