@@ -206,6 +206,24 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SoloModeScene.NAME)]
+    [InlineData(ChordModeScene.NAME)]
+    public void An_open_sheet_takes_the_new_shape_of_a_resized_window_on_the_next_frame(string scene)
+    {
+        SettingsPanel panel = Open(scene);
+        panel.Show();
+        host.StepSeconds(1.5f);
+        host.Platform.ScreenWidth = 800;
+        host.Platform.ScreenHeight = 600;
+        host.Step();
+        Bounds plate = panel.transform.Find("Plate")!.gameObject.GetComponent<SpriteRenderer>()!.bounds;
+        Rect view = ViewRect();
+        Assert.Equal(view.x + view.width + 0.01f, plate.max.x, 3);
+        Assert.Equal(view.height, plate.size.y, 2);
+        LayoutAssert.InsideAndApart(panel.transform, view, "Plate");
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
     [InlineData(2560, 1080)]
