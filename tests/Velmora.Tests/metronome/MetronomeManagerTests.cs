@@ -201,9 +201,12 @@ public sealed class MetronomeInScenesTests
     public void The_back_key_closes_an_open_panel_without_leaving_the_scene_or_asking_to_quit(string sceneName, bool asksToQuit)
     {
         using var host = new TestHost();
-        _ = GameManager.Instance;
+        GameManager.Instance!.Settings.SetValue(Settings.SettingsValuesNames.RateUSPopUpStates, (int)RateUsManager.PopUpStates.DontShowAgain);
         host.LoadScene(sceneName);
         host.Step(3);
+        // A first launch shows its tutorial over the screen.
+        if (TutorialManager.IsActive()) TutorialManager.Instance?.Skip();
+        host.Step();
         var c = Velmora.Platform.Object.FindObjectOfType<MetronomGUIController>()!;
         Assert.NotNull(c);
         Transform icon = c.Manager!.metronomOFF!;
