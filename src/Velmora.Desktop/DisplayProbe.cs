@@ -36,25 +36,41 @@ public static class DisplayProbe
 
     static IntPtr held;
 
+    /// <summary>How long an X server may take to answer; a remote one that never does is no display.</summary>
+    public static readonly TimeSpan AnswerTime = TimeSpan.FromSeconds(5);
+
     /// <summary>
     /// True when the X server answers, false when it does not, null without libX11. The connection stays
     /// open until <see cref="Release"/>: a server whose last client leaves resets (as Xvfb does) and would
     /// turn the window library away in that moment.
     /// </summary>
-    public static bool? CanOpenX11(string display)
+    public static bool? CanOpenX11(string display) => CanOpenX11(display, AnswerTime);
+
+    /// <summary>The same, giving up after <paramref name="wait"/> (the attempt is left to end on its own).</summary>
+    public static bool? CanOpenX11(string display, TimeSpan wait)
     {
-        try
+        bool? answer = false;
+        IntPtr connection = IntPtr.Zero;
+        var attempt = new Thread(() =>
         {
-            IntPtr connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero) return false;
+            try
+            {
+                connection = XOpenDisplay(display);
+                answer = connection != IntPtr.Zero;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                answer = null;
+            }
+        }) { IsBackground = true, Name = "X display probe" };
+        attempt.Start();
+        if (!attempt.Join(wait)) return false;
+        if (answer == true)
+        {
             Release();
             held = connection;
-            return true;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            return null;
-        }
+        return answer;
     }
 
     /// <summary>Closes the probe's connection; call once the window holds its own.</summary>

@@ -4,9 +4,10 @@ namespace Velmora.Platform;
 
 /// <summary>
 /// Looks over an Ogg Vorbis file before the decoder sees it: every page whole and with its checksum,
-/// positions that never run backwards, the stream's declared length, and codebooks small enough to set
-/// up. The decoder spins forever on a last page whose position went backwards and reserves gigabytes for
-/// codebooks that a few damaged bytes make huge; both are refused here in a pass over the bytes.
+/// positions that never run backwards, the stream's declared length, header lengths that fit, and
+/// codebooks small enough to set up. The decoder reserves gigabytes for codebooks or comments that a few
+/// damaged bytes make huge, and spins forever when the last page's position falls short of the audio
+/// before it; the first is refused here, the second disarmed with <see cref="SetGranule"/>.
 /// </summary>
 internal static class OggCheck
 {

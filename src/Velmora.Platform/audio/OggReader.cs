@@ -17,6 +17,9 @@ internal static class OggReader
 
     const int CHUNK_FRAMES = 4096;
 
+    /// <summary>Vorbis at its lowest rates gives some 16 samples a byte; a stream claiming far more is damaged.</summary>
+    const long MAX_SAMPLES_PER_BYTE = 64;
+
     /// <summary>Runs on the worker before the decode; tests make it never return, as a stuck decoder.</summary>
     internal static Action? BeforeDecode;
 
@@ -97,11 +100,29 @@ internal static class OggReader
         int channels = reader.Channels;
         if (channels != facts.Channels || reader.SampleRate != facts.Rate) { outcome.Problem = "no Vorbis stream"; return; }
         var stopwatch = Stopwatch.StartNew();
-        // The last packet may run a block past the declared end before it is cut.
-        long limit = Math.Min(maxFrames, facts.DeclaredFrames + facts.LongBlock) * channels;
+        long declared = facts.DeclaredFrames * channels;
+        if (declared <= d.LongLength * MAX_SAMPLES_PER_BYTE)
+        {
+            // A length the bytes can hold: decoded straight into the clip, which halves the peak.
+            var clip = new float[declared];
+            int at = 0;
+            while (at < clip.Length)
+            {
+                if (cancel.IsCancellationRequested || stopwatch.Elapsed > budget) { outcome.Problem = "the decoder ran out of time"; return; }
+                int n = reader.ReadSamples(clip, at, Math.Min(CHUNK_FRAMES * channels, clip.Length - at));
+                if (n <= 0) break;
+                at += n;
+            }
+            if (at == 0) { outcome.Problem = "no audio in the Vorbis stream"; return; }
+            if (at < clip.Length) Array.Resize(ref clip, at);
+            outcome.Samples = clip;
+            return;
+        }
+        // A length past what the bytes could hold is damage: only what really arrives is kept, in chunks.
+        long limit = Math.Min(maxFrames * channels, declared);
         var chunks = new List<float[]>();
         long total = 0;
-        while (true)
+        while (total < limit)
         {
             if (cancel.IsCancellationRequested || stopwatch.Elapsed > budget) { outcome.Problem = "the decoder ran out of time"; return; }
             var chunk = new float[CHUNK_FRAMES * channels];
@@ -110,18 +131,16 @@ internal static class OggReader
             if (n < chunk.Length) Array.Resize(ref chunk, n);
             chunks.Add(chunk);
             total += n;
-            // Past the declared end there is nothing this clip keeps.
-            if (total >= limit) break;
         }
-        long keep = Math.Min(total, facts.DeclaredFrames * channels);
+        long keep = Math.Min(total, limit);
         if (keep == 0) { outcome.Problem = "no audio in the Vorbis stream"; return; }
         var all = new float[keep];
-        long at = 0;
-        for (int i = 0; i < chunks.Count && at < keep; i++)
+        long copied = 0;
+        for (int i = 0; i < chunks.Count && copied < keep; i++)
         {
-            int len = (int)Math.Min(chunks[i].Length, keep - at);
-            Array.Copy(chunks[i], 0, all, at, len);
-            at += len;
+            int len = (int)Math.Min(chunks[i].Length, keep - copied);
+            Array.Copy(chunks[i], 0, all, copied, len);
+            copied += len;
         }
         outcome.Samples = all;
     }

@@ -29,6 +29,29 @@ public sealed class DisplayProbeTests
         Assert.NotEqual(true, DisplayProbe.CanOpenX11(":77"));
     }
 
+    [Fact]
+    public void An_x_server_that_never_answers_is_given_up_on()
+    {
+        if (!OperatingSystem.IsLinux() || !Directory.Exists("/tmp/.X11-unix")) return;
+        // A socket where an X server would listen, taking the connection but never replying.
+        int number = 700 + Random.Shared.Next(200);
+        string path = "/tmp/.X11-unix/X" + number;
+        using var silent = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            silent.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            silent.Listen(4);
+
+            bool? answer = HangGuard.Run(() => DisplayProbe.CanOpenX11(":" + number, TimeSpan.FromSeconds(1)));
+
+            Assert.False(answer);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Theory]
     [InlineData(":77", null, "the X display \":77\" cannot be reached")]
     [InlineData("garbage", null, "the X display \"garbage\" cannot be reached")]
