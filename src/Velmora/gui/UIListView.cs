@@ -6,8 +6,8 @@ namespace Velmora.VelmoraGUI;
 
 /// <summary>
 /// A list the finger drags one to one, that flings on with inertia when let go quickly, slows down, and
-/// springs back when an end row has been pulled past the middle of the view. Rows outside the view are
-/// not drawn.
+/// springs back when an end row has been pulled past the middle of the view; the mouse wheel scrolls it by
+/// rows. Rows outside the view are not drawn.
 /// </summary>
 public class UIListView : UIBaseListView
 {
@@ -209,6 +209,18 @@ public class UIListView : UIBaseListView
     }
 
     protected override void LateUpdate() => CullRows();
+
+    /// <summary>The mouse wheel over the list scrolls it a row per notch.</summary>
+    protected override void Update()
+    {
+        float wheel = Input.mouseScrollDelta.y;
+        if (wheel == 0f || ListMovingBlocked || listCollider is null || listChildCounts == 0 || listWasTouched) return;
+        Vector3 p = Physics2D.ScreenToWorld(Input.mousePosition, transform.position.z);
+        if (!listCollider.OverlapPoint(p)) return;
+        int notches = Math.Max(1, (int)MathF.Round(MathF.Abs(wheel)));
+        // Wheel up shows the rows above.
+        MoveListAtRows(wheel > 0f ? -notches : notches);
+    }
 
     /// <summary>Rows wholly outside the view are not drawn; the frame around the list hides the part of a row that sticks out.</summary>
     void CullRows()

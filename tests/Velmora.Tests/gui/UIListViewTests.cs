@@ -121,6 +121,28 @@ public sealed class UIListViewTests
     }
 
     [Fact]
+    public void The_mouse_wheel_over_the_list_scrolls_it_by_rows()
+    {
+        var (scene, list) = OpenKeys();
+        using (scene)
+        {
+            float rest = list.ContentPosition;
+            scene.Host.Platform.MousePosition = scene.Host.WorldToScreen(list.transform.position);
+            scene.Host.Platform.QueueScroll(new Vector2(0f, -2f));
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(rest + list.rowSize.y * 2, list.ContentPosition, 3);
+            scene.Host.Platform.QueueScroll(new Vector2(0f, 5f));
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(list.firstRowLocalPositionConst, list.ContentPosition, 3);
+            // Elsewhere the wheel leaves the list alone.
+            scene.Host.Platform.MousePosition = scene.Host.WorldToScreen(new Vector3(8f, -2f, 0f));
+            scene.Host.Platform.QueueScroll(new Vector2(0f, -2f));
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(list.firstRowLocalPositionConst, list.ContentPosition, 3);
+        }
+    }
+
+    [Fact]
     public void Rows_that_fit_the_view_rest_in_place_and_ignore_drags()
     {
         var (scene, list) = OpenKeys();
