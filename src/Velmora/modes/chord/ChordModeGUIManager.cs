@@ -8,7 +8,7 @@ namespace Velmora.Guitar;
 /// The chord screen's manager: routes the menu's actions, mirrors the menu for left-handed play, shows
 /// the chord library's messages and answers the back key.
 /// </summary>
-public class ChordModeGUIManager : GUISceneManager
+public class ChordModeGUIManager : GUISceneManager, ITutorialListener
 {
     public const string DOWN_MENU = "DownMenu";
     public const string DOWN_MENU_BUTTONS = "DownMenu/DownMenuButtons";
@@ -108,15 +108,19 @@ public class ChordModeGUIManager : GUISceneManager
         if (IsSettingsShown) HideSettings();
     }
 
-    bool TryCloseRatePopUp()
+    protected virtual bool TryCloseRatePopUp()
     {
         if (RateUsPopUp.Current is not RateUsPopUp rate) return false;
         rate.Close();
         return true;
     }
 
-    // The first-launch tutorial takes the key first once the chord screen has slides of its own.
-    protected virtual bool TutorialTakesEscape() => false;
+    protected virtual bool TutorialTakesEscape()
+    {
+        if (!TutorialManager.IsActive()) return false;
+        TutorialManager.Escape();
+        return true;
+    }
 
     public void ShowClosePopup() => ExitPopUp.ShowPopUp();
 
@@ -201,7 +205,10 @@ public class ChordModeGUIManager : GUISceneManager
     static void HideSettings() => SettingsPanel.Existing?.Hide();
 
     /// <summary>Shows the tutorial when it is due; the banner shows when no tutorial does.</summary>
-    public void CheckTutorial() => AdsManager.ShowBanner();
+    public void CheckTutorial()
+    {
+        if (!TutorialManager.TryShow()) AdsManager.ShowBanner();
+    }
 
     public void OnTutorialClosed() => AdsManager.ShowBanner();
 }
