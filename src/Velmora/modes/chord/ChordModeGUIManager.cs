@@ -49,9 +49,9 @@ public class ChordModeGUIManager : GUISceneManager, ITutorialListener
 
     protected override void Start()
     {
-        RateUsManager.CheckShowPopUp();
         messageInfo ??= guitarModel?.messageInfo;
         if (downMenu is not null) downMenu.gameObject.SetActive(false);
+        RateUsManager.CheckShowPopUp();
         Flip();
         CheckTutorial();
     }
@@ -91,6 +91,8 @@ public class ChordModeGUIManager : GUISceneManager, ITutorialListener
     /// <summary>The back key closes what is open, topmost first; with nothing open it asks whether to quit.</summary>
     public void Escape()
     {
+        // An open metronome panel takes the back key for itself.
+        if (Metronome.MetronomGUIController.TakesEscape) return;
         if (TryCloseRatePopUp()) return;
         if (TutorialTakesEscape()) return;
         if (chordsPanel is not null && chordsPanel.IsOpen())
@@ -174,7 +176,11 @@ public class ChordModeGUIManager : GUISceneManager, ITutorialListener
     /// <summary>The riff screen's controller inverts and stores the flip; without one the screen does it.</summary>
     void FlipSetting()
     {
-        if (mainMenuController is not null && IsAlive(mainMenuController)) return;
+        if (mainMenuController is MainMenuController riffMenu && IsAlive(riffMenu))
+        {
+            riffMenu.Flip();
+            return;
+        }
         Settings? settings = GameManager.Existing?.Settings ?? Settings.Instance;
         if (settings is null) return;
         settings.SetValue(Settings.SettingsValuesNames.ChordModeFlip, !settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip));

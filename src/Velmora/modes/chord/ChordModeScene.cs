@@ -47,6 +47,9 @@ public static class ChordModeScene
         gui.SetActive(true);
         gui.AddComponent<ChordNameLabel>().label = header.Find("ChordName")?.gameObject.GetComponent<TextRenderer>();
         layout.Place();
+
+        // The top right corner holds the menu: the icon waits at the bottom left, under the neck.
+        Metronome.MetronomeGui.AddTo(new Vector2(0.04f, 0.04f));
     }
 
     // ---- the chord diagram ----
