@@ -29,6 +29,7 @@ public static class VelmoraApp
         Guitar.GuitarAudioManager.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
+        GuitarGame.Game.GamePresentation.Register();
         // The splash is registered first: it is the scene the program opens by default.
         ShellStage.RegisterLayers();
         Templates.Register(GameManager.TEMPLATE_PATH, GameManager.BuildTemplate);

@@ -1,0 +1,32 @@
+using Velmora.GuitarGame.UI;
+using Velmora.Platform;
+
+namespace Velmora.GuitarGame.Game;
+
+/// <summary>What the game's views share: the big-screen switch, their resources and their class-wide state.</summary>
+public static class GamePresentation
+{
+    /// <summary>
+    /// The tablet layout (icons, HUD and counters at 0.6). The game's canvas is scaled to a reference
+    /// column, so on the desktop the views already fit every window and this stays off unless set.
+    /// </summary>
+    public static bool IsBigScreen;
+
+    /// <summary>Adds the drawn backgrounds and the game's templates to the resources.</summary>
+    public static void Register()
+    {
+        ResetStatics();
+        Resources.AddProvider(new GameBackgroundsProvider());
+        Templates.Register(UIAlert.TEMPLATE_PATH, UIAlert.BuildTemplate);
+        Templates.Register(PowerUpsController.ICON_TEMPLATE_PATH, PowerUpIcon.BuildTemplate);
+    }
+
+    public static void ResetStatics()
+    {
+        IsBigScreen = false;
+        UIPopup.ResetStatics();
+        UIAlert.ResetInstance();
+        CameraController.ResetStatics();
+        PowerUpsPicker.ResetStatics();
+    }
+}

@@ -1,0 +1,197 @@
+using Velmora.GuitarGame.SaveData;
+using Velmora.GuitarGame.UI;
+using Velmora.Platform;
+using Velmora.VelmoraGUI;
+
+namespace Velmora.GuitarGame.Game;
+
+/// <summary>
+/// Holds the overlay views of the game (count-in, pause with the power-ups picker, level title, perfect,
+/// new record and win) and relays their buttons and the back key to the session.
+/// </summary>
+public sealed class GameView : Component
+{
+    public const string VIEWS_PATH = "Canvas/CanvasTop/";
+    public const float MIN_TOP_SPACE = 136f;
+
+    public TextRenderer? levelText;
+    public IGameSession? gameController;
+    GameModel? gameModel;
+    public bool IsInit { get; private set; }
+
+    PauseView? pauseViewValue;
+    WinView? winViewValue;
+    NewRecordView? newRecordViewValue;
+    UIPopupAnimate? perfectViewValue;
+    StartCounterController? startCounter;
+    PowerUpsPicker? picker;
+    Transform? levelTitleTrans;
+
+    PowerUpsPicker.PickerAction? pickerHandler;
+    UIEscapeAction.EscapeAction? escapeHandler;
+
+    public PauseView? pauseView => pauseViewValue;
+    public WinView? winView => winViewValue;
+    public NewRecordView? newRecordView => newRecordViewValue;
+    public UIPopupAnimate? perfectView => perfectViewValue;
+    public StartCounterController? startCounterController => startCounter;
+    public PowerUpsPicker? powerUpsPicker => picker;
+    public Transform? LevelTitle => levelTitleTrans;
+
+    protected internal override void Awake()
+    {
+        pauseViewValue = Find<PauseView>("PauseView");
+        winViewValue = Find<WinView>("WinView");
+        newRecordViewValue = Find<NewRecordView>("NewRecordView");
+        perfectViewValue = Find<UIPopupAnimate>("PerfectView");
+        startCounter = Find<StartCounterController>("StartCounterView");
+        picker = Find<PowerUpsPicker>("PowerUpsPicker");
+        levelTitleTrans = transform.Find(VIEWS_PATH + "Title");
+        newRecordViewValue?.gameObject.SetActive(false);
+        perfectViewValue?.gameObject.SetActive(false);
+        levelTitleTrans?.gameObject.SetActive(false);
+        pickerHandler = OnPickerUpdatePosition;
+        escapeHandler = OnEscape;
+    }
+
+    protected internal override void OnEnable()
+    {
+        PowerUpsPicker.OnUpdatePosition += pickerHandler;
+        UIEscapeAction.OnEscape += escapeHandler;
+    }
+
+    protected internal override void OnDisable()
+    {
+        PowerUpsPicker.OnUpdatePosition -= pickerHandler;
+        UIEscapeAction.OnEscape -= escapeHandler;
+    }
+
+    public void InitView(IGameSession controller)
+    {
+        gameController = controller;
+        if (picker is not null) picker.gameController = controller;
+        if (winViewValue is not null) winViewValue.gameController = controller;
+        IsInit = true;
+    }
+
+    public void SetGameModel(GameModel? model)
+    {
+        gameModel = model;
+        picker?.SetGameModel(model);
+        if (levelText is null || model is null) return;
+        Stage? stage = GameManager.Instance.GameProgress.GetStage(model.LevelModel);
+        levelText.text = (stage?.name ?? "") + "\n" + (model.SongModel?.City ?? "");
+    }
+
+    public void ShowPauseView()
+    {
+        pauseViewValue?.gameObject.SetActive(true);
+        ShowPowerUpsPicker();
+        HideLevelTitle();
+        winViewValue?.Hide();
+    }
+
+    public void ShowPowerUpsPicker() => picker?.gameObject.SetActive(true);
+    public void HidePowerUpsPicker() => picker?.gameObject.SetActive(false);
+    public void ShowLevelTitle() => levelTitleTrans?.gameObject.SetActive(true);
+    public void HideLevelTitle() => levelTitleTrans?.gameObject.SetActive(false);
+
+    public void ShowGameRunView()
+    {
+        pauseViewValue?.gameObject.SetActive(false);
+        newRecordViewValue?.gameObject.SetActive(false);
+        perfectViewValue?.gameObject.SetActive(false);
+        winViewValue?.Hide();
+    }
+
+    public void ShowGameWinView()
+    {
+        pauseViewValue?.gameObject.SetActive(false);
+        winViewValue?.Show();
+    }
+
+    public void ShowNewRecordView()
+    {
+        pauseViewValue?.gameObject.SetActive(false);
+        HidePowerUpsPicker();
+        newRecordViewValue?.Show();
+    }
+
+    public void ShowPerfectView()
+    {
+        pauseViewValue?.gameObject.SetActive(false);
+        HidePowerUpsPicker();
+        perfectViewValue?.Show();
+    }
+
+    public void ShowGameOverView()
+    {
+        pauseViewValue?.gameObject.SetActive(false);
+        HidePowerUpsPicker();
+        winViewValue?.Show();
+    }
+
+    public void PauseBtnClick() => gameController?.PauseGame();
+
+    public void BackToMenuBtnClick()
+    {
+        GameSounds.Click();
+        gameController?.BackToMenu();
+    }
+
+    public void RestartBtnClick()
+    {
+        GameSounds.Click();
+        gameController?.StartNewGame();
+    }
+
+    public void ContinueGameBtnClick()
+    {
+        GameSounds.Click();
+        gameController?.ResumeGame();
+    }
+
+    public void NextLvlBtnClick()
+    {
+        GameSounds.Click();
+        gameController?.PlayNextLevel();
+    }
+
+    void OnEscape()
+    {
+        if (gameModel is null) return;
+        switch (gameModel.GameState)
+        {
+            case GameModel.GameStates.Run: gameController?.PauseGame(); break;
+            case GameModel.GameStates.Pause: gameController?.ResumeGame(); break;
+            case GameModel.GameStates.AlertView: gameController?.CloseAlert(); break;
+        }
+    }
+
+    /// <summary>Keeps the picker (and the pause panel with it) clear of the HUD, and the title right below the picker.</summary>
+    void OnPickerUpdatePosition(GameObject pickerObject)
+    {
+        PowerUpsPicker? p = pickerObject.GetComponent<PowerUpsPicker>();
+        if (p is null) return;
+        Transform pt = pickerObject.transform;
+        SaveGame save = GameManager.Instance.GameProgress;
+        bool anyUnlocked = save.isSlowTimeUnlocked || save.isClearWayUnlocked || save.isDoubleScoreUnlocked;
+        if (anyUnlocked && !GamePresentation.IsBigScreen)
+        {
+            float topSpace = GameViewLayout.HalfHeight - (pt.localPosition.y + p.height * (1f - p.pivotY));
+            if (topSpace < MIN_TOP_SPACE)
+            {
+                float down = MIN_TOP_SPACE - topSpace;
+                pt.localPosition -= new Vector3(0f, down, 0f);
+                if (pauseViewValue?.transform.Find("Panel") is Transform panel) panel.localPosition -= new Vector3(0f, down, 0f);
+            }
+        }
+        if (levelTitleTrans is null) return;
+        float titleHeight = levelTitleTrans.gameObject.GetComponent<Image>()?.size.y ?? 0f;
+        const float titlePivot = 0.5f;
+        float y = pt.localPosition.y - p.height * pt.localScale.x * p.pivotY - titleHeight * titlePivot;
+        levelTitleTrans.localPosition = new Vector3(levelTitleTrans.localPosition.x, y, levelTitleTrans.localPosition.z);
+    }
+
+    T? Find<T>(string name) where T : class => transform.Find(VIEWS_PATH + name)?.gameObject.GetComponent<T>();
+}
