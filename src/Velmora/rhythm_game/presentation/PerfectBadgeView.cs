@@ -18,6 +18,12 @@ public sealed class PerfectBadgeView : BadgeView
     protected internal override void Awake()
     {
         base.Awake();
+        TakePositions();
+    }
+
+    // The inner badges may be given after creation (a scene builder sets them up after adding the view).
+    void TakePositions()
+    {
         basePositions = new Vector3[badges.Length];
         targetPositions = new Vector3[badges.Length];
         for (int i = 0; i < badges.Length; i++)
@@ -28,11 +34,12 @@ public sealed class PerfectBadgeView : BadgeView
         }
     }
 
-    public Vector3 TargetPosition(int i) => targetPositions[i];
-    public Vector3 BasePosition(int i) => basePositions[i];
+    public Vector3 TargetPosition(int i) { if (basePositions.Length != badges.Length) TakePositions(); return targetPositions[i]; }
+    public Vector3 BasePosition(int i) { if (basePositions.Length != badges.Length) TakePositions(); return basePositions[i]; }
 
     public override void SetActive(bool value, bool animate)
     {
+        if (basePositions.Length != badges.Length) TakePositions();
         if (value)
         {
             IsActive = true;
