@@ -81,13 +81,17 @@ public static class GameArt
 
     public static Sprite RestartSymbol => Get("Restart", 96, 96, p =>
     {
-        for (int i = 0; i < 24; i++)
+        // An open ring turning clockwise, its arrowhead at the upper end of the gap.
+        const float r = 26f, a0 = MathF.PI * 0.4f, a1 = MathF.PI * 1.9f;
+        for (int i = 0; i < 28; i++)
         {
-            float a0 = MathF.PI * (0.25f + 1.5f * i / 24f), a1 = MathF.PI * (0.25f + 1.5f * (i + 1) / 24f);
-            p.Segment(48 + 26 * MathF.Cos(a0), 48 + 26 * MathF.Sin(a0), 48 + 26 * MathF.Cos(a1), 48 + 26 * MathF.Sin(a1), 9, Color.white);
+            float b0 = a0 + (a1 - a0) * i / 28f, b1 = a0 + (a1 - a0) * (i + 1) / 28f;
+            p.Segment(48 + r * MathF.Cos(b0), 48 + r * MathF.Sin(b0), 48 + r * MathF.Cos(b1), 48 + r * MathF.Sin(b1), 9, Color.white);
         }
-        float ex = 48 + 26 * MathF.Cos(MathF.PI * 1.75f), ey = 48 + 26 * MathF.Sin(MathF.PI * 1.75f);
-        p.Polygon([new(ex - 16, ey + 6), new(ex + 12, ey + 14), new(ex + 4, ey - 16)], Color.white);
+        var at = new Vector2(48 + r * MathF.Cos(a0), 48 + r * MathF.Sin(a0));
+        var tangent = new Vector2(MathF.Sin(a0), -MathF.Cos(a0));
+        var normal = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+        p.Polygon([at + tangent * 16f, at - tangent * 4f + normal * 13f, at - tangent * 4f - normal * 13f], Color.white);
     });
 
     public static Sprite MenuSymbol => Get("Menu", 96, 96, p =>
@@ -248,9 +252,9 @@ public static class GameArt
             float a = 0.25f + (Next(ref seed) % 100) / 140f;
             p.Disc(sx, sy, 1.1f + (Next(ref seed) % 10) / 10f, new Color(1f, 1f, 0.95f, a));
         }
-        p.Disc(w * 0.72f, h * 0.82f, 44, new Color(1f, 0.96f, 0.82f, 0.1f));
-        p.Disc(w * 0.72f, h * 0.82f, 30, new Color(1f, 0.95f, 0.8f, 1f));
-        p.Disc(w * 0.72f + 10, h * 0.82f + 7, 26, new Color(0.9f, 0.86f, 0.72f, 0.35f));
+        p.Disc(w * 0.8f, h * 0.6f, 44, new Color(1f, 0.96f, 0.82f, 0.1f));
+        p.Disc(w * 0.8f, h * 0.6f, 30, new Color(1f, 0.95f, 0.8f, 1f));
+        p.Disc(w * 0.8f + 10, h * 0.6f + 7, 26, new Color(0.9f, 0.86f, 0.72f, 0.35f));
         // The skyline: blocks of towers with lit windows.
         float x0 = 0;
         while (x0 < w)
@@ -279,8 +283,8 @@ public static class GameArt
             float sy = horizon - 4 - Next(ref seed) % (uint)(horizon * 0.8f);
             p.Segment(sx - len * 0.5f, sy, sx + len * 0.5f, sy, 2.2f, new Color(1f, 0.75f, 0.38f, 0.22f + (Next(ref seed) % 20) / 100f));
         }
-        p.Segment(w * 0.72f - 30, horizon * 0.7f, w * 0.72f + 30, horizon * 0.7f, 4, new Color(1f, 0.95f, 0.8f, 0.4f));
-        p.Segment(w * 0.72f - 50, horizon * 0.5f, w * 0.72f + 50, horizon * 0.5f, 3, new Color(1f, 0.95f, 0.8f, 0.25f));
+        p.Segment(w * 0.8f - 30, horizon * 0.7f, w * 0.8f + 30, horizon * 0.7f, 4, new Color(1f, 0.95f, 0.8f, 0.4f));
+        p.Segment(w * 0.8f - 50, horizon * 0.5f, w * 0.8f + 50, horizon * 0.5f, 3, new Color(1f, 0.95f, 0.8f, 0.25f));
     }
 
     static uint Next(ref uint s)

@@ -128,7 +128,7 @@ public static class GamePresentationScene
     static StreakCounter BuildStreakCounter(Transform c)
     {
         GameObject go = GameUi.Node(c, "StreakCounter", Vector2.zero);
-        Anchor(go, GameAnchor.Edge.Top, new Vector2(0f, -480f));
+        Anchor(go, GameAnchor.Edge.Top, new Vector2(0f, -520f));
         GameObject container = GameUi.Node(go.transform, "Container", Vector2.zero);
         Transform t = container.transform;
         ParticleEmitter bolt = Sparks(t, "ElectricityBolt", new Color(0.6f, 0.85f, 1f, 1f), 80f, 160f);
@@ -196,7 +196,7 @@ public static class GamePresentationScene
         source.playOnAwake = false;
         source.clip = GameTones.CountIn;
         StartCounterController counter = go.AddComponent<StartCounterController>();
-        counter.label = GameUi.Text(go.transform, "Label", Vector2.zero, "", 240f, Color.white);
+        counter.label = GameUi.Text(go.transform, "Label", Vector2.zero, "", 220f, Color.white);
     }
 
     static GameButton[] BuildPauseView(Transform top)
@@ -240,7 +240,7 @@ public static class GamePresentationScene
         icon.sprite = GameArt.PowerUpSprite(type);
         icon.size = new Vector2(120f, 120f);
         GameUi.Text(go.transform, "Label", new Vector2(0f, -84f), label, 26f, GameArt.Label);
-        GameUi.Text(go.transform, "State", new Vector2(0f, -116f), "ON", 22f, GameArt.ClearWayColor);
+        GameUi.Text(go.transform, "State", new Vector2(0f, -116f), "ON", 24f, GameArt.ClearWayColor);
         go.AddComponent<BoxCollider2D>().size = new Vector2(180f, 190f);
         go.AddComponent<GameButton>();
         return icon;
@@ -272,7 +272,7 @@ public static class GamePresentationScene
             badges[i] = Badge(row.transform, "Badge" + (i + 1), new Vector2(-135f + 135f * i, 0f), GameArt.StarBadge, GameArt.Gold);
             stars[i] = badges[i].transform;
         }
-        PerfectBadgeView perfect = (PerfectBadgeView)Badge(row.transform, "PerfectBadge", new Vector2(PerfectBadgeView.BADGE_SPACING * 2f - PerfectBadgeView.SLIDE + 135f, 0f), GameArt.PerfectBadge, GradePerfect, perfectBadges: stars);
+        PerfectBadgeView perfect = (PerfectBadgeView)Badge(row.transform, "PerfectBadge", new Vector2(PerfectBadgeView.BADGE_SPACING * 2f - PerfectBadgeView.SLIDE, 0f), GameArt.PerfectBadge, GradePerfect, perfectBadges: stars);
         badges[3] = perfect;
 
         GameUi.Text(p, "ScoreCaption", new Vector2(0f, 150f), "SCORE", 24f, GameArt.Muted);

@@ -28,7 +28,7 @@ public static class GameUi
     /// <summary>A rounded panel drawn at its pixel size, so its corners stay round.</summary>
     public static Image Panel(Transform parent, string name, Vector2 position, Vector2 size, Color fill, Color edge, int radius = 28)
     {
-        Sprite s = GuiArt.Rounded("game-panel", (int)size.x, (int)size.y, radius, fill, edge);
+        Sprite s = GuiArt.Rounded("game-panel" + fill + edge, (int)size.x, (int)size.y, radius, fill, edge);
         return Picture(parent, name, position, size, s, Color.white);
     }
 
@@ -62,7 +62,7 @@ public static class GameUi
     {
         GameObject go = Node(parent, name, position);
         Image bg = go.AddComponent<Image>();
-        bg.sprite = GuiArt.Rounded("game-btn", (int)size.x, (int)size.y, (int)(size.y * 0.5f), fill, new Color(1f, 1f, 1f, 0.55f));
+        bg.sprite = GuiArt.Rounded("game-btn" + fill, (int)size.x, (int)size.y, (int)(size.y * 0.5f), fill, new Color(1f, 1f, 1f, 0.55f));
         bg.size = size;
         Text(go.transform, "Label", Vector2.zero, label, size.y * 0.42f, GameArt.Label);
         go.AddComponent<BoxCollider2D>().size = size;

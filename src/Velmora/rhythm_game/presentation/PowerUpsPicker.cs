@@ -13,7 +13,7 @@ public sealed class PowerUpsPicker : Component
     /// <summary>Raised after the switches are laid out; the game view places the level title from it.</summary>
     public static event PickerAction? OnUpdatePosition;
 
-    public const float PICKER_HEIGHT = 200f;
+    public const float PICKER_HEIGHT = 260f;
 
     public Image? slowTimeBtn, clearWayBtn, doubleScoreBtn;
     public ParticleEmitter? slowTimeFX, clearWayFX, doubleScoreFX;
@@ -23,7 +23,7 @@ public sealed class PowerUpsPicker : Component
 
     /// <summary>The picker's height and pivot (share of the height below its position), for placing it.</summary>
     public float height = PICKER_HEIGHT;
-    public float pivotY = 0.5f;
+    public float pivotY = 0.58f;
 
     public IGameSession? gameController;
     GameModel? gameModel;
@@ -100,7 +100,7 @@ public sealed class PowerUpsPicker : Component
             if (button.transform.Find("State")?.gameObject.GetComponent<TextRenderer>() is TextRenderer state)
             {
                 state.text = on ? "ON" : "OFF";
-                state.color = on ? GameArt.ClearWayColor : GameArt.Muted;
+                state.color = on ? new Color(0.5f, 1f, 0.6f, 1f) : new Color(0.7f, 0.7f, 0.75f, 0.8f);
             }
         }
         if (glow is null) return;

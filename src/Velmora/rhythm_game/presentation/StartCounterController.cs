@@ -13,7 +13,7 @@ public sealed class StartCounterController : Component
     public const float BIG_SCREEN_TOP_OFFSET = 136f * 0.6f;
     const float HIDE_TIME = 0.25f;
     /// <summary>Where the count stands on the canvas: a little below the middle, under the picker and the title.</summary>
-    const float LABEL_Y = -90f;
+    const float LABEL_Y = -170f;
 
     public bool isHide = true;
     public TextRenderer? label;
