@@ -23,7 +23,7 @@ public class AudioBenchmarks
     {
         Engine.Boot(new HeadlessPlatform());
         engine = AudioEngine.Install(new OfflineAudioOutput(followClock: false));
-        AudioMixer mixer = AudioMixer.CreateDefault();
+        AudioMixer mixer = Velmora.Audio.AudioManager.CreateMixer();
         AudioMixerGroup[] strings = new AudioMixerGroup[6];
         for (int i = 0; i < 6; i++) strings[i] = mixer.FindMatchingGroups("String" + i)[0];
         mixer.SetFloat("GuitarVolume", -6f);

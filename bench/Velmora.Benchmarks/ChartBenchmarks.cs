@@ -20,11 +20,11 @@ public class ChartBenchmarks
     }
 
     [Benchmark]
-    public List<Note> BuildHardChart() => new MidiController().GetMidiData(chart, "Synthetic_hard.mid", 0.3f);
+    public List<Note> BuildHardChart() => new MidiController().GetMidiData(chart, "Synthetic_hard.mid", 0.3f, GameModel.DEFAULT_FALLING_TIME_DOTS);
 
     /// <summary>The demo song's own hard chart, as the content serves it.</summary>
     [Benchmark]
-    public List<Note> BuildDemoHardChart() => new MidiController().GetMidiData(demoChart, "Groove_hard.mid", 0.75f);
+    public List<Note> BuildDemoHardChart() => new MidiController().GetMidiData(demoChart, "Groove_hard.mid", 0.75f, GameModel.DEFAULT_FALLING_TIME_DOTS);
 
     [Benchmark]
     public int ReadFileOnly() => StandardMidiFile.Read(chart, out _)!.Events.Count;

@@ -16,7 +16,7 @@ public class EngineBenchmarks
     sealed class Spinner : Component
     {
         public float speed = 10f;
-        protected internal override void Update() => transform.Rotate(0, 0, speed * Time.deltaTime);
+        protected override void Update() => transform.Rotate(0, 0, speed * Time.deltaTime);
     }
 
     sealed class Ticker : Component
@@ -25,7 +25,7 @@ public class EngineBenchmarks
         public int ticks;
         readonly WaitForSeconds wait = new(0.05f);
 
-        protected internal override void Start() => StartCoroutine(timed ? Timed() : EveryFrame());
+        protected override void Start() => StartCoroutine(timed ? Timed() : EveryFrame());
 
         IEnumerator EveryFrame()
         {

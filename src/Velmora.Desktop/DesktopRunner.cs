@@ -35,8 +35,11 @@ public static class DesktopRunner
     {
         var platform = new HeadlessPlatform(o.Width, o.Height);
         using var logging = new RunLogging(o.DataDir);
+        // Rendered on this thread as fast as the frames go, so the file is written in step, not through a ring.
+        WavFileWriter? audioOut = o.AudioOut is null ? null : WavFileWriter.Create(o.AudioOut);
         VelmoraApp.Install();
-        Engine engine = Runtime.Start(platform, o.ToRuntimeOptions());
+        Engine engine = Runtime.Start(platform, o.ToRuntimeOptions(audioOut));
+        int frame = 0;
         try
         {
             if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
@@ -44,19 +47,47 @@ public static class DesktopRunner
                 Log.Warning("No picture in headless mode: screenshot \"" + o.Screenshots[i].File + "\" skipped.");
             var target = new HeadlessScriptTarget(platform);
             ScriptPlayer? player = o.Script is null ? null : new ScriptPlayer(o.Script);
-            for (int frame = 1; o.Frames is not int limit || frame <= limit; frame++)
+            for (frame = 1; o.Frames is not int limit || frame <= limit; frame++)
             {
                 player?.Advance(frame * (double)HeadlessFrameTime, target);
                 platform.AdvanceClock(HeadlessFrameTime);
                 engine.Frame(HeadlessFrameTime);
+                SaveDumps(o, frame);
                 if (player?.QuitRequested == true || interrupted) break;
             }
+            WarnMissedDumps(o, Math.Min(frame, o.Frames ?? frame));
             return VelmoraCommand.ExitOk;
         }
         finally
         {
             engine.Stop();
+            FinishAudioOut(audioOut, o.AudioOut);
         }
+    }
+
+    static void SaveDumps(LaunchOptions o, int frame)
+    {
+        for (int i = 0; i < o.Dumps.Count; i++)
+        {
+            if (o.Dumps[i].Frame == frame) SceneDump.Save(o.Dumps[i].File, frame);
+        }
+    }
+
+    static void WarnMissedDumps(LaunchOptions o, int lastFrame)
+    {
+        for (int i = 0; i < o.Dumps.Count; i++)
+        {
+            if (o.Dumps[i].Frame > lastFrame)
+                Log.Warning("Scene dump \"" + o.Dumps[i].File + "\" not written: the program ended at frame " + lastFrame + ".");
+        }
+    }
+
+    /// <summary>Closes the sound file once the output no longer renders.</summary>
+    static void FinishAudioOut(IDisposable? audioOut, string? path)
+    {
+        if (audioOut is null) return;
+        audioOut.Dispose();
+        Log.Info("Sound of the run written: \"" + path + "\".");
     }
 
     static int RunWindow(LaunchOptions o, TextWriter error)
@@ -70,10 +101,13 @@ public static class DesktopRunner
             return VelmoraCommand.ExitFailure;
         }
         Engine? engine = null;
+        // The device's thread hands the mix to a ring that a background thread writes out.
+        AudioRecorder? audioOut = null;
+        if (o.AudioOut is not null && WavFileWriter.Create(o.AudioOut) is WavFileWriter file) audioOut = new AudioRecorder(file);
         try
         {
             VelmoraApp.Install();
-            engine = Runtime.Start(platform, o.ToRuntimeOptions());
+            engine = Runtime.Start(platform, o.ToRuntimeOptions(audioOut));
             Application.urlOpener = SystemLinkOpener.Open;
             if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
             Loop(engine, platform, o);
@@ -82,12 +116,14 @@ public static class DesktopRunner
                 if (o.Screenshots[i].Frame > platform.PresentedFrames)
                     Log.Warning("Screenshot \"" + o.Screenshots[i].File + "\" not taken: the program ended at frame " + platform.PresentedFrames + ".");
             }
+            WarnMissedDumps(o, platform.PresentedFrames);
             return VelmoraCommand.ExitOk;
         }
         finally
         {
             // Objects and the audio engine go first, while the device and the window are still there.
             engine?.Stop();
+            FinishAudioOut(audioOut, o.AudioOut);
             platform.Dispose();
         }
     }
@@ -111,6 +147,7 @@ public static class DesktopRunner
                 if (o.Screenshots[i].Frame == frame) platform.Screenshot(o.Screenshots[i].File);
             }
             engine.Frame((float)dt);
+            SaveDumps(o, frame);
             if (player?.QuitRequested == true) break;
             if (o.Frames is int limit && frame >= limit) break;
             // Without working vsync (a virtual display) the loop would spin: then it keeps the display's pace

@@ -20,14 +20,18 @@ public sealed class LaunchOptions
     public string? ScriptPath { get; init; }
     public InputScript? Script { get; init; }
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = Array.Empty<ScreenshotRequest>();
+    public IReadOnlyList<DumpRequest> Dumps { get; init; } = Array.Empty<DumpRequest>();
+    /// <summary>Where the mix of the run is written as a WAV file; null for nowhere.</summary>
+    public string? AudioOut { get; init; }
     public bool ShowFps { get; init; }
 
     /// <summary>The engine's start-up options; the assets folder is the one shipped beside the program.</summary>
-    public RuntimeOptions ToRuntimeOptions() => new()
+    public RuntimeOptions ToRuntimeOptions(IAudioTap? audioTap = null) => new()
     {
         DataFolder = DataDir is null ? null : Path.GetFullPath(DataDir),
         StartScene = Scene,
         Mute = Mute,
         ShowFps = ShowFps,
+        AudioTap = audioTap,
     };
 }

@@ -102,7 +102,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         var mix = new Span<float>(buffer, (int)frames * 2);
         AudioEngine? engine = Volatile.Read(ref target);
         if (engine is null) { mix.Clear(); return; }
-        try { engine.Render(mix); }
+        try
+        {
+            engine.Render(mix);
+            engine.Tap?.Write(mix);
+        }
         catch (Exception) { mix.Clear(); }
         long now = Stopwatch.GetTimestamp();
         if (callbacks == 0) firstTicks = now;

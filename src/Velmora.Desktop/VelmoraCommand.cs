@@ -42,6 +42,17 @@ public static class VelmoraCommand
             HelpName = "FILE@FRAME",
             CustomParser = ParseScreenshots,
         };
+        public readonly Option<List<DumpRequest>> Dump = new("--dump")
+        {
+            Description = "Write the objects of frame FRAME as JSON (paths, active flags, positions, sizes, components, texts); may repeat",
+            HelpName = "FILE@FRAME",
+            CustomParser = ParseDumps,
+        };
+        public readonly Option<string?> AudioOut = new("--audio-out")
+        {
+            Description = "Write the mix of the whole run to a 48 kHz stereo WAV file (recorded while playing in a window)",
+            HelpName = "FILE.wav",
+        };
         public readonly Option<bool> Fps = new("--fps") { Description = "Show the frame rate" };
     }
 
@@ -53,7 +64,7 @@ public static class VelmoraCommand
         var root = new Command(Name, "Velmora Bass: a four-string bass to play in a window, with a rhythm game fed by MIDI charts.")
         {
             new HelpOption(), new VersionOption(),
-            o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Fps,
+            o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps,
         };
         root.SetAction(result =>
         {
@@ -131,6 +142,12 @@ public static class VelmoraCommand
             problem = "--scene needs a scene name";
             return false;
         }
+        string? audioOut = r.GetValue(o.AudioOut);
+        if (audioOut is not null && (audioOut.Trim().Length == 0 || audioOut.Contains('\0')))
+        {
+            problem = "--audio-out needs a file name";
+            return false;
+        }
         string? dataDir = r.GetValue(o.DataDir);
         if (dataDir is not null && !TryFullPath(dataDir, out problem)) return false;
         (int width, int height) size = r.GetValue(o.Size) ?? (LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight);
@@ -147,6 +164,8 @@ public static class VelmoraCommand
             ScriptPath = scriptPath,
             Script = script,
             Screenshots = r.GetValue(o.Screenshot) ?? new List<ScreenshotRequest>(),
+            Dumps = r.GetValue(o.Dump) ?? new List<DumpRequest>(),
+            AudioOut = audioOut,
             ShowFps = r.GetValue(o.Fps),
         };
         problem = "";
@@ -207,6 +226,17 @@ public static class VelmoraCommand
         for (int i = 0; i < result.Tokens.Count; i++)
         {
             if (ScreenshotRequest.TryParse(result.Tokens[i].Value, out ScreenshotRequest shot, out string problem)) list.Add(shot);
+            else { result.AddError(problem); break; }
+        }
+        return list;
+    }
+
+    static List<DumpRequest> ParseDumps(ArgumentResult result)
+    {
+        var list = new List<DumpRequest>(result.Tokens.Count);
+        for (int i = 0; i < result.Tokens.Count; i++)
+        {
+            if (DumpRequest.TryParse(result.Tokens[i].Value, out DumpRequest dump, out string problem)) list.Add(dump);
             else { result.AddError(problem); break; }
         }
         return list;

@@ -30,6 +30,9 @@ public static class VelmoraApp
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
         GuitarGame.Game.GamePresentation.Register();
+        Metronome.MetronomeGui.RegisterTemplates();
+        Metronome.MetronomeManagerScript.ResetStatics();
+        Metronome.MetronomGUIController.ResetStatics();
         // The splash is registered first: it is the scene the program opens by default.
         ShellStage.RegisterLayers();
         Templates.Register(GameManager.TEMPLATE_PATH, GameManager.BuildTemplate);

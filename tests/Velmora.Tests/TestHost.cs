@@ -30,6 +30,7 @@ public sealed class TestHost : IDisposable
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
             DataFolder = DataFolder,
             OverrideFolder = Path.Combine(DataFolder, "overrides"),
+            KeepMix = true,
         };
         configure?.Invoke(Options);
         VelmoraApp.Install();

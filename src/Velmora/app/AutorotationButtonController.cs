@@ -9,14 +9,14 @@ public class AutorotationButtonController : Component
     public Sprite? OnSprite;
     public Sprite? OffSprite;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Settings? settings = GameManager.Instance?.Settings;
         Show(settings is not null && settings.GetBoolValue(Settings.SettingsValuesNames.AutoRotation));
         GUISceneManager.OnAutorotationChange += Show;
     }
 
-    protected internal override void OnDisable() => GUISceneManager.OnAutorotationChange -= Show;
+    protected override void OnDisable() => GUISceneManager.OnAutorotationChange -= Show;
 
     void Show(bool isOn)
     {

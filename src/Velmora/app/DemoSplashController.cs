@@ -17,13 +17,13 @@ public class DemoSplashController : Component
 
     public GameObject? icon;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (isBackToBaseScene) GameManager.Instance?.CheckAutoRotation();
         else Screen.orientation = ScreenOrientation.Portrait;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AdsManager.DestroyBanner();
         StartCoroutine(SplashRoutine());

@@ -9,15 +9,15 @@ public class FxManager : Component
 
     Settings.SettingsChange? refresh;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         refresh = RefreshState;
         Settings.OnSettingsChange += refresh;
     }
 
-    protected internal override void OnEnable() => RefreshState();
+    protected override void OnEnable() => RefreshState();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (refresh is not null) Settings.OnSettingsChange -= refresh;
     }

@@ -12,24 +12,24 @@ public class FxTextSettings : Component
     ReleaseGesture? releaseGesture;
     EventHandler? released;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         text ??= GetComponentInChildren<TextRenderer>(true);
         releaseGesture = GetComponent<ReleaseGesture>();
         released = OnReleased;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (releaseGesture is not null && released is not null) releaseGesture.Released += released;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (releaseGesture is not null && released is not null) releaseGesture.Released -= released;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         title.Load();
         ShowText();

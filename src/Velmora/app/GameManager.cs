@@ -142,7 +142,7 @@ public partial class GameManager : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (IsAlive(instance) && instance != this)
         {
@@ -165,19 +165,19 @@ public partial class GameManager : Component
         CheckAutoRotation();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (instance != this) return;
         SceneManager.sceneLoaded += OnLevelFinishedLoading;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         SceneManager.sceneLoaded -= OnLevelFinishedLoading;
         guiInstance = null;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (!subscribed) return;
         DeviceChange.OnOrientationChange -= DeviceChange_OnOrientationChange;

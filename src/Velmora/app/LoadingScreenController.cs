@@ -28,7 +28,7 @@ public class LoadingScreenController : Component
 
     BoxCollider2D? TouchCatcher => IsAlive(touchCatcher) ? touchCatcher : touchCatcher = GetComponent<BoxCollider2D>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (IsAlive(current) && current != this)
         {
@@ -39,7 +39,7 @@ public class LoadingScreenController : Component
         DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (current == this) current = null;
     }

@@ -22,11 +22,11 @@ public class PlaceholderGUIManager : GUISceneManager
     static GameManager.Scenes? previous;
     static Engine? historyOf;
 
-    protected internal override void OnEnable() => UIEscapeAction.OnEscape += OnEscape;
+    protected override void OnEnable() => UIEscapeAction.OnEscape += OnEscape;
 
-    protected internal override void OnDisable() => UIEscapeAction.OnEscape -= OnEscape;
+    protected override void OnDisable() => UIEscapeAction.OnEscape -= OnEscape;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GameManager? manager = GameManager.Existing;
         if (manager is null || back != BackKind.PreviousScene) return;
@@ -67,6 +67,8 @@ public class PlaceholderGUIManager : GUISceneManager
 
     void OnEscape()
     {
+        // An open metronome panel takes the back key for itself.
+        if (Metronome.MetronomGUIController.TakesEscape) return;
         GameManager? manager = GameManager.Instance;
         if (manager is null) return;
         switch (back)

@@ -17,6 +17,33 @@ public sealed partial class AudioManager
         SoundNames.AkcentMWood, SoundNames.AkcentSWood,
     ];
 
+    static readonly string[] StringGroups = ["String0", "String1", "String2", "String3", "String4", "String5"];
+
+    /// <summary>
+    /// The application's mixer: Master ← Guitar ← String0…String5, and Effects, Metronome and
+    /// BackgroundMusic under Master; exposed MasterVolume, GuitarVolume, String0Volume…String5Volume and
+    /// BackgroundMusicVolume; the snapshot "DefaultString" with every level at 0 dB.
+    /// </summary>
+    public static AudioMixer CreateMixer()
+    {
+        var mixer = new AudioMixer("AudioMixer");
+        AudioMixerGroup master = mixer.AddGroup("Master");
+        AudioMixerGroup guitar = mixer.AddGroup("Guitar", master);
+        mixer.ExposeParameter("MasterVolume", master);
+        mixer.ExposeParameter("GuitarVolume", guitar);
+        for (int i = 0; i < StringGroups.Length; i++)
+        {
+            AudioMixerGroup s = mixer.AddGroup(StringGroups[i], guitar);
+            mixer.ExposeParameter(StringGroups[i] + "Volume", s);
+        }
+        mixer.AddGroup("Effects", master);
+        mixer.AddGroup("Metronome", master);
+        AudioMixerGroup music = mixer.AddGroup("BackgroundMusic", master);
+        mixer.ExposeParameter("BackgroundMusicVolume", music);
+        mixer.AddSnapshot("DefaultString");
+        return mixer;
+    }
+
     /// <summary>Registers the manager's template and the metronome's group templates.</summary>
     public static void RegisterTemplates()
     {
@@ -32,7 +59,7 @@ public sealed partial class AudioManager
     {
         var go = new GameObject(MANAGER_NAME);
         AudioManager manager = go.AddComponent<AudioManager>();
-        AudioMixer mixer = AudioMixer.CreateDefault();
+        AudioMixer mixer = CreateMixer();
         manager.audioMixer = mixer;
 
         foreach (AudioMixerGroupsNames groupName in Enum.GetValues<AudioMixerGroupsNames>())

@@ -73,7 +73,7 @@ public sealed partial class AudioManager : Component
     /// <summary>The manager if one is alive, without making one.</summary>
     public static AudioManager? Existing => instance is not null && IsAlive(instance) ? instance : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance is not null && instance != this && IsAlive(instance))
         {
@@ -83,7 +83,7 @@ public sealed partial class AudioManager : Component
         Initialise();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

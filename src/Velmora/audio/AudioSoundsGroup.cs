@@ -8,5 +8,5 @@ public sealed class AudioSoundsGroup : Component
     public AudioSoundsGroupNames groupName;
     public List<Sound> audioSourceList = new();
 
-    protected internal override void Awake() => DontDestroyOnLoad(gameObject);
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
 }

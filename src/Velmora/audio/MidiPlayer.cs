@@ -35,13 +35,13 @@ public sealed class MidiPlayer : Component
     /// <summary>The name of the song loaded last.</summary>
     public string? SongName { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Source = GetComponent<AudioSource>();
         SampleRate = AudioSettings.outputSampleRate;
     }
 
-    protected internal override void Start() => LoadMidi(DEFAULT_MIDI_FILE, "E_Lvl1_AcousticRockTrack");
+    protected override void Start() => LoadMidi(DEFAULT_MIDI_FILE, "E_Lvl1_AcousticRockTrack");
 
     /// <summary>Reads the resource file into the sequence and gives the events of its first track, or null.</summary>
     public IList<MidiEvent>? LoadMidi(string midiFilePath, string songName)

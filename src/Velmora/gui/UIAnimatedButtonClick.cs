@@ -14,7 +14,7 @@ public class UIAnimatedButtonClick : UIButtonSceneManagerClick
     /// <summary>The menu is open.</summary>
     public bool IsOpen => played;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         Transform? parent = transform.parent;

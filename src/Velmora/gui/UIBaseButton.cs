@@ -132,15 +132,15 @@ public class UIBaseButton : Component
 
     protected BoxCollider2D? TouchArea => IsAlive(boxCollider) ? boxCollider : boxCollider = GetComponent<BoxCollider2D>();
 
-    protected internal override void Start() => FindList();
+    protected override void Start() => FindList();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         OrientationListener.OrientationChange += OnOrientationChange;
         RebuildButton();
     }
 
-    protected internal override void OnDisable() => OrientationListener.OrientationChange -= OnOrientationChange;
+    protected override void OnDisable() => OrientationListener.OrientationChange -= OnOrientationChange;
 
     void OnOrientationChange(OrientationListener.Orientation orientation) => RebuildButton();
 

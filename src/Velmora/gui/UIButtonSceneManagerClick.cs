@@ -7,7 +7,7 @@ public class UIButtonSceneManagerClick : UIButtonClick
 {
     protected GUISceneManager? guiSceneManager;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         guiSceneManager = GameManager.Instance?.GuiInstance;

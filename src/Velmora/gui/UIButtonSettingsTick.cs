@@ -16,7 +16,7 @@ public class UIButtonSettingsTick : UIButtonState, ISettingsTick
 
     bool ISettingsTick.IsTickEnabled => _currentState == BUTTON_STATE.ENABLE;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         GameManager? manager = GameManager.Instance;

@@ -10,7 +10,7 @@ public class UIButtonStateBubble : UIButtonState
 
     public ClipAnimation? animatorButton;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         animatorButton ??= GetComponent<ClipAnimation>();

@@ -5,7 +5,7 @@ public class UICloseButton : UIButtonClick
 {
     protected IPopUpInterface? popUp;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         popUp = gameObject.GetComponentInParent<IPopUpInterface>();

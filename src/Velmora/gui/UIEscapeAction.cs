@@ -13,7 +13,7 @@ public class UIEscapeAction : Component
     static int raisedFrame = -1;
     static Engine? raisedEngine;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Input.GetKeyUp(KeyCode.Escape)) return;
         if (raisedFrame == Time.frameCount && raisedEngine == Engine.Current) return;

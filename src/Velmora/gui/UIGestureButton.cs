@@ -13,7 +13,7 @@ public abstract class UIGestureButton : UIBaseButton
     protected PanGesture? panGesture;
     EventHandler? pressHandler, releaseHandler, panHandler;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         pressGesture = GetComponent<PressGesture>();
         releaseGesture = GetComponent<ReleaseGesture>();
@@ -23,7 +23,7 @@ public abstract class UIGestureButton : UIBaseButton
         if (releaseGesture is not null) releaseGesture.ignoreChildren = true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         if (pressGesture is not null) pressGesture.Pressed += pressHandler ??= PressHandler;
@@ -31,7 +31,7 @@ public abstract class UIGestureButton : UIBaseButton
         if (panGesture is not null) panGesture.PanStarted += panHandler ??= PanHandler;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         if (pressGesture is not null) pressGesture.Pressed -= pressHandler;

@@ -26,7 +26,7 @@ public sealed class FretNameInfo : Component
     Camera? cameraMain;
     Coroutine? routine;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         gameObject.name = OBJECT_NAME;
         text ??= GetComponentInChildren<TextRenderer>(true);
@@ -45,9 +45,9 @@ public sealed class FretNameInfo : Component
         speed = 1f;
     }
 
-    protected internal override void OnEnable() => routine = StartCoroutine(Rise());
+    protected override void OnEnable() => routine = StartCoroutine(Rise());
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (routine is not null) StopCoroutine(routine);
         routine = null;

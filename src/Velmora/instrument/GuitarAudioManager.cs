@@ -59,7 +59,7 @@ public sealed class GuitarAudioManager : Component
         isBackMusicPlaying = false;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var holder = new GameObject("StringsCoroutineObject");
         holder.transform.SetParent(transform, false);
@@ -72,8 +72,8 @@ public sealed class GuitarAudioManager : Component
         }
     }
 
-    protected internal override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
-    protected internal override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+    protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
+    protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
 
     /// <summary>Every scene starts with all strings audible, undoing the last scene's string muting.</summary>
     void OnSceneLoaded(Scene scene)

@@ -38,7 +38,7 @@ public class GuitarModel : Component
     /// </summary>
     public float[] FretsScreenPositionsX => fretsScreenPositionsX ??= ComputeFretPositions(fretsCount, nutPositionX, firstFretLength);
 
-    protected internal override void Awake() => guitarName.Load();
+    protected override void Awake() => guitarName.Load();
 
     /// <summary>Wire positions in single precision, as the touch geometry of the scenes expects them.</summary>
     public static float[] ComputeFretPositions(int count, float nutX, float firstFret)

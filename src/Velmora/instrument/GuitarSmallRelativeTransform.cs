@@ -19,7 +19,7 @@ public class GuitarSmallRelativeTransform : Component
 
     Action? bannerLoaded;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         stringsTouch ??= transform.Find(STRINGS_PATH);
         Camera? cam = Camera.main;
@@ -35,7 +35,7 @@ public class GuitarSmallRelativeTransform : Component
         AdsManager.OnBannerLoaded += bannerLoaded;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (bannerLoaded is not null) AdsManager.OnBannerLoaded -= bannerLoaded;
     }

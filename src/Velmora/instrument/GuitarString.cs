@@ -156,9 +156,9 @@ public sealed class GuitarString : Component, IStringLine
         if (stringEffect is not null) stringEffect.guitarString = this;
     }
 
-    protected internal override void OnEnable() { if (initialised) SubscribeCamera(); }
+    protected override void OnEnable() { if (initialised) SubscribeCamera(); }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (subscribedToCamera)
         {

@@ -19,7 +19,7 @@ public sealed class StringCoroutine : Component
 
     public bool IsFading => fading;
 
-    protected internal override void Awake() => audioManager ??= AudioManager.Instance;
+    protected override void Awake() => audioManager ??= AudioManager.Instance;
 
     /// <summary>Replaces a running fade: from the next frame on, the volume drops by <paramref name="speed"/> each frame.</summary>
     public void Mute(float speed)
@@ -32,7 +32,7 @@ public sealed class StringCoroutine : Component
     /// <summary>After <paramref name="delay"/> seconds of game time, fades at 0.5 per frame whatever the voice plays then.</summary>
     public void MuteAfter(float delay) => delayedStops.Add(Time.time + delay);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         for (int i = delayedStops.Count - 1; i >= 0; i--)
         {

@@ -22,7 +22,7 @@ public sealed class StringEffect : Component
     [NonSerialized] public bool isRunning;
     public float speed;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         particleSystem ??= GetComponentInChildren<ParticleEmitter>(true);
         guitarString ??= transform.parent?.gameObject.GetComponent<GuitarString>();
@@ -86,5 +86,5 @@ public sealed class StringEffect : Component
         particleSystem?.Stop();
     }
 
-    protected internal override void OnDisable() => isRunning = false;
+    protected override void OnDisable() => isRunning = false;
 }

@@ -19,9 +19,9 @@ public class DeviceChange : Component
     public bool isAlive = true;
 
     // Deactivation ends the routine; it starts again, from the current readings, when the object comes back.
-    protected internal override void OnEnable() => StartCoroutine(CheckForChange());
+    protected override void OnEnable() => StartCoroutine(CheckForChange());
 
-    protected internal override void OnDestroy() => isAlive = false;
+    protected override void OnDestroy() => isAlive = false;
 
     IEnumerator CheckForChange()
     {

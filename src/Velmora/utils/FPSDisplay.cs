@@ -30,12 +30,12 @@ public sealed class FPSDisplay : Renderer
         return display;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (FpsText.Advance(ref deltaTime, ref msec, ref fps)) text = FpsText.Format(msec, fps);
     }
 
-    internal override void Draw(in RenderContext ctx)
+    protected override void Draw(in RenderContext ctx)
     {
         if (ctx.cameraOrder != 0 || text.Length == 0) return;
         Rect view = ctx.list.viewport;

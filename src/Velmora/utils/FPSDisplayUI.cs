@@ -10,9 +10,9 @@ public class FPSDisplayUI : Component
     public float msec;
     public float fps;
 
-    protected internal override void Awake() => fpsLabel ??= GetComponent<TextRenderer>();
+    protected override void Awake() => fpsLabel ??= GetComponent<TextRenderer>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (FpsText.Advance(ref deltaTime, ref msec, ref fps) && fpsLabel is not null) fpsLabel.text = FpsText.Format(msec, fps);
     }

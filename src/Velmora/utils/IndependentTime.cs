@@ -9,9 +9,9 @@ public class IndependentTime : Component
 
     float LastTime;
 
-    protected internal override void Awake() => LastTime = Time.realtimeSinceStartup;
+    protected override void Awake() => LastTime = Time.realtimeSinceStartup;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float now = Time.realtimeSinceStartup;
         deltaTime = now - LastTime;

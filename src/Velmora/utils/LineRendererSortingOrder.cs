@@ -8,7 +8,7 @@ public class LineRendererSortingOrder : Component
     public string sortingLayerName = "Default";
     public int sortingOrder;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         LineRenderer? line = GetComponent<LineRenderer>();
         if (line is null) return;

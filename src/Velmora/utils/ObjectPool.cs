@@ -28,18 +28,18 @@ public sealed class ObjectPool : Component
     public StartupPool[]? startupPools;
     bool startupPoolsCreated;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _instance = this;
         if (startupPoolMode == StartupPoolMode.WhenCreated) CreateStartupPools();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (startupPoolMode == StartupPoolMode.WhenStarted) CreateStartupPools();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
     }

@@ -15,9 +15,9 @@ public class OrientationListener : Component
     public float Screen_width;
     public float Screen_height;
 
-    protected internal override void Awake() => Screen.orientation = ScreenOrientation.AutoRotation;
+    protected override void Awake() => Screen.orientation = ScreenOrientation.AutoRotation;
 
-    protected internal override void OnEnable() => StartCoroutine(CheckOrientation());
+    protected override void OnEnable() => StartCoroutine(CheckOrientation());
 
     /// <summary>Runs the check at once.</summary>
     public void CheckOrientationManual() => Check();

@@ -8,7 +8,7 @@ public class ParticleIndependentTime : Component
     readonly List<ParticleEmitter> emitters = new();
 
     // The emitters then advance themselves by the frame's real time, once per frame.
-    protected internal override void Awake()
+    protected override void Awake()
     {
         GetComponentsInChildren(emitters, true);
         for (int i = 0; i < emitters.Count; i++) emitters[i].useUnscaledTime = true;

@@ -12,13 +12,13 @@ public class ParticleRecycler : Component
     ParticleEmitter? emitter;
     bool spawnedBefore;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         emitter = GetComponent<ParticleEmitter>();
         GetComponentsInChildren(emitters, true);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // A copy taken from the pool plays again, as a freshly made one does.
         if (spawnedBefore)

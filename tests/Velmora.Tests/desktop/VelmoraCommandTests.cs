@@ -34,11 +34,14 @@ public class VelmoraCommandTests : IDisposable
         [
             "--scene", "SoloModeScene", "--size", "1920X1080", "--fullscreen", "--data-dir", folder, "--mute", "--frames", "300",
             "--script", script, "--screenshot", "a.png@10", "--screenshot", "b@home.png@200", "--fps",
+            "--dump", "t.json@5", "--dump", "u.json@7", "--audio-out", "mix.wav",
         ];
         Assert.True(VelmoraCommand.TryParse(args, out LaunchOptions? o, out string error), error);
         Assert.Equal(("SoloModeScene", 1920, 1080, true, true, 300), (o!.Scene, o.Width, o.Height, o.Fullscreen, o.Mute, o.Frames));
         Assert.Equal([new ScreenshotRequest("a.png", 10), new ScreenshotRequest("b@home.png", 200)], o.Screenshots);
         Assert.Single(o.Script!.Events);
+        Assert.Equal([new DumpRequest("t.json", 5), new DumpRequest("u.json", 7)], o.Dumps);
+        Assert.Equal("mix.wav", o.AudioOut);
         RuntimeOptions runtime = o.ToRuntimeOptions();
         Assert.Equal((Path.GetFullPath(folder), "SoloModeScene", true, true), (runtime.DataFolder, runtime.StartScene, runtime.Mute, runtime.ShowFps));
     }
@@ -50,6 +53,9 @@ public class VelmoraCommandTests : IDisposable
     [InlineData(new[] { "--frames", "ten" }, "velmora: --frames expects a whole number of frames, 1 or more, got \"ten\"")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "velmora: --screenshot expects FILE@FRAME (like shot.png@120), got \"shot.png\"")]
     [InlineData(new[] { "--screenshot", "shot.png@0" }, "velmora: --screenshot frame \"0\" is not a frame number (1 or more)")]
+    [InlineData(new[] { "--dump", "tree.json" }, "velmora: --dump expects FILE@FRAME (like tree.json@120), got \"tree.json\"")]
+    [InlineData(new[] { "--dump", "tree.json@-1" }, "velmora: --dump frame \"-1\" is not a frame number (1 or more)")]
+    [InlineData(new[] { "--audio-out", " " }, "velmora: --audio-out needs a file name")]
     [InlineData(new[] { "--headless" }, "velmora: --headless needs --frames N (or a --script that ends with quit)")]
     [InlineData(new[] { "--headless", "--frames", "5", "--fullscreen" }, "velmora: --fullscreen cannot be used with --headless")]
     [InlineData(new[] { "--scene" }, "velmora: Required argument missing for option: '--scene'.")]
@@ -92,7 +98,7 @@ public class VelmoraCommandTests : IDisposable
         Assert.Equal(0, VelmoraCommand.Run(["--help"], output, new StringWriter()));
         string help = output.ToString();
         Assert.Contains("velmora [command] [options]", help);
-        foreach (string option in new[] { "--scene", "--size", "--fullscreen", "--data-dir", "--mute", "--headless", "--frames", "--script", "--screenshot", "--fps", "--version", "export-assets", "chart" })
+        foreach (string option in new[] { "--scene", "--size", "--fullscreen", "--data-dir", "--mute", "--headless", "--frames", "--script", "--screenshot", "--dump", "--audio-out", "--fps", "--version", "export-assets", "chart" })
             Assert.Contains(option, help);
     }
 
@@ -111,6 +117,35 @@ public class VelmoraCommandTests : IDisposable
             Assert.Equal(30, Time.frameCount);
             Assert.True(log.Contains(LogLevel.Warning, "No picture in headless mode: screenshot \"x.png\" skipped."));
             Assert.True(File.Exists(Path.Combine(folder, "velmora.log")));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_writes_the_asked_dumps_and_the_whole_mix()
+    {
+        string tree = Path.Combine(folder, "tree.json"), late = Path.Combine(folder, "late.json"), mix = Path.Combine(folder, "mix.wav");
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var error = new StringWriter();
+            int code = VelmoraCommand.Run(["--headless", "--frames", "90", "--data-dir", folder, "--scene", "SoloModeScene",
+                "--dump", tree + "@10", "--dump", late + "@91", "--audio-out", mix], new StringWriter(), error);
+            Assert.True(code == 0, error.ToString());
+
+            using var dump = System.Text.Json.JsonDocument.Parse(File.ReadAllText(tree));
+            Assert.Equal(10, dump.RootElement.GetProperty("frame").GetInt32());
+            Assert.Equal("SoloModeScene", dump.RootElement.GetProperty("scene").GetString());
+            Assert.Contains(dump.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "Main Camera");
+            Assert.False(File.Exists(late));
+            Assert.True(log.Contains(LogLevel.Warning, "Scene dump \"" + late + "\" not written: the program ended at frame 90."));
+            // 90 frames of 1/60 s: 1.5 s of sound, every frame of it.
+            float[] samples = Velmora.Tests.Platform.Audio.AudioOutTests.ReadFloatWav(mix, out int rate, out int channels);
+            Assert.Equal((48000, 2, 72000), (rate, channels, samples.Length / 2));
         }
         finally
         {

@@ -9,18 +9,18 @@ public sealed class FrameOrderTests
     sealed class Recorder : Component
     {
         public static readonly List<string> Calls = new();
-        protected internal override void Awake() => Calls.Add("Awake");
-        protected internal override void OnEnable() => Calls.Add("OnEnable");
-        protected internal override void Start()
+        protected override void Awake() => Calls.Add("Awake");
+        protected override void OnEnable() => Calls.Add("OnEnable");
+        protected override void Start()
         {
             Calls.Add("Start");
             StartCoroutine(Routine());
             StartCoroutine(EndOfFrame());
         }
-        protected internal override void Update() => Calls.Add("Update");
-        protected internal override void LateUpdate() => Calls.Add("LateUpdate");
-        protected internal override void OnDisable() => Calls.Add("OnDisable");
-        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+        protected override void Update() => Calls.Add("Update");
+        protected override void LateUpdate() => Calls.Add("LateUpdate");
+        protected override void OnDisable() => Calls.Add("OnDisable");
+        protected override void OnDestroy() => Calls.Add("OnDestroy");
 
         IEnumerator Routine()
         {
@@ -68,8 +68,8 @@ public sealed class FrameOrderTests
     sealed class Updater : Component
     {
         public Phases? log;
-        protected internal override void Update() => log!.calls.Add("Update " + Engine.Current.Phase);
-        protected internal override void LateUpdate()
+        protected override void Update() => log!.calls.Add("Update " + Engine.Current.Phase);
+        protected override void LateUpdate()
         {
             log!.calls.Add("LateUpdate " + Engine.Current.Phase);
             if (Input.GetKeyUp(KeyCode.Escape)) SceneManager.LoadScene("Next");

@@ -11,7 +11,7 @@ public sealed class RoutineTests
         public Func<Host, IEnumerator>? body;
         public readonly List<int> marks = new();
         public Coroutine? running;
-        protected internal override void Start() { if (body is not null) running = StartCoroutine(body(this)); }
+        protected override void Start() { if (body is not null) running = StartCoroutine(body(this)); }
         public void Mark() => marks.Add(Time.frameCount);
     }
 

@@ -8,8 +8,8 @@ public sealed class SceneTests
     sealed class Probe : Component
     {
         public static readonly List<string> Calls = new();
-        protected internal override void OnDisable() => Calls.Add(name + " OnDisable");
-        protected internal override void OnDestroy() => Calls.Add(name + " OnDestroy");
+        protected override void OnDisable() => Calls.Add(name + " OnDisable");
+        protected override void OnDestroy() => Calls.Add(name + " OnDestroy");
     }
 
     [Fact]

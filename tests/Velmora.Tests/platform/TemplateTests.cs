@@ -13,7 +13,7 @@ public sealed class TemplateTests
         public List<int> frets = new();
         [SerializeField] float speed;
         [NonSerialized] public int cache;
-        protected internal override void Awake() => awakes++;
+        protected override void Awake() => awakes++;
         public float Speed { get => speed; set => speed = value; }
     }
 

@@ -13,7 +13,7 @@ public class ObjectPoolTests : IDisposable
     sealed class Counter : Component
     {
         public int Enables { get; private set; }
-        protected internal override void OnEnable() => Enables++;
+        protected override void OnEnable() => Enables++;
     }
 
     static GameObject Template(string name = "Hint")

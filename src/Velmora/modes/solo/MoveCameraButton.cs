@@ -14,13 +14,13 @@ public class MoveCameraButton : UIButtonClick
 
     public SoloModeCamera? SoloModeCamera => soloModeCamera;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         soloModeCamera = FindObjectOfType<SoloModeCamera>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         soloModeCamera ??= FindObjectOfType<SoloModeCamera>();
@@ -29,7 +29,7 @@ public class MoveCameraButton : UIButtonClick
         pressGesture.Pressed += moveHandler;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         if (pressGesture is not null && moveHandler is not null) pressGesture.Pressed -= moveHandler;

@@ -9,15 +9,15 @@ public sealed class ScaleToCamera : Component
     SoloModeCamera? soloModeCamera;
     SoloModeCamera.CameraAction? refresh;
 
-    protected internal override void Awake() => baseScale = transform.localScale.x;
+    protected override void Awake() => baseScale = transform.localScale.x;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         SoloModeCamera.OnCameraSizeChange += refresh ??= RefreshScale;
         RefreshScale();
     }
 
-    protected internal override void OnDisable() => SoloModeCamera.OnCameraSizeChange -= refresh;
+    protected override void OnDisable() => SoloModeCamera.OnCameraSizeChange -= refresh;
 
     public void RefreshScale()
     {

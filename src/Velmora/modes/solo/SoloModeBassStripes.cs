@@ -30,7 +30,7 @@ public sealed class SoloModeBassStripes : Component
     public IReadOnlyList<LineRenderer> BassStrings => bassStringsList;
     public bool Updating => updating;
 
-    protected internal override void Start() => SetUp();
+    protected override void Start() => SetUp();
 
     void SetUp()
     {
@@ -58,14 +58,14 @@ public sealed class SoloModeBassStripes : Component
         StartUpdating();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         SoloModeCamera.OnCameraStartMoving += startHandler ??= CameraStartMoving;
         SoloModeCamera.OnCameraStopMoving += stopHandler ??= CameraStopMoving;
         if (setUp) StartUpdating();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         SoloModeCamera.OnCameraStartMoving -= startHandler;
         SoloModeCamera.OnCameraStopMoving -= stopHandler;

@@ -53,13 +53,13 @@ public sealed class SoloModeCamera : Component
     public float XVelocity => xVelocity;
     public bool IsMoving => moving;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         transform.position = initPosition;
         if (initCameraSize < 0f) initCameraSize = INIT_CAMERA_SIZE;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         RefreshCameraState();
         MoveToFret(targetFretIndex);

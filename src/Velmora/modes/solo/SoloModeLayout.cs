@@ -33,7 +33,7 @@ public sealed class SoloModeLayout : Component
     SoloModeCamera.CameraAction? placeHandler;
     int screenWidth, screenHeight;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         SoloModeCamera.OnCameraSizeChange += placeHandler ??= Place;
         screenWidth = Screen.width;
@@ -41,9 +41,9 @@ public sealed class SoloModeLayout : Component
         Place();
     }
 
-    protected internal override void OnDisable() => SoloModeCamera.OnCameraSizeChange -= placeHandler;
+    protected override void OnDisable() => SoloModeCamera.OnCameraSizeChange -= placeHandler;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Screen.width == screenWidth && Screen.height == screenHeight) return;
         screenWidth = Screen.width;

@@ -85,6 +85,8 @@ public static class SoloModeScene
         layout.Place();
 
         if (guitarModel.fretNameInfo is not null) ObjectPool.CreatePool(guitarModel.fretNameInfo, HINT_POOL);
+
+        Metronome.MetronomeGui.AddTo();
     }
 
     static float FretCentre(float[] wires, int fret) => fret <= 1 ? 0f : (wires[fret - 2] + wires[fret - 1]) * 0.5f;

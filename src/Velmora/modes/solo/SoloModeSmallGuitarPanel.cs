@@ -60,7 +60,7 @@ public sealed class SoloModeSmallGuitarPanel : Component
         shadeSizeX = shadeBaseSizeX * s;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         SetUp();
         if (soloModeCamera is not null)
@@ -76,13 +76,13 @@ public sealed class SoloModeSmallGuitarPanel : Component
     }
 
     // The first follow starts with the scene's first frame, once the camera has taken its place.
-    protected internal override void Start()
+    protected override void Start()
     {
         firstFrameSeen = true;
         UpdateShade();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (touchHandler is not null)
         {

@@ -5,7 +5,7 @@ namespace Velmora.Guitar;
 /// <summary>Makes sure the voices exist and the "Light" note package is loaded when Solo mode starts.</summary>
 public sealed class SoloModeSounds : Component
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         GuitarAudioManager engine = SoloModeStringsTouch.FindGuitarAudioManager();
         GuitarAudioManager.LoadSounds();

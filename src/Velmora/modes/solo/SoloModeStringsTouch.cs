@@ -69,7 +69,7 @@ public sealed class SoloModeStringsTouch : Component
     public float EmptyStringTouchEndX => emptyStringTouchEndX;
     public FretNameInfo? SpawnedFretNameInfo => spawnedFretNameInfo;
 
-    protected internal override void Awake() => guitarAudioManager = FindGuitarAudioManager();
+    protected override void Awake() => guitarAudioManager = FindGuitarAudioManager();
 
     /// <summary>The app manager's sound engine; a scene opened on its own (a test, a direct start) makes one that lives on.</summary>
     internal static GuitarAudioManager FindGuitarAudioManager()
@@ -83,7 +83,7 @@ public sealed class SoloModeStringsTouch : Component
         return go.AddComponent<GuitarAudioManager>();
     }
 
-    protected internal override void Start() => SetUp();
+    protected override void Start() => SetUp();
 
     /// <summary>Reads the guitar's geometry and attaches the gestures; runs once, before the first touch.</summary>
     public void SetUp()
@@ -97,15 +97,15 @@ public sealed class SoloModeStringsTouch : Component
         fretNameInfo = guitarModel?.fretNameInfo;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RefreshSettings();
         Settings.OnSettingsChange += refreshHandler ??= RefreshSettings;
     }
 
-    protected internal override void OnDisable() => Settings.OnSettingsChange -= refreshHandler;
+    protected override void OnDisable() => Settings.OnSettingsChange -= refreshHandler;
 
-    protected internal override void OnDestroy() => ReleaseGesturesHandlers();
+    protected override void OnDestroy() => ReleaseGesturesHandlers();
 
     public void RefreshSettings()
     {

@@ -9,8 +9,8 @@ public static class ChartPrinter
     public const float DEFAULT_NOTE_LONG_THRESHOLD = Velmora.Content.DemoSong.NOTE_LONG_THRESHOLD;
 
     /// <summary>
-    /// Writes one line per chart entry (index, kind, string, start, end, length in seconds) and each
-    /// chord's parts beneath it. Returns 0, or 1 when the file cannot be read or is refused.
+    /// Writes one line per chart entry and each chord's parts beneath it: when the note comes into view,
+    /// when it is to be hit, how long it is held and when it is let go, in seconds. Returns 0, or 1 when the file cannot be read or is refused.
     /// </summary>
     public static int Print(string filePath, TextWriter output, float noteLongThreshold = DEFAULT_NOTE_LONG_THRESHOLD,
         float fallingTime = GameModel.DEFAULT_FALLING_TIME_DOTS, TextWriter? error = null)
@@ -38,12 +38,8 @@ public static class ChartPrinter
             return 1;
         }
 
-        float savedFalling = GameModel.FALLING_TIME_DOTS;
-        GameModel.FALLING_TIME_DOTS = fallingTime;
-        List<Note> chart;
         var builder = new MidiController();
-        try { chart = builder.GetMidiData(data, filePath, noteLongThreshold); }
-        finally { GameModel.FALLING_TIME_DOTS = savedFalling; }
+        List<Note> chart = builder.GetMidiData(data, filePath, noteLongThreshold, fallingTime);
 
         if (builder.LastError is not null)
         {
@@ -58,19 +54,22 @@ public static class ChartPrinter
             else notes++;
         }
         output.WriteLine(Invariant($"{Path.GetFileName(filePath)}: {Count(chart.Count, "entry", "entries")}, {Count(notes, "note", "notes")}, {Count(chords, "chord", "chords")} (long from {noteLongThreshold:0.###} s, falling time {fallingTime:0.###} s)"));
-        output.WriteLine("index  kind        string  start       end         length");
+        output.WriteLine("index  kind        string  appears      hit          length  released");
         foreach (Note n in chart)
         {
-            output.WriteLine(Line(n.Index.ToString(CultureInfo.InvariantCulture), n.type, n is Chord ? "-" : n.StringId.ToString(CultureInfo.InvariantCulture), n));
             if (n is Chord chord)
+            {
+                output.WriteLine(Invariant($"{n.Index,-6} {n.type,-11} {"-",-7} {n.hitSeconds - fallingTime,-12:0.000} {n.hitSeconds:0.000}"));
                 foreach (Note part in chord.notesList)
-                    output.WriteLine(Line("  part", part.type, part.StringId.ToString(CultureInfo.InvariantCulture), part));
+                    output.WriteLine(Line("  part", part, fallingTime));
+            }
+            else output.WriteLine(Line(n.Index.ToString(CultureInfo.InvariantCulture), n, fallingTime));
         }
         return 0;
     }
 
-    static string Line(string index, NoteType kind, string stringId, Note n) =>
-        Invariant($"{index,-6} {kind,-11} {stringId,-7} {n.StartTime,-11:0.000} {n.EndTime,-11:0.000} {n.NoteLength:0.000}");
+    static string Line(string index, Note n, float fallingTime) =>
+        Invariant($"{index,-6} {n.type,-11} {n.StringId,-7} {n.hitSeconds - fallingTime,-12:0.000} {n.hitSeconds,-12:0.000} {n.lengthSeconds,-7:0.000} {n.hitSeconds + n.lengthSeconds:0.000}");
 
     static string Count(int n, string one, string many) => n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
 

@@ -21,6 +21,7 @@ public class MidiController
     string midiFileName = "";
     List<Note> noteList = new();
     float noteLongThreshold = 0.8f;
+    float fallingTime = GameModel.DEFAULT_FALLING_TIME_DOTS;
     readonly int sampleRate;
 
     public MidiController() : this(AudioSettings.outputSampleRate) { }
@@ -31,10 +32,15 @@ public class MidiController
     /// <summary>The reason the last chart was refused, or none.</summary>
     public string? LastError { get; private set; }
 
-    /// <summary>The chart of the MIDI resource at <paramref name="midiFilePath"/> (the exact name, with ".mid").</summary>
-    public List<Note> GetMidiData(string midiFilePath, float noteLongThreshold)
+    /// <summary>
+    /// The chart of the MIDI resource at <paramref name="midiFilePath"/> (the exact name, with ".mid"): notes
+    /// held for <paramref name="noteLongThreshold"/> seconds or more are long notes, and each comes into view
+    /// <paramref name="fallingTime"/> seconds before it is to be hit.
+    /// </summary>
+    public List<Note> GetMidiData(string midiFilePath, float noteLongThreshold, float fallingTime)
     {
         this.noteLongThreshold = noteLongThreshold;
+        this.fallingTime = fallingTime;
         if (midiFile is null)
         {
             TextAsset? asset = Resources.Load<TextAsset>(midiFilePath);
@@ -45,9 +51,10 @@ public class MidiController
     }
 
     /// <summary>The chart of MIDI file bytes read elsewhere (a file on disk); <paramref name="name"/> names it in messages.</summary>
-    public List<Note> GetMidiData(ReadOnlySpan<byte> data, string name, float noteLongThreshold)
+    public List<Note> GetMidiData(ReadOnlySpan<byte> data, string name, float noteLongThreshold, float fallingTime)
     {
         this.noteLongThreshold = noteLongThreshold;
+        this.fallingTime = fallingTime;
         midiFile = null;
         if (!Open(data, name)) return new List<Note>();
         return Build();
@@ -125,7 +132,10 @@ public class MidiController
 
             float endTime = (float)on.Seconds;
             float length = (float)(off.Seconds - on.Seconds);
-            noteList.Add(GetNote(on.Key, endTime - GameModel.FALLING_TIME_DOTS, endTime, length));
+            Note note = GetNote(on.Key, endTime - fallingTime, endTime, length);
+            note.hitSeconds = on.Seconds;
+            note.lengthSeconds = off.Seconds - on.Seconds;
+            noteList.Add(note);
         }
         return null;
     }
@@ -174,7 +184,7 @@ public class MidiController
                 }
                 if (chord is null)
                 {
-                    chord = new Chord { StartTime = first.StartTime, EndTime = first.EndTime };
+                    chord = new Chord { StartTime = first.StartTime, EndTime = first.EndTime, hitSeconds = first.hitSeconds };
                     AddPart(chord, first, first);
                 }
                 AddPart(chord, first, next);
@@ -200,6 +210,8 @@ public class MidiController
                 StartTime = source.StartTime,
                 EndTime = source.EndTime,
                 NoteLength = source.NoteLength,
+                hitSeconds = source.hitSeconds,
+                lengthSeconds = source.lengthSeconds,
                 parentChord = chord,
             });
         }
@@ -210,6 +222,8 @@ public class MidiController
                 StringId = source.StringId,
                 StartTime = source.StartTime,
                 EndTime = source.EndTime,
+                hitSeconds = source.hitSeconds,
+                lengthSeconds = source.lengthSeconds,
                 parentChord = chord,
             });
         }

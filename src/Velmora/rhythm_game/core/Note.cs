@@ -20,6 +20,10 @@ public abstract class Note
 
     public NoteType type;
 
+    // The chart's own times, kept in double so that long files print exactly.
+    internal double hitSeconds;
+    internal double lengthSeconds;
+
     public int StringId;
 
     /// <summary>The note's view, told when <see cref="IsBonus"/> changes.</summary>

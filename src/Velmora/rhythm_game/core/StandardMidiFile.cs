@@ -125,9 +125,10 @@ public sealed class StandardMidiFile
                 continue;
             }
 
+            // Meta and system-exclusive events leave the running status alone: many writers carry it
+            // across them, and most readers accept that.
             if (b == 0xFF)
             {
-                status = 0;
                 if (pos >= track.Length) return "the track ends inside an event at byte " + (offset + pos);
                 int type = track[pos++];
                 if (!ReadVarLength(track, ref pos, out int length) || length > track.Length - pos)
@@ -151,7 +152,6 @@ public sealed class StandardMidiFile
 
             if (b == 0xF0 || b == 0xF7)
             {
-                status = 0;
                 if (!ReadVarLength(track, ref pos, out int length) || length > track.Length - pos)
                     return "a system-exclusive event at byte " + (offset + pos) + " claims more bytes than the track holds";
                 pos += length;

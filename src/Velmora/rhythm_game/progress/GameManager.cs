@@ -69,7 +69,7 @@ public class GameManager : Component
     /// <summary>The difficulty of the catalogue being played, or none.</summary>
     public Difficulty? ProgressForCurrentDifficulty => gameProgress.GetDifficulty(gameProgress.currentdifficultyLevel);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance is not null && instance != this && IsAlive(instance) && instanceEngine == Engine.Current)
         {
@@ -93,7 +93,7 @@ public class GameManager : Component
         QualitySettings.antiAliasing = 0;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance != this) return;
         instance = null;

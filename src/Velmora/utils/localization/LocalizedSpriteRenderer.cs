@@ -13,7 +13,7 @@ public class LocalizedSpriteRenderer : LocalizedResource
 
     public Sprite? CurrentSpriteAssigned => currentSpriteAssigned;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         spriteRenderer = GetComponent<SpriteRenderer>() ?? gameObject.AddComponent<SpriteRenderer>();
         currentSpriteAssigned = spriteRenderer.sprite;

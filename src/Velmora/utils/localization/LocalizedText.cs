@@ -12,7 +12,7 @@ public class LocalizedText : LocalizedResource
 
     public TextRenderer? GetText => textComponent ??= GetComponent<TextRenderer>();
 
-    protected internal override void Awake() => LoadTextFromResources();
+    protected override void Awake() => LoadTextFromResources();
 
     public override void ReloadResources() => LoadTextFromResources();
 

@@ -10,7 +10,7 @@ public sealed class AudioMixerTests
     {
         var host = new TestHost();
         host.Audio.FollowClock = false;
-        AudioMixer mixer = AudioMixer.CreateDefault();
+        AudioMixer mixer = Velmora.Audio.AudioManager.CreateMixer();
         AudioSource s = AudioSourceTests.NewSource(Constant(0.5f, 96000));
         s.outputAudioMixerGroup = mixer.FindMatchingGroups(group)[0];
         s.loop = true;
@@ -54,7 +54,7 @@ public sealed class AudioMixerTests
     public void Unknown_parameters_are_refused_and_set_ones_read_back()
     {
         using var host = new TestHost();
-        AudioMixer mixer = AudioMixer.CreateDefault();
+        AudioMixer mixer = Velmora.Audio.AudioManager.CreateMixer();
         Assert.False(mixer.SetFloat("NoSuchVolume", -3f));
         Assert.False(mixer.GetFloat("NoSuchVolume", out _));
         Assert.False(mixer.ClearFloat("NoSuchVolume"));
@@ -69,7 +69,7 @@ public sealed class AudioMixerTests
     [Fact]
     public void The_default_mixer_has_the_application_tree()
     {
-        AudioMixer mixer = AudioMixer.CreateDefault();
+        AudioMixer mixer = Velmora.Audio.AudioManager.CreateMixer();
         string[] paths = new string[mixer.Groups.Count];
         for (int i = 0; i < paths.Length; i++) paths[i] = mixer.Groups[i].path;
         Assert.Equal(

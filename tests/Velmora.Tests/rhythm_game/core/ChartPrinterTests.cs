@@ -47,7 +47,21 @@ public sealed class ChartPrinterTests
         Assert.Equal(0, code);
         string text = output.ToString();
         Assert.Contains("(long from 0.6 s, falling time 1 s)", text);
-        Assert.Contains("0      SingleNote  1       0.000       1.000       0.125", text);
+        Assert.Contains("0      SingleNote  1       0.000        1.000        0.125   1.125", text);
         Assert.DoesNotContain("LongNote    2", text);
+    }
+
+    [Fact]
+    public void Times_of_long_files_print_to_the_millisecond()
+    {
+        using var host = new RhythmGameHost();
+        // Eight ticks a second: the note falls on a tick far past the precision of a float's seconds.
+        string path = Path.Combine(host.Host.DataFolder, "long.mid");
+        File.WriteAllBytes(path, new MidiBytes { Division = 4 }.On(1398099.375, 50).Off(1398100.5, 50).Build());
+        var output = new StringWriter();
+
+        Assert.Equal(0, ChartPrinter.Print(path, output, 0.3f, 1.3f));
+
+        Assert.Contains("0      LongNote    2       1398098.075  1398099.375  1.125   1398100.500", output.ToString());
     }
 }

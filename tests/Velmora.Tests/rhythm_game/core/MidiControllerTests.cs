@@ -8,7 +8,7 @@ namespace Velmora.Tests.RhythmGame.Core;
 [Collection("Engine")]
 public sealed class MidiControllerTests
 {
-    static List<Note> Build(byte[] file, float threshold = 0.3f) => new MidiController().GetMidiData(file, "test.mid", threshold);
+    static List<Note> Build(byte[] file, float threshold = 0.3f) => new MidiController().GetMidiData(file, "test.mid", threshold, GameModel.DEFAULT_FALLING_TIME_DOTS);
 
     /// <summary>The chart as text: S/L for a note, C[..] for a chord with its parts' kinds.</summary>
     static string Shape(List<Note> chart)
@@ -175,6 +175,23 @@ public sealed class MidiControllerTests
         Assert.Equal(0.25f, chart[0].NoteLength, 5);
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0x01, 0x02, (byte)'h', (byte)'i' })]
+    [InlineData(new byte[] { 0xF0, 0x02, 0x7E, 0xF7 })]
+    public void Running_status_carries_across_meta_and_system_exclusive_events(byte[] between)
+    {
+        using var host = new RhythmGameHost();
+        var m = new MidiBytes();
+        // Note On 50, another event, then the Note Off as bare data bytes under the first status.
+        m.Event(0, [0x90, 50, 100]).Event(120, between).Event(240, [50, 0]);
+
+        List<Note> chart = Build(m.Build(), 10f);
+
+        Assert.Single(chart);
+        Assert.Equal(0.25f, chart[0].NoteLength, 5);
+        Assert.Equal(0, host.Log.Errors);
+    }
+
     [Fact]
     public void Only_the_first_track_holds_notes()
     {
@@ -222,7 +239,7 @@ public sealed class MidiControllerTests
         using var host = new RhythmGameHost();
         var builder = new MidiController();
 
-        List<Note> chart = builder.GetMidiData(file, "Charts/" + name + ".mid", 0.3f);
+        List<Note> chart = builder.GetMidiData(file, "Charts/" + name + ".mid", 0.3f, GameModel.DEFAULT_FALLING_TIME_DOTS);
 
         Assert.Empty(chart);
         Assert.Equal(fault, builder.LastError);
@@ -236,8 +253,8 @@ public sealed class MidiControllerTests
         using var host = new RhythmGameHost();
         host.Override("Audio/Charts/Test_medium.mid", BuildNotes(480, (49, 1.0, 1.1), (50, 2.0, 2.1)));
 
-        Assert.Equal(2, new MidiController().GetMidiData("Audio/Charts/Test_medium.mid", 0.3f).Count);
-        Assert.Empty(new MidiController().GetMidiData("Audio/Charts/Missing_medium.mid", 0.3f));
+        Assert.Equal(2, new MidiController().GetMidiData("Audio/Charts/Test_medium.mid", 0.3f, GameModel.DEFAULT_FALLING_TIME_DOTS).Count);
+        Assert.Empty(new MidiController().GetMidiData("Audio/Charts/Missing_medium.mid", 0.3f, GameModel.DEFAULT_FALLING_TIME_DOTS));
         Assert.True(host.Log.Error("Chart \"Audio/Charts/Missing_medium.mid\" refused: the file was not found"));
     }
 
@@ -250,7 +267,7 @@ public sealed class MidiControllerTests
         using var host = new RhythmGameHost();
         var model = new GameModel(Velmora.GuitarGame.GameManager.Instance.GameProgress.GetLevel(1)!);
 
-        List<Note> chart = new MidiController().GetMidiData(model.midiFilePath + suffix, model.SongModel!.NoteLongThreshold);
+        List<Note> chart = new MidiController().GetMidiData(model.midiFilePath + suffix, model.SongModel!.NoteLongThreshold, GameModel.FALLING_TIME_DOTS);
 
         Assert.NotEmpty(chart);
         Assert.Equal(0, host.Log.Errors);
