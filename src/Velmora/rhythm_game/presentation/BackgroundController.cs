@@ -29,13 +29,13 @@ public sealed class BackgroundController : Component
     /// <summary>The animation clip playing: named like the member of <see cref="BgAnimations"/>.</summary>
     public string PlayingClip => currentBgType.ToString();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         CameraController.OnUpdate += sizeHandler ??= UpdateSize;
         UpdateSize();
     }
 
-    protected internal override void OnDisable() => CameraController.OnUpdate -= sizeHandler;
+    protected override void OnDisable() => CameraController.OnUpdate -= sizeHandler;
 
     /// <summary>Shows the sprite of that name from the atlas "Textures/" + <paramref name="atlasName"/>.</summary>
     public void LoadBg(string atlasName, string spriteName)
@@ -94,7 +94,7 @@ public sealed class BackgroundController : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (bgSprite is null || currentBgType != BgAnimations.BackgroundHorizontalIdle) return;
         // The wide picture drifts to and fro within the part that lies beyond the view.

@@ -18,7 +18,7 @@ public class BadgeView : Component
 
     public bool IsActive { get; protected set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         image ??= GetComponent<Image>();
         particle ??= transform.Find("FX")?.gameObject;
@@ -59,9 +59,9 @@ public sealed class BadgeAnimator : Component
     /// <summary>Times the animation has started, for checks.</summary>
     public int Plays { get; private set; }
 
-    protected internal override void Awake() => enabled = false;
+    protected override void Awake() => enabled = false;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!hasRest) { restScale = transform.localScale; hasRest = true; }
         Plays++;
@@ -69,7 +69,7 @@ public sealed class BadgeAnimator : Component
         StartCoroutine(Pop());
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopAllCoroutines();
         if (hasRest) transform.localScale = restScale;

@@ -24,13 +24,13 @@ public sealed class CameraController : Component
 
     public Camera? mainCamera => camera ??= GetComponent<Camera>();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         screenWidth = Screen.width;
         screenHeight = Screen.height;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Screen.width == screenWidth && Screen.height == screenHeight) return;
         screenWidth = Screen.width;

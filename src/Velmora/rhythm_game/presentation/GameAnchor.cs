@@ -11,7 +11,7 @@ public sealed class GameAnchor : Component
     /// <summary>Canvas units from the edge; y grows upwards, so top offsets are negative.</summary>
     public Vector2 offset;
 
-    protected internal override void Awake() => Apply();
+    protected override void Awake() => Apply();
 
     public void Apply()
     {

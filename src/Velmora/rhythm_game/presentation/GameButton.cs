@@ -21,9 +21,9 @@ public sealed class GameButton : Component, IPointerDownHandler, IPointerUpHandl
         set { if (GetComponent<BoxCollider2D>() is BoxCollider2D c) c.enabled = value; }
     }
 
-    protected internal override void Awake() => restScale = transform.localScale;
+    protected override void Awake() => restScale = transform.localScale;
 
-    protected internal override void OnDisable() => Release();
+    protected override void OnDisable() => Release();
 
     public void OnPointerDown(PointerEventData eventData)
     {

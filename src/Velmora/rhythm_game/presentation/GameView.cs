@@ -38,7 +38,7 @@ public sealed class GameView : Component
     public PowerUpsPicker? powerUpsPicker => picker;
     public Transform? LevelTitle => levelTitleTrans;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         pauseViewValue = Find<PauseView>("PauseView");
         winViewValue = Find<WinView>("WinView");
@@ -54,13 +54,13 @@ public sealed class GameView : Component
         escapeHandler = OnEscape;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         PowerUpsPicker.OnUpdatePosition += pickerHandler;
         UIEscapeAction.OnEscape += escapeHandler;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PowerUpsPicker.OnUpdatePosition -= pickerHandler;
         UIEscapeAction.OnEscape -= escapeHandler;

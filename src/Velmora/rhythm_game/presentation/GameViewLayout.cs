@@ -25,13 +25,13 @@ public sealed class GameViewLayout : Component
     /// <summary>Raised after the view was laid out for a new size.</summary>
     public event Action? OnLayout;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         canvas = GetComponent<Canvas>();
         Measure();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Screen.width == screenWidth && Screen.height == screenHeight) return;
         Layout();

@@ -16,7 +16,7 @@ public sealed class HUDController : Component
 
     GameModel.ModelAction? scoreHandler, hitRateHandler, progressHandler;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         progressBar ??= transform.Find(PROGRESS_BAR_PATH)?.gameObject.GetComponent<Image>();
         scoreHandler = UpdateScore;
@@ -24,7 +24,7 @@ public sealed class HUDController : Component
         progressHandler = UpdateProgress;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (GamePresentation.IsBigScreen)
         {
@@ -37,9 +37,9 @@ public sealed class HUDController : Component
         UpdateProgress();
     }
 
-    protected internal override void OnEnable() => Listen(true);
+    protected override void OnEnable() => Listen(true);
 
-    protected internal override void OnDisable() => Listen(false);
+    protected override void OnDisable() => Listen(false);
 
     public void SetGameModel(GameModel? model)
     {

@@ -7,7 +7,7 @@ public sealed class HUDTextContainer : Component
 {
     const float BIG_SCREEN_SCALE = 0.6f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!GamePresentation.IsBigScreen) return;
         Vector3 s = transform.localScale;

@@ -19,7 +19,7 @@ public sealed class ObjectShaker : Component, ICameraShake
     public Vector3 StartPos => startPos;
     public bool IsShaking => routine is not null;
 
-    protected internal override void Awake() => startPos = transform.localPosition;
+    protected override void Awake() => startPos = transform.localPosition;
 
     /// <summary>Starts a shake from these values; a running shake is replaced.</summary>
     public void Shake(float shakeTime, float shakeAmount, float decreaseFactor)
@@ -40,7 +40,7 @@ public sealed class ObjectShaker : Component, ICameraShake
         transform.localPosition = startPos;
     }
 
-    protected internal override void OnDisable() => CancelShake();
+    protected override void OnDisable() => CancelShake();
 
     IEnumerator ShakeRoutine()
     {

@@ -15,7 +15,7 @@ public sealed class PerfectBadgeView : BadgeView
     Vector3[] basePositions = Array.Empty<Vector3>();
     Vector3[] targetPositions = Array.Empty<Vector3>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         TakePositions();

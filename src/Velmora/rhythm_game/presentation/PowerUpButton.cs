@@ -8,11 +8,11 @@ public sealed class PowerUpButton : Component, IPointerClickHandler
     public Image? image;
     public Action? OnClick;
 
-    protected internal override void Awake() => image ??= GetComponent<Image>();
+    protected override void Awake() => image ??= GetComponent<Image>();
 
-    protected internal override void OnEnable() => SetTouchable(true);
+    protected override void OnEnable() => SetTouchable(true);
 
-    protected internal override void OnDisable() => SetTouchable(false);
+    protected override void OnDisable() => SetTouchable(false);
 
     public void OnPointerClick(PointerEventData eventData) => Click();
 

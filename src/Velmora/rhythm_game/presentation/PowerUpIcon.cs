@@ -48,7 +48,7 @@ public class PowerUpIcon : Component
     /// <summary>The icon can be tapped.</summary>
     public bool IsButtonEnabled => button is not null && button.enabled;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         icon ??= transform.Find("Icon")?.gameObject.GetComponent<Image>();
         bg ??= transform.Find("Bg")?.gameObject.GetComponent<Image>();
@@ -56,12 +56,12 @@ public class PowerUpIcon : Component
         if (GamePresentation.IsBigScreen) targetScale = new Vector3(0.6f, 0.6f, 1f);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (button is not null) button.OnClick = OnButtonClick;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopAnimations();
         OnHide = null;

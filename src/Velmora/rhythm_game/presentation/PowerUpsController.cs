@@ -31,14 +31,14 @@ public sealed class PowerUpsController : Component, IPowerUps
     Coroutine? timer;
     bool laidOut;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         containerTransform ??= transform.Find("Container");
         powerUpIconTemplate ??= Resources.Load<GameObject>(ICON_TEMPLATE_PATH);
         if (powerUpIconTemplate is not null) ObjectPool.CreatePool(powerUpIconTemplate, 4);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (GamePresentation.IsBigScreen)
         {

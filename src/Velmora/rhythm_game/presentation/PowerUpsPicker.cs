@@ -28,7 +28,7 @@ public sealed class PowerUpsPicker : Component
     public IGameSession? gameController;
     GameModel? gameModel;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (gameModel is not null) UpdateView();
     }

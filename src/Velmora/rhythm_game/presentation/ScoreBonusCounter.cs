@@ -33,7 +33,7 @@ public sealed class ScoreBonusCounter : Component
     /// <summary>The step animation is playing.</summary>
     public bool IsStepPlaying => step is not null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         bonusBar ??= transform.Find(BONUS_BAR_PATH)?.gameObject.GetComponent<Image>();
         bgImage ??= transform.Find(BG_PATH)?.gameObject.GetComponent<Image>();
@@ -45,7 +45,7 @@ public sealed class ScoreBonusCounter : Component
         stateHandler = OnGameStateChange;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (GamePresentation.IsBigScreen)
         {
@@ -59,9 +59,9 @@ public sealed class ScoreBonusCounter : Component
         UpdateCounter();
     }
 
-    protected internal override void OnEnable() => Listen(true);
+    protected override void OnEnable() => Listen(true);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Listen(false);
         step = null;

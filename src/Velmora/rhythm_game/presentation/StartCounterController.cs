@@ -26,7 +26,7 @@ public sealed class StartCounterController : Component
     /// <summary>The hide animation is playing.</summary>
     public bool IsAnimating => hiding is not null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         audioSource ??= GetComponent<AudioSource>();
         if (audioSource is not null) audioSource.ignoreListenerPause = true;
@@ -35,9 +35,9 @@ public sealed class StartCounterController : Component
         if (isHide) gameObject.SetActive(false);
     }
 
-    protected internal override void Start() => PlaceBelowTop();
+    protected override void Start() => PlaceBelowTop();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (laidOutHalfHeight != GameViewLayout.HalfHeight) PlaceBelowTop();
     }
@@ -78,7 +78,7 @@ public sealed class StartCounterController : Component
         gameObject.SetActive(false);
     }
 
-    protected internal override void OnDisable() => StopHiding();
+    protected override void OnDisable() => StopHiding();
 
     void StopHiding()
     {

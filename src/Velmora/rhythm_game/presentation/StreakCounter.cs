@@ -35,7 +35,7 @@ public sealed class StreakCounter : Component
     /// <summary>The burst animation is playing.</summary>
     public bool IsBurstPlaying => burst is not null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         containerTransform ??= transform.Find("Container");
         streakText ??= transform.Find(STREAK_TEXT_PATH)?.gameObject.GetComponent<TextRenderer>();
@@ -46,9 +46,9 @@ public sealed class StreakCounter : Component
         Hide(false);
     }
 
-    protected internal override void OnEnable() => Listen(true);
+    protected override void OnEnable() => Listen(true);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Listen(false);
         fade = null;

@@ -10,9 +10,9 @@ public sealed class TitleView : Component
 
     public AudioClip? startGameSound;
 
-    protected internal override void OnEnable() => StartCoroutine(Strike());
+    protected override void OnEnable() => StartCoroutine(Strike());
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopAllCoroutines();
         transform.localScale = Vector3.one;

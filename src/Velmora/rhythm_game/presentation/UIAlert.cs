@@ -48,7 +48,7 @@ public sealed class UIAlert : UIPopup
 
     public bool IsShown => canvas is not null && canvas.gameObject.activeSelf;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Clear();
         if (canvas is not null && canvas.isScreenSpace)
@@ -57,7 +57,7 @@ public sealed class UIAlert : UIPopup
         canvas?.gameObject.SetActive(false);
     }
 
-    protected internal override void OnDisable() => Clear();
+    protected override void OnDisable() => Clear();
 
     public void Clear()
     {

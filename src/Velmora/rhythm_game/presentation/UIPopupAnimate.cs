@@ -69,7 +69,7 @@ public class UIPopupAnimate : UIPopup
 
     public void PlayLightningSound() => GameSounds.LightningOneShot();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopRunning();
         AnimatorState = "";

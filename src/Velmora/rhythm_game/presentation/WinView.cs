@@ -34,7 +34,7 @@ public sealed class WinView : Component
     public int CurrentStars { get; private set; }
     public int BestStars { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!isHide) return;
         combo1Fx?.SetActive(false);
