@@ -32,6 +32,13 @@ internal static class KeyMap
         (KeyCode.Comma, KeyboardKey.Comma), (KeyCode.Period, KeyboardKey.Period),
     ];
 
+    /// <summary>The engine's key for a raylib key; <see cref="KeyCode.None"/> for keys the engine does not know.</summary>
+    public static KeyCode CodeOf(KeyboardKey key)
+    {
+        for (int i = 0; i < Keys.Length; i++) if (Keys[i].key == key) return Keys[i].code;
+        return KeyCode.None;
+    }
+
     public static readonly (KeyCode code, MouseButton button)[] MouseButtons =
     [
         (KeyCode.Mouse0, MouseButton.Left), (KeyCode.Mouse1, MouseButton.Right), (KeyCode.Mouse2, MouseButton.Middle),

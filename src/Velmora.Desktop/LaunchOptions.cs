@@ -24,14 +24,20 @@ public sealed class LaunchOptions
     /// <summary>Where the mix of the run is written as a WAV file; null for nowhere.</summary>
     public string? AudioOut { get; init; }
     public bool ShowFps { get; init; }
+    /// <summary>The rhythm game plays itself through its input path.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>The engine's start-up options; the assets folder is the one shipped beside the program.</summary>
-    public RuntimeOptions ToRuntimeOptions(IAudioTap? audioTap = null) => new()
+    public RuntimeOptions ToRuntimeOptions(IAudioTap? audioTap = null)
     {
-        DataFolder = DataDir is null ? null : Path.GetFullPath(DataDir),
-        StartScene = Scene,
-        Mute = Mute,
-        ShowFps = ShowFps,
-        AudioTap = audioTap,
-    };
+        Velmora.GuitarGame.Game.GameAutoPlayer.Enabled = Autoplay;
+        return new()
+        {
+            DataFolder = DataDir is null ? null : Path.GetFullPath(DataDir),
+            StartScene = Scene,
+            Mute = Mute,
+            ShowFps = ShowFps,
+            AudioTap = audioTap,
+        };
+    }
 }

@@ -28,6 +28,7 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     bool scriptPointerDown;
     float dpi;
     bool closed;
+    double lastPoll;
 
     RaylibPlatform(string fontPath)
     {
@@ -114,12 +115,28 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
             PollMouse(frame, mouse);
         }
 
+        // Raylib gathers the window's events once per frame without their times; each is taken to have
+        // happened halfway through the interval since the last poll, which is where it lies on average.
+        double now = clock.Elapsed.TotalSeconds;
+        double eventTime = lastPoll > 0 ? (lastPoll + now) * 0.5 : now;
+        lastPoll = now;
+        frame.focused = Raylib.IsWindowFocused();
         for (int i = 0; i < KeyMap.Keys.Length; i++)
         {
             (KeyCode code, KeyboardKey key) = KeyMap.Keys[i];
-            if (Raylib.IsKeyPressed(key)) frame.keysPressed.Add(code);
-            if (Raylib.IsKeyReleased(key)) frame.keysReleased.Add(code);
+            if (Raylib.IsKeyPressed(key)) { frame.keysPressed.Add(code); frame.keyEvents.Add(new KeyEvent(code, true, eventTime)); }
+            if (Raylib.IsKeyReleased(key)) { frame.keysReleased.Add(code); frame.keyEvents.Add(new KeyEvent(code, false, eventTime)); }
             if (Raylib.IsKeyDown(key)) frame.keysDown.Add(code); else frame.keysDown.Remove(code);
+        }
+        // A key pressed and let go between two polls shows in neither state, only in raylib's press queue.
+        for (KeyboardKey queued = (KeyboardKey)Raylib.GetKeyPressed(); queued != KeyboardKey.Null; queued = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            KeyCode code = KeyMap.CodeOf(queued);
+            if (code == KeyCode.None || frame.keysPressed.Contains(code) || Raylib.IsKeyDown(queued)) continue;
+            frame.keysPressed.Add(code);
+            frame.keysReleased.Add(code);
+            frame.keyEvents.Add(new KeyEvent(code, true, eventTime));
+            frame.keyEvents.Add(new KeyEvent(code, false, eventTime));
         }
         for (int i = 0; i < KeyMap.MouseButtons.Length; i++)
         {
@@ -131,8 +148,10 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
         for (int i = 0; i < scriptKeys.Count; i++)
         {
             (KeyCode key, bool down) = scriptKeys[i];
-            if (down) { if (scriptHeld.Add(key)) frame.keysPressed.Add(key); }
+            if (down) { if (!scriptHeld.Add(key)) continue; frame.keysPressed.Add(key); }
             else if (scriptHeld.Remove(key)) frame.keysReleased.Add(key);
+            else continue;
+            frame.keyEvents.Add(new KeyEvent(key, down, now));
         }
         scriptKeys.Clear();
         foreach (KeyCode k in scriptHeld) frame.keysDown.Add(k);

@@ -92,9 +92,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         var origin = new VVector2(view.x, view.y);
         ReadOnlySpan<DrawCommand> commands = list.Commands;
+        bool clipped = letterboxed;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
+            if (letterboxed && list.DrawsOverWindow(c.camera) == clipped)
+            {
+                // A backdrop camera paints the sides of the window too; the scissor changes flush the batch.
+                clipped = !clipped;
+                if (clipped) Raylib.BeginScissorMode((int)view.x, (int)view.y, (int)view.width, (int)view.height);
+                else Raylib.EndScissorMode();
+            }
             switch (c.kind)
             {
                 case DrawKind.Quad: DrawQuad(in c, origin); break;
@@ -108,7 +116,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         // Culling applies when the batch is flushed, so flush while it is still off: mirrored quads face away.
         Rlgl.DrawRenderBatchActive();
-        if (letterboxed) Raylib.EndScissorMode();
+        if (clipped) Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         if (frame % 120 == 0) EvictUnused();
     }

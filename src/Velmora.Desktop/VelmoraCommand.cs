@@ -54,6 +54,7 @@ public static class VelmoraCommand
             HelpName = "FILE.wav",
         };
         public readonly Option<bool> Fps = new("--fps") { Description = "Show the frame rate" };
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "The rhythm game plays itself (never recorded as the player's game)" };
     }
 
     /// <summary>The command tree; <paramref name="play"/> gets the parsed options of the default command.</summary>
@@ -65,6 +66,7 @@ public static class VelmoraCommand
         {
             new HelpOption(), new VersionOption(),
             o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps,
+            o.Autoplay,
         };
         root.SetAction(result =>
         {
@@ -167,6 +169,7 @@ public static class VelmoraCommand
             Dumps = r.GetValue(o.Dump) ?? new List<DumpRequest>(),
             AudioOut = audioOut,
             ShowFps = r.GetValue(o.Fps),
+            Autoplay = r.GetValue(o.Autoplay),
         };
         problem = "";
         return true;

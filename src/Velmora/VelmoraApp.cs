@@ -27,9 +27,10 @@ public static class VelmoraApp
         AudioEngine.Install();
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();
+        GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
-        GuitarGame.Game.GamePresentation.Register();
+        GuitarGame.UI.GamePresentation.Register();
         Metronome.MetronomeGui.RegisterTemplates();
         Metronome.MetronomeManagerScript.ResetStatics();
         Metronome.MetronomGUIController.ResetStatics();
@@ -44,6 +45,7 @@ public static class VelmoraApp
         SceneManager.Register(MoreAppsScene.NAME, MoreAppsScene.Build);
         SceneManager.Register(CreditsScene.NAME, CreditsScene.Build);
         SceneManager.Register(DemoGuitarSplashScene.NAME, DemoGuitarSplashScene.Build);
-        SceneManager.Register(DemoGuitarScene.NAME, DemoGuitarScene.Build);
+        GuitarGame.Game.DemoGuitarScene.RegisterTemplates();
+        SceneManager.Register(GuitarGame.Game.DemoGuitarScene.NAME, GuitarGame.Game.DemoGuitarScene.Build);
     }
 }

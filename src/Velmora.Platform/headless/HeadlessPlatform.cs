@@ -10,7 +10,7 @@ public sealed class HeadlessPlatform : IPlatformBackend
 {
     readonly List<Touch> queuedTouches = new();
     readonly List<(int frame, Touch touch)> scheduled = new();
-    readonly List<(KeyCode key, bool down)> queuedKeys = new();
+    readonly List<(KeyCode key, bool down, double? time)> queuedKeys = new();
     readonly HashSet<KeyCode> held = new();
     double clock;
     int polls;
@@ -63,7 +63,14 @@ public sealed class HeadlessPlatform : IPlatformBackend
         return moveFrames + (lift ? 2 : 1);
     }
 
-    public void QueueKey(KeyCode key, bool down) => queuedKeys.Add((key, down));
+    /// <summary>A key event for the next frame, stamped with the clock at that frame's poll.</summary>
+    public void QueueKey(KeyCode key, bool down) => queuedKeys.Add((key, down, null));
+
+    /// <summary>A key event for the next frame that happened at <paramref name="realTime"/> on the fake clock.</summary>
+    public void QueueKey(KeyCode key, bool down, double realTime) => queuedKeys.Add((key, down, realTime));
+
+    /// <summary>Whether the window has the focus; a test takes it away to act out switching to another program.</summary>
+    public bool Focused { get; set; } = true;
 
     public void PollInput(InputFrame frame)
     {
@@ -79,13 +86,16 @@ public sealed class HeadlessPlatform : IPlatformBackend
         queuedTouches.Clear();
         for (int i = 0; i < queuedKeys.Count; i++)
         {
-            (KeyCode key, bool down) = queuedKeys[i];
-            if (down) { if (held.Add(key)) frame.keysPressed.Add(key); }
+            (KeyCode key, bool down, double? time) = queuedKeys[i];
+            if (down) { if (!held.Add(key)) continue; frame.keysPressed.Add(key); }
             else if (held.Remove(key)) frame.keysReleased.Add(key);
+            else continue;
+            frame.keyEvents.Add(new KeyEvent(key, down, time ?? clock));
         }
         queuedKeys.Clear();
         frame.keysDown.Clear();
         foreach (KeyCode k in held) frame.keysDown.Add(k);
+        frame.focused = Focused;
         frame.mousePresent = MousePosition.HasValue;
         frame.mousePosition = MousePosition ?? Vector2.zero;
     }

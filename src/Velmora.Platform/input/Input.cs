@@ -43,6 +43,10 @@ public static class Input
     public static bool GetKey(KeyCode key) => Engine.Current.InputFrame.keysDown.Contains(key);
     public static bool GetKeyDown(KeyCode key) => Engine.Current.InputFrame.keysPressed.Contains(key);
     public static bool GetKeyUp(KeyCode key) => Engine.Current.InputFrame.keysReleased.Contains(key);
+    /// <summary>This frame's key presses and releases, in order, with their real times.</summary>
+    public static int keyEventCount => Engine.Current.InputFrame.keyEvents.Count;
+    public static KeyEvent GetKeyEvent(int index) => Engine.Current.InputFrame.keyEvents[index];
+
     public static bool anyKey => Engine.Current.InputFrame.keysDown.Count > 0 || touches.Count > 0;
     public static bool anyKeyDown => Engine.Current.InputFrame.keysPressed.Count > 0 || GetMouseButtonDown(0);
 
@@ -97,6 +101,7 @@ public static class Input
     /// <summary>Turns the platform's events of this frame into the frame's touches.</summary>
     internal static void Process(InputFrame frame)
     {
+        Application.SetFocused(frame.focused);
         Rect view = Screen.viewport;
         for (int i = touches.Count - 1; i >= 0; i--)
         {

@@ -11,6 +11,11 @@ public sealed class InputFrame
     public readonly HashSet<KeyCode> keysDown = new();
     public readonly HashSet<KeyCode> keysPressed = new();
     public readonly HashSet<KeyCode> keysReleased = new();
+    /// <summary>Presses and releases of this frame in the order they happened, each with its real time.</summary>
+    public readonly List<KeyEvent> keyEvents = new(8);
+
+    /// <summary>Whether the window has the keyboard focus (a platform without windows always has).</summary>
+    public bool focused = true;
 
     /// <summary>The mouse pointer in window pixels, when the platform has one.</summary>
     public Vector2 mousePosition;
@@ -23,6 +28,7 @@ public sealed class InputFrame
         touches.Clear();
         keysPressed.Clear();
         keysReleased.Clear();
+        keyEvents.Clear();
         mouseScrollDelta = Vector2.zero;
     }
 }

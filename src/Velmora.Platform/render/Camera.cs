@@ -28,6 +28,11 @@ public sealed class Camera : Component
     public int cullingMask = -1;
     /// <summary>When set, the camera clears the view to its background colour (the first camera always does).</summary>
     public bool clearToBackground = true;
+    /// <summary>
+    /// When set, what this camera draws is not cut at the view's edges: with a portrait view in a wider
+    /// window it goes on over the sides, at the view's own scale (a backdrop instead of bare bars).
+    /// </summary>
+    public bool drawOverWindow;
 
     /// <summary>The camera tagged "MainCamera", or else the first enabled camera; null when there is none.</summary>
     public static Camera? main

@@ -72,6 +72,12 @@ public sealed class DrawList
     /// </summary>
     public Rect viewport;
 
+    /// <summary>Bit i set: commands of camera i are drawn over the whole window, not cut at the viewport.</summary>
+    public ulong windowCameras;
+
+    /// <summary>Whether the commands of camera <paramref name="camera"/> go beyond the viewport.</summary>
+    public bool DrawsOverWindow(int camera) => camera is >= 0 and < 64 && (windowCameras & (1UL << camera)) != 0;
+
     /// <summary>The camera index stamped on commands added from now on.</summary>
     public int cameraOrder;
 

@@ -39,6 +39,8 @@ public sealed class ParticleEmitter : Renderer
     public float direction = 90f;
     public float spreadAngle = 30f;
     public float shapeRadius;
+    /// <summary>When not zero, particles are born anywhere in a box of this size around the object instead of a disc.</summary>
+    public Vector2 shapeBox;
     public Vector2 gravity;
     /// <summary>Particles stay where they were born when the object moves (world) or move with it (local).</summary>
     public bool simulateInWorldSpace = true;
@@ -89,9 +91,16 @@ public sealed class ParticleEmitter : Renderer
         {
             ref Particle p = ref particles[alive++];
             float a = (baseAngle + (Next01() - 0.5f) * spreadAngle) * Mathf.Deg2Rad;
-            float r = shapeRadius * MathF.Sqrt(Next01());
-            float ra = Next01() * MathF.PI * 2f;
-            p.position = origin + new Vector2(MathF.Cos(ra) * r, MathF.Sin(ra) * r);
+            if (shapeBox.x != 0 || shapeBox.y != 0)
+            {
+                p.position = origin + new Vector2((Next01() - 0.5f) * shapeBox.x, (Next01() - 0.5f) * shapeBox.y);
+            }
+            else
+            {
+                float r = shapeRadius * MathF.Sqrt(Next01());
+                float ra = Next01() * MathF.PI * 2f;
+                p.position = origin + new Vector2(MathF.Cos(ra) * r, MathF.Sin(ra) * r);
+            }
             p.velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * startSpeed;
             p.age = 0;
             p.life = MathF.Max(1e-3f, startLifetime);

@@ -11,6 +11,8 @@ public readonly struct RenderContext
     readonly bool onCanvas;
     readonly Matrix2D toCanvas;
     readonly float canvasScale;
+    // What is drawn at all: the view, or for a camera drawing over the window, the whole window around it.
+    readonly float cullLeft, cullTop, cullRight, cullBottom;
 
     /// <summary>A screen-space canvas: canvas units around the middle of the view.</summary>
     public RenderContext(Canvas canvas, DrawList list, int cameraOrder)
@@ -23,6 +25,9 @@ public readonly struct RenderContext
         canvasScale = canvas.scaleFactor;
         width = Screen.width;
         height = Screen.height;
+        cullLeft = cullTop = 0;
+        cullRight = width;
+        cullBottom = height;
         ortho = true;
         camX = camY = camZ = sin = tanHalf = 0;
         cos = halfH = aspect = 1;
@@ -46,6 +51,17 @@ public readonly struct RenderContext
         aspect = camera.aspect;
         width = camera.pixelWidth;
         height = camera.pixelHeight;
+        cullLeft = cullTop = 0;
+        cullRight = width;
+        cullBottom = height;
+        if (camera.drawOverWindow)
+        {
+            Rect view = Screen.viewport;
+            cullLeft = -view.x;
+            cullRight = Screen.windowWidth - view.x;
+            cullTop = -(Screen.windowHeight - view.y - view.height);
+            cullBottom = cullTop + Screen.windowHeight;
+        }
     }
 
     /// <summary>World point to draw-list pixels (origin top-left, y down).</summary>
@@ -95,7 +111,7 @@ public readonly struct RenderContext
         Vector2 tr = ToPixels(m.MultiplyPoint(new Vector2(x1, y1)), z);
         Vector2 br = ToPixels(m.MultiplyPoint(new Vector2(x1, y0)), z);
         Vector2 bl = ToPixels(m.MultiplyPoint(new Vector2(x0, y0)), z);
-        if (!RenderMath.QuadOnView(tl, tr, br, bl, width, height)) return;
+        if (!RenderMath.QuadOnView(tl, tr, br, bl, cullLeft, cullTop, cullRight, cullBottom)) return;
         list.AddQuad(SortKeyOf(r), tl, tr, br, bl, tint, texture, uv);
     }
 

@@ -40,8 +40,10 @@ internal static class RenderSystem
         cameras.AddRange(Camera.Enabled);
         SortCameras();
         if (cameras.Count > 0) list.clearColor = cameras[0].backgroundColor;
+        list.windowCameras = 0;
         for (int ci = 0; ci < cameras.Count; ci++)
         {
+            if (cameras[ci].drawOverWindow && ci < 64) list.windowCameras |= 1UL << ci;
             var ctx = new RenderContext(cameras[ci], list, ci);
             list.cameraOrder = ci;
             for (int i = 0; i < renderers.Count; i++)

@@ -36,6 +36,19 @@ public static class Application
         return (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
     }
 
+    /// <summary>Whether the window has the focus; the platform reports it at the start of each frame.</summary>
+    public static bool isFocused { get; private set; } = true;
+
+    /// <summary>Raised with the new value when the window gains or loses the focus.</summary>
+    public static event Action<bool>? focusChanged;
+
+    internal static void SetFocused(bool focused)
+    {
+        if (focused == isFocused) return;
+        isFocused = focused;
+        focusChanged?.Invoke(focused);
+    }
+
     /// <summary>Frames per second the platform aims for; −1 means the display's rate.</summary>
     public static int targetFrameRate { get; set; } = -1;
 
@@ -65,5 +78,7 @@ public static class Application
         opened.Clear();
         targetFrameRate = -1;
         quitRequested = false;
+        isFocused = true;
+        focusChanged = null;
     }
 }

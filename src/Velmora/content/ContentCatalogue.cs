@@ -23,6 +23,8 @@ internal static class ContentCatalogue
         addClip("Audio/BackgroundMusic/Background_1", () => Stereo("Background_1", BackingTrack.Render()));
         foreach ((string name, int set, MetronomeSounds.Accent accent) in MetronomeSounds.All)
             addClip("Audio/Metronome/" + name, () => Mono(name, MetronomeSounds.Render(set, accent)));
+        foreach (string name in GameSounds.Names)
+            addClip("Audio/GameFx/" + name, () => Mono(name, GameSounds.Render(name)));
         addClip("Audio/Music/" + DemoSong.BACKING_CLIP, () => Stereo(DemoSong.BACKING_CLIP, DemoSong.Backing));
         addClip("Audio/Music/" + DemoSong.GUITAR_CLIP, () => Mono(DemoSong.GUITAR_CLIP, DemoSong.Guitar));
         foreach (string difficulty in new[] { "light", "medium", "hard" })

@@ -6,7 +6,7 @@ namespace Velmora.GuitarGame.Game;
 /// The song's picture behind the guitar, sized to what the camera sees: an upright picture fills the
 /// width, a wide one fills the height and drifts slowly from side to side.
 /// </summary>
-public sealed class BackgroundController : Component
+public sealed class BackgroundController : Component, IGameBackground
 {
     public enum BgAnimations { BackgroundIdle = 0, BackgroundHorizontalIdle = 1 }
 

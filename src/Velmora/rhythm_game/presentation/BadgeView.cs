@@ -45,7 +45,7 @@ public class BadgeView : Component
     /// <summary>Animation event: the badge's sound.</summary>
     public void PlayBadgeSound()
     {
-        if (badgeSound is not null) GameSounds.PlayOneShot(badgeSound);
+        if (badgeSound is not null) GameUiSounds.PlayOneShot(badgeSound);
     }
 }
 

@@ -1,3 +1,4 @@
+using Velmora.GuitarGame.UI;
 using Velmora.Platform;
 
 namespace Velmora.GuitarGame.Game;
@@ -13,13 +14,13 @@ public sealed class GameBackgroundsProvider : IResourceProvider
         if (!path.StartsWith(ROOT, StringComparison.Ordinal)) return null;
         int slash = path.LastIndexOf('/');
         if (slash <= ROOT.Length) return null;
-        return GameArt.CreateBackground(path.Substring(ROOT.Length, slash - ROOT.Length), path.Substring(slash + 1));
+        return GameViewArt.CreateBackground(path.Substring(ROOT.Length, slash - ROOT.Length), path.Substring(slash + 1));
     }
 
     public void List(string folder, Type type, List<string> paths)
     {
         if (type != typeof(Sprite) || !folder.StartsWith(ROOT, StringComparison.Ordinal)) return;
-        if (!GameArt.BackgroundAtlases.TryGetValue(folder.Substring(ROOT.Length), out string[]? names)) return;
+        if (!GameViewArt.BackgroundAtlases.TryGetValue(folder.Substring(ROOT.Length), out string[]? names)) return;
         for (int i = 0; i < names.Length; i++) paths.Add(folder + "/" + names[i]);
     }
 }

@@ -1,9 +1,13 @@
-using Velmora.GuitarGame.UI;
+using Velmora.GuitarGame.Game;
 using Velmora.Platform;
 
-namespace Velmora.GuitarGame.Game;
+namespace Velmora.GuitarGame.UI;
 
-/// <summary>What the game's views share: the big-screen switch, their resources and their class-wide state.</summary>
+/// <summary>
+/// The game's views: adds them to the game scene, holds the big-screen switch they share, and registers
+/// their resources. The game controller finds them through the interfaces it drives
+/// (<see cref="IGameView"/>, <see cref="IHudController"/>, <see cref="IStreakCounter"/>, ...).
+/// </summary>
 public static class GamePresentation
 {
     /// <summary>
@@ -11,6 +15,9 @@ public static class GamePresentation
     /// column, so on the desktop the views already fit every window and this stays off unless set.
     /// </summary>
     public static bool IsBigScreen;
+
+    /// <summary>Adds the presentation to the game scene.</summary>
+    public static void Build(DemoGuitarScene.Parts parts) => GamePresentationScene.Build(parts);
 
     /// <summary>Adds the drawn backgrounds and the game's templates to the resources.</summary>
     public static void Register()

@@ -50,7 +50,7 @@ public static class GameUi
         bg.sprite = face;
         bg.size = size;
         if (symbol is not null) Picture(go.transform, "Symbol", Vector2.zero, size * 0.62f, symbol, Color.white);
-        if (caption is not null) Text(go.transform, "Caption", new Vector2(0f, -size.y * 0.5f - 22f), caption, 26f, GameArt.Label);
+        if (caption is not null) Text(go.transform, "Caption", new Vector2(0f, -size.y * 0.5f - 22f), caption, 26f, GameViewArt.Label);
         go.AddComponent<BoxCollider2D>().size = size;
         GameButton button = go.AddComponent<GameButton>();
         button.onClick.Add(onClick);
@@ -64,7 +64,7 @@ public static class GameUi
         Image bg = go.AddComponent<Image>();
         bg.sprite = GuiArt.Rounded("game-btn" + fill, (int)size.x, (int)size.y, (int)(size.y * 0.5f), fill, new Color(1f, 1f, 1f, 0.55f));
         bg.size = size;
-        Text(go.transform, "Label", Vector2.zero, label, size.y * 0.42f, GameArt.Label);
+        Text(go.transform, "Label", Vector2.zero, label, size.y * 0.42f, GameViewArt.Label);
         go.AddComponent<BoxCollider2D>().size = size;
         GameButton button = go.AddComponent<GameButton>();
         button.onClick.Add(onClick);

@@ -9,7 +9,7 @@ namespace Velmora.GuitarGame.Game;
 /// Holds the overlay views of the game (count-in, pause with the power-ups picker, level title, perfect,
 /// new record and win) and relays their buttons and the back key to the session.
 /// </summary>
-public sealed class GameView : Component
+public sealed class GameView : Component, IGameView
 {
     public const string VIEWS_PATH = "Canvas/CanvasTop/";
     public const float MIN_TOP_SPACE = 136f;
@@ -66,6 +66,10 @@ public sealed class GameView : Component
         UIEscapeAction.OnEscape -= escapeHandler;
     }
 
+    public void InitView(GameController controller) => InitView((IGameSession)controller);
+
+    public ICountInView? CountInView => startCounter;
+
     public void InitView(IGameSession controller)
     {
         gameController = controller;
@@ -110,6 +114,30 @@ public sealed class GameView : Component
         winViewValue?.Show();
     }
 
+    /// <summary>Shows the new-record pop-up; <paramref name="onWillHide"/> runs once, as it is about to hide.</summary>
+    public void ShowNewRecordView(Action onWillHide)
+    {
+        if (newRecordViewValue is not null) Once(newRecordViewValue, onWillHide);
+        ShowNewRecordView();
+    }
+
+    /// <summary>Shows the perfect pop-up; <paramref name="onWillHide"/> runs once, as it is about to hide.</summary>
+    public void ShowPerfectView(Action onWillHide)
+    {
+        if (perfectViewValue is not null) Once(perfectViewValue, onWillHide);
+        ShowPerfectView();
+    }
+
+    static void Once(UIPopup popup, Action action)
+    {
+        void Handler(UIPopup p)
+        {
+            p.OnViewWillHide -= Handler;
+            action();
+        }
+        popup.OnViewWillHide += Handler;
+    }
+
     public void ShowNewRecordView()
     {
         pauseViewValue?.gameObject.SetActive(false);
@@ -135,25 +163,25 @@ public sealed class GameView : Component
 
     public void BackToMenuBtnClick()
     {
-        GameSounds.Click();
+        GameUiSounds.Click();
         gameController?.BackToMenu();
     }
 
     public void RestartBtnClick()
     {
-        GameSounds.Click();
+        GameUiSounds.Click();
         gameController?.StartNewGame();
     }
 
     public void ContinueGameBtnClick()
     {
-        GameSounds.Click();
+        GameUiSounds.Click();
         gameController?.ResumeGame();
     }
 
     public void NextLvlBtnClick()
     {
-        GameSounds.Click();
+        GameUiSounds.Click();
         gameController?.PlayNextLevel();
     }
 

@@ -1,9 +1,10 @@
+using Velmora.GuitarGame.UI;
 using Velmora.Platform;
 
 namespace Velmora.GuitarGame.Game;
 
 /// <summary>The running game's score, hit rate and song progress, following the model's events.</summary>
-public sealed class HUDController : Component
+public sealed class HUDController : Component, IHudController
 {
     public const string PROGRESS_BAR_PATH = "CanvasUpdate/ProgressBar";
     public const string PROGRESS_BAR_BG_PATH = "ProgressBarBg";

@@ -1,3 +1,4 @@
+using Velmora.GuitarGame.UI;
 using Velmora.Platform;
 
 namespace Velmora.GuitarGame.Game;

@@ -87,5 +87,5 @@ public sealed class PerfectBadgeView : BadgeView
     }
 
     /// <summary>Animation event: the lightning of a perfect game.</summary>
-    public void PlayLightningSound() => GameSounds.LightningOneShot();
+    public void PlayLightningSound() => GameUiSounds.LightningOneShot();
 }

@@ -39,7 +39,7 @@ public class PowerUpIcon : Component
         set
         {
             type = value;
-            Sprite s = GameArt.PowerUpSprite(value);
+            Sprite s = GameViewArt.PowerUpSprite(value);
             if (icon is not null) icon.sprite = s;
             if (bg is not null) bg.sprite = s;
         }
@@ -218,9 +218,9 @@ public class PowerUpIcon : Component
     {
         var root = new GameObject("PowerUpIcon");
         var size = new Vector2(ICON_SIZE, ICON_SIZE);
-        Image back = GameUi.Picture(root.transform, "Bg", Vector2.zero, size, GameArt.SlowTimeSprite, new Color(1f, 1f, 1f, 0.42f));
+        Image back = GameUi.Picture(root.transform, "Bg", Vector2.zero, size, GameViewArt.SlowTimeSprite, new Color(1f, 1f, 1f, 0.42f));
         back.enabled = false;
-        Image front = GameUi.Picture(root.transform, "Icon", Vector2.zero, size, GameArt.SlowTimeSprite, Color.white);
+        Image front = GameUi.Picture(root.transform, "Icon", Vector2.zero, size, GameViewArt.SlowTimeSprite, Color.white);
         front.type = ImageType.Filled;
         front.fillMethod = FillMethod.Radial360;
         front.gameObject.AddComponent<BoxCollider2D>().size = size;

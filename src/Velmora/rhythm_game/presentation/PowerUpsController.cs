@@ -1,3 +1,4 @@
+using Velmora.GuitarGame.UI;
 using System.Collections;
 using Velmora.Platform;
 using Velmora.Utils;
@@ -8,7 +9,7 @@ namespace Velmora.GuitarGame.Game;
 /// The queue of granted power-ups at the top of the view: the front icon is the next to use (by a tap,
 /// a swipe or Space), the others wait in a row. One power-up runs at a time, on game time.
 /// </summary>
-public sealed class PowerUpsController : Component, IPowerUps
+public sealed class PowerUpsController : Component, IPowerUpsController
 {
     public const string ICON_TEMPLATE_PATH = "Game/PowerUpIcon";
     public const float ICON_ROW_OFFSET = 186f;

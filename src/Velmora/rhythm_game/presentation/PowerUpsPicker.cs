@@ -73,21 +73,21 @@ public sealed class PowerUpsPicker : Component
 
     public void SlowTimeToggle()
     {
-        GameSounds.Click();
+        GameUiSounds.Click();
         gameController?.ToggleIsSlowTimeAvailable();
         UpdateView();
     }
 
     public void ClearWayToggle()
     {
-        GameSounds.Click();
+        GameUiSounds.Click();
         gameController?.ToggleIsClearWayAvailable();
         UpdateView();
     }
 
     public void DoubleScoreToggle()
     {
-        GameSounds.Click();
+        GameUiSounds.Click();
         gameController?.ToggleIsDoubleScoreAvailable();
         UpdateView();
     }

@@ -1,3 +1,4 @@
+using Velmora.GuitarGame.UI;
 using System.Collections;
 using Velmora.Platform;
 
@@ -7,7 +8,7 @@ namespace Velmora.GuitarGame.Game;
 /// The streak multiplier "x2" to "x5" on a plate whose colour climbs with it, a bar filling towards the
 /// next step, and a glow once the plates run out. It only follows the model.
 /// </summary>
-public sealed class ScoreBonusCounter : Component
+public sealed class ScoreBonusCounter : Component, IScoreBonusCounter
 {
     public const string BONUS_BAR_PATH = "Container/BonusBar";
     public const string BG_PATH = "Container/Bg";

@@ -1,3 +1,4 @@
+using Velmora.GuitarGame.UI;
 using System.Collections;
 using Velmora.Platform;
 
@@ -7,7 +8,7 @@ namespace Velmora.GuitarGame.Game;
 /// The count-in "3", "2", "1" over a dimmed view below the HUD; while it shows nothing under it can be
 /// tapped. Its sound ignores the global audio pause, as the count-in runs while the game is stopped.
 /// </summary>
-public sealed class StartCounterController : Component
+public sealed class StartCounterController : Component, ICountInView
 {
     public const float TOP_OFFSET = 136f;
     public const float BIG_SCREEN_TOP_OFFSET = 136f * 0.6f;

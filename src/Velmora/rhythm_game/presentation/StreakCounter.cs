@@ -1,3 +1,4 @@
+using Velmora.GuitarGame.UI;
 using System.Collections;
 using Velmora.Platform;
 
@@ -7,7 +8,7 @@ namespace Velmora.GuitarGame.Game;
 /// The number of notes completed in a row, faded in over the guitar while a streak runs, with a burst of
 /// lightning at every completed bonus streak. It only follows the model.
 /// </summary>
-public sealed class StreakCounter : Component
+public sealed class StreakCounter : Component, IStreakCounter
 {
     public const string STREAK_TEXT_PATH = "Container/StreakText";
     public const string HIT_TEXT_PATH = "Container/HitText";
@@ -181,9 +182,9 @@ public sealed class StreakCounter : Component
 
     void SetColor(Color c)
     {
-        if (streakText is not null) streakText.color = Tinted(GameArt.ScoreColor, c.a);
-        if (hitText is not null) hitText.color = Tinted(GameArt.Muted, c.a);
-        if (comboText is not null) comboText.color = Tinted(GameArt.Accent, c.a);
+        if (streakText is not null) streakText.color = Tinted(GameViewArt.ScoreColor, c.a);
+        if (hitText is not null) hitText.color = Tinted(GameViewArt.Muted, c.a);
+        if (comboText is not null) comboText.color = Tinted(GameViewArt.Accent, c.a);
     }
 
     static Color Tinted(Color tint, float alpha) => new(tint.r, tint.g, tint.b, alpha);

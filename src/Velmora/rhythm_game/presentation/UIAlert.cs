@@ -8,7 +8,7 @@ namespace Velmora.GuitarGame.UI;
 /// A message pop-up with an optional picture, up to two buttons and a toggle row. It shows its panel in
 /// place only after two frames, so nothing is seen before its parts are laid out.
 /// </summary>
-public sealed class UIAlert : UIPopup
+public sealed class UIAlert : UIPopup, IAlertView
 {
     public const string TEMPLATE_PATH = "UI/UIAlert";
     public static readonly Color BG_COLOR = new(0f, 0f, 0f, 0.6666667f);
@@ -130,9 +130,12 @@ public sealed class UIAlert : UIPopup
         Clear();
     }
 
+    /// <summary>The back key during an alert.</summary>
+    public void CloseAlert() => Hide();
+
     public void DefaultBtnClick()
     {
-        GameSounds.Click();
+        GameUiSounds.Click();
         Action? callback = defaultCallback;
         callback?.Invoke();
         Hide();
@@ -140,7 +143,7 @@ public sealed class UIAlert : UIPopup
 
     public void ConfirmBtnClick()
     {
-        GameSounds.Click();
+        GameUiSounds.Click();
         Action? callback = confirmCallback;
         callback?.Invoke();
         Hide();
@@ -148,13 +151,13 @@ public sealed class UIAlert : UIPopup
 
     public void CloseBtnClicl()
     {
-        GameSounds.Click();
+        GameUiSounds.Click();
         Hide();
     }
 
     public void ToggleValueChanged()
     {
-        GameSounds.Click();
+        GameUiSounds.Click();
         toggleIsOn = !toggleIsOn;
         if (toggleState is not null) toggleState.text = toggleIsOn ? "ON" : "OFF";
         toggleCallback?.Invoke(toggleIsOn);
@@ -180,24 +183,24 @@ public sealed class UIAlert : UIPopup
         alert.canvas = c;
         alert.background = GameUi.Picture(canvasObject.transform, "Background", Vector2.zero, new Vector2(4000f, 4000f), null, BG_COLOR);
         alert.background.gameObject.AddComponent<BoxCollider2D>().size = new Vector2(4000f, 4000f);
-        Image panelImage = GameUi.Panel(canvasObject.transform, "Panel", Vector2.zero, new Vector2(600f, 420f), GameArt.Panel, GameArt.PanelEdge);
+        Image panelImage = GameUi.Panel(canvasObject.transform, "Panel", Vector2.zero, new Vector2(600f, 420f), GameViewArt.Panel, GameViewArt.PanelEdge);
         Transform p = panelImage.transform;
         alert.panel = p;
-        alert.messageText = GameUi.Text(p, "Text", new Vector2(0f, 90f), "", 32f, GameArt.Label);
+        alert.messageText = GameUi.Text(p, "Text", new Vector2(0f, 90f), "", 32f, GameViewArt.Label);
         alert.picture = GameUi.Picture(p, "Picture", new Vector2(0f, 150f), new Vector2(120f, 120f), null, Color.white);
         alert.toggleRow = GameUi.Node(p, "Toggle", new Vector2(0f, 0f));
-        alert.toggleLabel = GameUi.Text(alert.toggleRow.transform, "Label", new Vector2(-40f, 0f), "", 26f, GameArt.Muted, TextAnchor.MiddleRight);
-        GameButton toggle = GameUi.TextButton(alert.toggleRow.transform, "Switch", new Vector2(80f, 0f), new Vector2(110f, 56f), "", GameArt.SlowTimeColor, alert.ToggleValueChanged);
+        alert.toggleLabel = GameUi.Text(alert.toggleRow.transform, "Label", new Vector2(-40f, 0f), "", 26f, GameViewArt.Muted, TextAnchor.MiddleRight);
+        GameButton toggle = GameUi.TextButton(alert.toggleRow.transform, "Switch", new Vector2(80f, 0f), new Vector2(110f, 56f), "", GameViewArt.SlowTimeColor, alert.ToggleValueChanged);
         alert.toggleState = toggle.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>();
         alert.buttonsRow = GameUi.Node(p, "Buttons", new Vector2(0f, -120f));
         GameButton def = GameUi.TextButton(alert.buttonsRow.transform, "DefaultButton", new Vector2(-140f, 0f), new Vector2(240f, 76f), "", new Color(0.3f, 0.33f, 0.45f, 1f), alert.DefaultBtnClick);
-        GameButton confirm = GameUi.TextButton(alert.buttonsRow.transform, "ConfirmButton", new Vector2(140f, 0f), new Vector2(240f, 76f), "", GameArt.ClearWayColor, alert.ConfirmBtnClick);
+        GameButton confirm = GameUi.TextButton(alert.buttonsRow.transform, "ConfirmButton", new Vector2(140f, 0f), new Vector2(240f, 76f), "", GameViewArt.ClearWayColor, alert.ConfirmBtnClick);
         alert.defaultBtn = def.gameObject;
         alert.confirmBtn = confirm.gameObject;
         alert.defaultLabel = def.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>();
         alert.confirmLabel = confirm.transform.Find("Label")!.gameObject.GetComponent<TextRenderer>();
-        GameUi.Button(p, "CloseButton", new Vector2(262f, 172f), new Vector2(64f, 64f), GameArt.RoundButton(new Color(0.5f, 0.2f, 0.25f, 1f)), null, null, alert.CloseBtnClicl);
-        GameUi.Text(p.Find("CloseButton")!, "X", Vector2.zero, "×", 40f, GameArt.Label);
+        GameUi.Button(p, "CloseButton", new Vector2(262f, 172f), new Vector2(64f, 64f), GameViewArt.RoundButton(new Color(0.5f, 0.2f, 0.25f, 1f)), null, null, alert.CloseBtnClicl);
+        GameUi.Text(p.Find("CloseButton")!, "X", Vector2.zero, "×", 40f, GameViewArt.Label);
         return root;
     }
 

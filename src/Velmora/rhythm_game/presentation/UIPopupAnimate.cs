@@ -63,11 +63,11 @@ public class UIPopupAnimate : UIPopup
 
     public void PlaySlideSound()
     {
-        GameSounds.PlayOneShot(slideSound);
-        GameSounds.Play(riffSound);
+        GameUiSounds.PlayOneShot(slideSound);
+        GameUiSounds.Play(riffSound);
     }
 
-    public void PlayLightningSound() => GameSounds.LightningOneShot();
+    public void PlayLightningSound() => GameUiSounds.LightningOneShot();
 
     protected override void OnDisable()
     {

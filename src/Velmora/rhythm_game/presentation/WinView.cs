@@ -48,8 +48,8 @@ public sealed class WinView : Component
     {
         if (isHide)
         {
-            GameSounds.PlayOneShot(slideSound);
-            GameSounds.Play(riffSound);
+            GameUiSounds.PlayOneShot(slideSound);
+            GameUiSounds.Play(riffSound);
             isHide = false;
             gameObject.SetActive(true);
         }

@@ -7,7 +7,7 @@ namespace Velmora.GuitarGame.Game;
 /// plates, button symbols and the song backgrounds. Shapes are rasterised with four-by-four sampling so
 /// edges stay smooth at any scale the views use.
 /// </summary>
-public static class GameArt
+public static class GameViewArt
 {
     public const float ICON_PIXELS_PER_UNIT = 100f;
 
@@ -137,7 +137,7 @@ public static class GameArt
             if (cache.TryGetValue(key, out Sprite? done)) return done;
             var painter = new Painter(width, height);
             draw(painter);
-            Texture2D tex = painter.ToTexture("GameArt/" + key);
+            Texture2D tex = painter.ToTexture("GameViewArt/" + key);
             Sprite s = Sprite.Create(tex, ICON_PIXELS_PER_UNIT, key);
             cache[key] = s;
             return s;

@@ -1,0 +1,664 @@
+using System.Collections;
+using Velmora.Audio;
+using Velmora.GuitarGame.SaveData;
+using Velmora.Platform;
+
+namespace Velmora.GuitarGame.Game;
+
+/// <summary>
+/// The session: loading the level, the count-in, the two recordings started together on the audio clock,
+/// the game step driven by the backing track's playback position, pause and resume, slow time, the win,
+/// the next level and the way back to the simulator.
+/// </summary>
+public partial class GameController
+{
+    public const float START_DELAY = 0.5f;
+    public const float COUNT_STEP = 0.85f;
+    public const float AFTER_COUNT_DELAY = 0.5f;
+    public const double SCHEDULE_AHEAD = 1.0;
+
+    /// <summary>Developer controls: the labels of the mode and time buttons and the guitar-volume slider.</summary>
+    public TextRenderer? modeBtnLabel, mistakeBtnLabel, volumeLabel;
+    public float volumeSlider = 0.5f;
+
+    AudioSource? _source;
+    AudioSource? _sourceGuitar;
+    AudioClip? leadAudio, guitarAudio;
+    double audioFrequency;
+    MidiController? midiController;
+
+    IGameView? gameView;
+    IHudController? hudController;
+    IPowerUpsController? powerUps;
+    IStreakCounter? streakCounter;
+    IScoreBonusCounter? scoreBonusCounter;
+    IGameBackground? backgroundController;
+    IAlertView? alertView;
+    GuitarController? guitar;
+    SoundFxController? soundFx;
+
+    bool isGameRun;
+    bool isPlayTrackInit;
+    bool isPauseTime;
+    float currentTimeScale = 1f;
+    double initTime;
+    int noteMaxIndex;
+    bool isTimeSlow;
+    bool isStripesOn;
+    bool isMistakeOn;
+    float tmpTimeSpeed;
+    bool gameSaved;
+
+    readonly GameAutoPlayer autoPlayer = new();
+    bool autoplayThisGame;
+    Action<bool>? onFocusChanged;
+
+    Coroutine? countInRoutine, delayedStartRoutine, timeRoutine, scheduleRoutine;
+
+    /// <summary>The backing-track source; its playback position is the song clock.</summary>
+    public AudioSource? Source => _source;
+    public AudioSource? GuitarSource => _sourceGuitar;
+    public GuitarController? Guitar => guitar;
+    public IGameView? GameView => gameView;
+    public bool IsGameRun => isGameRun;
+    public bool IsPlayTrackInit => isPlayTrackInit;
+    public bool IsPauseTime => isPauseTime;
+    public bool IsTimeSlow => isTimeSlow;
+    public float CurrentTimeScale => currentTimeScale;
+    /// <summary>Audio-clock time at which the recordings start.</summary>
+    public double InitTime => initTime;
+    public bool IsAutoplay => autoplayThisGame;
+
+    /// <summary>Raised when a game starts its count-in; the count-in label changes are its argument's business.</summary>
+    public event Action? OnNewGame;
+    /// <summary>Raised once a game is won, after the score rule, before the result views.</summary>
+    public event Action? OnGameWin;
+
+    /// <summary>The song clock: the backing source's position in samples times the length of a sample.</summary>
+    public double SongClock => _source is null ? 0 : _source.timeSamples * audioFrequency;
+
+    protected override void Awake()
+    {
+        // Without a guitar in the scene this is a bare scorer (tests feed its handlers); no session runs.
+        guitar = FindObjectOfType<GuitarController>();
+        if (guitar is null) return;
+        Screen.orientation = ScreenOrientation.Portrait;
+        _source = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        _source.playOnAwake = false;
+        _source.loop = false;
+        _sourceGuitar = gameObject.AddComponent<AudioSource>();
+        _sourceGuitar.playOnAwake = false;
+        _sourceGuitar.loop = false;
+        AudioManager? audio = AudioManager.Existing;
+        if (audio is not null)
+        {
+            _source.outputAudioMixerGroup = audio.GetAudioMixerGroup(AudioMixerGroupsNames.BackgroundMusic);
+            _sourceGuitar.outputAudioMixerGroup = audio.GetAudioMixerGroup(AudioMixerGroupsNames.Guitar);
+        }
+        mainCameraShake = FindObjectOfType<ICameraShake>();
+        soundFx = GetComponent<SoundFxController>();
+        soundFxController = soundFx;
+
+        gameView = FindObjectOfType<IGameView>();
+        gameView?.InitView(this);
+        hudController = FindObjectOfType<IHudController>();
+        if (hudController is null) Log.Warning("Missing HUDController");
+        powerUps = FindObjectOfType<IPowerUpsController>();
+        powerUpsController = powerUps;
+        streakCounter = FindObjectOfType<IStreakCounter>();
+        streakCounter?.Init();
+        scoreBonusCounter = FindObjectOfType<IScoreBonusCounter>();
+        alertView = FindObjectOfType<IAlertView>();
+        guitarController = guitar;
+        backgroundController = FindObjectOfType<IGameBackground>();
+        audioUtils = AudioUtils.Instance;
+        tracks = new TrackVolumes(this);
+
+        volumeSlider = guitarMaxVolume;
+        UpdateVolumeSlider();
+        LoadGameModel();
+    }
+
+    protected override void OnEnable()
+    {
+        onFocusChanged ??= OnFocusChanged;
+        Application.focusChanged += onFocusChanged;
+        if (guitar is null) return;
+        guitar.OnHit = OnHit;
+        guitar.OnAddSlideScore = OnAddSlideScore;
+        guitar.OnTouchMissHit = OnTouchMissHit;
+        guitar.OnNoteMissHit = OnNoteMissHit;
+        guitar.OnStreak = OnStreak;
+        guitar.OnSwipe = UsePowerUp;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onFocusChanged is not null) Application.focusChanged -= onFocusChanged;
+        if (guitar is null) return;
+        guitar.OnHit = null;
+        guitar.OnAddSlideScore = null;
+        guitar.OnTouchMissHit = null;
+        guitar.OnNoteMissHit = null;
+        guitar.OnStreak = null;
+        guitar.OnSwipe = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (guitar is null) return;
+        // Whatever way the scene is left, the engine's clock and the sound run again at normal speed.
+        Time.timeScale = 1f;
+        AudioListener.pause = false;
+    }
+
+    protected override void Start()
+    {
+        if (guitar is null) return;
+        if (gameModel is not null)
+        {
+            gameModel.StreakCount = 0;
+            gameModel.StreakInRowMaxCount = 0;
+            gameModel.StreakBonusCount = 0;
+            gameModel.Score = 0;
+            gameModel.ScoreBonusMultiplier = 1;
+            gameModel.ScoreBonusProgress = 0f;
+        }
+        PauseTime();
+        delayedStartRoutine = StartCoroutine(DelayedStart());
+        UpdateModeBtn();
+    }
+
+    /// <summary>Takes the progress manager's level (the demo level when there is none) and loads its chart and recordings.</summary>
+    public void LoadGameModel()
+    {
+        GameManager progress = GameManager.Instance;
+        GameModel? model = progress.currentGameModel ?? progress.LoadSampleGameModel();
+        if (model is null)
+        {
+            Log.Error("No game model: the rhythm game has no level to play");
+            return;
+        }
+        gameModel = model;
+        midiController = new MidiController();
+        string chart = model.midiFilePath + model.DifficultyLevel switch
+        {
+            GameModel.DifficultyLevels.Easy => "light.mid",
+            GameModel.DifficultyLevels.Normal => "medium.mid",
+            GameModel.DifficultyLevels.Hard => "hard.mid",
+            _ => "",
+        };
+        model.Notes = midiController.GetMidiData(chart, model.SongModel?.NoteLongThreshold ?? 0.8f, GameModel.FALLING_TIME_DOTS);
+
+        leadAudio = Resources.Load<AudioClip>(model.audioClipFilePath);
+        guitarAudio = Resources.Load<AudioClip>(model.guitarAudioClipFilePath);
+        if (leadAudio is null) Log.Error("Backing track not found: \"" + model.audioClipFilePath + "\"");
+        if (guitarAudio is null) Log.Warning("Guitar track not found: \"" + model.guitarAudioClipFilePath + "\"");
+        Song? song = model.SongModel;
+        backgroundController?.LoadBg(song?.BackgroundAtlas ?? "", song?.BackgroundSprite ?? "");
+
+        if (_source is not null) _source.clip = leadAudio;
+        if (_sourceGuitar is not null) _sourceGuitar.clip = guitarAudio;
+        audioFrequency = leadAudio is not null && leadAudio.frequency > 0 ? 1.0 / leadAudio.frequency : 0;
+        model.TrackLength = leadAudio?.length ?? 0f;
+
+        gameView?.SetGameModel(model);
+        hudController?.SetGameModel(model);
+        streakCounter?.SetGameModel(model);
+        scoreBonusCounter?.SetGameModel(model);
+        guitar?.SetGameModel(model);
+        ResetScoringState();
+    }
+
+    IEnumerator DelayedStart()
+    {
+        gameView?.CountInView?.SetLabelTest("");
+        yield return WaitUnscaled(START_DELAY);
+        StartNewGame();
+    }
+
+    /// <summary>Waits by summing unscaled frame steps, so it runs while the engine's clock is stopped.</summary>
+    static IEnumerator WaitUnscaled(float seconds)
+    {
+        float waited = 0f;
+        while (waited < seconds)
+        {
+            yield return null;
+            waited += Time.unscaledDeltaTime;
+        }
+    }
+
+    /// <summary>Starts a game of the loaded level from the count-in.</summary>
+    public void StartNewGame()
+    {
+        StopAllCoroutines();
+        countInRoutine = delayedStartRoutine = timeRoutine = scheduleRoutine = null;
+        isTimeSlow = false;
+        SetCurrentTimeScale(1f);
+        PauseTime();
+        streakCounter?.StopBonusAnimation();
+        streakCounter?.Hide(false);
+
+        isPlayTrackInit = false;
+        isStreakBonusOn = true;
+        isGameRun = false;
+        gameSaved = false;
+        autoplayThisGame = GameAutoPlayer.Enabled;
+        autoPlayer.Reset();
+        if (gameModel is not null) gameModel.GameState = GameModel.GameStates.Run;
+        gameView?.ShowGameRunView();
+        mainCameraShake?.CancelShake();
+        ResetScoringState();
+
+        GameModel? model = gameModel;
+        if (model is not null)
+        {
+            model.HitGoodCount = 0;
+            model.MissHitCount = 0;
+            model.HitTotalCount = 0;
+            model.HitQualityPerfectCount = model.HitQualityGreatCount = model.HitQualityGoodCount = model.HitQualityOkCount = 0;
+            model.StreakCount = 0;
+            model.StreakInRowMaxCount = 0;
+            model.StreakBonusCount = 0;
+            model.Score = 0;
+            model.usedPowerupsCount = 0;
+            model.ScoreBonusMultiplier = 1;
+            model.ScoreBonusProgress = 0f;
+        }
+
+        noteIndex = 0;
+        noteMaxIndex = (model?.Notes.Count ?? 0) - 1;
+        if (model is not null) model.TrackTime = 0;
+
+        soundFx?.StopAllAudioSources();
+        if (model is not null) for (int i = 0; i < model.Notes.Count; i++) model.Notes[i].Reset();
+        guitar?.ClearGuitar();
+        guitar?.SetAcceptInputs(false);
+        powerUps?.ClearPowerUps();
+        gameView?.ShowPowerUpsPicker();
+        gameView?.ShowLevelTitle();
+
+        StartGameCounter();
+
+        int index = guitar?.GetNextNoteIndex() ?? -1;
+        if (index == -1)
+        {
+            index = noteIndex;
+            Log.Warning("StartNewGame UpdateBonusNote (noteIndex): " + noteIndex);
+        }
+        UpdateBonusNote(index, false);
+        OnNewGame?.Invoke();
+    }
+
+    void StartGameCounter()
+    {
+        if (countInRoutine is not null) StopCoroutine(countInRoutine);
+        countInRoutine = StartCoroutine(CountIn());
+    }
+
+    IEnumerator CountIn()
+    {
+        ICountInView? view = gameView?.CountInView;
+        view?.SetLabelTest("3");
+        view?.Show(true);
+        yield return WaitUnscaled(COUNT_STEP);
+        view?.SetLabelTest("2");
+        yield return WaitUnscaled(COUNT_STEP);
+        view?.SetLabelTest("1");
+        yield return WaitUnscaled(COUNT_STEP);
+        view?.SetLabelTest("");
+        view?.Hide(true);
+        yield return WaitUnscaled(AFTER_COUNT_DELAY);
+        gameView?.HidePowerUpsPicker();
+        gameView?.HideLevelTitle();
+        countInRoutine = null;
+        if (isPlayTrackInit) ResumeTrack();
+        else PlayTrack();
+    }
+
+    public void HideStartGameCounter()
+    {
+        if (countInRoutine is not null) StopCoroutine(countInRoutine);
+        countInRoutine = null;
+        gameView?.CountInView?.Hide(false);
+    }
+
+    /// <summary>Both recordings from their start, together, <see cref="SCHEDULE_AHEAD"/> seconds ahead on the audio clock.</summary>
+    void PlayTrack()
+    {
+        isPlayTrackInit = true;
+        UnpauseTime();
+        if (_source is not null) _source.timeSamples = 0;
+        if (_sourceGuitar is not null) _sourceGuitar.timeSamples = 0;
+        noteIndex = 0;
+        noteMaxIndex = (gameModel?.Notes.Count ?? 0) - 1;
+        initTime = AudioSettings.dspTime + SCHEDULE_AHEAD;
+        if (_source is not null) { _source.mute = true; _source.Play(); }
+        if (_sourceGuitar is not null) { _sourceGuitar.mute = true; _sourceGuitar.Play(); }
+        scheduleRoutine = StartCoroutine(ScheduleTracks());
+        isGameRun = true;
+        guitar?.SetAcceptInputs(true);
+    }
+
+    IEnumerator ScheduleTracks()
+    {
+        yield return new WaitForEndOfFrame();
+        if (_source is not null) { _source.Stop(); _source.mute = false; _source.PlayScheduled(initTime); }
+        if (_sourceGuitar is not null)
+        {
+            _sourceGuitar.Stop();
+            _sourceGuitar.mute = isSingleMode;
+            _sourceGuitar.PlayScheduled(initTime);
+        }
+        scheduleRoutine = null;
+    }
+
+    void PauseTrack()
+    {
+        isGameRun = false;
+        guitar?.SetAcceptInputs(false);
+    }
+
+    void ResumeTrack()
+    {
+        UnpauseTime();
+        isGameRun = true;
+        guitar?.SetAcceptInputs(true);
+    }
+
+    void PauseTime()
+    {
+        Time.timeScale = 0f;
+        AudioListener.pause = true;
+        isPauseTime = true;
+    }
+
+    void UnpauseTime()
+    {
+        Time.timeScale = currentTimeScale;
+        AudioListener.pause = false;
+        isPauseTime = false;
+    }
+
+    protected override void Update()
+    {
+        if (!isGameRun) return;
+        GameStep(Time.deltaTime);
+    }
+
+    /// <summary>One frame of play: read the song clock, spawn ahead, judge, move the notes, and win at the end.</summary>
+    void GameStep(float deltaTime)
+    {
+        GameModel? model = gameModel;
+        if (model is null || _source is null) return;
+        double clock = _source.timeSamples * audioFrequency;
+        GameModel.DeltaTime = deltaTime;
+        List<Note> notes = model.Notes;
+        if (autoplayThisGame && guitar is not null) autoPlayer.Step(notes, clock, guitar);
+        if (noteIndex <= noteMaxIndex && clock >= (double)(notes[noteIndex].StartTime - GameModel.VISUAL_DELAY))
+        {
+            guitar?.AddNote(notes[noteIndex], (float)clock);
+            noteIndex++;
+        }
+        guitar?.UpdateNotes(clock, deltaTime);
+        model.TrackTime = clock;
+        if (model.TrackTime > model.TrackLength - 0.1) GameWin();
+    }
+
+    /// <summary>Stops play and shows the pause view.</summary>
+    public void PauseGame()
+    {
+        PauseTrack();
+        PauseTime();
+        HideStartGameCounter();
+        if (gameModel is not null) gameModel.GameState = GameModel.GameStates.Pause;
+        gameView?.ShowPauseView();
+        ReportPowerUps();
+    }
+
+    /// <summary>Counts in again and continues from the sample where play stopped.</summary>
+    public void ResumeGame()
+    {
+        if (gameModel is not null) gameModel.GameState = GameModel.GameStates.Run;
+        gameView?.HidePowerUpsPicker();
+        gameView?.HideLevelTitle();
+        gameView?.ShowGameRunView();
+        StartGameCounter();
+    }
+
+    void ReportPowerUps()
+    {
+        if (gameModel is null) return;
+        GameManager.Instance.SendUsePowerupsNo(gameModel.usedPowerupsCount);
+        gameModel.usedPowerupsCount = 0;
+    }
+
+    void OnFocusChanged(bool focused)
+    {
+        if (focused || gameModel is null) return;
+        // Switching to another program pauses a game in progress; a finished one is left as it is.
+        if (gameModel.GameState == GameModel.GameStates.Run) PauseGame();
+    }
+
+    /// <summary>The back key: pause a running game, resume a paused one, close an alert, leave a finished one.</summary>
+    public void HandleEscape()
+    {
+        if (gameModel is null) return;
+        switch (gameModel.GameState)
+        {
+            case GameModel.GameStates.Run: PauseGame(); break;
+            case GameModel.GameStates.Pause: ResumeGame(); break;
+            case GameModel.GameStates.AlertView: CloseAlert(); break;
+            case GameModel.GameStates.GameWin:
+            case GameModel.GameStates.GameOver: BackToMenu(); break;
+        }
+    }
+
+    /// <summary>Ends the game as won: play stops, the score rule, then the result views (the win view records the game).</summary>
+    public void GameWin()
+    {
+        PauseTrack();
+        PauseTime();
+        GameModel? model = gameModel;
+        if (model is null) return;
+        model.GameState = GameModel.GameStates.GameWin;
+        ReportPowerUps();
+        ApplyEndOfGameScore();
+        OnGameWin?.Invoke();
+        switch (GetResultView())
+        {
+            case ResultView.Perfect:
+                if (gameView is null) break;
+                gameView.ShowPerfectView(AfterPerfectView);
+                return;
+            case ResultView.NewRecord:
+                if (gameView is null) break;
+                gameView.ShowNewRecordView(ShowWinView);
+                return;
+        }
+        ShowWinView();
+    }
+
+    void AfterPerfectView()
+    {
+        if (gameModel is not null && gameModel.Score > gameModel.LevelModel.BestScore && gameView is not null)
+            gameView.ShowNewRecordView(ShowWinView);
+        else ShowWinView();
+    }
+
+    void ShowWinView()
+    {
+        if (gameView is not null) gameView.ShowGameWinView();
+        else SaveCurrentGameProgress();
+    }
+
+    public void GameOver()
+    {
+        isPlayTrackInit = false;
+        PauseTrack();
+        PauseTime();
+        if (gameModel is not null) gameModel.GameState = GameModel.GameStates.GameOver;
+        gameView?.ShowGameOverView();
+    }
+
+    /// <summary>Records the won game with the progress manager, once; a game the autoplayer played is not the player's.</summary>
+    public void SaveCurrentGameProgress()
+    {
+        if (gameModel is null || gameSaved) return;
+        gameSaved = true;
+        if (autoplayThisGame)
+        {
+            Log.Info("Autoplay: the game is not recorded");
+            return;
+        }
+        GameManager.Instance.SaveGameProgressForGame(gameModel);
+    }
+
+    /// <summary>Plays the level after this one, if it is unlocked.</summary>
+    public void PlayNextLevel()
+    {
+        GameModel? model = gameModel;
+        if (model is null) return;
+        GameManager progress = GameManager.Instance;
+        Level? next = progress.GameProgress.GetNextLevel(model.LevelModel);
+        if (next is null || !next.IsUnlock) return;
+        progress.InitGameModel(next);
+        LoadGameModel();
+        StartNewGame();
+    }
+
+    /// <summary>Leaves the game for the simulator scene that opened it.</summary>
+    public void BackToMenu()
+    {
+        PauseTrack();
+        soundFx?.StopAllAudioSources();
+        _source?.Pause();
+        _sourceGuitar?.Pause();
+        // The simulator runs at normal speed whatever the game left behind (slow time included).
+        currentTimeScale = 1f;
+        UnpauseTime();
+        GameManager.Instance.BackToBaseScene();
+    }
+
+    public void SetTimeSlow(bool value, bool animate)
+    {
+        StopTimeTransition();
+        isTimeSlow = value;
+        float target = value ? GameModel.SLOWTIME_SPEED : 1f;
+        if (animate) timeRoutine = StartCoroutine(TimeTransition(target));
+        else SetCurrentTimeScale(target);
+    }
+
+    void StopTimeTransition()
+    {
+        if (timeRoutine is not null) StopCoroutine(timeRoutine);
+        timeRoutine = null;
+    }
+
+    IEnumerator TimeTransition(float target)
+    {
+        float start = Time.timeScale > 0 ? Time.timeScale : currentTimeScale;
+        tmpTimeSpeed = 0f;
+        while (tmpTimeSpeed <= 1f)
+        {
+            SetCurrentTimeScale(Mathf.Lerp(start, target, tmpTimeSpeed));
+            tmpTimeSpeed += Time.deltaTime / GameModel.SLOWTIME_SWAP_SPEED;
+            yield return null;
+        }
+        SetCurrentTimeScale(target);
+        timeRoutine = null;
+    }
+
+    /// <summary>Music, effects, the song clock and the frame time all change speed together.</summary>
+    public void SetCurrentTimeScale(float value)
+    {
+        soundFx?.SetPitchForAllAudioSource(value);
+        if (_source is not null) _source.pitch = value;
+        if (_sourceGuitar is not null) _sourceGuitar.pitch = value;
+        currentTimeScale = value;
+        if (!isPauseTime) Time.timeScale = value;
+    }
+
+    public void ToggleIsSlowTimeAvailable()
+    {
+        SaveGame save = GameManager.Instance.GameProgress;
+        save.isSlowTimeOn = !save.isSlowTimeOn;
+        GameManager.Instance.SaveGameProgress();
+        if (gameModel is not null) gameModel.IsSlowTimeAvailable = save.isSlowTimeOn;
+    }
+
+    public void ToggleIsClearWayAvailable()
+    {
+        SaveGame save = GameManager.Instance.GameProgress;
+        save.isClearWayOn = !save.isClearWayOn;
+        GameManager.Instance.SaveGameProgress();
+        if (gameModel is not null) gameModel.IsClearWayAvailable = save.isClearWayOn;
+    }
+
+    public void ToggleIsDoubleScoreAvailable()
+    {
+        SaveGame save = GameManager.Instance.GameProgress;
+        save.isDoubleScoreOn = !save.isDoubleScoreOn;
+        GameManager.Instance.SaveGameProgress();
+        if (gameModel is not null) gameModel.IsDoubleScoreAvailable = save.isDoubleScoreOn;
+    }
+
+    /// <summary>Uses the front power-up (a swipe on the guitar, or Space).</summary>
+    public void UsePowerUp() => powerUps?.UsePowerUp();
+
+    public void CloseAlert() => alertView?.CloseAlert();
+
+    public void UpdateVolumeSlider()
+    {
+        if (volumeLabel is not null) volumeLabel.text = volumeSlider.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        guitarMaxVolume = volumeSlider;
+        UpdateModeBtn();
+    }
+
+    public void UpdateModeBtn()
+    {
+        if (_sourceGuitar is not null) _sourceGuitar.volume = guitarMaxVolume;
+        if (_source is not null) _source.volume = 1f;
+        if (modeBtnLabel is not null) modeBtnLabel.text = isSingleMode ? "Single" : "Double";
+        if (_sourceGuitar is not null) _sourceGuitar.mute = isSingleMode;
+    }
+
+    public void TogglePlayMode()
+    {
+        isSingleMode = !isSingleMode;
+        UpdateModeBtn();
+    }
+
+    public void ToogleTimeSlow()
+    {
+        isTimeSlow = !isTimeSlow;
+        if (mistakeBtnLabel is not null) mistakeBtnLabel.text = isTimeSlow ? "TimeSlow On" : "Time normal";
+        SetTimeSlow(isTimeSlow, true);
+    }
+
+    public void ToggleMistakeMode()
+    {
+        isMistakeOn = !isMistakeOn;
+        if (mistakeBtnLabel is not null) mistakeBtnLabel.text = isMistakeOn ? "Mistake On" : "Mistake Off";
+    }
+
+    public void ToggleGuitarStripes()
+    {
+        isStripesOn = !isStripesOn;
+        guitar?.SetActiveStripes(isStripesOn);
+    }
+
+    /// <summary>The two recordings' volumes, as the scoring changes them.</summary>
+    sealed class TrackVolumes(GameController owner) : IGameTracks
+    {
+        public void SetGuitarVolume(float volume)
+        {
+            if (owner._sourceGuitar is not null) owner._sourceGuitar.volume = volume;
+        }
+
+        public void SetBackingVolume(float volume)
+        {
+            if (owner._source is not null) owner._source.volume = volume;
+        }
+    }
+}
