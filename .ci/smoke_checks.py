@@ -7,6 +7,7 @@
   smoke_checks.py peak WAV                    the loudest 100 ms of the capture, RMS in dBFS
   smoke_checks.py gamewin DUMP DATA           a scene dump shows the rhythm game's win view of a perfect
                                               autoplayed song; the data folder's save and log agree
+  smoke_checks.py metronome WAV BPM PATTERN   metronome clicks a beat apart with accents like "SNWN"
 """
 import math
 import re
@@ -179,6 +180,63 @@ def game_win(dump_path, data_dir):
     for p in problems:
         print("problem: " + p)
     return 1 if problems else 0
+def read_wav_mono(path):
+    """First channel of a 16-bit PCM or 32-bit float WAV as floats in -1..1, and the rate."""
+    with open(path, "rb") as f:
+        data = f.read()
+    if data[:4] != b"RIFF" or data[8:12] != b"WAVE":
+        raise ValueError("not a WAV file")
+    pos, fmt, body = 12, None, None
+    while pos + 8 <= len(data):
+        kind, length = struct.unpack("<4sI", data[pos:pos + 8])
+        chunk = data[pos + 8:pos + 8 + length]
+        if kind == b"fmt ":
+            fmt = struct.unpack("<HHIIHH", chunk[:16])
+        elif kind == b"data":
+            body = chunk
+        pos += 8 + length + (length & 1)
+    if fmt is None or body is None:
+        raise ValueError("no fmt or data chunk")
+    tag, channels, rate, _, align, bits = fmt
+    if tag == 0xFFFE and len(chunk) >= 26:
+        tag = 3 if bits == 32 else 1
+    count = len(body) // align
+    if tag == 3 and bits == 32:
+        values = struct.unpack("<%df" % (count * channels), body[:count * align])
+    elif tag == 1 and bits == 16:
+        values = [v / 32768.0 for v in struct.unpack("<%dh" % (count * channels), body[:count * align])]
+    else:
+        raise ValueError("unsupported WAV format %d/%d bits" % (tag, bits))
+    return list(values[0::channels]), rate
+
+
+def metronome(path, bpm, pattern):
+    """Click onsets (sound after 50 ms of silence), their spacing against the tempo, and the accent
+    pattern read from the clicks' peaks: S strong, W weak, N normal, repeating from the first click."""
+    mix, rate = read_wav_mono(path)
+    onsets, peaks, silent, gap = [], [], rate, rate // 20
+    for i, v in enumerate(mix):
+        a = abs(v)
+        if a > 3e-4:
+            if silent >= gap:
+                onsets.append(i)
+                peaks.append(0.0)
+            silent = 0
+            peaks[-1] = max(peaks[-1], a)
+        else:
+            silent += 1
+    want = 60.0 * rate / bpm
+    spacing = [b - a for a, b in zip(onsets, onsets[1:])]
+    print("%d clicks; spacing %s..%s samples (beat %.2f)" % (len(onsets), min(spacing, default=0), max(spacing, default=0), want))
+    if len(onsets) < 2 * len(pattern):
+        print("too few clicks")
+        return 1
+    strong = max(peaks)
+    seen = "".join("S" if p > 0.75 * strong else "W" if p > 0.45 * strong else "N" for p in peaks)
+    print("accents %s" % seen)
+    expected = (pattern * (len(seen) // len(pattern) + 2))[:len(seen)]
+    ok = all(abs(s - want) <= 1 for s in spacing) and seen == expected
+    return 0 if ok else 1
 
 
 if __name__ == "__main__":
@@ -193,5 +251,7 @@ if __name__ == "__main__":
         sys.exit(game_win(sys.argv[2], sys.argv[3]))
     if cmd == "peak" and len(sys.argv) == 3:
         sys.exit(peak(sys.argv[2]))
+    if cmd == "metronome" and len(sys.argv) == 5:
+        sys.exit(metronome(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
     print(__doc__)
     sys.exit(2)

@@ -53,7 +53,7 @@ public static class DesktopRunner
                 platform.AdvanceClock(HeadlessFrameTime);
                 engine.Frame(HeadlessFrameTime);
                 SaveDumps(o, frame);
-                if (player?.QuitRequested == true || interrupted) break;
+                if (player?.QuitRequested == true || interrupted || Application.quitRequested) break;
             }
             WarnMissedDumps(o, Math.Min(frame, o.Frames ?? frame));
             return VelmoraCommand.ExitOk;

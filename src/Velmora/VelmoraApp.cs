@@ -31,6 +31,8 @@ public static class VelmoraApp
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
         GuitarGame.UI.GamePresentation.Register();
+        Guitar.ChordGuitarStage.RegisterTemplates();
+        Guitar.ChordModeScene.RegisterTemplates();
         Metronome.MetronomeGui.RegisterTemplates();
         Metronome.MetronomeManagerScript.ResetStatics();
         Metronome.MetronomGUIController.ResetStatics();
@@ -38,6 +40,10 @@ public static class VelmoraApp
         ShellStage.RegisterLayers();
         Templates.Register(GameManager.TEMPLATE_PATH, GameManager.BuildTemplate);
         Templates.Register(LoadingFullScreen.PATH, LoadingFullScreen.Build);
+        SettingsPanelTemplates.Register();
+        PopUpTemplates.Register();
+        UIMessage.RegisterTemplate();
+        RateUsManager.ResetStatics();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);
         SceneManager.Register(RiffPlayerScene.NAME, RiffPlayerScene.Build);

@@ -19,6 +19,31 @@ internal static class BassModel
 
     public static double ClipSeconds(int midi) => Lerp(6.0, 3.5, Position(midi));
 
+    /// <summary>Inharmonicity of each open string from the top (G, D, A, E): thinner cores are less stiff.</summary>
+    static readonly double[] OpenStringInharmonicity = { 0.45e-4, 0.6e-4, 0.8e-4, 1.0e-4 };
+
+    /// <summary>
+    /// Where the clip of a note is modelled: in first position, on the highest string that reaches it
+    /// within four frets (E1–G#1 on E, A1–C#2 on A, D2–F#2 on D), and everything from G2 up on the G
+    /// string, as the simulator's note tables reuse one clip wherever the note is played.
+    /// </summary>
+    internal static (int String, int Fret) ModelledPosition(int midi)
+    {
+        for (int s = 3; s > 0; s--)
+        {
+            int fret = midi - BassNote.OpenStrings[s];
+            if (fret <= 4) return (s, Math.Max(0, fret));
+        }
+        return (0, Math.Max(0, midi - BassNote.OpenStrings[0]));
+    }
+
+    /// <summary>B grows with the square of the shortening: a fret's vibrating length is 2^(−fret/12) of the open string's.</summary>
+    internal static double Inharmonicity(int midi)
+    {
+        (int s, int fret) = ModelledPosition(midi);
+        return OpenStringInharmonicity[s] * Math.Pow(4, fret / 12.0);
+    }
+
     public static StringSettings Settings(int midi, BassTone tone)
     {
         double p = Position(midi);
@@ -29,31 +54,42 @@ internal static class BassModel
             Frequency: NoteNames.Frequency(midi),
             DecaySeconds: decay,
             DampingPole: DampingFor(NoteNames.Frequency(midi), Lerp(22, 10, p)),
-            StiffnessCoefficient: Lerp(-0.9, -0.45, p),
-            StiffnessStages: 4,
+            Inharmonicity: Inharmonicity(midi),
             PluckPosition: 0.17,
             FingerWidth: 0.09,
             PickupPosition: 0.12,
             PickupDepth: 0.55,
             NoiseAmount: 0.02,
-            Seed: (ulong)(midi * 7919 + (tone == BassTone.Fuzz ? 1 : 0)));
+            Seed: (ulong)(midi * 7919 + (tone == BassTone.Fuzz ? 1 : 0)),
+            TensionGlideCents: Lerp(3.6, 6.5, p),
+            VerticalDecaySeconds: 0.5 * decay,
+            VerticalShare: 0.4,
+            VerticalDetuneCents: -2.0,
+            VerticalStiffness: 0.92);
     }
 
-    public static float[] RenderNote(int midi, BassTone tone)
+    /// <summary>
+    /// The note's clip. For measurements: without <paramref name="fingerKnock"/> the string alone, and
+    /// without <paramref name="stiff"/> a string whose partials are exact harmonics.
+    /// </summary>
+    public static float[] RenderNote(int midi, BassTone tone, bool fingerKnock = true, bool stiff = true)
     {
         int frames = (int)Math.Round(ClipSeconds(midi) * RATE);
         StringSettings s = Settings(midi, tone);
+        if (!stiff) s = s with { Inharmonicity = 0 };
         if (tone == BassTone.Light)
-            return Finish(CleanTone(Voice(s, midi, frames)));
+            return Finish(CleanTone(Voice(s, midi, frames, fingerKnock)));
 
-        // Clipping a decaying, slightly inharmonic string drags its pitch a little: measure and retune.
-        double[] fuzz = FuzzPedal.Process(Voice(s, midi, frames));
-        double measured = PitchMeter.Measure(fuzz, s.Frequency, RATE, 0.2);
+        // Clipping a decaying, stiff string drags its pitch a little: measure and retune. The drag is the
+        // clipping's, not its aliases', so the pedal at the plain rate measures it at a quarter of the cost.
+        double[] voice = Voice(s, midi, frames, fingerKnock);
+        double measured = PitchMeter.Measure(FuzzPedal.Process(voice, oversampling: 1), s.Frequency, RATE, 0.2);
         if (measured > 0 && Math.Abs(1200 * Math.Log2(measured / s.Frequency)) > 0.1)
         {
             s = s with { Frequency = s.Frequency * s.Frequency / measured };
-            fuzz = FuzzPedal.Process(Voice(s, midi, frames));
+            voice = Voice(s, midi, frames, fingerKnock);
         }
+        double[] fuzz = FuzzPedal.Process(voice);
         return Finish(TailOff(fuzz));
     }
 
@@ -89,10 +125,10 @@ internal static class BassModel
         return Math.Sqrt(e / count);
     }
 
-    static double[] Voice(in StringSettings s, int midi, int frames)
+    static double[] Voice(in StringSettings s, int midi, int frames, bool fingerKnock = true)
     {
         double[] raw = Pickup(PluckedString.Render(s, frames, RATE), s.Frequency);
-        AddThump(raw, midi);
+        if (fingerKnock) AddThump(raw, midi);
         return raw;
     }
 
@@ -111,7 +147,10 @@ internal static class BassModel
         return y;
     }
 
-    /// <summary>The soft knock of the fingertip meeting the string above the pickup.</summary>
+    /// <summary>
+    /// The soft knock of the fingertip meeting the string: a few milliseconds of dull noise, over before
+    /// the first period of even the highest note, so it has no pitch to beat with the note's.
+    /// </summary>
     static void AddThump(double[] x, int midi)
     {
         int period = (int)(RATE / NoteNames.Frequency(midi));
@@ -119,12 +158,14 @@ internal static class BassModel
         for (int i = 0; i < period && i < x.Length; i++)
             energy += x[i] * x[i];
         double level = Math.Sqrt(energy / period);
-        double freq = 70, tau = 0.018;
-        int n = Math.Min(x.Length, (int)(RATE * tau * 8));
+        var rng = new Rng((ulong)(midi * 104729 + 17));
+        var dull = new OnePoleLowPass(900, RATE);
+        var duller = new OnePoleLowPass(900, RATE);
+        int n = Math.Min(x.Length, (int)(RATE * 0.004));
         for (int i = 0; i < n; i++)
         {
-            double t = i / (double)RATE;
-            x[i] += 0.5 * level * Math.Sin(2 * Math.PI * freq * t) * Math.Exp(-t / tau);
+            double window = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n);
+            x[i] += 2.5 * level * window * duller.Process(dull.Process(rng.NextBipolar()));
         }
     }
 

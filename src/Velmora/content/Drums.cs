@@ -21,7 +21,7 @@ internal static class Drums
             double beater = click.Process(rng.NextBipolar()) * Math.Exp(-t / 0.004);
             y[i] = 0.9 * Math.Tanh(1.4 * body) + 0.25 * beater;
         }
-        return y;
+        return Release(y, 0.03);
     }
 
     public static double[] Snare(ulong seed, double level = 1)
@@ -39,7 +39,7 @@ internal static class Drums
             double buzz = wires.Process(noise) * Math.Exp(-t / 0.12) + 0.5 * crack.Process(noise) * Math.Exp(-t / 0.03);
             y[i] = level * (0.45 * shell + 1.1 * buzz) * Math.Min(1, i / 16.0);
         }
-        return y;
+        return Release(y, 0.04);
     }
 
     /// <summary>Six detuned square waves, high-passed: the classic metallic hat.</summary>
@@ -61,7 +61,7 @@ internal static class Drums
             double x = 0.6 * metal / freqs.Length + 0.4 * rng.NextBipolar();
             y[i] = level * high.Process(band.Process(x)) * Math.Exp(-t / decay) * Math.Min(1, i / 8.0) * 2.5;
         }
-        return y;
+        return Release(y, open ? 0.08 : 0.02);
     }
 
     public static double[] Crash(ulong seed)
@@ -77,6 +77,15 @@ internal static class Drums
             double env = Math.Exp(-t / 0.6) * Math.Min(1, i / 30.0);
             y[i] = 0.8 * shimmer.Process(high.Process(rng.NextBipolar())) * env;
         }
+        return Release(y, 0.3);
+    }
+
+    /// <summary>A cosine fade over the last <paramref name="seconds"/>, so the hit dies away instead of stopping.</summary>
+    internal static double[] Release(double[] y, double seconds)
+    {
+        int fade = Math.Min(y.Length, (int)(seconds * RATE));
+        for (int i = 0; i < fade; i++)
+            y[y.Length - 1 - i] *= 0.5 - 0.5 * Math.Cos(Math.PI * i / fade);
         return y;
     }
 }

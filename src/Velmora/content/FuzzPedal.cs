@@ -2,14 +2,22 @@ namespace Velmora.Content;
 
 /// <summary>
 /// Bass fuzz: a mid push into asymmetric soft clipping, a rectified octave-up layer for grit,
-/// a tone filter, and some clean low end blended back in.
+/// a tone filter, and some clean low end blended back in. It runs at four times the sample rate, so
+/// the clipping's upper harmonics are filtered off instead of folding back between the note's own.
 /// </summary>
 internal static class FuzzPedal
 {
-    const int RATE = GeneratedContent.SAMPLE_RATE;
-
-    public static double[] Process(double[] x)
+    /// <summary>The pedal on a note at the package's rate; <paramref name="oversampling"/> 1, 2 or 4 (measurements compare them).</summary>
+    public static double[] Process(double[] note, int oversampling = 4)
     {
+        int RATE = GeneratedContent.SAMPLE_RATE * oversampling;
+        double[] x = oversampling switch
+        {
+            1 => note,
+            2 => HalfBand.First.Up(note),
+            4 => HalfBand.Second.Up(HalfBand.First.Up(note)),
+            _ => throw new ArgumentOutOfRangeException(nameof(oversampling)),
+        };
         // Drive follows the note's level, not its first transient.
         int window = Math.Min(x.Length, RATE / 2);
         double energy = 1e-24;
@@ -28,17 +36,55 @@ internal static class FuzzPedal
         var cleanLow = Biquad.LowPass(180, 0.7, RATE);
 
         double[] y = new double[x.Length];
+        double lastU = 0, lastClipped = 0;
         for (int i = 0; i < x.Length; i++)
         {
             double clean = input.Process(x[i]) / peak;
             double u = push.Process(clean) * drive;
-            // The positive half clips harder than the negative one: even harmonics.
-            double clipped = u >= 0 ? Math.Tanh(u) : 1.5 * Math.Tanh(u / 1.5);
-            double octave = octaveBand.Process(Math.Abs(clipped));
+            // Each curve is applied as the mean of itself between two samples (the difference of its
+            // antiderivative), which keeps most of its upper harmonics from folding back.
+            double clipped = AveragedClip(lastU, u);
+            lastU = u;
+            double octave = octaveBand.Process(AveragedAbs(lastClipped, clipped));
+            lastClipped = clipped;
             double mixed = clipped + 0.7 * octave;
             double shaped = fizz.Process(scoop.Process(tone.Process(mixed)));
             y[i] = dc.Process(shaped + 0.1 * cleanLow.Process(clean));
         }
-        return y;
+        return oversampling switch
+        {
+            1 => y,
+            2 => HalfBand.First.Down(y),
+            _ => HalfBand.First.Down(HalfBand.Second.Down(y)),
+        };
+    }
+
+    // The positive half clips harder than the negative one: even harmonics.
+    static double Clip(double u) => u >= 0 ? Math.Tanh(u) : 1.5 * Math.Tanh(u / 1.5);
+
+    static double ClipIntegral(double u) => u >= 0 ? LogCosh(u) : 2.25 * LogCosh(u / 1.5);
+
+    static double AbsIntegral(double u) => 0.5 * u * Math.Abs(u);
+
+    const double LN2 = 0.69314718055994531;
+
+    /// <summary>ln(cosh u) without overflow.</summary>
+    static double LogCosh(double u)
+    {
+        double a = Math.Abs(u);
+        // Past 20 the correction is below a double's resolution.
+        return a > 20 ? a - LN2 : a + Math.Log(1 + Math.Exp(-2 * a)) - LN2;
+    }
+
+    static double AveragedClip(double previous, double current)
+    {
+        double d = current - previous;
+        return Math.Abs(d) < 1e-9 ? Clip(0.5 * (previous + current)) : (ClipIntegral(current) - ClipIntegral(previous)) / d;
+    }
+
+    static double AveragedAbs(double previous, double current)
+    {
+        double d = current - previous;
+        return Math.Abs(d) < 1e-9 ? Math.Abs(0.5 * (previous + current)) : (AbsIntegral(current) - AbsIntegral(previous)) / d;
     }
 }

@@ -12,7 +12,7 @@ public static class GeneratedContent
     public const int SAMPLE_RATE = 48000;
 
     /// <summary>Bump when any generator's output changes on purpose.</summary>
-    public const int GENERATOR_VERSION = 3;
+    public const int GENERATOR_VERSION = 4;
 
     static readonly Dictionary<string, Lazy<GeneratedClip?>> clips = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Lazy<byte[]?>> binaries = new(StringComparer.Ordinal);

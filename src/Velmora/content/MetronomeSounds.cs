@@ -51,7 +51,7 @@ internal static class MetronomeSounds
         {
             double t = i / (double)RATE;
             double ping = Math.Sin(2 * Math.PI * f * t) * Math.Exp(-t / 0.012) + 0.4 * Math.Sin(2 * Math.PI * 2.76 * f * t) * Math.Exp(-t / 0.006);
-            y[i] = (ping + 0.6 * bright * snap.Process(rng.NextBipolar()) * Math.Exp(-t / 0.002)) * Fade(i, n);
+            y[i] = (ping + 0.6 * bright * snap.Process(rng.NextBipolar()) * Math.Exp(-t / 0.002)) * Math.Min(1, i / 12.0) * Fade(i, n);
         }
         return y;
     }

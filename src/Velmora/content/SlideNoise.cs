@@ -1,57 +1,68 @@
 namespace Velmora.Content;
 
 /// <summary>
-/// A fingertip sliding along a wound string: the windings tick at a rate that follows the hand's
-/// speed, heard as a whistle that rises or falls, over a broadband scrape.
+/// A fingertip sliding along a wound string: every winding ridge under it gives a little knock, so the
+/// noise is a broadband zip whose comb (the ridges passed per second) follows the hand's speed. Odd
+/// clips speed up as the hand sets off, even ones slow down as it arrives.
 /// </summary>
 internal static class SlideNoise
 {
     const int RATE = GeneratedContent.SAMPLE_RATE;
 
+    /// <summary>Ridges per metre of a bass string's round winding (0.6 mm wire).</summary>
+    const double RIDGES_PER_METRE = 1650;
+
+    /// <summary>RMS of the sounding part: well under a note (−20 dBFS) even at full volume.</summary>
+    const double TARGET_RMS = 0.032;
+
     public static float[] Render(bool fast, int number)
     {
         var rng = new Rng((ulong)(number * 131 + (fast ? 7 : 3)));
         double seconds = fast ? 0.16 + 0.2 * rng.NextDouble() : 0.5 + 0.6 * rng.NextDouble();
-        bool rising = number % 2 == 1;
-        double low = fast ? 700 + 500 * rng.NextDouble() : 280 + 250 * rng.NextDouble();
-        double high = low * (fast ? 2.2 + 0.8 * rng.NextDouble() : 1.6 + 0.6 * rng.NextDouble());
+        bool speedingUp = number % 2 == 1;
+        // Hand speeds in metres per second: a quick shift covers a dozen frets in a third of a second.
+        double top = fast ? 1.2 + 1.0 * rng.NextDouble() : 0.45 + 0.35 * rng.NextDouble();
+        double low = top * (fast ? 0.3 : 0.35);
         int n = (int)(seconds * RATE);
         var y = new double[n];
-        var scrape = Biquad.HighPass(2200, 0.7, RATE);
-        var sheen = Biquad.BandPass(5200, 0.8, RATE);
-        var rub = Biquad.BandPass(300, 0.8, RATE);
-        Biquad whistle = default, overtone = default;
-        double tick = 0;
+
+        var body = Biquad.HighPass(180, 0.7, RATE);
+        var pickup = Biquad.LowPass(5500, 0.9, RATE);
+        var rub = Biquad.BandPass(2500, 0.5, RATE);
+        double phase = rng.NextDouble();
+        double knock = 0;
         for (int i = 0; i < n; i++)
         {
             double u = i / (double)n;
-            // The hand speeds up and slows down: the winding rate swells in the middle.
-            double shape = Math.Sin(Math.PI * Math.Pow(u, 0.8));
-            double rate = rising ? low + (high - low) * u : high - (high - low) * u;
-            rate *= 0.85 + 0.15 * shape;
-            if ((i & 31) == 0)
+            double progress = speedingUp ? u : 1 - u;
+            double speed = low + (top - low) * Math.Sin(0.5 * Math.PI * Math.Pow(progress, 0.7));
+            double ridgeRate = speed * RIDGES_PER_METRE;
+            // The pad of the finger rolls over each ridge a little unevenly.
+            phase += ridgeRate / RATE * (1 + 0.08 * rng.NextBipolar());
+            if (phase >= 1)
             {
-                whistle = Retuned(whistle, rate, 9);
-                overtone = Retuned(overtone, 2 * rate, 7);
+                phase -= Math.Floor(phase);
+                knock += 0.75 + 0.25 * rng.NextDouble();
             }
-            double noise = rng.NextBipolar();
-            tick += rate / RATE;
-            // Each winding under the fingertip is a little click; their rate is the whistle.
-            double windings = ((tick - Math.Floor(tick) < 0.2 ? 1 : 0) - 0.2) * (0.7 + 0.3 * noise);
-            double env = Math.Min(1, i / (0.012 * RATE)) * Math.Min(1, (n - 1 - i) / (0.05 * RATE)) * (0.4 + 0.6 * shape);
-            double s = 2.0 * whistle.Process(windings) + 0.8 * overtone.Process(windings)
-                + 0.12 * scrape.Process(noise) + 0.15 * sheen.Process(noise) + 0.2 * rub.Process(noise);
-            y[i] = s * env;
+            double friction = rng.NextBipolar();
+            double excitation = knock + 0.12 * rub.Process(friction);
+            knock *= 0.35;
+            // Louder the faster the hand moves; the string rings off briefly after it stops.
+            double env = Math.Sqrt(speed / top) * Math.Min(1, i / (0.01 * RATE)) * Math.Min(1, (n - 1 - i) / (0.03 * RATE));
+            y[i] = pickup.Process(body.Process(excitation)) * env;
         }
-        double peak = 1e-12;
+
+        double energy = 1e-24, peak = 1e-12;
         foreach (double v in y)
+        {
             peak = Math.Max(peak, Math.Abs(v));
+            energy += v * v;
+        }
+        double rms = Math.Sqrt(energy / n);
+        double gain = Math.Min(TARGET_RMS / rms, 0.5 / peak);
         var result = new float[n];
         for (int i = 0; i < n; i++)
-            result[i] = (float)(y[i] * 0.5 / peak);
+            result[i] = (float)(y[i] * gain);
         return result;
     }
-
-    /// <summary>A band-pass moved to a new centre with its state kept, so the sweep is smooth.</summary>
-    static Biquad Retuned(Biquad previous, double freq, double q) => previous.WithCoefficientsOf(Biquad.BandPass(freq, q, RATE));
 }

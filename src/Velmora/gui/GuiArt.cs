@@ -16,6 +16,45 @@ public static class GuiArt
     public static readonly Color BUTTON_EDGE = new(0.55f, 0.60f, 0.70f, 1f);
     public static readonly Color LABEL = new(0.95f, 0.93f, 0.88f, 1f);
 
+    public static readonly Color PLATE = new(0.10f, 0.11f, 0.15f, 1f);
+    public static readonly Color PLATE_EDGE = new(0.42f, 0.46f, 0.56f, 1f);
+    public static readonly Color TRACK = new(0.05f, 0.05f, 0.07f, 1f);
+    public static readonly Color MUTED_LABEL = new(0.68f, 0.70f, 0.76f, 1f);
+
+    /// <summary>A check mark drawn as two thick strokes, pivot in the centre, 0.48 units square.</summary>
+    public static Sprite Tick()
+    {
+        const string id = "tick";
+        lock (cache)
+        {
+            if (cache.TryGetValue(id, out Sprite? done)) return done;
+            const int S = 48;
+            var tex = new Texture2D(S, S, id);
+            // Rows count from the top: the short stroke goes down to the right, the long one up to the right.
+            Vector2 a = new(9f, 25f), b = new(20f, 37f), c = new(40f, 11f);
+            for (int y = 0; y < S; y++)
+                for (int x = 0; x < S; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    float d = MathF.Min(SegmentDistance(p, a, b), SegmentDistance(p, b, c));
+                    float alpha = Mathf.Clamp01(4.5f - d);
+                    tex.SetPixel(x, y, new Color(BUTTON_PRESSED.r, BUTTON_PRESSED.g, BUTTON_PRESSED.b, alpha));
+                }
+            tex.Apply();
+            Sprite s = Sprite.Create(tex, PIXELS_PER_UNIT, id);
+            cache[id] = s;
+            return s;
+        }
+    }
+
+    static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a, ap = p - a;
+        float t = Mathf.Clamp01((ap.x * ab.x + ap.y * ab.y) / (ab.x * ab.x + ab.y * ab.y));
+        float dx = ap.x - ab.x * t, dy = ap.y - ab.y * t;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
     static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
     /// <summary>The button face of a state: NORMAL resting, ENABLE lit, DISABLE greyed.</summary>

@@ -48,6 +48,8 @@ public class ChordsManager
     Chord? activeChord;
     Chord? libraryChord;
 
+    ChordsPanel.LibaryChordChangeAction? panelChoiceHandler;
+
     public List<Chord> UserChords => userChords;
 
     public Chord? ActiveChord
@@ -81,6 +83,7 @@ public class ChordsManager
         BuildLibrary(chordsContainer?.chordXmlDataArray);
         chordsContainer = null;
         Instance = this;
+        ChordsPanel.OnLibaryChordChange += panelChoiceHandler ??= OnPanelChoice;
         LoadUserChords();
     }
 
@@ -176,6 +179,12 @@ public class ChordsManager
         if (libraryChord is not null && activeChord is null) OnLibaryChordChange?.Invoke();
     }
 
+    void OnPanelChoice(string keyNote, string chordName, string derivation)
+    {
+        int variant = int.TryParse(derivation, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int d) ? d : 1;
+        ChordsPanel_OnLibaryChordChange(keyNote, chordName, variant);
+    }
+
     /// <summary>Writes the list and the active chord under "UserChordsData"; false (and logged) when the store refused it.</summary>
     public bool SaveUserChords()
     {
@@ -227,6 +236,8 @@ public class ChordsManager
         OnLibaryChordChange = null;
         OnShowUIMessage = null;
         Instance = null;
+        ChordsPanel.ResetStatics();
+        ChordsModeController.ResetStatics();
     }
 
     static void ShowMessage(string resourceId)

@@ -60,6 +60,8 @@ public sealed class GuitarString : Component, IStringLine
     Transform? transformMaster;
     bool initialised;
     Coroutine? suppressRoutine;
+    ChordsModeController.PlayStringAction? suppressedPlayHandler;
+    bool listensForPlays;
 
     public int Id
     {
@@ -160,6 +162,7 @@ public sealed class GuitarString : Component, IStringLine
 
     protected override void OnDisable()
     {
+        StopListeningForPlays();
         if (subscribedToCamera)
         {
             SoloModeCamera.OnCameraStartMoving -= StartCameraMoving;
@@ -385,6 +388,11 @@ public sealed class GuitarString : Component, IStringLine
             isSuppress = false;
             return;
         }
+        if (!isSuppress && !listensForPlays)
+        {
+            ChordsModeController.OnPlayString += suppressedPlayHandler ??= PlaySuppressedString;
+            listensForPlays = true;
+        }
         isSuppress = true;
         if (suppressRoutine is not null) StopCoroutine(suppressRoutine);
         audioManager ??= AudioManager.Instance;
@@ -397,6 +405,14 @@ public sealed class GuitarString : Component, IStringLine
         if (fret.StringIndex != id) return;
         audioManager ??= AudioManager.Instance;
         audioManager.AudioMixerSetParameter(volumeParameter, 0f);
+        if (!isSuppress) StopListeningForPlays();
+    }
+
+    void StopListeningForPlays()
+    {
+        if (!listensForPlays) return;
+        ChordsModeController.OnPlayString -= suppressedPlayHandler;
+        listensForPlays = false;
     }
 
     IEnumerator SuppressFade()

@@ -11,7 +11,7 @@ public partial class MetronomGUIController
     const float BACKDROP_STEP = 0.02f;
     const float OPEN_DELAY = 0.5f;
     const float DRAG_ENLARGE = 0.2f;
-    const float PULSE_DECAY = 0.11f;
+    const float PULSE_DECAY = 0.2f;
     const float PENDULUM_SWING = 26f;
 
     // Escape closed the panel in this frame: the scene's own back action must not run as well.
@@ -39,7 +39,8 @@ public partial class MetronomGUIController
     readonly float[] beatGlow = new float[6];
     readonly ClickKind[] beatKinds = new ClickKind[6];
     Transform? iconFace, pendulum;
-    SpriteRenderer? glow;
+    SpriteRenderer? glow, iconBase;
+    Material? playMaterial, stopMaterial;
     float pulse;
     ClickKind pulseKind;
     double lastHeard = double.NegativeInfinity;
@@ -82,6 +83,7 @@ public partial class MetronomGUIController
         iconFace = t.Find("metronomeOFF/Face");
         pendulum = t.Find("metronomeOFF/Face/Pendulum");
         glow = t.Find("metronomeOFF/Glow")?.gameObject.GetComponent<SpriteRenderer>();
+        iconBase = t.Find("metronomeOFF")?.gameObject.GetComponent<SpriteRenderer>();
         SetUpEngine();
     }
 
@@ -133,6 +135,7 @@ public partial class MetronomGUIController
         TapTapButton();
         if (!isMetronomeOpen && tempo != before && settings is not null)
         {
+            sharedTempo = tempo;
             settings.MetronomeTempo = tempo;
             SaveSettings();
         }
@@ -162,11 +165,12 @@ public partial class MetronomGUIController
             float s = 1f + 0.22f * strength;
             iconFace.localScale = new Vector3(s, s, 1f);
         }
-        if (glow is not null)
+        Color flash = pulseKind == ClickKind.Strong ? MetronomeArt.Strong : pulseKind == ClickKind.Weak ? MetronomeArt.Weak : MetronomeArt.Normal;
+        if (glow is not null) glow.color = new Color(flash.r, flash.g, flash.b, strength);
+        if (iconBase is not null)
         {
-            Color c = pulseKind == ClickKind.Strong ? MetronomeArt.Strong : pulseKind == ClickKind.Weak ? MetronomeArt.Weak : MetronomeArt.Normal;
-            c.a = 0.9f * strength;
-            glow.color = c;
+            Color b = Color.Lerp(MetronomeArt.IconBase, new Color(flash.r * 0.8f, flash.g * 0.8f, flash.b * 0.8f, 1f), 0.75f * strength);
+            iconBase.color = b;
         }
         if (pendulum is not null)
         {
@@ -189,7 +193,7 @@ public partial class MetronomGUIController
     {
         if (playMark is not null)
         {
-            playMark.sharedMaterial = new Material(isPlaying ? MetronomeArt.StopMark : MetronomeArt.PlayMark);
+            playMark.sharedMaterial = isPlaying ? stopMaterial ??= new Material(MetronomeArt.StopMark) : playMaterial ??= new Material(MetronomeArt.PlayMark);
             playMark.color = isPlaying ? MetronomeArt.Accent : MetronomeArt.Text;
         }
         if (!isPlaying)
@@ -400,6 +404,7 @@ public partial class MetronomGUIController
     {
         if (metronome is null || !isMetronomeOpen) return;
         isMetronomeOpen = false;
+        sharedTempo = tempo;
         if (settings is not null) settings.MetronomeTempo = tempo;
         SaveSettings();
         SliderReleased();
@@ -458,7 +463,8 @@ public partial class MetronomGUIController
                 settings.oldmetOFFposition = icon.localPosition;
                 SaveSettings();
             }
-            else m.CameraSmoothDampToSettingsPosition(icon, settings.oldmetOFFposition, false);
+            // The view may have changed while the panel was open: the icon docks inside the view as it is now.
+            else m.CameraSmoothDampToSettingsPosition(icon, m.Docked(settings.oldmetOFFposition, false), true);
         }
     }
 

@@ -90,6 +90,9 @@ public partial class MetronomGUIController : Component
     readonly bool[] scheduledLive = new bool[SOURCES];
 
     EventHandler? buttonClickHandler;
+    Guitar.Settings.SettingsChange? settingsHandler;
+    // The shared tempo as last seen, so that only a change of it (strumming, the backing track) moves the metronome.
+    int sharedTempo = -1;
 
     public int Tempo => tempo;
     public double Interval => interval;
@@ -367,7 +370,7 @@ public partial class MetronomGUIController : Component
     public void LoadSettings()
     {
         if (settings is null) return;
-        tempo = settings.MetronomeTempo;
+        tempo = sharedTempo = settings.MetronomeTempo;
         if (tempoSlider is not null) tempoSlider.value = tempo;
         else SliderTempoChange();
         metrumDown = settings.metronomeMetrumDown == 8 ? 8 : 4;
@@ -376,6 +379,22 @@ public partial class MetronomGUIController : Component
         ApplyVolume(settings.metronomeVolume);
         ChooseSoundSet(settings.metronomeWhichSound);
         RefreshTempoTexts();
+    }
+
+    /// <summary>
+    /// The shared tempo changed elsewhere (the backing track's own tempo, another screen): the metronome
+    /// takes it, so a later close does not write its old tempo over it.
+    /// </summary>
+    void FollowSharedTempo()
+    {
+        Guitar.Settings? shared = Guitar.Settings.Instance;
+        if (shared is null || settings is null || sharedTempo < 0) return;
+        // Read without the typed getter: a bad entry would reset the settings from inside their own change event.
+        string? text = shared.GetStringValue(Guitar.Settings.SettingsValuesNames.Tempo);
+        if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int now)) return;
+        if (now == sharedTempo) return;
+        sharedTempo = now;
+        if (now != tempo && now >= MetronomeSettings.MIN_TEMPO) SetTempoSlider(now);
     }
 
     /// <summary>Records the chosen sound set from the normal click in use.</summary>
@@ -548,12 +567,14 @@ public partial class MetronomGUIController : Component
     protected override void OnEnable()
     {
         UIBaseButton.ButtonClicked += buttonClickHandler ??= ButtonClick;
+        Guitar.Settings.OnSettingsChange += settingsHandler ??= FollowSharedTempo;
         EnableGui();
     }
 
     protected override void OnDisable()
     {
         UIBaseButton.ButtonClicked -= buttonClickHandler;
+        Guitar.Settings.OnSettingsChange -= settingsHandler;
         DisableGui();
         StopMusic();
     }

@@ -18,6 +18,7 @@ public static class MetronomeArt
     public static readonly Color Strong = new(1f, 0.55f, 0.2f, 1f);
     public static readonly Color Weak = new(1f, 0.8f, 0.4f, 1f);
     public static readonly Color Normal = new(0.95f, 0.92f, 0.85f, 1f);
+    public static readonly Color IconBase = new(0.16f, 0.15f, 0.18f, 0.92f);
 
     static Texture2D? icon, pendulum, glow, play, stop, arrowUp, arrowDown, cross, disc, plus, minus;
 
@@ -87,7 +88,7 @@ public static class MetronomeArt
             {
                 float dx = (x + 0.5f) / S * 2f - 1f, dy = (y + 0.5f) / S * 2f - 1f;
                 float r = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
-                float a = (1f - r) * (1f - r);
+                float a = MathF.Pow(1f - r, 1.3f);
                 t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
             }
         t.Apply();

@@ -45,7 +45,7 @@ public static class MetronomeGui
         var gui = new GameObject("MetronomeGUI");
         gui.transform.SetParent(r, false);
         SpriteRenderer panel = SoloModeArt.Quad(gui.transform, "Panel", Vector3.zero, new Vector2(1f, 1f), Color.white,
-            GuiArt.Rounded("met-panel", 480, 270, 26, MetronomeArt.Panel, MetronomeArt.PanelEdge).texture, ORDER + 1);
+            GuiArt.Rounded("met-panel", 960, 540, 44, MetronomeArt.Panel, MetronomeArt.PanelEdge).texture, ORDER + 1);
         panel.gameObject.name = "Panel";
         BuildTapVolumeSide(gui.transform);
         BuildMeterPlaySide(gui.transform);
@@ -55,6 +55,8 @@ public static class MetronomeGui
 
         BuildIcon(r);
 
+        // The back key closes the panel in any scene; two of these in a scene still raise it once a frame.
+        root.AddComponent<UIEscapeAction>();
         root.AddComponent<MetronomeManager>();
         root.AddComponent<MetronomGUIController>();
         return root;
@@ -129,7 +131,12 @@ public static class MetronomeGui
         SoloModeArt.Quad(t, "Background", Vector3.zero, new Vector2(LENGTH, 0.22f), Color.white, GuiArt.Rounded("met-track", 230, 12, 6, MetronomeArt.Track, MetronomeArt.FaceEdge).texture, ORDER + 3);
         SoloModeArt.Quad(t, "Fill", Vector3.zero, new Vector2(LENGTH, 0.14f), MetronomeArt.Accent, null, ORDER + 4);
         SoloModeArt.Quad(t, "Handle", Vector3.zero, new Vector2(0.5f, 0.5f), MetronomeArt.Normal, MetronomeArt.Disc, ORDER + 5);
-        go.AddComponent<BoxCollider2D>().size = new Vector2(LENGTH + 0.4f, 0.8f);
+        // An unseen quad of the touch area's size puts the slider's touches in front of the backdrop.
+        SpriteRenderer hitArea = go.AddComponent<SpriteRenderer>();
+        hitArea.size = new Vector2(LENGTH + 0.4f, 0.8f);
+        hitArea.color = Color.clear;
+        hitArea.sortingOrder = ORDER + 2;
+        go.AddComponent<BoxCollider2D>().size = hitArea.size;
         go.AddComponent<PressGesture>();
         PanGesture pan = go.AddComponent<PanGesture>();
         pan.threshold = 0.02f;
@@ -179,8 +186,13 @@ public static class MetronomeGui
         var icon = new GameObject("metronomeOFF");
         Transform i = icon.transform;
         i.SetParent(root, false);
-        SoloModeArt.Quad(i, "Glow", Vector3.zero, new Vector2(2.2f, 2.2f), new Color(1f, 0.7f, 0.3f, 0f), MetronomeArt.Glow, ORDER - 6);
-        SoloModeArt.Quad(i, "Base", Vector3.zero, new Vector2(1.15f, 1.15f), new Color(0.16f, 0.15f, 0.18f, 0.92f), MetronomeArt.Disc, ORDER - 5);
+        SoloModeArt.Quad(i, "Glow", Vector3.zero, new Vector2(2.6f, 2.6f), new Color(1f, 0.7f, 0.3f, 0f), MetronomeArt.Glow, ORDER - 6);
+        // The disc is the icon's own picture, so its touch area sorts in front of the scene's.
+        SpriteRenderer disc = icon.AddComponent<SpriteRenderer>();
+        disc.size = new Vector2(1.15f, 1.15f);
+        disc.color = MetronomeArt.IconBase;
+        disc.sharedMaterial = new Material(MetronomeArt.Disc);
+        disc.sortingOrder = ORDER - 5;
         var face = new GameObject("Face");
         face.transform.SetParent(i, false);
         SoloModeArt.Quad(face.transform, "Body", Vector3.zero, new Vector2(0.9f, 0.9f), Color.white, MetronomeArt.Icon, ORDER - 4);

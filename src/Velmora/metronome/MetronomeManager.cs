@@ -1,5 +1,6 @@
 using Velmora.Guitar;
 using Velmora.Platform;
+using Velmora.Utils;
 
 namespace Velmora.Metronome;
 
@@ -16,7 +17,7 @@ public class MetronomeManager : Component
     public const float EDGE_MARGIN = 0.8f;
     const float LOCAL_Z = 50f;
     // A very wide view would make the panel taller than the screen.
-    const float MAX_LOCSCALE_PER_HEIGHT = 0.19f;
+    const float MAX_LOCSCALE_PER_HEIGHT = 0.2f;
 
     public static readonly Vector3 MIN_SCALE = new(0.01f, 0.01f, 1f);
 
@@ -44,9 +45,9 @@ public class MetronomeManager : Component
     float xVelocity, yVelocity;
     Coroutine? glide;
     bool initialised;
-    int screenWidth, screenHeight;
-    float cameraSize;
+    Coroutine? dockRoutine;
     SoloModeCamera.CameraAction? sizeHandler;
+    Action? layoutHandler, bannerHandler;
 
     Camera? Cam => Camera.main;
     float HalfHeight => Cam?.orthographicSize ?? 5f;
@@ -57,17 +58,17 @@ public class MetronomeManager : Component
     protected override void OnEnable()
     {
         SoloModeCamera.OnCameraSizeChange += sizeHandler ??= OrientChange;
+        // Scenes without the solo camera change their view too: a resized window or full screen.
+        ScreenLayout.Current.OnLayoutChange += layoutHandler ??= OrientChange;
+        AdsManager.OnBannerLoaded += bannerHandler ??= OnAdBannerLoaded;
         if (initialised) LandscapeLayout();
     }
 
-    protected override void OnDisable() => SoloModeCamera.OnCameraSizeChange -= sizeHandler;
-
-    protected override void LateUpdate()
+    protected override void OnDisable()
     {
-        if (!initialised) return;
-        Camera? cam = Cam;
-        if (Screen.width == screenWidth && Screen.height == screenHeight && (cam is null || cam.orthographicSize == cameraSize)) return;
-        OrientChange();
+        SoloModeCamera.OnCameraSizeChange -= sizeHandler;
+        ScreenLayout.Current.OnLayoutChange -= layoutHandler;
+        AdsManager.OnBannerLoaded -= bannerHandler;
     }
 
     public void Init()
@@ -130,9 +131,6 @@ public class MetronomeManager : Component
     public void LandscapeLayout()
     {
         Camera? cam = Cam;
-        screenWidth = Screen.width;
-        screenHeight = Screen.height;
-        cameraSize = cam?.orthographicSize ?? 5f;
         float aspect = cam?.aspect ?? 16f / 9f;
         locScale = MathF.Min(aspect * HalfHeight * 0.11f, HalfHeight * MAX_LOCSCALE_PER_HEIGHT);
 
@@ -183,10 +181,12 @@ public class MetronomeManager : Component
     /// <summary>The view changed size or turned: a fresh layout, then the icon settles again.</summary>
     public void OrientChange()
     {
+        if (!initialised) return;
         LandscapeLayout();
         if (!IsActiveAndEnabled()) return;
         float wait = metronomeON || settings is { chordMode: true } ? 0.05f : 0.7f;
-        StartCoroutine(DockAfter(wait));
+        if (dockRoutine is not null) StopCoroutine(dockRoutine);
+        dockRoutine = StartCoroutine(DockAfter(wait));
     }
 
     bool IsActiveAndEnabled() => enabled && gameObject.activeInHierarchy;
@@ -194,6 +194,7 @@ public class MetronomeManager : Component
     IEnumerator<object?> DockAfter(float seconds)
     {
         yield return new WaitForSeconds(seconds);
+        dockRoutine = null;
         if (metOFFmove || metronomOFF is null || settings is null) yield break;
         if (controller is { IsMetronomeOpen: true } || controller is { IsPanelShown: true }) yield break;
         if (settings.beforemetOFFtap) CameraSmoothDampToSettingsPosition(metronomOFF, closeSideBasePos.x, closeSideBasePos.y);
@@ -276,9 +277,9 @@ public class MetronomeManager : Component
     }
 
     /// <summary>A banner at the top: the panel moves down by half of it, the parts shrink a little, the icon stays below it.</summary>
-    public void OnAdBannerLoaded(float height)
+    public void OnAdBannerLoaded()
     {
-        bannerMargin = MathF.Max(0f, height);
+        bannerMargin = AdsManager.BannerVisible ? MathF.Max(0f, AdsManager.BannerHeight) : 0f;
         LandscapeLayout();
         if (bannerMargin <= 0f) return;
         if (metronomeGUI is not null) metronomeGUI.localPosition = new Vector3(0f, -bannerMargin * 0.5f, metronomeGUI.localPosition.z);

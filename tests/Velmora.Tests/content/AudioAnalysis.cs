@@ -71,6 +71,44 @@ internal static class AudioAnalysis
         return (expected + deviation) / (2 * Math.PI * hop) * rate;
     }
 
+    /// <summary>
+    /// The frequency of the spectral peak nearest <paramref name="nominal"/> over one Hann frame of
+    /// <paramref name="frame"/> samples from <paramref name="startSeconds"/>: the phase advance of that peak
+    /// between the frame and one 10 ms later.
+    /// </summary>
+    public static double FrequencyNear(float[] x, int rate, double nominal, double startSeconds, int frame)
+    {
+        int start = (int)(startSeconds * rate);
+        int hop = rate / 100;
+        Complex[] a = Spectrum(x, start, frame);
+        Complex[] b = Spectrum(x, start + hop, frame);
+        double binHz = rate / (double)frame;
+        int centre = (int)Math.Round(nominal / binHz);
+        int k = centre;
+        for (int i = Math.Max(1, centre - 1); i <= centre + 1; i++)
+            if (a[i].Magnitude > a[k].Magnitude)
+                k = i;
+        double expected = 2 * Math.PI * k * hop / frame;
+        double deviation = PrincipalArgument(b[k].Phase - a[k].Phase - expected);
+        return (expected + deviation) / (2 * Math.PI * hop) * rate;
+    }
+
+    /// <summary>Frequency of the strongest peak within [<paramref name="low"/>, <paramref name="high"/>] Hz, by a parabola through the log magnitudes.</summary>
+    public static (double Hz, double Magnitude) PeakBetween(Complex[] spectrum, int rate, double low, double high)
+    {
+        int n = spectrum.Length;
+        double binHz = rate / (double)n;
+        int from = Math.Max(1, (int)Math.Ceiling(low / binHz)), to = Math.Min(n / 2 - 2, (int)Math.Floor(high / binHz));
+        int k = from;
+        for (int i = from; i <= to; i++)
+            if (spectrum[i].Magnitude > spectrum[k].Magnitude)
+                k = i;
+        double y0 = Math.Log(spectrum[k - 1].Magnitude + 1e-30), y1 = Math.Log(spectrum[k].Magnitude + 1e-30), y2 = Math.Log(spectrum[k + 1].Magnitude + 1e-30);
+        double denom = y0 - 2 * y1 + y2;
+        double shift = denom != 0 ? 0.5 * (y0 - y2) / denom : 0;
+        return ((k + shift) * binHz, spectrum[k].Magnitude);
+    }
+
     static double PrincipalArgument(double phase) => phase - 2 * Math.PI * Math.Round(phase / (2 * Math.PI));
 
     static double YinFrequency(float[] x, int start, int rate)

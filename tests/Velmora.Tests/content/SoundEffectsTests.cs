@@ -30,28 +30,103 @@ public class SoundEffectsTests
     }
 
     [Fact]
-    public void Slides_whistle_up_or_down_and_fast_ones_are_short()
+    public void Slides_zip_at_the_rate_of_the_windings_under_the_moving_hand()
     {
         double longestFast = 0, shortestSlow = double.MaxValue;
+        var fastRates = new List<double>();
+        var slowRates = new List<double>();
         foreach (string path in GeneratedContent.ListClips("Audio/Slide"))
         {
             GeneratedClip clip = Clip(path);
             float[] x = clip.Samples;
             AssertClean(clip);
-            if (path.Contains("Fast"))
-                longestFast = Math.Max(longestFast, clip.LengthSeconds);
-            else
-                shortestSlow = Math.Min(shortestSlow, clip.LengthSeconds);
+            bool fast = path.Contains("Fast");
+            if (fast) longestFast = Math.Max(longestFast, clip.LengthSeconds);
+            else shortestSlow = Math.Min(shortestSlow, clip.LengthSeconds);
 
             int third = x.Length / 3;
-            double first = DominantFrequency(x, 0, third), last = DominantFrequency(x, 2 * third, third);
+            double first = RidgeRate(x, 0, third), last = RidgeRate(x, 2 * third, third);
             int number = int.Parse(System.Text.RegularExpressions.Regex.Match(path, @"\d+$").Value);
             if (number % 2 == 1)
-                Assert.True(last > first * 1.2, $"{path} should rise: {first:F0} → {last:F0} Hz");
+                Assert.True(last > first * 1.2, $"{path} should speed up: {first:F0} → {last:F0} ridges/s");
             else
-                Assert.True(first > last * 1.2, $"{path} should fall: {first:F0} → {last:F0} Hz");
+                Assert.True(first > last * 1.2, $"{path} should slow down: {first:F0} → {last:F0} ridges/s");
+            (fast ? fastRates : slowRates).Add(Math.Max(first, last));
+
+            // A zip, not a whistle: the energy spreads far above the comb.
+            Assert.True(ShareAbove(x, 2000) > 0.2, $"{path}: {ShareAbove(x, 2000):P0} of the energy above 2 kHz");
         }
         Assert.True(longestFast < 0.4 && longestFast < shortestSlow, $"fast up to {longestFast:F2} s, slow from {shortestSlow:F2} s");
+        Assert.True(fastRates.Min() > slowRates.Max(), $"fast hands from {fastRates.Min():F0} ridges/s, slow up to {slowRates.Max():F0}");
+    }
+
+    [Fact]
+    public void Slides_stay_six_decibels_under_a_note_at_the_volume_they_are_played()
+    {
+        // A note sounds at full volume; the louder of the two slide volumes is also full volume.
+        double note = AudioAnalysis.Rms(Clip("Audio/Light/A2").Samples, 0, RATE);
+        foreach (string path in GeneratedContent.ListClips("Audio/Slide"))
+        {
+            float[] x = Clip(path).Samples;
+            double loudest = 0;
+            for (int start = 0; start < x.Length; start += RATE / 20)
+                loudest = Math.Max(loudest, AudioAnalysis.Rms(x, start, Math.Min(RATE / 10, x.Length - start)));
+            Assert.True(AudioAnalysis.Db(loudest / note) <= -6, $"{path}: {AudioAnalysis.Db(loudest / note):F1} dB against a note");
+        }
+    }
+
+    [Fact]
+    public void Drum_hits_die_away_and_metronome_clicks_start_from_silence()
+    {
+        foreach (double[] hit in new[] { Drums.Kick(1), Drums.Snare(2), Drums.HiHat(5, false), Drums.HiHat(8, true), Drums.Crash(9) })
+        {
+            double peak = hit.Max(Math.Abs);
+            double tail = hit[^(RATE / 1000)..].Max(Math.Abs);
+            Assert.True(tail <= 0.01 * peak, $"the last millisecond reaches {tail / peak:P1} of the peak");
+            Assert.Equal(0, hit[^1]);
+        }
+        foreach (string path in GeneratedContent.ListClips("Audio/Metronome"))
+            Assert.Equal(0f, Clip(path).Samples[0]);
+    }
+
+    /// <summary>Ridges per second: the first strong peak of the segment's autocorrelation.</summary>
+    static double RidgeRate(float[] x, int start, int length)
+    {
+        int minLag = RATE / 6000, maxLag = RATE / 150;
+        var r = new double[maxLag + 1];
+        double best = 0;
+        for (int lag = minLag; lag <= maxLag; lag++)
+        {
+            double acc = 0, e0 = 1e-24, e1 = 1e-24;
+            for (int i = start; i + lag < start + length; i++)
+            {
+                acc += x[i] * x[i + lag];
+                e0 += x[i] * x[i];
+                e1 += x[i + lag] * x[i + lag];
+            }
+            r[lag] = acc / Math.Sqrt(e0 * e1);
+            best = Math.Max(best, r[lag]);
+        }
+        for (int lag = minLag + 1; lag < maxLag; lag++)
+            if (r[lag] >= 0.8 * best && r[lag] >= r[lag - 1] && r[lag] >= r[lag + 1])
+                return RATE / (double)lag;
+        return 0;
+    }
+
+    static double ShareAbove(float[] x, double hz)
+    {
+        const int n = 1 << 14;
+        var data = new Complex[n];
+        for (int i = 0; i < Math.Min(n, x.Length); i++) data[i] = x[i];
+        AudioAnalysis.Fft(data);
+        double above = 0, total = 0;
+        for (int k = 1; k < n / 2; k++)
+        {
+            double p = data[k].Magnitude * data[k].Magnitude;
+            total += p;
+            if (k * (double)RATE / n > hz) above += p;
+        }
+        return above / total;
     }
 
     [Theory]
@@ -97,18 +172,4 @@ public class SoundEffectsTests
         Assert.True(AudioAnalysis.Peak(x[..Math.Min(x.Length, RATE * clip.Channels / 200)]) >= 0.05 * peak, $"{clip.Name} starts late");
     }
 
-    static double DominantFrequency(float[] x, int start, int length)
-    {
-        const int n = 1 << 14;
-        length = Math.Min(length, n);
-        var data = new Complex[n];
-        for (int i = 0; i < length; i++)
-            data[i] = x[start + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / length));
-        AudioAnalysis.Fft(data);
-        int best = 0;
-        for (int k = 250 * n / RATE; k < 4000 * n / RATE; k++)
-            if (data[k].Magnitude > data[best].Magnitude)
-                best = k;
-        return best * (double)RATE / n;
-    }
 }

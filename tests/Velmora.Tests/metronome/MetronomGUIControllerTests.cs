@@ -215,6 +215,29 @@ public sealed class MetronomGUIControllerTests(Xunit.Abstractions.ITestOutputHel
         Assert.False(lockSlider.IsActive);
     }
 
+    [Fact]
+    public void The_metronome_follows_the_shared_tempo_when_it_changes_elsewhere_but_not_when_other_settings_do()
+    {
+        using var rig = new MetronomeRig(tempo: 100);
+        // The app manager brings the settings the whole application shares.
+        Velmora.Guitar.RiffModel riffs = Velmora.Guitar.GameManager.Instance!.RiffModel;
+        Velmora.Guitar.Settings shared = Velmora.Guitar.Settings.Instance!;
+        var slider = rig.Part("MetronomeGUI/TapVolume_Side/SliderTempo").gameObject.GetComponent<MetronomeSlider>()!;
+        shared.SetValue(Velmora.Guitar.Settings.SettingsValuesNames.Tempo, 90);
+        Assert.Equal(90, rig.Controller.Tempo);
+        Assert.Equal(90f, slider.value);
+        // A tempo chosen in the panel waits for the close; another setting's change does not undo it.
+        slider.value = 150;
+        shared.SetValue(Velmora.Guitar.Settings.SettingsValuesNames.Vibrations, true);
+        Assert.Equal(150, rig.Controller.Tempo);
+        // The backing track plays at its own tempo and brings the player's back when it stops.
+        shared.SetValue(Velmora.Guitar.Settings.SettingsValuesNames.Tempo, 150);
+        riffs.IsBackMusicOn = true;
+        Assert.Equal(Velmora.Guitar.RiffModel.BACK_MUSIC_TEMPO, rig.Controller.Tempo);
+        riffs.IsBackMusicOn = false;
+        Assert.Equal(150, rig.Controller.Tempo);
+    }
+
     [Theory]
     [InlineData(24, "Larghissimo ")]
     [InlineData(25, "Grave")]
@@ -299,8 +322,8 @@ public sealed class MetronomGUIControllerTests(Xunit.Abstractions.ITestOutputHel
         Assert.Equal(1f, c.Pulse);
         Transform face = rig.Part("metronomeOFF/Face");
         Assert.True(face.localScale.x > 1f);
-        rig.Host.StepSeconds(0.3f);
-        Assert.True(c.Pulse < 0.2f);
+        rig.Host.StepSeconds(0.45f);
+        Assert.True(c.Pulse < 0.15f);
     }
 
     static void Click(MetronomeRig rig, string path)

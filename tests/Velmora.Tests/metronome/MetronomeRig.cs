@@ -45,7 +45,10 @@ internal sealed class MetronomeRig : IDisposable
         return names;
     }
 
-    /// <summary>Engine samples where a click starts in the capture: sound after at least 50 ms of silence.</summary>
+    /// <summary>
+    /// Engine samples where a click starts in the capture: sound after at least 50 ms of silence. A click
+    /// rises from a zero first sample, so it started one sample before it is heard.
+    /// </summary>
     public static List<(long sample, float peak)> Onsets(OfflineAudioOutput audio)
     {
         var result = new List<(long, float)>();
@@ -57,7 +60,7 @@ internal sealed class MetronomeRig : IDisposable
             float a = MathF.Abs(mix[i]);
             if (a > 1e-6f)
             {
-                if (silent >= gap) result.Add((audio.CaptureStartFrame + i, 0f));
+                if (silent >= gap) result.Add((audio.CaptureStartFrame + i - 1, 0f));
                 silent = 0;
                 if (result.Count > 0 && a > result[^1].Item2) result[^1] = (result[^1].Item1, a);
             }

@@ -57,11 +57,6 @@ public static class SoloModeScene
 
         new GameObject("SoloModeSounds").AddComponent<SoloModeSounds>();
 
-        // Until the solo screen's own manager and menu bar exist, the shell's stand-in keeps the back key working.
-        var gui = new GameObject("GUI");
-        gui.AddComponent<UIEscapeAction>();
-        gui.AddComponent<PlaceholderGUIManager>().back = PlaceholderGUIManager.BackKind.PreviousScene;
-
         var guitar = new GameObject("Guitar");
         guitar.SetActive(false);
         GuitarModel guitarModel = guitar.AddComponent<GuitarModel>();
@@ -77,12 +72,26 @@ public static class SoloModeScene
         TextRenderer fretNumber = BuildFretNumbers(guitar.transform, guitarModel);
         guitar.SetActive(true);
 
+        // The screen under the camera: the normal state's row and menu, the full-screen state's way back.
+        var gui = new GameObject("SoloModeGUI");
+        gui.SetActive(false);
+        gui.transform.SetParent(cameraObject.transform, false);
+        gui.AddComponent<UIEscapeAction>();
+        var normalUI = new GameObject(SoloModeGUIManager.NORMAL_UI);
+        normalUI.transform.SetParent(gui.transform, false);
+        var fullScreenUI = new GameObject(SoloModeGUIManager.FULL_SCREEN_UI);
+        fullScreenUI.transform.SetParent(gui.transform, false);
+
         SoloModeLayout layout = cameraObject.AddComponent<SoloModeLayout>();
         layout.fretNumber = fretNumber;
         layout.panelScale = PANEL_SCALE;
-        BuildOverview(cameraObject.transform, guitarModel, scale, aspect, layout);
-        BuildMoveButtons(cameraObject.transform, layout);
+        BuildOverview(normalUI.transform, guitarModel, scale, aspect, layout);
+        BuildMoveButtons(normalUI.transform, layout);
+        BuildMenu(normalUI.transform, layout);
+        BuildFullScreenUI(fullScreenUI.transform, layout.buttonSize);
         layout.Place();
+        gui.AddComponent<SoloModeGUIManager>();
+        gui.SetActive(true);
 
         if (guitarModel.fretNameInfo is not null) ObjectPool.CreatePool(guitarModel.fretNameInfo, HINT_POOL);
 
@@ -269,6 +278,41 @@ public static class SoloModeScene
         ];
     }
 
+    static readonly DownMenu.Entry[] MenuEntries =
+    [
+        DownMenu.SettingsEntry,
+        DownMenu.PlayModeEntry,
+        DownMenu.RhythmGameEntry,
+        new("FretNumbersButton", "Fret numbers", GUIModel.GuiActions.ShowHideFretNumbers),
+        DownMenu.CreditsEntry,
+        DownMenu.MoreAppsEntry,
+    ];
+
+    /// <summary>The menu at the row's left end and the full-screen switch at its right end.</summary>
+    static void BuildMenu(Transform normalUI, SoloModeLayout layout)
+    {
+        UIDownMenuButton menu = DownMenu.Build(normalUI, new Vector3(0f, 0f, LAYER_Z), layout.buttonSize, MenuEntries);
+        ChangeSoloModeGUIStateButton state = ChangeSoloModeGUIStateButton.Build(normalUI, "ChangeSoloModeGUIStateButton", layout.buttonSize, GuiWidgets.LAYER, DownMenu.ORDER + 10);
+        state.transform.localPosition = new Vector3(0f, 0f, LAYER_Z);
+        layout.leftButtons = [.. layout.leftButtons, menu.transform.parent!];
+        layout.rightButtons = [.. layout.rightButtons, state.transform];
+    }
+
+    /// <summary>Full screen keeps only the way back, in the bottom right corner under the fret numbers, where the row was.</summary>
+    static void BuildFullScreenUI(Transform fullScreenUI, Vector2 size)
+    {
+        ChangeSoloModeGUIStateButton back = ChangeSoloModeGUIStateButton.Build(fullScreenUI, "ChangeSoloModeGUIStateButton", size * 0.85f, GuiWidgets.LAYER, DownMenu.ORDER + 10);
+        back.gameObject.SetActive(false);
+        back.transform.localPosition = new Vector3(0f, 0f, LAYER_Z);
+        ScreenRelativePosition place = back.gameObject.AddComponent<ScreenRelativePosition>();
+        place.horizontalEdge = ScreenRelativePosition.HorizontalEdge.BOTTOM;
+        place.horizontalMargin = 0.15f;
+        place.verticalEdge = ScreenRelativePosition.VerticalEdge.RIGHT;
+        place.verticalMargin = 0.15f;
+        place.renderer = back.gameObject.GetComponent<SpriteRenderer>();
+        back.gameObject.SetActive(true);
+    }
+
     static Transform MoveButton(Transform parent, string name, string label, Vector2 size, SoloModeCamera.CameraMovesTypes type, SoloModeCamera.CameraMoveDirection direction)
     {
         var go = new GameObject(name);
@@ -276,14 +320,16 @@ public static class SoloModeScene
         go.transform.SetParent(parent, false);
         go.transform.localPosition = new Vector3(0f, 0f, LAYER_Z);
         SpriteRenderer face = go.AddComponent<SpriteRenderer>();
-        face.size = size;
-        face.color = SoloModeArt.ButtonFace;
+        int w = (int)MathF.Round(size.x * GuiArt.PIXELS_PER_UNIT), h = (int)MathF.Round(size.y * GuiArt.PIXELS_PER_UNIT);
+        face.sprite = GuiArt.ButtonSprite(UIBaseButton.BUTTON_STATE.NORMAL, w, h);
         face.sortingOrder = 40;
         SoloModeArt.Label(go.transform, "Label", new Vector3(0f, 0f, 0f), label, 0.4f, SoloModeArt.ButtonText, 41);
         go.AddComponent<BoxCollider2D>().size = size;
         go.AddComponent<PressGesture>();
         go.AddComponent<ReleaseGesture>();
         MoveCameraButton button = go.AddComponent<MoveCameraButton>();
+        button.defaultIcon = face.sprite;
+        button.enabledIcon = GuiArt.ButtonSprite(UIBaseButton.BUTTON_STATE.ENABLE, w, h);
         button.cameraMovesType = type;
         button.cameraMoveDirection = direction;
         go.SetActive(true);

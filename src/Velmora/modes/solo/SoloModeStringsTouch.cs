@@ -16,6 +16,8 @@ public sealed class SoloModeStringsTouch : Component
     const int MAX_FRET = 24;
 
     public GuitarString[] strings = [];
+    /// <summary>False where another script plays the strings (chord and riff scenes): this one only sets them up.</summary>
+    public bool reactToTouches = true;
 
     GameObject? fretNameInfo;
     FretNameInfo? spawnedFretNameInfo;
@@ -92,7 +94,7 @@ public sealed class SoloModeStringsTouch : Component
         setUp = true;
         transformMaster = transform.parent?.parent;
         scale = transformMaster?.localScale ?? Vector3.one;
-        InitGestures();
+        if (reactToTouches) InitGestures();
         InitStrings();
         fretNameInfo = guitarModel?.fretNameInfo;
     }

@@ -40,10 +40,14 @@ public sealed class SoloModeMixTests(Xunit.Abstractions.ITestOutputHelper output
         double f0 = Velmora.Tests.Content.AudioAnalysis.EstimateFundamental(firstNote, rate, 0.2);
         Assert.InRange(Velmora.Tests.Content.AudioAnalysis.Cents(f0, 41.2034), -2, 2);
 
-        // A click would be a step steeper than the note's own attack.
+        // A click would be a step steeper than the new note's attack and the old one's ringing together.
         float[] clip = AudioManager.Instance.GetAudioClip(SoundNames.E1)!.data;
         double ownLargestStep = 0;
         for (int i = 1; i < clip.Length; i++) ownLargestStep = Math.Max(ownLargestStep, Math.Abs(clip[i] - clip[i - 1]));
+        int ringing = (int)(1.4 * rate);
+        double tailStep = 0;
+        for (int i = ringing + 1; i < ringing + rate / 4; i++) tailStep = Math.Max(tailStep, Math.Abs(clip[i] - clip[i - 1]));
+        ownLargestStep += tailStep;
         int changeAt = onset + (int)(1.4 * rate);
         double worst = 0;
         for (int i = changeAt; i < Math.Min(mix.Length, changeAt + rate / 4); i++) worst = Math.Max(worst, Math.Abs(mix[i] - mix[i - 1]));

@@ -115,8 +115,8 @@ public sealed class AudioSourceTests
     {
         float[] Mix(bool vector)
         {
-            bool was = AudioEngine.VectorKernels;
-            AudioEngine.VectorKernels = vector && was;
+            bool was = MixKernels.VectorKernels;
+            MixKernels.VectorKernels = vector && was;
             try
             {
                 using TestHost host = ManualHost();
@@ -128,7 +128,7 @@ public sealed class AudioSourceTests
                 host.Audio.Render(10000);
                 return host.Audio.Captured.ToArray();
             }
-            finally { AudioEngine.VectorKernels = was; }
+            finally { MixKernels.VectorKernels = was; }
         }
         float[] vector = Mix(true), scalar = Mix(false);
         Assert.Equal(vector.Length, scalar.Length);
@@ -157,8 +157,8 @@ public sealed class AudioSourceTests
         for (int i = 0; i < data.Length; i++) data[i] = (float)(rng.NextDouble() - 0.5);
         float[] Mix(bool vector)
         {
-            bool was = AudioEngine.VectorKernels;
-            AudioEngine.VectorKernels = vector && was;
+            bool was = MixKernels.VectorKernels;
+            MixKernels.VectorKernels = vector && was;
             try
             {
                 using TestHost host = ManualHost();
@@ -169,7 +169,7 @@ public sealed class AudioSourceTests
                 host.Audio.Render(6000);
                 return host.Audio.Captured.ToArray();
             }
-            finally { AudioEngine.VectorKernels = was; }
+            finally { MixKernels.VectorKernels = was; }
         }
         float[] vector = Mix(true), scalar = Mix(false);
         Assert.Equal(vector.Length, scalar.Length);

@@ -1,0 +1,239 @@
+using Velmora.Platform;
+using Velmora.Utils;
+using Velmora.VelmoraGUI;
+
+namespace Velmora.Guitar;
+
+/// <summary>
+/// The chord screen's manager: routes the menu's actions, mirrors the menu for left-handed play, shows
+/// the chord library's messages and answers the back key.
+/// </summary>
+public class ChordModeGUIManager : GUISceneManager
+{
+    public const string DOWN_MENU = "DownMenu";
+    public const string DOWN_MENU_BUTTONS = "DownMenu/DownMenuButtons";
+    public const string EXIT_POP_UP_PATH = "ExitPopUp";
+    public const string SETTINGS_PANEL_PATH = "UI/ChordModeSettingsPanel";
+    public const string MESSAGE_CONTAINER = "UIMessageContainer";
+    /// <summary>How far the menu's column hangs beside its button, towards the middle of the view.</summary>
+    public const float MENU_COLUMN_X = 0.92f;
+
+    public GuitarModel? guitarModel;
+    public Transform? downMenuRoot;
+    public Transform? downMenu;
+    public UIButtonSceneManagerClick? downMenuButton;
+    public ChordsPanel? chordsPanel;
+    public GameObject? messageInfo;
+    public ChordModeMessage? spawnedMessageInfo;
+    /// <summary>The riff screen's menu controller, where the scene has one; it keeps the flip setting then.</summary>
+    public Component? mainMenuController;
+    public ScreenRelativePosition[] downMenuRelativePoses = [];
+
+    GameObject? exitPopUp;
+    GameObject? settingsPanel;
+    UIEscapeAction.EscapeAction? escapeHandler;
+    bool flipped;
+
+    public bool IsFlipped => flipped;
+    public bool IsMenuDown => downMenu is not null && downMenu.gameObject.activeSelf;
+    public bool IsSettingsShown => settingsPanel is not null && IsAlive(settingsPanel) && settingsPanel.activeSelf;
+    public bool IsExitPopUpOpen => exitPopUp is not null && IsAlive(exitPopUp) && exitPopUp.activeInHierarchy;
+
+    protected override void Awake()
+    {
+        guitarModel ??= FindObjectOfType<GuitarModel>();
+        chordsPanel ??= FindObjectOfType<ChordsPanel>(true);
+        downMenuRoot ??= transform.Find(DOWN_MENU);
+        downMenu ??= transform.Find(DOWN_MENU_BUTTONS);
+        if (downMenuRoot is not null) downMenuRelativePoses = downMenuRoot.GetComponentsInChildren<ScreenRelativePosition>(true);
+        GuitarAudioManager engine = SoloModeStringsTouch.FindGuitarAudioManager();
+        GuitarAudioManager.LoadSounds();
+        engine.LoadGuitarSoundsPackage(GuitarAudioManager.GuitarSoundsPackage.LIGHT);
+    }
+
+    protected override void Start()
+    {
+        messageInfo ??= guitarModel?.messageInfo;
+        if (downMenu is not null) downMenu.gameObject.SetActive(false);
+        Flip();
+        CheckTutorial();
+    }
+
+    protected override void OnEnable() => UIEscapeAction.OnEscape += escapeHandler ??= Escape;
+
+    protected override void OnDisable() => UIEscapeAction.OnEscape -= escapeHandler;
+
+    /// <summary>The menu on the right edge, or on the left one and mirrored for left-handed play.</summary>
+    public void Flip()
+    {
+        flipped = GameManager.Existing?.Settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip)
+            ?? Settings.Instance?.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip) ?? false;
+        for (int i = 0; i < downMenuRelativePoses.Length; i++)
+        {
+            downMenuRelativePoses[i].verticalEdge = flipped ? ScreenRelativePosition.VerticalEdge.LEFT : ScreenRelativePosition.VerticalEdge.RIGHT;
+            downMenuRelativePoses[i].RefreshPosition();
+        }
+        if (downMenu is not null)
+        {
+            Vector3 p = downMenu.localPosition;
+            downMenu.localPosition = new Vector3(flipped ? MENU_COLUMN_X : -MENU_COLUMN_X, p.y, p.z);
+        }
+        if (downMenuRoot is null) return;
+        var renderers = downMenuRoot.GetComponentsInChildren<SpriteRenderer>(true);
+        for (int i = 0; i < renderers.Length; i++) renderers[i].flipX = flipped;
+    }
+
+    public void SpawnMessageInfo(string message)
+    {
+        if (messageInfo is null) return;
+        Transform? container = Camera.main?.transform.Find(MESSAGE_CONTAINER);
+        GameObject bubble = ObjectPool.Spawn(messageInfo, container, Vector3.zero);
+        spawnedMessageInfo = bubble.GetComponent<ChordModeMessage>();
+        spawnedMessageInfo?.Init(message);
+    }
+
+    /// <summary>The back key closes what is open, topmost first; with nothing open it asks whether to quit.</summary>
+    public void Escape()
+    {
+        if (TryCloseRatePopUp()) return;
+        if (TutorialTakesEscape()) return;
+        if (chordsPanel is not null && chordsPanel.IsOpen())
+        {
+            chordsPanel.Close();
+            return;
+        }
+        if (!IsMenuDown && !IsSettingsShown)
+        {
+            if (IsExitPopUpOpen) CloseExitPopUp();
+            else ShowClosePopup();
+            return;
+        }
+        if (IsMenuDown) RollMenuUp();
+        if (IsSettingsShown) HideSettings();
+    }
+
+    // The rate pop-up and the tutorial come with the screens around the modes; until then nothing is open.
+    protected virtual bool TryCloseRatePopUp() => false;
+
+    protected virtual bool TutorialTakesEscape() => false;
+
+    public void ShowClosePopup()
+    {
+        if (IsExitPopUpOpen) return;
+        GameObject? template = Resources.Load<GameObject>(EXIT_POP_UP_PATH);
+        if (template is null)
+        {
+            Log.Warning("Exit pop-up not shown: the resource \"" + EXIT_POP_UP_PATH + "\" was not found");
+            return;
+        }
+        exitPopUp = Instantiate(template);
+    }
+
+    void CloseExitPopUp()
+    {
+        IPopUpInterface? popUp = exitPopUp?.GetComponent<IPopUpInterface>();
+        if (popUp is not null) popUp.Close();
+        else Destroy(exitPopUp);
+        exitPopUp = null;
+    }
+
+    public override void UIButtonTouchHandler(object sender)
+    {
+        if (sender is not UIBaseButton button) return;
+        switch (button.buttonClickAction)
+        {
+            case GUIModel.GuiActions.Settings:
+                ShowHideSettings();
+                RollMenuUp();
+                break;
+            case GUIModel.GuiActions.ChangePlayMode:
+                if (button is PlaceholderSceneButton target)
+                {
+                    AdsManager.HideBanner();
+                    OpenScene(target.scene);
+                }
+                break;
+            case GUIModel.GuiActions.ChordsLibrary:
+                HideSettings();
+                RollMenuUp();
+                if (chordsPanel is not null)
+                {
+                    if (chordsPanel.IsOpen()) chordsPanel.Close();
+                    else chordsPanel.Show();
+                }
+                break;
+            case GUIModel.GuiActions.DownMenuButton:
+                HideSettings();
+                if (downMenu is not null) downMenu.gameObject.SetActive(!downMenu.gameObject.activeSelf);
+                break;
+            case GUIModel.GuiActions.Flip:
+                FlipSetting();
+                Flip();
+                break;
+            case GUIModel.GuiActions.MoreApps:
+            case GUIModel.GuiActions.AboutUs:
+            case GUIModel.GuiActions.Survey:
+                AdsManager.HideBanner();
+                HandleSharedAction(button.buttonClickAction);
+                break;
+            case GUIModel.GuiActions.AutoRotation:
+                HandleSharedAction(button.buttonClickAction);
+                break;
+        }
+    }
+
+    /// <summary>The riff screen's controller inverts and stores the flip; without one the screen does it.</summary>
+    void FlipSetting()
+    {
+        if (mainMenuController is not null && IsAlive(mainMenuController)) return;
+        Settings? settings = GameManager.Existing?.Settings ?? Settings.Instance;
+        if (settings is null) return;
+        settings.SetValue(Settings.SettingsValuesNames.ChordModeFlip, !settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip));
+    }
+
+    /// <summary>The chord scene counts as the riff player, so the way between them switches the scene directly.</summary>
+    static void OpenScene(GameManager.Scenes scene)
+    {
+        GameManager? manager = GameManager.Instance;
+        if (manager is null) return;
+        string name = GameManager.SceneName(scene);
+        if (scene == manager.CurrentScene && SceneManager.GetActiveScene().name != name)
+        {
+            manager.GuitarAudioManager.StopAllSounds();
+            manager.LoadingScreen?.Show();
+            SceneManager.LoadScene(name);
+        }
+        else manager.LoadScene(scene, true);
+    }
+
+    public void RollMenuUp()
+    {
+        if (downMenu is not null) downMenu.gameObject.SetActive(false);
+    }
+
+    void ShowHideSettings()
+    {
+        if (settingsPanel is null || !IsAlive(settingsPanel))
+        {
+            GameObject? template = Resources.Load<GameObject>(SETTINGS_PANEL_PATH);
+            if (template is null)
+            {
+                Log.Warning("Settings not shown: the resource \"" + SETTINGS_PANEL_PATH + "\" was not found");
+                return;
+            }
+            settingsPanel = Instantiate(template);
+            return;
+        }
+        settingsPanel.SetActive(!settingsPanel.activeSelf);
+    }
+
+    void HideSettings()
+    {
+        if (settingsPanel is not null && IsAlive(settingsPanel)) settingsPanel.SetActive(false);
+    }
+
+    /// <summary>Shows the tutorial when it is due; the banner shows when no tutorial does.</summary>
+    public void CheckTutorial() => AdsManager.ShowBanner();
+
+    public void OnTutorialClosed() => AdsManager.ShowBanner();
+}

@@ -1,0 +1,204 @@
+using Velmora.Guitar;
+using Velmora.Metronome;
+using Velmora.Platform;
+
+namespace Velmora.Tests.Metronome;
+
+[Collection("Engine")]
+public sealed class MetronomeManagerTests
+{
+    static Vector2 World(Transform t) => new(t.position.x, t.position.y);
+
+    static void Open(MetronomeRig rig)
+    {
+        rig.Host.Tap(World(rig.Manager.metronomOFF!));
+        for (int i = 0; i < 240 && !rig.Controller.IsMetronomeOpen; i++) rig.Host.Step();
+    }
+
+    /// <summary>Long-presses the icon, drags it to a point of the view (camera units) and lets it go there.</summary>
+    static void DragIcon(MetronomeRig rig, Vector2 to)
+    {
+        Transform icon = rig.Manager.metronomOFF!;
+        Vector2 from = World(icon);
+        rig.Host.Press(from);
+        rig.Host.StepSeconds(0.55f);
+        for (int i = 1; i <= 8; i++) rig.Host.MoveTo(Vector2.LerpUnclamped(from, to, i / 8f));
+        rig.Host.Release(to);
+        rig.Host.StepSeconds(1f);
+    }
+
+    [Fact]
+    public void On_first_use_the_icon_sits_where_the_close_button_opens_and_a_tap_opens_the_panel()
+    {
+        using var rig = new MetronomeRig();
+        MetronomeManager m = rig.Manager;
+        Transform icon = m.metronomOFF!;
+        Assert.Equal(m.closeSideBasePos.x, icon.localPosition.x, 3);
+        Assert.Equal(m.closeSideBasePos.y, icon.localPosition.y, 3);
+        Assert.True(icon.localPosition.x > 7f && icon.localPosition.y > 3.5f, "top right");
+        Assert.False(m.metronomeGUI!.gameObject.activeSelf);
+
+        Open(rig);
+        Assert.True(rig.Controller.IsMetronomeOpen);
+        Assert.Equal(1f, m.metronomeGUI.localScale.x);
+        Assert.True(m.closeSide!.gameObject.activeSelf);
+        Assert.Equal(m.closeSideBaseScale.x, m.closeSide.localScale.x, 4);
+        Assert.Equal(0.9f, m.backgroundSpriteRenderer!.color.a, 3);
+        Assert.False(icon.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_close_button_or_the_back_key_turns_the_panel_back_into_the_icon_and_stores_the_tempo()
+    {
+        using var rig = new MetronomeRig(tempo: 100);
+        Open(rig);
+        var slider = rig.Part("MetronomeGUI/TapVolume_Side/SliderTempo").gameObject.GetComponent<MetronomeSlider>()!;
+        slider.value = 133;
+        Assert.Equal(100, rig.Settings.GetIntValue(Settings.SettingsValuesNames.Tempo));
+        rig.Host.TapKey(KeyCode.Escape);
+        Assert.False(rig.Controller.IsMetronomeOpen);
+        Assert.Equal(133, rig.Settings.GetIntValue(Settings.SettingsValuesNames.Tempo));
+        rig.Host.StepSeconds(1.5f);
+        Assert.False(rig.Manager.metronomeGUI!.gameObject.activeSelf);
+        Assert.True(rig.Manager.metronomOFF!.gameObject.activeSelf);
+        Assert.Equal(rig.Manager.locScale, rig.Manager.metronomOFF.localScale.x, 4);
+
+        Open(rig);
+        rig.Host.Tap(World(rig.Manager.closeSide!));
+        Assert.False(rig.Controller.IsMetronomeOpen);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.06f, "right")]
+    [InlineData(-0.6f, -0.1f, "left")]
+    [InlineData(0.1f, 0.85f, "top")]
+    [InlineData(-0.2f, -0.9f, "bottom")]
+    public void A_dragged_icon_docks_inside_the_nearest_edge_and_stays_there_after_a_restart(float fx, float fy, string edge)
+    {
+        string stored;
+        Vector3 docked;
+        using (var rig = new MetronomeRig())
+        {
+            Camera cam = Camera.main!;
+            float halfW = cam.orthographicSize * cam.aspect, halfH = cam.orthographicSize;
+            DragIcon(rig, new Vector2(fx * halfW, fy * halfH));
+            MetronomeManager m = rig.Manager;
+            docked = m.metronomOFF!.localPosition;
+            float inside = 0.8f * m.locScale;
+            switch (edge)
+            {
+                case "right": Assert.Equal(halfW - inside, docked.x, 3); Assert.Equal(fy * halfH, docked.y, 2); break;
+                case "left": Assert.Equal(-halfW + inside, docked.x, 3); Assert.Equal(fy * halfH, docked.y, 2); break;
+                case "top": Assert.Equal(halfH - inside, docked.y, 3); Assert.Equal(fx * halfW, docked.x, 2); break;
+                default: Assert.Equal(-halfH + inside, docked.y, 3); Assert.Equal(fx * halfW, docked.x, 2); break;
+            }
+            Assert.False(rig.Controller.IsPanelShown);
+            Assert.False(rig.Controller.Settings!.beforemetOFFtap);
+            stored = KeyValueStore.GetString("MetronomeSettings");
+        }
+        using var again = new MetronomeRig(beforeMetronome: host => KeyValueStore.SetString("MetronomeSettings", stored));
+        Assert.Equal(docked.x, again.Manager.metronomOFF!.localPosition.x, 3);
+        Assert.Equal(docked.y, again.Manager.metronomOFF.localPosition.y, 3);
+    }
+
+    [Fact]
+    public void An_icon_dropped_outside_the_view_docks_exactly_on_the_edge()
+    {
+        using var rig = new MetronomeRig();
+        Camera cam = Camera.main!;
+        float halfW = cam.orthographicSize * cam.aspect;
+        DragIcon(rig, new Vector2(halfW + 0.5f, 0f));
+        Assert.Equal(halfW, rig.Manager.metronomOFF!.localPosition.x, 3);
+    }
+
+    [Fact]
+    public void A_narrower_window_lays_the_panel_out_again_and_docks_the_icon_at_the_new_edge()
+    {
+        using var rig = new MetronomeRig();
+        Camera cam = Camera.main!;
+        DragIcon(rig, new Vector2(0.5f * cam.orthographicSize * cam.aspect, 0f));
+        float before = rig.Manager.locScale;
+        rig.Host.Platform.ScreenWidth = 960;
+        rig.Host.StepSeconds(0.3f);
+        Assert.True(rig.Manager.locScale < before);
+        rig.Host.StepSeconds(1.2f);
+        float halfW = cam.orthographicSize * cam.aspect;
+        Assert.Equal(halfW - 0.8f * rig.Manager.locScale, rig.Manager.metronomOFF!.localPosition.x, 3);
+    }
+
+    [Fact]
+    public void A_finger_on_the_tempo_slider_sets_the_tempo_where_it_presses_and_drags()
+    {
+        using var rig = new MetronomeRig(tempo: 100);
+        Open(rig);
+        var slider = rig.Part("MetronomeGUI/TapVolume_Side/SliderTempo").gameObject.GetComponent<MetronomeSlider>()!;
+        Vector3 right = slider.transform.TransformPoint(new Vector3(slider.length * 0.5f, 0f, 0f));
+        Vector3 middle = slider.transform.TransformPoint(Vector3.zero);
+        rig.Host.Press(new Vector2(right.x, right.y));
+        Assert.Equal(240, rig.Controller.Tempo);
+        rig.Host.MoveTo(new Vector2(middle.x - 0.3f, middle.y));
+        rig.Host.MoveTo(new Vector2(middle.x, middle.y));
+        rig.Host.Release();
+        Assert.Equal(130, rig.Controller.Tempo);
+        Assert.Equal("Allegro", rig.Controller.TempoName);
+    }
+
+    [Fact]
+    public void A_held_tempo_arrow_keeps_raising_the_tempo_until_it_is_let_go()
+    {
+        using var rig = new MetronomeRig(tempo: 100);
+        Open(rig);
+        Transform up = rig.Part("MetronomeGUI/TapVolume_Side/SliderTempo/arrow_up");
+        rig.Host.Press(World(up));
+        rig.Host.StepSeconds(0.45f + 10f / 60f);
+        int held = rig.Controller.Tempo;
+        Assert.InRange(held, 105, 115);
+        rig.Host.Release(World(up));
+        rig.Host.Step(10);
+        Assert.InRange(rig.Controller.Tempo, held, held + 1);
+        // A short tap is one step.
+        rig.Host.Tap(World(up));
+        Assert.InRange(rig.Controller.Tempo, held + 1, held + 2);
+    }
+}
+
+[Collection("Engine")]
+public sealed class MetronomeInSoloModeTests
+{
+    [Fact]
+    public void The_back_key_closes_an_open_panel_without_leaving_the_scene()
+    {
+        using var scene = new Velmora.Tests.Modes.Solo.SoloScene();
+        var c = Velmora.Platform.Object.FindObjectOfType<MetronomGUIController>()!;
+        Assert.NotNull(c);
+        Transform icon = c.Manager!.metronomOFF!;
+        scene.Host.Tap(new Vector2(icon.position.x, icon.position.y));
+        for (int i = 0; i < 240 && !c.IsMetronomeOpen; i++) scene.Host.Step();
+        Assert.True(c.IsMetronomeOpen);
+        scene.Host.TapKey(KeyCode.Escape);
+        scene.Host.Step(3);
+        Assert.False(c.IsMetronomeOpen);
+        Assert.Equal(SoloModeScene.NAME, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void An_icon_docked_over_the_strings_is_pressed_instead_of_them()
+    {
+        using var scene = new Velmora.Tests.Modes.Solo.SoloScene();
+        var c = Velmora.Platform.Object.FindObjectOfType<MetronomGUIController>()!;
+        Transform icon = c.Manager!.metronomOFF!;
+        Vector2 from = new(icon.position.x, icon.position.y);
+        Vector2 to = scene.At(1, 3);
+        scene.Host.Press(from);
+        scene.Host.StepSeconds(0.55f);
+        for (int i = 1; i <= 8; i++) scene.Host.MoveTo(Vector2.LerpUnclamped(from, to, i / 8f));
+        scene.Host.Release(to);
+        scene.Host.StepSeconds(1f);
+        Vector2 docked = new(icon.position.x, icon.position.y);
+        Assert.NotNull(Physics2D.OverlapPoint(docked));
+        Assert.Same(icon.gameObject, Physics2D.OverlapPoint(docked)!.gameObject);
+        scene.Host.Tap(docked);
+        for (int i = 0; i < 240 && !c.IsMetronomeOpen; i++) scene.Host.Step();
+        Assert.True(c.IsMetronomeOpen);
+    }
+}

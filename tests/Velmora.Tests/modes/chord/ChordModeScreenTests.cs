@@ -1,0 +1,143 @@
+using Velmora.Guitar;
+using Velmora.Platform;
+using Velmora.VelmoraGUI;
+
+namespace Velmora.Tests.Modes.Chord;
+
+[Collection("Engine")]
+public sealed class ChordModeScreenTests
+{
+    static ChordModeGUIManager Gui => Velmora.Platform.Object.FindObjectOfType<ChordModeGUIManager>()!;
+    static ChordsPanel Panel => Velmora.Platform.Object.FindObjectOfType<ChordsPanel>()!;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_camera_shows_exactly_20_48_units_across_and_everything_stays_on_screen(int width, int height)
+    {
+        using var scene = new ChordScene(width: width, height: height);
+        Camera cam = Camera.main!;
+        Assert.Equal(20.48f, 2f * cam.orthographicSize * cam.aspect, 3);
+        Assert.Equal(new Vector3(0f, -2.2f, -100f), cam.transform.position);
+        float top = -2.2f + cam.orthographicSize, bottom = -2.2f - cam.orthographicSize;
+        foreach (ChordButton b in Panel.chordButtons)
+        {
+            if (!b.gameObject.activeSelf) continue;
+            Bounds r = b.SpriteRenderer!.bounds;
+            Assert.InRange(r.min.y, bottom, top - ChordModeLayout.HEADER_HEIGHT);
+            Assert.InRange(r.max.y, bottom, top - ChordModeLayout.HEADER_HEIGHT);
+            Assert.InRange(r.max.x, 0f, 10.24f);
+        }
+        Bounds menu = GameObject.Find("DownMenuButton")!.GetComponent<SpriteRenderer>()!.bounds;
+        Assert.InRange(menu.max.y, 0f, top);
+        Assert.InRange(menu.max.x, 0f, 10.24f);
+        // The strings lie within the view.
+        Assert.All(scene.Controller.Strings, s => Assert.InRange(s.startPosition.y, bottom, top));
+    }
+
+    [Theory]
+    [InlineData("x x x 3 2 0", 0, new[] { 3, 4 })]
+    [InlineData("x x 0 0 0 0", 0, new int[0])]
+    [InlineData("x x x x x x", 16, new int[0])]
+    [InlineData("x x 20 22 22 20", 16, new[] { 2, 3, 4, 5 })]
+    [InlineData("x x 5 7 7 5", 5, new[] { 2, 3, 4, 5 })]
+    public void The_diagram_moves_to_the_chord_s_first_fret_at_most_16_and_shows_a_dot_per_fretted_string(string positions, int movedTo, int[] dots)
+    {
+        using var scene = new ChordScene();
+        ChordsModeSmallGuitar diagram = Velmora.Platform.Object.FindObjectOfType<ChordsModeSmallGuitar>()!;
+        Velmora.Guitar.Chord chord = ChordScene.Make(positions);
+        scene.Chords.ActiveChord = chord;
+        Assert.Same(chord, diagram.ShownChord);
+        Assert.Equal(diagram.GetTransformPositionX(movedTo), diagram.transform.position.x, 4);
+        int[] shown = diagram.fingers.Select((f, i) => (f, i)).Where(p => p.f.IsShown).Select(p => p.i).ToArray();
+        Assert.Equal(dots, shown);
+        foreach (int i in dots)
+            Assert.Equal(diagram.CalculateFingerPosition(i, chord.FretPositions[i]), (Vector2)diagram.fingers[i].transform.localPosition);
+        // Frets 0 and 1 share the nut's placement; above them the fret's own left wire meets the left edge.
+        Assert.Equal(diagram.GetTransformPositionX(0), diagram.GetTransformPositionX(1));
+        Assert.True(diagram.GetTransformPositionX(8) < diagram.GetTransformPositionX(5));
+    }
+
+    [Fact]
+    public void The_diagram_shows_the_chord_being_played_and_without_one_the_chord_browsed()
+    {
+        using var scene = new ChordScene();
+        ChordsModeSmallGuitar diagram = Velmora.Platform.Object.FindObjectOfType<ChordsModeSmallGuitar>()!;
+        scene.Host.Tap(Panel.chordButtons.First(b => b.Chord?.Id == "E;7;1").transform.position);
+        Assert.Equal("E;7;1", diagram.ShownChord?.Id);
+        scene.Host.Tap(Panel.chordButtons.First(b => b.Chord?.Id == "E;7;1").transform.position);
+        Panel.LibaryKeyNote = "B";
+        Panel.LibaryChordName = "sus4";
+        Assert.Equal("B;sus4;1", diagram.ShownChord?.Id);
+    }
+
+    [Fact]
+    public void Left_handed_play_moves_the_menu_to_the_left_edge_mirrored_and_the_setting_is_kept()
+    {
+        using var scene = new ChordScene();
+        Transform menu = GameObject.Find("DownMenu")!.transform;
+        Assert.True(menu.position.x > 9f);
+        scene.Host.Tap(GameObject.Find("DownMenuButton")!.transform.position);
+        Assert.True(Gui.IsMenuDown);
+        scene.Host.Tap(GameObject.Find("LefthandedButton")!.transform.position);
+        scene.Host.Step();
+        Assert.True(scene.Settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip));
+        Assert.True(menu.position.x < -9f);
+        Assert.All(menu.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.True(r.flipX));
+        // The menu's column hangs towards the middle and stays on screen.
+        Assert.All(GameObject.Find("GUI/DownMenu/DownMenuButtons")!.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.True(r.bounds.min.x > -10.24f));
+
+        scene.Host.Tap(GameObject.Find("LefthandedButton")!.transform.position);
+        scene.Host.Step();
+        Assert.False(scene.Settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip));
+        Assert.True(menu.position.x > 9f);
+    }
+
+    [Fact]
+    public void A_stored_left_handed_setting_opens_the_screen_mirrored()
+    {
+        using var scene = new ChordScene(settings: s => s.SetValue(Settings.SettingsValuesNames.ChordModeFlip, true));
+        Assert.True(Gui.IsFlipped);
+        Assert.True(GameObject.Find("DownMenu")!.transform.position.x < -9f);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_browser_then_the_menu_then_asks_before_leaving()
+    {
+        using var scene = new ChordScene();
+        Templates.Register(ChordModeGUIManager.EXIT_POP_UP_PATH, () => new GameObject("ExitPopUp"));
+        scene.Host.Tap(GameObject.Find("ChordsLibraryButton")!.transform.position);
+        Assert.True(Panel.IsOpen());
+        scene.Host.Tap(GameObject.Find("DownMenuButton")!.transform.position);
+        Assert.False(Gui.IsMenuDown);
+
+        scene.Host.TapKey(KeyCode.Escape);
+        Assert.False(Panel.IsOpen());
+        scene.Host.Tap(GameObject.Find("DownMenuButton")!.transform.position);
+        Assert.True(Gui.IsMenuDown);
+        scene.Host.TapKey(KeyCode.Escape);
+        Assert.False(Gui.IsMenuDown);
+        Assert.False(Gui.IsExitPopUpOpen);
+        scene.Host.TapKey(KeyCode.Escape);
+        Assert.True(Gui.IsExitPopUpOpen);
+        scene.Host.TapKey(KeyCode.Escape);
+        Assert.False(Gui.IsExitPopUpOpen);
+        Assert.Equal(ChordModeScene.NAME, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void The_menu_leads_to_the_riff_player_and_the_strings_play_there_too()
+    {
+        using var scene = new ChordScene();
+        scene.Host.Tap(GameObject.Find("DownMenuButton")!.transform.position);
+        scene.Host.Tap(GameObject.Find("GUI/DownMenu/DownMenuButtons/RiffplayerButton")!.transform.position);
+        scene.Host.Step(3);
+        Assert.Equal(RiffPlayerScene.NAME, SceneManager.GetActiveScene().name);
+        ChordsModeController controller = Velmora.Platform.Object.FindObjectOfType<ChordsModeController>()!;
+        scene.Host.Step(2);
+        scene.Played.Clear();
+        scene.Host.Tap(new Vector2(0f, controller.Strings[1].RestY(0f)));
+        Assert.Equal(1, scene.Played.Single().String);
+    }
+}
