@@ -75,4 +75,30 @@ public sealed class DemoGuitarPresentationTests
         Level level = stored.GetLevel(model.LevelModel.id)!;
         Assert.Equal((model.Score, 3, true), (level.BestScore, level.Stars, level.IsPerfect));
     }
+
+    [Fact]
+    public void Space_uses_the_front_power_up_and_a_switched_off_one_is_no_longer_granted()
+    {
+        using var game = new RhythmGameHost();
+        game.Host.LoadScene(DemoGuitarScene.NAME);
+        GameController controller = Controller();
+        var view = (GameView)controller.GameView!;
+        PowerUpsController powerUps = Velmora.Platform.Object.FindObjectOfType<PowerUpsController>()!;
+        game.Host.StepSeconds(0.6f);
+
+        // Slow time switched off in the count-in's picker: the rotation passes over it.
+        view.powerUpsPicker!.SlowTimeToggle();
+        Assert.False(controller.Model!.IsSlowTimeAvailable);
+        Assert.Contains("<isSlowTimeOn>false</isSlowTimeOn>", KeyValueStore.GetString(GameManager.SAVE_KEY));
+        game.Host.StepSeconds(4f);
+        for (int i = 0; i < 4; i++) controller.AddPowerUp();
+        Assert.Equal([GameModel.PowerUpType.ClearWay, GameModel.PowerUpType.DoubleScore, GameModel.PowerUpType.ClearWay, GameModel.PowerUpType.DoubleScore],
+            powerUps.powerUpsQueue.Select(i => i.Type).ToArray());
+
+        game.Host.TapKey(KeyCode.Space);
+        Assert.True(powerUps.isPowerUpActive);
+        Assert.Equal(1, controller.Model.usedPowerupsCount);
+        game.Host.StepSeconds(1f);
+        Assert.Equal(3, powerUps.powerUpsQueue.Count);
+    }
 }
