@@ -228,6 +228,7 @@ public static class GamePresentationScene
         GameObject container = GameUi.Node(go.transform, "Container", Vector2.zero);
         PowerUpsController controller = go.AddComponent<PowerUpsController>();
         controller.containerTransform = container.transform;
+        controller.moreText = GameUi.Text(container.transform, "MoreText", Vector2.zero, "", 30f, GameViewArt.Label, TextAnchor.MiddleRight);
         controller.slowTimeFX = Sparks(go.transform, "SlowTimeFX", GameViewArt.SlowTimeColor, 60f, 220f, 30f);
         controller.doubleScoreFX = Sparks(go.transform, "DoubleScoreFX", GameViewArt.DoubleScoreColor, 60f, 220f, 30f);
         controller.clearWayFX = Sparks(go.transform, "ClearWayFX", GameViewArt.ClearWayColor, 90f, 320f, 30f);

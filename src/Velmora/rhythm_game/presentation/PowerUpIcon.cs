@@ -63,6 +63,7 @@ public class PowerUpIcon : Component
 
     protected override void OnDisable()
     {
+        SetShownInRow(true);
         StopAnimations();
         OnHide = null;
         OnUsePowerUp = null;
@@ -111,6 +112,12 @@ public class PowerUpIcon : Component
     {
         if (hideRoutine is not null) StopCoroutine(hideRoutine);
         hideRoutine = StartCoroutine(HideAnimationCoroutine());
+    }
+
+    /// <summary>Whether the icon is drawn; icons waiting past the row's room are not.</summary>
+    public void SetShownInRow(bool value)
+    {
+        if (icon is not null) icon.enabled = value;
     }
 
     public void SetButtonEnabled(bool value)

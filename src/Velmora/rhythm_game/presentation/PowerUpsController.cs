@@ -15,6 +15,7 @@ public sealed class PowerUpsController : Component, IPowerUpsController
     public const float ICON_ROW_OFFSET = 186f;
     const float BIG_SCREEN_FACTOR = 0.6f;
     const float BIG_SCREEN_Y = -50f;
+    const float MORE_TEXT_ROOM = 60f;
 
     public GameObject? powerUpIconTemplate;
     public ParticleEmitter? slowTimeFX, doubleScoreFX, clearWayFX;
@@ -28,6 +29,8 @@ public sealed class PowerUpsController : Component, IPowerUpsController
 
     /// <summary>The session that runs the power-ups' effects.</summary>
     public IGameSession? gameController;
+    /// <summary>"+N" at the end of the waiting row when more icons wait than the row has room for.</summary>
+    public TextRenderer? moreText;
 
     Coroutine? timer;
     bool laidOut;
@@ -63,9 +66,14 @@ public sealed class PowerUpsController : Component, IPowerUpsController
         int i = 0;
         foreach (PowerUpIcon icon in powerUpsQueue)
         {
-            if (i > 0) icon.ShiftAnimation(new Vector3(-iconMargin * (i - 1), topYPos, 0f), false);
+            if (i > 0)
+            {
+                icon.ShiftAnimation(WaitingPosition(i - 1), false);
+                icon.SetShownInRow(i - 1 < WaitingSlots);
+            }
             i++;
         }
+        UpdateMoreText();
     }
 
     /// <summary>Queues a granted power-up; the first of an empty queue goes straight to the front.</summary>
@@ -73,7 +81,7 @@ public sealed class PowerUpsController : Component, IPowerUpsController
     {
         if (powerUpIconTemplate is null) return;
         int n = powerUpsQueue.Count;
-        var position = new Vector3(n == 0 ? 0f : -iconMargin * (n - 1), topYPos, 0f);
+        Vector3 position = n == 0 ? new Vector3(0f, topYPos, 0f) : WaitingPosition(n - 1);
         PowerUpIcon? icon = ObjectPool.Spawn(powerUpIconTemplate, containerTransform ?? transform).GetComponent<PowerUpIcon>();
         if (icon is null) return;
         powerUpsQueue.Enqueue(icon);
@@ -82,6 +90,23 @@ public sealed class PowerUpsController : Component, IPowerUpsController
         icon.Type = type;
         icon.SetProgress(1f);
         icon.AppearAnimation(position, n == 0);
+        if (n > 0) icon.SetShownInRow(n - 1 < WaitingSlots);
+        UpdateMoreText();
+    }
+
+    /// <summary>How many waiting icons the row shows: as many as fit left of the middle of the view.</summary>
+    public int WaitingSlots => Math.Max(1, (int)((GameViewLayout.HalfWidth - PowerUpIcon.ICON_SIZE * 0.5f - MORE_TEXT_ROOM) / MathF.Max(iconMargin, 1f)) + 1);
+
+    /// <summary>Where the i-th waiting icon (0 = next after the front) sits; those past the row's room wait hidden at its end.</summary>
+    public Vector3 WaitingPosition(int i) => new(-iconMargin * Math.Min(i, WaitingSlots - 1), topYPos, 0f);
+
+    void UpdateMoreText()
+    {
+        if (moreText is null) return;
+        int hidden = powerUpsQueue.Count - 1 - WaitingSlots;
+        moreText.text = hidden > 0 ? "+" + hidden.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        Vector3 last = WaitingPosition(WaitingSlots - 1);
+        moreText.transform.localPosition = new Vector3(last.x - iconMargin * 0.5f - 14f, last.y, 0f);
     }
 
     /// <summary>Uses the front power-up, unless one is running already (a swipe or Space).</summary>
@@ -118,6 +143,7 @@ public sealed class PowerUpsController : Component, IPowerUpsController
         }
         while (powerUpsQueue.Count > 0) ObjectPool.Recycle(powerUpsQueue.Dequeue().gameObject);
         isPowerUpActive = false;
+        UpdateMoreText();
     }
 
     public void OnUsePowerUp(PowerUpIcon icon)
@@ -182,10 +208,19 @@ public sealed class PowerUpsController : Component, IPowerUpsController
         int i = -1;
         foreach (PowerUpIcon icon in powerUpsQueue)
         {
-            if (i < 0) icon.ShiftAnimation(Vector3.zero, true);
-            else icon.ShiftAnimation(new Vector3(-iconMargin * i, topYPos, 0f), false);
+            if (i < 0)
+            {
+                icon.ShiftAnimation(Vector3.zero, true);
+                icon.SetShownInRow(true);
+            }
+            else
+            {
+                icon.ShiftAnimation(WaitingPosition(i), false);
+                icon.SetShownInRow(i < WaitingSlots);
+            }
             i++;
         }
+        UpdateMoreText();
     }
 
     static void ResetEffect(ParticleEmitter? fx)

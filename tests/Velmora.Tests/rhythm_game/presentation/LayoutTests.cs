@@ -75,7 +75,8 @@ public sealed class LayoutTests
         model.HitTotalCount = 1;
         model.StreakCount = 88;
         model.ScoreBonusMultiplier = 5;
-        for (int i = 0; i < 4; i++) host.Parts.powerUpsController.AddPowerUp((GameModel.PowerUpType)(i % 3));
+        // More than the waiting row has room for: the rest wait hidden behind a "+N".
+        for (int i = 0; i < 12; i++) host.Parts.powerUpsController.AddPowerUp((GameModel.PowerUpType)(i % 3));
         host.Host.StepSeconds(2f);
         Transform queue = host.Parts.powerUpsController.containerTransform!;
         var icons = host.Parts.powerUpsController.powerUpsQueue.ToArray();
@@ -88,6 +89,7 @@ public sealed class LayoutTests
             ("multiplier", Go("GameView/Canvas/ScoreBonusCounter/Container")),
             ("front power-up", icons[0].gameObject),
             ("waiting power-ups", WaitingRow(icons)),
+            ("more power-ups", host.Parts.powerUpsController.moreText!.gameObject),
             ("streak", Go("GameView/Canvas/StreakCounter/Container")));
 
         // The count-in of a new game: the picker, the title and the count, clear of the HUD.

@@ -139,4 +139,27 @@ public sealed class PowerUpsControllerTests
         host.Host.StepSeconds(5f);
         Assert.Equal(2, host.Session.Calls.Count);
     }
+
+    [Fact]
+    public void Icons_past_the_rows_room_wait_hidden_and_are_counted()
+    {
+        using var host = new PresentationHost();
+        PowerUpsController controller = host.Parts.powerUpsController;
+        int slots = controller.WaitingSlots;
+        for (int i = 0; i < slots + 3; i++) controller.AddPowerUp(GameModel.PowerUpType.DoubleScore);
+        host.Host.StepSeconds(1f);
+
+        PowerUpIcon[] icons = Icons(host);
+        Assert.All(icons[1..(slots + 1)], i => Assert.True(i.icon!.enabled));
+        Assert.All(icons[(slots + 1)..], i => Assert.False(i.icon!.enabled));
+        Assert.Equal("+2", controller.moreText!.text);
+
+        // Using the front one moves the next hidden icon into the row.
+        controller.UsePowerUp();
+        host.Host.StepSeconds(DOUBLE_SCORE_AND_LEAVE);
+        Assert.Equal("+1", controller.moreText.text);
+        Assert.True(Icons(host)[slots].icon!.enabled);
+    }
+
+    const float DOUBLE_SCORE_AND_LEAVE = GameModel.DOUBLESCORE_DURATION + PowerUpIcon.HIDE_TIME + 0.2f;
 }
