@@ -84,9 +84,11 @@ public static class GamePresentationScene
         parts.layout = canvasObject.AddComponent<GameViewLayout>();
         Transform c = canvasObject.transform;
 
-        parts.streakCounter = BuildStreakCounter(c);
-        parts.scoreBonusCounter = BuildScoreBonusCounter(c);
-        parts.powerUpsController = BuildPowerUps(c);
+        // The counters and the power-up queue over the guitar: they make way while the picker shows.
+        Transform field = GameUi.Node(c, "PlayField", Vector2.zero).transform;
+        parts.streakCounter = BuildStreakCounter(field);
+        parts.scoreBonusCounter = BuildScoreBonusCounter(field);
+        parts.powerUpsController = BuildPowerUps(field);
         parts.hud = BuildHud(c, out GameButton pause);
 
         GameObject top = GameUi.Node(c, "CanvasTop", Vector2.zero);
@@ -100,6 +102,7 @@ public static class GamePresentationScene
 
         GameView view = root.AddComponent<GameView>();
         view.levelText = levelText;
+        view.playField = field;
         parts.gameView = view;
         pause.onClick.Add(view.PauseBtnClick);
         pauseButtons[0].onClick.Add(view.ContinueGameBtnClick);
@@ -445,6 +448,7 @@ public static class GamePresentationScene
         UIPopupAnimate view = panel.gameObject.AddComponent<UIPopupAnimate>();
         view.slideSound = GameTones.Slide;
         view.riffSound = GameTones.Riff;
+        view.lightningOnShow = true;
     }
 
     /// <summary>A burst of soft sparks in canvas units; it plays when told.</summary>

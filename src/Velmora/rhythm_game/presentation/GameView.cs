@@ -14,7 +14,11 @@ public sealed class GameView : Component, IGameView
     public const string VIEWS_PATH = "Canvas/CanvasTop/";
     public const float MIN_TOP_SPACE = 136f;
 
+    public const float PLAY_FIELD_AWAY = 100000f;
+
     public TextRenderer? levelText;
+    /// <summary>The counters and power-up queue over the guitar; set aside while the picker is up, so the two never meet.</summary>
+    public Transform? playField;
     public IGameSession? gameController;
     GameModel? gameModel;
     public bool IsInit { get; private set; }
@@ -95,8 +99,25 @@ public sealed class GameView : Component, IGameView
         winViewValue?.Hide();
     }
 
-    public void ShowPowerUpsPicker() => picker?.gameObject.SetActive(true);
-    public void HidePowerUpsPicker() => picker?.gameObject.SetActive(false);
+    public void ShowPowerUpsPicker()
+    {
+        picker?.gameObject.SetActive(true);
+        SetPlayFieldShown(false);
+    }
+
+    public void HidePowerUpsPicker()
+    {
+        picker?.gameObject.SetActive(false);
+        SetPlayFieldShown(true);
+    }
+
+    /// <summary>Whether the play field's counters and queue are in view (they keep following the model either way).</summary>
+    public bool IsPlayFieldShown => playField is null || playField.localPosition.y == 0f;
+
+    void SetPlayFieldShown(bool shown)
+    {
+        if (playField is not null) playField.localPosition = new Vector3(0f, shown ? 0f : PLAY_FIELD_AWAY, 0f);
+    }
     public void ShowLevelTitle() => levelTitleTrans?.gameObject.SetActive(true);
     public void HideLevelTitle() => levelTitleTrans?.gameObject.SetActive(false);
 

@@ -19,7 +19,7 @@ public sealed class TitleView : Component
     }
 
     /// <summary>Animation event: the title's sound.</summary>
-    public void PlayLightningSound() => GameUiSounds.Play(startGameSound);
+    public void PlayLightningSound() => GameUiSounds.PlayOneShot(startGameSound);
 
     IEnumerator Strike()
     {

@@ -16,6 +16,8 @@ public class UIPopupAnimate : UIPopup
 
     public AudioClip? slideSound;
     public AudioClip? riffSound;
+    /// <summary>The pop-up strikes in with the lightning sound (the perfect game's).</summary>
+    public bool lightningOnShow;
 
     Coroutine? autoHide;
     Coroutine? animation;
@@ -99,6 +101,7 @@ public class UIPopupAnimate : UIPopup
     IEnumerator ShowAnimation()
     {
         PlaySlideSound();
+        if (lightningOnShow) PlayLightningSound();
         fade.Take(gameObject);
         faded = true;
         float t = 0f;

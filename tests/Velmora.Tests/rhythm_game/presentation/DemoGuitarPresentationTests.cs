@@ -101,4 +101,26 @@ public sealed class DemoGuitarPresentationTests
         game.Host.StepSeconds(1f);
         Assert.Equal(3, powerUps.powerUpsQueue.Count);
     }
+
+    [Fact]
+    public void A_button_of_the_pause_view_clicks_through_the_global_pause()
+    {
+        using var game = new RhythmGameHost();
+        game.Host.LoadScene(DemoGuitarScene.NAME);
+        GameController controller = Controller();
+        game.Host.StepSeconds(6f);
+        controller.PauseGame();
+        Assert.True(AudioListener.pause);
+
+        Vector3 p = GameObject.Find("GameView/Canvas/CanvasTop/PauseView/Panel/RestartButton")!.transform.position;
+        Canvas canvas = GameObject.Find("GameView/Canvas")!.GetComponent<Canvas>()!;
+        Vector2 screen = canvas.CanvasToScreen(new Vector2(p.x, p.y));
+        game.Host.TouchScreen(0, screen, TouchPhase.Began);
+        game.Host.TouchScreen(0, screen, TouchPhase.Ended);
+
+        AudioSource fx = AudioUtils.Instance.audioSourceFx!;
+        Assert.Same(AudioUtils.Instance.btnClick, fx.clip);
+        Assert.True(fx.ignoreListenerPause);
+        Assert.Equal(GameModel.GameStates.Run, controller.Model!.GameState);
+    }
 }

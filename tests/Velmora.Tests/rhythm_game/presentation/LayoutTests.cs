@@ -86,11 +86,11 @@ public sealed class LayoutTests
             ("hit rate", Go("GameView/Canvas/HUD/HitRateText")),
             ("pause button", Go("GameView/Canvas/HUD/PauseButton")),
             ("progress bar", Go("GameView/Canvas/HUD/ProgressBarBg")),
-            ("multiplier", Go("GameView/Canvas/ScoreBonusCounter/Container")),
+            ("multiplier", Go("GameView/Canvas/PlayField/ScoreBonusCounter/Container")),
             ("front power-up", icons[0].gameObject),
             ("waiting power-ups", WaitingRow(icons)),
             ("more power-ups", host.Parts.powerUpsController.moreText!.gameObject),
-            ("streak", Go("GameView/Canvas/StreakCounter/Container")));
+            ("streak", Go("GameView/Canvas/PlayField/StreakCounter/Container")));
 
         // The count-in of a new game: the picker, the title and the count, clear of the HUD.
         GameView view = host.View;
@@ -106,6 +106,9 @@ public sealed class LayoutTests
             ("title", Go("GameView/Canvas/CanvasTop/Title")),
             ("count", Go("GameView/Canvas/CanvasTop/StartCounterView/Label")));
         Assert.True(Bounds(Go("GameView/Canvas/CanvasTop/PowerUpsPicker")).yMax <= GameViewLayout.HalfHeight - GamePresentationScene.HUD_HEIGHT + 0.5f);
+        // The counters and the queue make way for the picker.
+        Assert.False(view.IsPlayFieldShown);
+        Assert.True(Bounds(Go("GameView/Canvas/PlayField")).yMin > GameViewLayout.HalfHeight);
 
         view.startCounterController.Hide(false);
         view.HideLevelTitle();
@@ -114,6 +117,9 @@ public sealed class LayoutTests
         AssertApart(
             ("picker", Go("GameView/Canvas/CanvasTop/PowerUpsPicker")),
             ("pause panel", Go("GameView/Canvas/CanvasTop/PauseView/Panel")));
+        Assert.False(view.IsPlayFieldShown);
+        view.HidePowerUpsPicker();
+        Assert.True(view.IsPlayFieldShown);
 
         model.GameState = GameModel.GameStates.GameWin;
         view.ShowGameWinView();
