@@ -22,6 +22,27 @@ public class FPSDisplayTests
         Assert.Equal("16.7 ms (60 fps)", text.text);
         Assert.Equal(FPSDisplay.TEXT_COLOR, text.color);
         Assert.Equal(720 * 0.02f, text.size, 3);
+
+        // On its own plate, drawn before it, around the whole read-out.
+        DrawCommand plate = default;
+        foreach (DrawCommand c in host.Platform.LastDrawList!.Commands) if (c.kind == DrawKind.Quad && c.color == FPSDisplay.PLATE_COLOR) plate = c;
+        Assert.Equal(FPSDisplay.PLATE_COLOR, plate.color);
+        Assert.True(plate.sortKey < text.sortKey);
+        Assert.True(plate.p0.x < text.p0.x && plate.p0.y < text.p0.y, "the plate starts after the text");
+        Assert.True(plate.p2.x > text.p0.x + 16 * text.size * 0.55f && plate.p2.y > text.p0.y + text.size, "the plate ends inside the text");
+    }
+
+    [Fact]
+    public void On_a_low_window_the_read_out_stays_legible()
+    {
+        using var host = new TestHost();
+        host.Platform.ScreenHeight = 400;
+        new GameObject("Camera").AddComponent<Camera>();
+        FPSDisplay.Enable();
+        host.Step(60, 1f / 60f);
+
+        foreach (DrawCommand c in host.Platform.LastDrawList!.Commands)
+            if (c.kind == DrawKind.Text) Assert.Equal(14f, c.size, 3);
     }
 
     [Theory]

@@ -16,6 +16,8 @@ public sealed class SoloModeLayout : Component
     const float BUTTON_GAP = 0.15f;
     const float PANEL_GAP = 0.3f;
     const float LABEL_HALF_HEIGHT = 0.6f;
+    /// <summary>The share of the view's width the overview keeps when the buttons must shrink to fit.</summary>
+    const float MIN_PANEL_SHARE = 0.2f;
 
     /// <summary>The overview strip, a child of the camera; its frame is <see cref="panelSize"/> in its own units.</summary>
     public Transform? panel;
@@ -71,10 +73,18 @@ public sealed class SoloModeLayout : Component
         float room = MathF.Max(0f, top - bottom);
 
         int pairs = Math.Max(leftButtons.Length, rightButtons.Length);
-        // Buttons keep their size unless the row is lower than they are.
+        // Buttons keep their size unless the row is lower than they are, or the view too narrow for
+        // them and a fifth of its width of overview; gaps shrink with them.
         float k = buttonSize.y > 0f ? MathF.Min(1f, room / buttonSize.y) : 1f;
+        float sideAtFullSize = pairs * buttonSize.x + (pairs - 1) * BUTTON_GAP + PANEL_GAP;
+        if (pairs > 0 && sideAtFullSize > 0f)
+        {
+            float sideRoom = halfWidth - SIDE_MARGIN - MIN_PANEL_SHARE * halfWidth;
+            k = MathF.Min(k, MathF.Max(0f, sideRoom / sideAtFullSize));
+        }
         float bw = buttonSize.x * k;
-        float buttonsWidth = pairs > 0 ? pairs * bw + (pairs - 1) * BUTTON_GAP + PANEL_GAP : 0f;
+        float gap = BUTTON_GAP * MathF.Min(1f, k), panelGap = PANEL_GAP * MathF.Min(1f, k);
+        float buttonsWidth = pairs > 0 ? pairs * bw + (pairs - 1) * gap + panelGap : 0f;
         float widthRoom = 2f * (halfWidth - SIDE_MARGIN - buttonsWidth);
         float reference = SoloModeCamera.INIT_CAMERA_SIZE;
         float s = panelScale * 2f * halfWidth / reference;
@@ -88,12 +98,12 @@ public sealed class SoloModeLayout : Component
         panel.localPosition = new Vector3(0f, rowY, z);
         panel.localScale = new Vector3(s, s, 1f);
 
-        float x = panelSize.x * s * 0.5f + PANEL_GAP + bw * 0.5f;
+        float x = panelSize.x * s * 0.5f + panelGap + bw * 0.5f;
         for (int i = 0; i < pairs; i++)
         {
             if (i < leftButtons.Length) PlaceButton(leftButtons[i], -x, rowY, k);
             if (i < rightButtons.Length) PlaceButton(rightButtons[i], x, rowY, k);
-            x += bw + BUTTON_GAP;
+            x += bw + gap;
         }
     }
 

@@ -7,7 +7,7 @@ namespace Velmora.Tests.Modes.Solo;
 public sealed class SoloModeLayoutTests
 {
     const float EPS = 1e-3f;
-    static readonly string[] Buttons = ["MoveCameraBigLeftButton", "MoveCameraLeftButton", "MoveCameraRightButton", "MoveCameraBigRightButton"];
+    static readonly string[] Buttons = ["DownMenuButton", "MoveCameraBigLeftButton", "MoveCameraLeftButton", "MoveCameraRightButton", "MoveCameraBigRightButton", "ChangeSoloModeGUIStateButton"];
 
     static Rect Box(Bounds b) => new(b.min.x, b.min.y, b.size.x, b.size.y);
 
@@ -77,6 +77,10 @@ public sealed class SoloModeLayoutTests
     [InlineData(2560, 1080)]
     [InlineData(1600, 500)]
     [InlineData(800, 720)]
+    [InlineData(800, 600)]
+    [InlineData(640, 720)]
+    [InlineData(640, 360)]
+    [InlineData(3440, 1440)]
     public void The_buttons_and_the_overview_fit_the_view_below_the_board_at_any_shape(int width, int height)
     {
         using var scene = new SoloScene(width, height);
