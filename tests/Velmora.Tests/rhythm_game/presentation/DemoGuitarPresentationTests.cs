@@ -100,6 +100,12 @@ public sealed class DemoGuitarPresentationTests
         Assert.Equal(1, controller.Model.usedPowerupsCount);
         game.Host.StepSeconds(1f);
         Assert.Equal(3, powerUps.powerUpsQueue.Count);
+
+        // A quick swipe across the guitar uses the next one.
+        Assert.False(powerUps.isPowerUpActive);
+        game.Host.Drag(new Vector2(-3f, 8f), new Vector2(3f, 8f), steps: 4);
+        Assert.True(powerUps.isPowerUpActive);
+        Assert.Equal(2, controller.Model.usedPowerupsCount);
     }
 
     [Fact]
