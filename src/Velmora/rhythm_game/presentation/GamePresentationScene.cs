@@ -167,8 +167,7 @@ public static class GamePresentationScene
         GameUi.Text(rateBox.transform, "Caption", new Vector2(0f, 30f), "HIT RATE", 22f, GameViewArt.Muted, TextAnchor.MiddleRight);
         TextRenderer rate = GameUi.Text(rateBox.transform, "Value", new Vector2(0f, -12f), "0%", 46f, GameViewArt.Label, TextAnchor.MiddleRight);
 
-        pause = GameUi.Button(h, "PauseButton", new Vector2(306f, -76f), new Vector2(80f, 80f), GameViewArt.RoundButton(new Color(0.22f, 0.25f, 0.38f, 1f)), GameViewArt.PauseSymbol, null, () => { });
-        pause.onClick.Clear();
+        pause = GameUi.Button(h, "PauseButton", new Vector2(306f, -76f), new Vector2(80f, 80f), GameViewArt.RoundButton(new Color(0.22f, 0.25f, 0.38f, 1f)), GameViewArt.PauseSymbol, null);
 
         HUDController controller = hud.AddComponent<HUDController>();
         controller.scoreLabel = score;
@@ -262,10 +261,9 @@ public static class GamePresentationScene
         Anchor(panel.gameObject, GameAnchor.Edge.Middle, new Vector2(0f, -110f));
         Transform p = panel.transform;
         GameUi.Text(p, "Title", new Vector2(0f, 160f), "PAUSED", 46f, GameViewArt.Label);
-        GameButton resume = GameUi.TextButton(p, "ContinueButton", new Vector2(0f, 64f), new Vector2(380f, 80f), "Continue", GameViewArt.ClearWayColor, () => { });
-        GameButton restart = GameUi.TextButton(p, "RestartButton", new Vector2(0f, -40f), new Vector2(380f, 80f), "Restart", new Color(0.25f, 0.4f, 0.75f, 1f), () => { });
-        GameButton menu = GameUi.TextButton(p, "BackToMenuButton", new Vector2(0f, -144f), new Vector2(380f, 80f), "Back to the bass", new Color(0.35f, 0.33f, 0.42f, 1f), () => { });
-        resume.onClick.Clear(); restart.onClick.Clear(); menu.onClick.Clear();
+        GameButton resume = GameUi.TextButton(p, "ContinueButton", new Vector2(0f, 64f), new Vector2(380f, 80f), "Continue", GameViewArt.ClearWayColor);
+        GameButton restart = GameUi.TextButton(p, "RestartButton", new Vector2(0f, -40f), new Vector2(380f, 80f), "Restart", new Color(0.25f, 0.4f, 0.75f, 1f));
+        GameButton menu = GameUi.TextButton(p, "BackToMenuButton", new Vector2(0f, -144f), new Vector2(380f, 80f), "Back to the bass", new Color(0.35f, 0.33f, 0.42f, 1f));
         go.SetActive(false);
         return [resume, restart, menu];
     }
@@ -355,10 +353,9 @@ public static class GamePresentationScene
 
         GameObject buttons = GameUi.Node(p, "Buttons", new Vector2(0f, -338f));
         Sprite face = GameViewArt.RoundButton(new Color(0.25f, 0.28f, 0.42f, 1f));
-        GameButton menu = GameUi.Button(buttons.transform, "BackToMenuButton", new Vector2(-200f, 0f), new Vector2(100f, 100f), face, GameViewArt.MenuSymbol, "Menu", () => { });
-        GameButton restart = GameUi.Button(buttons.transform, "RestartButton", new Vector2(0f, 0f), new Vector2(100f, 100f), face, GameViewArt.RestartSymbol, "Restart", () => { });
-        GameButton next = GameUi.Button(buttons.transform, "NextLvlButton", new Vector2(200f, 0f), new Vector2(100f, 100f), GameViewArt.RoundButton(new Color(0.16f, 0.62f, 0.36f, 1f)), GameViewArt.NextSymbol, "Next level", () => { });
-        menu.onClick.Clear(); restart.onClick.Clear(); next.onClick.Clear();
+        GameButton menu = GameUi.Button(buttons.transform, "BackToMenuButton", new Vector2(-200f, 0f), new Vector2(100f, 100f), face, GameViewArt.MenuSymbol, "Menu");
+        GameButton restart = GameUi.Button(buttons.transform, "RestartButton", new Vector2(0f, 0f), new Vector2(100f, 100f), face, GameViewArt.RestartSymbol, "Restart");
+        GameButton next = GameUi.Button(buttons.transform, "NextLvlButton", new Vector2(200f, 0f), new Vector2(100f, 100f), GameViewArt.RoundButton(new Color(0.16f, 0.62f, 0.36f, 1f)), GameViewArt.NextSymbol, "Next level");
 
         WinView win = go.AddComponent<WinView>();
         win.slideSound = GameTones.Slide;

@@ -43,7 +43,7 @@ public static class GameUi
     }
 
     /// <summary>A button: a face, an optional symbol and an optional caption under the face.</summary>
-    public static GameButton Button(Transform parent, string name, Vector2 position, Vector2 size, Sprite face, Sprite? symbol, string? caption, Action onClick)
+    public static GameButton Button(Transform parent, string name, Vector2 position, Vector2 size, Sprite face, Sprite? symbol, string? caption, Action? onClick = null)
     {
         GameObject go = Node(parent, name, position);
         Image bg = go.AddComponent<Image>();
@@ -53,12 +53,12 @@ public static class GameUi
         if (caption is not null) Text(go.transform, "Caption", new Vector2(0f, -size.y * 0.5f - 22f), caption, 26f, GameViewArt.Label);
         go.AddComponent<BoxCollider2D>().size = size;
         GameButton button = go.AddComponent<GameButton>();
-        button.onClick.Add(onClick);
+        if (onClick is not null) button.onClick.Add(onClick);
         return button;
     }
 
     /// <summary>A wide text button on a rounded face.</summary>
-    public static GameButton TextButton(Transform parent, string name, Vector2 position, Vector2 size, string label, Color fill, Action onClick)
+    public static GameButton TextButton(Transform parent, string name, Vector2 position, Vector2 size, string label, Color fill, Action? onClick = null)
     {
         GameObject go = Node(parent, name, position);
         Image bg = go.AddComponent<Image>();
@@ -67,7 +67,7 @@ public static class GameUi
         Text(go.transform, "Label", Vector2.zero, label, size.y * 0.42f, GameViewArt.Label);
         go.AddComponent<BoxCollider2D>().size = size;
         GameButton button = go.AddComponent<GameButton>();
-        button.onClick.Add(onClick);
+        if (onClick is not null) button.onClick.Add(onClick);
         return button;
     }
 }
