@@ -9,7 +9,9 @@
                                               autoplayed song; the data folder's save and log agree
   smoke_checks.py metronome WAV BPM PATTERN   metronome clicks a beat apart with accents like "SNWN"
 """
+import json
 import math
+import os
 import re
 import struct
 import sys
@@ -239,6 +241,48 @@ def metronome(path, bpm, pattern):
     return 0 if ok else 1
 
 
+def screens(folder):
+    """The screens around the modes, read from the --dump files the run wrote into folder: the tutorial on
+    a first start, the rate pop-up on the second with the same data folder, the real credits and more-apps
+    screens with their link buttons. Prints what it found; 0 when all of it is there."""
+    def load(name):
+        with open(os.path.join(folder, name)) as f:
+            return json.load(f)
+
+    def shown(dump, path, component=None):
+        for o in dump["objects"]:
+            if (o["path"] == path or o["path"].endswith("/" + path)) and o["active"]:
+                if component is None or component in o.get("components", []):
+                    return o
+        return None
+
+    problems = []
+    first, second = load("screens-start1.json"), load("screens-start2.json")
+    if first["scene"] != "RiffPlayerScene" or not shown(first, "TutorialManager", "TutorialManager") or not shown(first, "InfoContainer/Slide0"):
+        problems.append("first start: no tutorial on its first slide in the opening scene")
+    if shown(first, "RateUsPopUp"):
+        problems.append("first start: the rate pop-up is open")
+    if not shown(second, "RateUsPopUp", "RateUsPopUp") or shown(second, "TutorialManager"):
+        problems.append("second start: the rate pop-up is not open (or the tutorial is back)")
+    for scene, manager, buttons in (("CreditsScene", "CreditsGUIManager", ["UIBackButton", "UIVelmoraButton", "UIFacebookButton", "UIRateUsButton"]),
+                                    ("MoreAppsScene", "MoreAppsGUIManager", ["UIBackButton", "UIVelmoraGuitarButton", "UIVelmoraUkuleleButton", "UIVelmoraDrumsButton", "UIVelmoraPianoButton"])):
+        dump = load(scene + ".json")
+        if dump["scene"] != scene or shown(dump, "Placeholder"):
+            problems.append(scene + ": a stand-in, not the real screen")
+        if not any(manager in o.get("components", []) for o in dump["objects"]):
+            problems.append(scene + ": no " + manager)
+        for b in buttons:
+            o = shown(dump, b, "BoxCollider2D")
+            if o is None:
+                problems.append(scene + ": no link button " + b)
+                continue
+            left, top, w, h = o["rect"]
+            if left < 0 or top < 0 or left + w > dump["screen"][0] or top + h > dump["screen"][1]:
+                problems.append(scene + ": " + b + " is cut off at " + str(o["rect"]))
+    print("screens: " + ("; ".join(problems) if problems else "tutorial, rate pop-up, credits and more apps as expected"))
+    return 1 if problems else 0
+
+
 if __name__ == "__main__":
     cmd = sys.argv[1] if len(sys.argv) > 1 else ""
     if cmd == "png" and len(sys.argv) == 5:
@@ -251,6 +295,8 @@ if __name__ == "__main__":
         sys.exit(game_win(sys.argv[2], sys.argv[3]))
     if cmd == "peak" and len(sys.argv) == 3:
         sys.exit(peak(sys.argv[2]))
+    if cmd == "screens" and len(sys.argv) == 3:
+        sys.exit(screens(sys.argv[2]))
     if cmd == "metronome" and len(sys.argv) == 5:
         sys.exit(metronome(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
     print(__doc__)

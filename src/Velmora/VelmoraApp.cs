@@ -43,6 +43,9 @@ public static class VelmoraApp
         SettingsPanelTemplates.Register();
         PopUpTemplates.Register();
         UIMessage.RegisterTemplate();
+        MoreAppsScene.RegisterTemplates();
+        TutorialTemplate.Register();
+        TutorialManager.ResetStatics();
         RateUsManager.ResetStatics();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);

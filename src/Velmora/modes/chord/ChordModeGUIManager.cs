@@ -8,7 +8,7 @@ namespace Velmora.Guitar;
 /// The chord screen's manager: routes the menu's actions, mirrors the menu for left-handed play, shows
 /// the chord library's messages and answers the back key.
 /// </summary>
-public class ChordModeGUIManager : GUISceneManager
+public class ChordModeGUIManager : GUISceneManager, ITutorialListener
 {
     public const string DOWN_MENU = "DownMenu";
     public const string DOWN_MENU_BUTTONS = "DownMenu/DownMenuButtons";
@@ -55,6 +55,7 @@ public class ChordModeGUIManager : GUISceneManager
     {
         messageInfo ??= guitarModel?.messageInfo;
         if (downMenu is not null) downMenu.gameObject.SetActive(false);
+        RateUsManager.CheckShowPopUp();
         Flip();
         CheckTutorial();
     }
@@ -112,10 +113,19 @@ public class ChordModeGUIManager : GUISceneManager
         if (IsSettingsShown) HideSettings();
     }
 
-    // The rate pop-up and the tutorial come with the screens around the modes; until then nothing is open.
-    protected virtual bool TryCloseRatePopUp() => false;
+    protected virtual bool TryCloseRatePopUp()
+    {
+        if (RateUsPopUp.Current is not RateUsPopUp rate) return false;
+        rate.Close();
+        return true;
+    }
 
-    protected virtual bool TutorialTakesEscape() => false;
+    protected virtual bool TutorialTakesEscape()
+    {
+        if (!TutorialManager.IsActive()) return false;
+        TutorialManager.Escape();
+        return true;
+    }
 
     public void ShowClosePopup()
     {
@@ -233,7 +243,10 @@ public class ChordModeGUIManager : GUISceneManager
     }
 
     /// <summary>Shows the tutorial when it is due; the banner shows when no tutorial does.</summary>
-    public void CheckTutorial() => AdsManager.ShowBanner();
+    public void CheckTutorial()
+    {
+        if (!TutorialManager.TryShow()) AdsManager.ShowBanner();
+    }
 
     public void OnTutorialClosed() => AdsManager.ShowBanner();
 }
