@@ -8,6 +8,9 @@
   smoke_checks.py gamewin DUMP DATA           a scene dump shows the rhythm game's win view of a perfect
                                               autoplayed song; the data folder's save and log agree
   smoke_checks.py metronome WAV BPM PATTERN   metronome clicks a beat apart with accents like "SNWN"
+  smoke_checks.py strum WAV START PCS         after START seconds a float WAV (--audio-out) holds one onset
+                                              per note of PCS (pitch classes, e.g. "A,F,C,F"), in order
+  smoke_checks.py stored DIR KEY TEXT         the stored document KEY under the data folder DIR holds TEXT
 """
 import json
 import math
@@ -282,6 +285,77 @@ def screens(folder):
     print("screens: " + ("; ".join(problems) if problems else "tutorial, rate pop-up, credits and more apps as expected"))
     return 1 if problems else 0
 
+PITCH_CLASSES = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"]
+
+
+def goertzel_power(x, start, length, freq, rate):
+    k = 2.0 * math.cos(2.0 * math.pi * freq / rate)
+    s1 = s2 = 0.0
+    for i in range(start, min(len(x), start + length)):
+        s0 = x[i] + k * s1 - s2
+        s2, s1 = s1, s0
+    return s1 * s1 + s2 * s2 - k * s1 * s2
+
+
+def strum(path, start, expected):
+    """Onsets from the rise of note energy (new notes rise, ringing ones only decay) and the pitch class that rose."""
+    want = [p.strip() for p in expected.split(",") if p.strip()]
+    x, rate = read_wav_mono(path)
+    # Bass notes lie below 400 Hz: eight-sample means at a sixth of the rate keep them.
+    step = 8
+    y = [sum(x[i:i + step]) / step for i in range(0, len(x) - step, step)]
+    r = rate / step
+    notes = [(n, 440.0 * 2 ** ((n - 69) / 12.0)) for n in range(28, 68)]
+    window, hop = int(0.1 * r), int(0.02 * r)
+    first = int(start * r)
+    powers = {}
+
+    def power(at):
+        if at not in powers:
+            powers[at] = [goertzel_power(y, at, window, f, r) if at >= 0 else 0.0 for _, f in notes]
+        return powers[at]
+
+    flux, gains = [], []
+    for at in range(first, len(y) - window, hop):
+        now, before = power(at), power(at - window)
+        rise = [max(0.0, a - b) for a, b in zip(now, before)]
+        flux.append(sum(rise))
+        gains.append(rise)
+    if not flux or max(flux) <= 0:
+        print("no notes after %.2f s" % start)
+        return 1
+    floor = 0.3 * max(flux)
+    onsets = []
+    for i in range(1, len(flux) - 1):
+        if flux[i] >= floor and flux[i] >= flux[i - 1] and flux[i] > flux[i + 1]:
+            if onsets and (i - onsets[-1]) * hop < 0.15 * r:
+                if flux[i] > flux[onsets[-1]]:
+                    onsets[-1] = i
+                continue
+            onsets.append(i)
+    found = []
+    for i in onsets:
+        score = [0.0] * 12
+        for (n, _), g in zip(notes, gains[i]):
+            score[n % 12] += g
+        found.append(PITCH_CLASSES[max(range(12), key=lambda c: score[c])])
+    times = ", ".join("%.2f s" % (start + i * hop / r) for i in onsets)
+    print("onsets at %s; pitch classes %s (expected %s)" % (times, ",".join(found), ",".join(want)))
+    return 0 if found == want else 1
+
+
+def stored(folder, key, text):
+    import glob
+    import os
+    hits = [p for p in glob.glob(os.path.join(folder, "**", key + "*"), recursive=True) if os.path.isfile(p)]
+    for p in hits:
+        with open(p, encoding="utf-8", errors="replace") as f:
+            if text in f.read():
+                print("%s holds %s" % (p, text))
+                return 0
+    print("no stored %s holding %s under %s (%d files)" % (key, text, folder, len(hits)))
+    return 1
+
 
 if __name__ == "__main__":
     cmd = sys.argv[1] if len(sys.argv) > 1 else ""
@@ -299,5 +373,9 @@ if __name__ == "__main__":
         sys.exit(screens(sys.argv[2]))
     if cmd == "metronome" and len(sys.argv) == 5:
         sys.exit(metronome(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
+    if cmd == "strum" and len(sys.argv) == 5:
+        sys.exit(strum(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
+    if cmd == "stored" and len(sys.argv) == 5:
+        sys.exit(stored(sys.argv[2], sys.argv[3], sys.argv[4]))
     print(__doc__)
     sys.exit(2)

@@ -32,7 +32,6 @@ public static class VelmoraApp
         Guitar.SoloModeScene.RegisterTemplates();
         GuitarGame.UI.GamePresentation.Register();
         Guitar.ChordGuitarStage.RegisterTemplates();
-        Guitar.ChordModeScene.RegisterTemplates();
         Metronome.MetronomeGui.RegisterTemplates();
         Metronome.MetronomeManagerScript.ResetStatics();
         Metronome.MetronomGUIController.ResetStatics();

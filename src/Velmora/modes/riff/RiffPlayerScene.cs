@@ -29,6 +29,9 @@ public static class RiffPlayerScene
         NavButton(nav.transform, "GameButton", "Rhythm game", 0f, GUIModel.GuiActions.Survey, GameManager.Scenes.SplashScreenScene);
         NavButton(nav.transform, "MoreAppsButton", "More apps", 3f, GUIModel.GuiActions.MoreApps, GameManager.Scenes.SplashScreenScene);
         NavButton(nav.transform, "CreditsButton", "Credits", 6f, GUIModel.GuiActions.AboutUs, GameManager.Scenes.SplashScreenScene);
+
+        // The icon waits at the bottom left, under the neck, as in chord mode.
+        Metronome.MetronomeGui.AddTo(new Vector2(0.04f, 0.04f));
     }
 
     static void NavButton(Transform parent, string name, string label, float x, GUIModel.GuiActions action, GameManager.Scenes scene)

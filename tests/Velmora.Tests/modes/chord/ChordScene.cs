@@ -21,6 +21,8 @@ internal sealed class ChordScene : IDisposable
         Input.touchSupported = touchScreen;
         Chords = GameManager.Instance!.ChordsManager!;
         Settings = GameManager.Instance!.Settings;
+        // The rate pop-up of a second start would cover the screen.
+        Settings.SetValue(Settings.SettingsValuesNames.RateUSPopUpStates, (int)RateUsManager.PopUpStates.DontShowAgain);
         settings?.Invoke(Settings);
         Host.LoadScene(scene);
         Host.Step(3);
