@@ -204,6 +204,9 @@ public sealed class MetronomeInScenesTests
         _ = GameManager.Instance;
         host.LoadScene(sceneName);
         host.Step(3);
+        // The first launch's tutorial lies over everything; a player gets past it first.
+        if (TutorialManager.IsActive()) TutorialManager.Instance?.Skip();
+        host.Step();
         var c = Velmora.Platform.Object.FindObjectOfType<MetronomGUIController>()!;
         Assert.NotNull(c);
         Transform icon = c.Manager!.metronomOFF!;

@@ -176,7 +176,11 @@ public class ChordModeGUIManager : GUISceneManager, ITutorialListener
     /// <summary>The riff screen's controller inverts and stores the flip; without one the screen does it.</summary>
     void FlipSetting()
     {
-        if (mainMenuController is not null && IsAlive(mainMenuController)) return;
+        if (mainMenuController is MainMenuController riffMenu && IsAlive(riffMenu))
+        {
+            riffMenu.Flip();
+            return;
+        }
         Settings? settings = GameManager.Existing?.Settings ?? Settings.Instance;
         if (settings is null) return;
         settings.SetValue(Settings.SettingsValuesNames.ChordModeFlip, !settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip));
