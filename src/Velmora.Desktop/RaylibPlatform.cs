@@ -39,7 +39,7 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     /// <summary>
     /// Opens the window; null (with <paramref name="error"/> set) when there is no display to open it on.
     /// </summary>
-    public static RaylibPlatform? Open(int width, int height, bool fullscreen, string fontPath, out string error)
+    public static RaylibPlatform? Open(int width, int height, bool fullscreen, string fontPath, out string error, bool vsync = true)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -48,7 +48,9 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: lines and edges are smoothed by their own textures, and on a software renderer
+        // four samples a pixel would cost most of the frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -76,6 +78,9 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
             return hz > 0 ? hz : 60;
         }
     }
+
+    /// <summary>Lets raylib hold frames to <paramref name="fps"/> a second, waiting after the picture and before the input poll.</summary>
+    public void PaceTo(int fps) => Raylib.SetTargetFPS(fps);
 
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested => closed || Raylib.WindowShouldClose();
