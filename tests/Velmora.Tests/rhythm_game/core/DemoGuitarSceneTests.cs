@@ -43,7 +43,9 @@ public sealed class DemoGuitarSceneTests : IDisposable
     GameController Controller => Object.FindObjectOfType<GameController>()!;
     GuitarController Guitar => Object.FindObjectOfType<GuitarController>()!;
     GameModel Model => Controller.Model!;
-    string CountIn => Host.Engine.ActiveScene.name == "DemoGuitar" ? Object.FindObjectOfType<GuitarGame.UI.BasicGameView>()!.countInLabel!.text : "";
+    string CountIn => Host.Engine.ActiveScene.name == "DemoGuitar" ? Object.FindObjectOfType<GameView>()!.startCounterController!.label!.text : "";
+
+    static bool WinViewShown() => Object.FindObjectOfType<GameView>()?.winView?.gameObject.activeSelf == true;
 
     void Load()
     {
@@ -226,7 +228,8 @@ public sealed class DemoGuitarSceneTests : IDisposable
 
         Assert.True(Model.TrackTime > SONG_LENGTH - 0.1);
         Assert.True(last <= SONG_LENGTH - 0.1);
-        Assert.Equal("You win!", Object.FindObjectOfType<GuitarGame.UI.BasicGameView>()!.statusLabel!.text);
+        GameView view = Object.FindObjectOfType<GameView>()!;
+        Assert.True(view.winView!.gameObject.activeSelf || view.perfectView!.gameObject.activeSelf || view.newRecordView!.gameObject.activeSelf);
         Host.Platform.Focused = false;
         Host.Step(2, DT);
         Assert.Equal(GameModel.GameStates.GameWin, Model.GameState);
@@ -238,6 +241,7 @@ public sealed class DemoGuitarSceneTests : IDisposable
         GameAutoPlayer.Enabled = true;
         Load();
         StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+        StepUntil(WinViewShown);
 
         Assert.Equal(4, Model.HitQualityPerfectCount);
         Assert.Equal(0, Model.MissHitCount);
@@ -263,6 +267,8 @@ public sealed class DemoGuitarSceneTests : IDisposable
         PlayUntilClock(4.6);
         Host.Platform.QueueKey(KeyCode.K, false);
         StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+        // The perfect and new-record pop-ups come first; the win view records the game.
+        StepUntil(WinViewShown);
 
         Assert.Equal(0, Model.MissHitCount);
         Assert.Equal(Model.Score, Model.LevelModel.BestScore);
