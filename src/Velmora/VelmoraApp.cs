@@ -39,6 +39,8 @@ public static class VelmoraApp
         Guitar.GuitarAudioManager.ResetStatics();
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
+        Guitar.InstrumentKeys.ResetStatics();
+        VelmoraGUI.KeyHelpOverlay.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
         GuitarGame.UI.GamePresentation.Register();
         Guitar.ChordGuitarStage.RegisterTemplates();

@@ -77,6 +77,8 @@ public class PlaceholderGUIManager : GUISceneManager, ITutorialListener
     {
         // An open metronome panel takes the back key for itself.
         if (Metronome.MetronomGUIController.TakesEscape) return;
+        // So does the key help.
+        if (VelmoraGUI.KeyHelpOverlay.TakesEscape) return;
         if (RateUsPopUp.Current is RateUsPopUp rate)
         {
             rate.Close();

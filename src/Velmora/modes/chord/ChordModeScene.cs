@@ -50,6 +50,7 @@ public static class ChordModeScene
 
         // The top right corner holds the menu: the icon waits at the bottom left, under the neck.
         Metronome.MetronomeGui.AddTo(new Vector2(0.04f, 0.04f));
+        KeyHelpOverlay.AddTo("Chord mode keys", KeyHelpTexts.Chord);
     }
 
     // ---- the chord diagram ----

@@ -96,6 +96,7 @@ public static class SoloModeScene
         if (guitarModel.fretNameInfo is not null) ObjectPool.CreatePool(guitarModel.fretNameInfo, HINT_POOL);
 
         Metronome.MetronomeGui.AddTo();
+        KeyHelpOverlay.AddTo("Solo mode keys", KeyHelpTexts.Solo);
     }
 
     static float FretCentre(float[] wires, int fret) => fret <= 1 ? 0f : (wires[fret - 2] + wires[fret - 1]) * 0.5f;
@@ -265,6 +266,7 @@ public static class SoloModeScene
         pan.threshold = 0.05f;
         touchObject.AddComponent<ReleaseGesture>();
         touchObject.AddComponent<SoloModeStringsTouch>();
+        touchObject.AddComponent<SoloModeKeyboard>();
         strings.AddComponent<SoloModeBassStripes>();
     }
 

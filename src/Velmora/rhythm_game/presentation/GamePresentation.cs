@@ -1,5 +1,6 @@
 using Velmora.GuitarGame.Game;
 using Velmora.Platform;
+using Velmora.VelmoraGUI;
 
 namespace Velmora.GuitarGame.UI;
 
@@ -17,7 +18,19 @@ public static class GamePresentation
     public static bool IsBigScreen;
 
     /// <summary>Adds the presentation to the game scene.</summary>
-    public static void Build(DemoGuitarScene.Parts parts) => GamePresentationScene.Build(parts);
+    public static void Build(DemoGuitarScene.Parts parts)
+    {
+        GamePresentationScene.Build(parts);
+        KeyHelpOverlay? help = KeyHelpOverlay.AddTo("Rhythm game keys", KeyHelpTexts.Game);
+        // Reading the keys must not cost the song: a running game pauses first.
+        if (help is not null) help.Opened += PauseForHelp;
+    }
+
+    static void PauseForHelp()
+    {
+        GameController? controller = Velmora.Platform.Object.FindObjectOfType<GameController>();
+        if (controller?.Model?.GameState == GameModel.GameStates.Run) controller.PauseGame();
+    }
 
     /// <summary>Adds the drawn backgrounds and the game's templates to the resources.</summary>
     public static void Register()
