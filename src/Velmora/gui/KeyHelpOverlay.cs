@@ -11,7 +11,6 @@ public sealed class KeyHelpOverlay : Component
 {
     public const string NAME = "KeyHelp";
     public const int ORDER = 900;
-    const float LOCAL_Z = 40f;
     static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
     static readonly Color Plate = new(0.1f, 0.11f, 0.15f, 0.97f);
     static readonly Color Edge = new(0.85f, 0.68f, 0.32f, 1f);
@@ -32,25 +31,24 @@ public sealed class KeyHelpOverlay : Component
     public static bool IsOpen => open is not null && IsAlive(open);
 
     /// <summary>True when the help takes the back key this frame: open, or just closed by it.</summary>
-    public static bool TakesEscape => IsOpen || (closedFrame == Time.frameCount && closedEngine == Engine.Current);
+    public static bool TakesEscape => IsOpen || Guitar.CalibrationScreen.IsOpen || (closedFrame == Time.frameCount && closedEngine == Engine.Current);
+
+    /// <summary>An overlay closed on this frame's back key: the screens under it must not act on it too.</summary>
+    public static void MarkEscapeTaken()
+    {
+        closedFrame = Time.frameCount;
+        closedEngine = Engine.Current;
+    }
 
     public GameObject? Shown => shown;
 
     /// <summary>Raised when the help opens (the game pauses for it).</summary>
     public event Action? Opened;
 
-    /// <summary>Adds a screen's key help under the main camera; returns null without a camera.</summary>
-    public static KeyHelpOverlay? AddTo(string title, params (string keys, string action)[] rows)
+    /// <summary>Adds a screen's key help (it shows on a canvas of its own, in front of the screen).</summary>
+    public static KeyHelpOverlay AddTo(string title, params (string keys, string action)[] rows)
     {
-        Camera? cam = Camera.main;
-        if (cam is null)
-        {
-            Log.Warning("Key help not added: the scene has no main camera");
-            return null;
-        }
         var go = new GameObject(NAME);
-        go.transform.SetParent(cam.transform, false);
-        go.transform.localPosition = new Vector3(0f, 0f, LOCAL_Z);
         KeyHelpOverlay help = go.AddComponent<KeyHelpOverlay>();
         help.title = title;
         help.rows = rows;
@@ -70,7 +68,7 @@ public sealed class KeyHelpOverlay : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.F1))
+        if (Input.GetKeyDown(KeyCode.F1) && !Guitar.CalibrationScreen.IsOpen)
         {
             if (shown is null) Open(); else Close();
             return;
@@ -78,8 +76,7 @@ public sealed class KeyHelpOverlay : Component
         if (shown is not null && Input.GetKeyUp(KeyCode.Escape))
         {
             Close();
-            closedFrame = Time.frameCount;
-            closedEngine = Engine.Current;
+            MarkEscapeTaken();
         }
     }
 
@@ -110,10 +107,9 @@ public sealed class KeyHelpOverlay : Component
 
     void Build()
     {
-        Camera? cam = GetComponentInParent<Camera>() ?? Camera.main;
-        float halfH = cam?.orthographicSize ?? 5f, halfW = halfH * (cam?.aspect ?? 16f / 9f);
-        var root = new GameObject("KeyHelpView");
+        GameObject root = OverlayCanvas.Create("KeyHelpView", out Vector2 half);
         root.transform.SetParent(transform, false);
+        float halfH = half.y, halfW = half.x;
         shown = root;
         Transform r = root.transform;
 
@@ -133,13 +129,13 @@ public sealed class KeyHelpOverlay : Component
         float line = MathF.Min(halfH * 1.7f / (lines * 1.25f), halfW * 1.8f / ((keyChars + actionChars + 3) * 0.6f));
         line = MathF.Min(line, halfH * 0.09f);
         float gap = line * 1.25f;
-        float width = (keyChars + actionChars + 3) * 0.6f * line + line * 1.5f;
+        float width = (keyChars + actionChars + 3) * 0.5f * line + line * 2f;
         float height = lines * gap + line;
         GuiWidgets.Plate(r, "Plate", Vector3.zero, new Vector2(width, height), ORDER + 1, Plate, Edge);
 
         float top = height * 0.5f - line * 1.1f;
         float left = -width * 0.5f + line * 0.8f;
-        float split = left + (keyChars + 2) * 0.6f * line;
+        float split = left + (keyChars + 2) * 0.5f * line;
         GuiWidgets.Label(r, "Title", title, new Vector3(0f, top, 0f), line * 1.15f, KeyColour, ORDER + 2);
         for (int i = 0; i < rows.Length; i++)
         {
@@ -148,6 +144,13 @@ public sealed class KeyHelpOverlay : Component
             GuiWidgets.Label(r, "Action" + i, rows[i].action, new Vector3(split, y, 0f), line, TextColour, ORDER + 2, TextAnchor.MiddleLeft);
         }
         GuiWidgets.Label(r, "Hint", "F1 or Escape closes", new Vector3(0f, -height * 0.5f + line * 0.9f, 0f), line * 0.8f, new Color(0.7f, 0.72f, 0.78f, 1f), ORDER + 2);
+        PutInFront(root);
+    }
+
+    /// <summary>On the layer in front of the screens' own interface (menus, the metronome icon).</summary>
+    internal static void PutInFront(GameObject root)
+    {
+        foreach (Renderer renderer in root.GetComponentsInChildren<Renderer>(true)) renderer.sortingLayerName = Guitar.ShellStage.LAYER_TUTORIAL;
     }
 
     /// <summary>Forgets the open help; a new engine starts without the last one's screens.</summary>
