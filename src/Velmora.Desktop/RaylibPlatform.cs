@@ -46,6 +46,7 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
             error = noDisplay;
             return null;
         }
+        RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: lines and edges are smoothed by their own textures, and on a software renderer
         // four samples a pixel would cost most of the frame.
