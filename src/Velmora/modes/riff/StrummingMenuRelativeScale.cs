@@ -6,6 +6,7 @@ namespace Velmora.Guitar;
 public class StrummingMenuRelativeScale : Component
 {
     public const float WIDE = 1.777f;
+    public const float MAX_SHRINK = 0.25f;
     public Camera? mainCamera;
     public Vector3 newScale;
 
@@ -18,7 +19,9 @@ public class StrummingMenuRelativeScale : Component
     public void TransformObject()
     {
         if (mainCamera is null) return;
-        float x = mainCamera.aspect - WIDE;
+        // Held at three quarters: the camera keeps a 16:9 height on flatter windows, so more width squeezes nothing
+        // (unbounded, a very flat window would shrink the menu to nothing and beyond).
+        float x = MathF.Min(mainCamera.aspect - WIDE, MAX_SHRINK);
         if (x <= 0f) return;
         Vector3 old = transform.localScale;
         newScale = new Vector3(old.x - x, old.y - x, old.z);

@@ -137,6 +137,7 @@ public sealed class RiffScreenTests
 
     [Theory]
     [InlineData(2.0f, 0.223f)]
+    [InlineData(3.2f, 0.25f)]
     [InlineData(16f / 9f, 0f)]
     [InlineData(4f / 3f, 0f)]
     public void The_strumming_menu_shrinks_on_screens_wider_than_16_9_and_its_backing_grows(float aspect, float change)
