@@ -169,8 +169,10 @@ public class MainMenuController : Component
     public void SetBackgroundMusic(bool value)
     {
         if (riffModel is not null) riffModel.IsBackMusicOn = value;
-        // Switching off a track that is not playing has nothing to do (and the voices may be gone already).
-        if (value || GuitarAudioManager.isBackMusicPlaying) GameManager.Instance?.GuitarAudioManager.PlayBackgroundMusic(value);
+        // Switching off a track that is not playing has nothing to do, nor has anything once the sound
+        // is torn down (leaving the program).
+        if ((value || GuitarAudioManager.isBackMusicPlaying) && Velmora.Audio.AudioManager.Existing is not null)
+            GameManager.Instance?.GuitarAudioManager.PlayBackgroundMusic(value);
     }
 
     public void SetSync(UIBaseButton.BUTTON_STATE state)
