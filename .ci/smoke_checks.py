@@ -5,6 +5,11 @@
   smoke_checks.py tests LOG                   "PASSED FAILED" summed from dotnet test's summary lines
   smoke_checks.py rms WAV START END           RMS level (dBFS) of the capture between START and END seconds
   smoke_checks.py peak WAV                    the loudest 100 ms of the capture, RMS in dBFS
+  smoke_checks.py screens DIR                 the --dump files of the screens' runs: tutorial, rate pop-up,
+                                              credits and more apps
+  smoke_checks.py game EXE DIR                headless rhythm-game runs: the two recordings start on one
+                                              sample, note views sit where one song clock puts them, and
+                                              an --autoplay game is won (prints PASS:/FAIL: lines)
   smoke_checks.py metronome WAV BPM PATTERN   metronome clicks a beat apart with accents like "SNWN"
   smoke_checks.py strum WAV START PCS         after START seconds a float WAV (--audio-out) holds one onset
                                               per note of PCS (pitch classes, e.g. "A,F,C,F"), in order
@@ -144,6 +149,123 @@ def peak(path):
     return 0
 
 
+def read_wav(path):
+    """Channels of a 16-bit PCM or 32-bit float WAV file, as lists of floats, and its rate."""
+    with open(path, "rb") as f:
+        data = f.read()
+    if data[:4] != b"RIFF" or data[8:12] != b"WAVE":
+        raise SystemExit("not a WAV file: " + path)
+    pos, fmt, body = 12, None, None
+    while pos + 8 <= len(data):
+        cid, size = data[pos:pos + 4], struct.unpack("<I", data[pos + 4:pos + 8])[0]
+        chunk = data[pos + 8:pos + 8 + size]
+        if cid == b"fmt ":
+            fmt = struct.unpack("<HHIIHH", chunk[:16])
+        elif cid == b"data":
+            body = chunk
+        pos += 8 + size + (size & 1)
+    tag, channels, rate, _, _, bits = fmt
+    if tag == 3 or (tag == 0xFFFE and bits == 32):
+        values = struct.unpack("<%df" % (len(body) // 4), body[:len(body) // 4 * 4])
+    else:
+        values = [v / 32768.0 for v in struct.unpack("<%dh" % (len(body) // 2), body[:len(body) // 2 * 2])]
+    return [list(values[c::channels]) for c in range(channels)], rate
+
+
+def fit(y, x1, x2=None):
+    """Least squares y ~ a*x1 (+ b*x2); the residual energy over the energy of y."""
+    syy = sum(v * v for v in y)
+    s11 = sum(a * a for a in x1); s1y = sum(a * v for a, v in zip(x1, y))
+    if syy <= 0 or s11 <= 0:
+        return 1.0
+    if x2 is None:
+        return max(0.0, syy - s1y * s1y / s11) / syy
+    s22 = sum(b * b for b in x2); s12 = sum(a * b for a, b in zip(x1, x2)); s2y = sum(b * v for b, v in zip(x2, y))
+    det = s11 * s22 - s12 * s12
+    if det <= 0:
+        return 1.0
+    a = (s1y * s22 - s2y * s12) / det
+    b = (s2y * s11 - s1y * s12) / det
+    return max(0.0, syy - a * s1y - b * s2y) / syy
+
+
+def game(exe, out):
+    import json
+    import os
+    import subprocess
+    results = []
+
+    def check(ok, what):
+        results.append(ok)
+        print(("PASS: " if ok else "FAIL: ") + what)
+
+    def run(*args):
+        return subprocess.run([exe] + list(args), stdout=subprocess.PIPE, stderr=subprocess.STDOUT, timeout=300, text=True)
+
+    os.makedirs(out, exist_ok=True)
+    assets = os.path.join(out, "assets")
+    run("export-assets", assets)
+    mix_path, dump_path = os.path.join(out, "game-mix.wav"), os.path.join(out, "game-notes.json")
+    r = run("--headless", "--frames", "700", "--mute", "--autoplay", "--data-dir", os.path.join(out, "game-data"),
+            "--scene", "DemoGuitar", "--dump", dump_path + "@700", "--audio-out", mix_path)
+    check(r.returncode == 0 and os.path.exists(mix_path) and os.path.exists(dump_path), "headless DemoGuitar run with --dump and --audio-out")
+    if not results[-1]:
+        print(r.stdout[-2000:])
+        return 1
+
+    # The mix is the backing plus the guitar recording, both from one start sample: find that sample from the
+    # backing (sound from its first sample), then check that the guitar fits best unshifted.
+    (mix, _), _ = read_wav(mix_path)
+    (back, _), _ = read_wav(os.path.join(assets, "Audio", "Music", "Groove_Backing.wav"))
+    (guitar,), _ = read_wav(os.path.join(assets, "Audio", "Music", "Groove_Guitar.wav"))
+    # The song begins with the first loud sample after the last fifth of a second of silence (the count-in ticks come before).
+    start, last_sound = -1, -10 ** 9
+    for i, v in enumerate(mix):
+        if abs(v) > 1e-3 and i - last_sound > 9600:
+            start = i
+        if abs(v) > 1e-4:
+            last_sound = i
+    g0 = next((i for i, v in enumerate(guitar) if abs(v) > 1e-3), -1)
+    ok = start > 0 and g0 >= 0 and start + g0 + 5000 < len(mix)
+    check(ok, "the song's start found in the mix (sample %d) and the guitar's first note in its recording (sample %d)" % (start, g0))
+    if ok:
+        n, a = 2400, 480
+        best = min(range(start - 32, start + 33), key=lambda s: fit(mix[s + a:s + a + n], back[a:a + n]))
+        w = g0 + 240
+        residual = {k: fit(mix[best + w:best + w + n], back[w:w + n], guitar[w - k:w - k + n]) for k in (-48, -2, -1, 0, 1, 2, 48)}
+        others = min(v for k, v in residual.items() if k != 0)
+        print("  backing starts at mix sample %d; guitar fit residual by offset: %s" % (best, ", ".join("%+d: %.2e" % kv for kv in sorted(residual.items()))))
+        check(residual[0] < 0.25 * others, "backing and guitar recordings start on the same sample")
+
+    # Every note view shown must sit where one song clock puts it: y = 10 - 17.41 * (clock - start + 0.1) / 1.3.
+    with open(dump_path, encoding="utf-8") as f:
+        dump = json.load(f)
+    clocks = []
+    for o in dump["objects"]:
+        m = re.search(r"/String(\d)/Path/Note (\d+) @([\d.]+)$", o["path"])
+        if not m or not o["active"]:
+            continue
+        end = float(m.group(3))
+        local = o["position"][1] - 3.0
+        if local < -7.41:
+            continue  # a long note's head past the hit line
+        clocks.append(end - 1.3 - 0.1 + (10.0 - local) / 17.41 * 1.3)
+    spread = max(clocks) - min(clocks) if clocks else 1.0
+    seen = sum(clocks) / max(1, len(clocks))
+    check(len(clocks) >= 2 and spread < 0.02, "%d note views in the dump agree on one song clock (%.3f s, spread %.4f s)" % (len(clocks), seen, spread))
+    # Headless frames are 1/60 s and the audio clock follows them: the song has played from its start sample to the dump's frame.
+    heard = dump["frame"] / 60.0 - start / 48000.0
+    check(start > 0 and abs(seen - heard) < 2 / 60.0, "the note views sit where the song clock of the mix puts them (views %.3f s, mix %.3f s)" % (seen, heard))
+
+    data = os.path.join(out, "game-win")
+    r = run("--headless", "--frames", "7000", "--mute", "--autoplay", "--data-dir", data, "--scene", "DemoGuitar")
+    log = open(os.path.join(data, "velmora.log"), encoding="utf-8", errors="replace").read() if os.path.exists(os.path.join(data, "velmora.log")) else ""
+    won = re.search(r"Game won: (\d+) points, hit rate 100%, 3 stars", log)
+    check(r.returncode == 0 and won is not None, "an --autoplay game of the demo song is won with every note hit")
+    check("Autoplay: the game is not recorded" in log, "the autoplayed game is not recorded as the player's")
+    return results.count(False)
+
+
 def read_wav_mono(path):
     """First channel of a 16-bit PCM or 32-bit float WAV as floats in -1..1, and the rate."""
     with open(path, "rb") as f:
@@ -243,6 +365,7 @@ def screens(folder):
                 problems.append(scene + ": " + b + " is cut off at " + str(o["rect"]))
     print("screens: " + ("; ".join(problems) if problems else "tutorial, rate pop-up, credits and more apps as expected"))
     return 1 if problems else 0
+
 
 PITCH_CLASSES = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"]
 
@@ -405,6 +528,12 @@ if __name__ == "__main__":
         sys.exit(peak(sys.argv[2]))
     if cmd == "screens" and len(sys.argv) == 3:
         sys.exit(screens(sys.argv[2]))
+    if cmd == "game" and len(sys.argv) == 4:
+        try:
+            sys.exit(game(sys.argv[2], sys.argv[3]))
+        except Exception as e:  # a crash of the checks is a failed check, not a silent one
+            print("FAIL: rhythm-game checks could not run: %s" % e)
+            sys.exit(1)
     if cmd == "metronome" and len(sys.argv) == 5:
         sys.exit(metronome(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
     if cmd == "strum" and len(sys.argv) == 5:

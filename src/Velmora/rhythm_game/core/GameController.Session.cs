@@ -464,6 +464,7 @@ public partial class GameController
         model.GameState = GameModel.GameStates.GameWin;
         ReportPowerUps();
         ApplyEndOfGameScore();
+        Log.Info("Game won: " + model.Score + " points, hit rate " + MathF.Round(model.HitRate * 100f) + "%, " + model.GetCurrentStarsNo() + " stars");
         OnGameWin?.Invoke();
         switch (GetResultView())
         {
