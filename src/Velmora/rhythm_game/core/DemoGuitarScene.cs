@@ -165,6 +165,17 @@ public static class DemoGuitarScene
         Quad(guitarGo.transform, "BgBar", new Vector3(0f, GuitarController.STRING_Y + NoteController.TARGET_Y, 0f), new Vector2(1f, 0.22f), new Color(0.95f, 0.92f, 0.85f, 0.9f), null, 3)
             .transform.localScale = new Vector3(9.8f, 1f, 1f);
 
+        // Chrome rails along both edges of the board, a glow along the hit line, and the lanes' far end lost in shadow.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Textured(guitarGo.transform, side < 0 ? "RailLeft" : "RailRight", new Vector3(side * (2f * STRING_WIDTH + 0.12f), 3f, 0f),
+                new Vector2(0.18f, 22f), new Color(0.72f, 0.72f, 0.78f, 1f), SoloModeArt.Metal, Vector2.one, 4);
+        }
+        Quad(guitarGo.transform, "HitGlow", new Vector3(0f, GuitarController.STRING_Y + NoteController.TARGET_Y, 0f), new Vector2(4f * STRING_WIDTH + 0.4f, 1.2f),
+            new Color(1f, 0.9f, 0.7f, 0.18f), GameArt.GlowSprite, 2);
+        Quad(guitarGo.transform, "FarShadow", new Vector3(0f, 12.2f, 0f), new Vector2(4f * STRING_WIDTH + 0.6f, 3.2f), Color.white,
+            VelmoraGUI.GuiArt.Gradient("game-far-shadow", new Color(0.04f, 0.03f, 0.06f, 1f), new Color(0.04f, 0.03f, 0.06f, 0f)), 9);
+
         GameObject swipe = Child(guitarGo.transform, "SwipeArea", new Vector3(0f, 5f, 0f));
         swipe.AddComponent<BoxCollider2D>().size = new Vector2(9.8f, 16f);
         SwipeGesture gesture = swipe.AddComponent<SwipeGesture>();

@@ -52,6 +52,16 @@ public static class GameArt
         return h ^ (h >> 16);
     }
 
+    static float Noise(float x, float y, uint seed)
+    {
+        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
+        float fx = x - xi, fy = y - yi;
+        float a = (Hash((uint)xi, (uint)yi, seed) & 0xFFFF) / 65535f, b = (Hash((uint)xi + 1, (uint)yi, seed) & 0xFFFF) / 65535f;
+        float c = (Hash((uint)xi, (uint)yi + 1, seed) & 0xFFFF) / 65535f, d = (Hash((uint)xi + 1, (uint)yi + 1, seed) & 0xFFFF) / 65535f;
+        fx = fx * fx * (3f - 2f * fx); fy = fy * fy * (3f - 2f * fy);
+        return Mathf.LerpUnclamped(Mathf.LerpUnclamped(a, b, fx), Mathf.LerpUnclamped(c, d, fx), fy);
+    }
+
     static Color Shade(Color c, float k) => new(Mathf.Clamp01(c.r * k), Mathf.Clamp01(c.g * k), Mathf.Clamp01(c.b * k), c.a);
 
     static Color Mix(Color a, Color b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
@@ -292,7 +302,7 @@ public static class GameArt
     /// </summary>
     static Texture2D MakeStage()
     {
-        const int W = 512, H = 256;
+        const int W = 1024, H = 512;
         var t = new Texture2D(W, H, "Stage");
         (float x, Color c)[] beams =
         [
@@ -313,14 +323,17 @@ public static class GameArt
                     float a = MathF.Exp(-d * d) * (0.35f + 0.25f * (1f - v));
                     c = Mix(c, beams[b].c, a * 0.6f);
                 }
-                float haze = ((Hash((uint)(x / 4), (uint)(y / 4), 9u) & 0xFF) / 255f) * 0.03f;
+                float haze = Noise(u * 24f, v * 12f, 9u) * 0.05f;
                 c = new Color(c.r + haze, c.g + haze, c.b + haze * 1.5f, 1f);
                 // The rig: a bar of lamps along the top.
                 if (v < 0.045f) c = Mix(c, new Color(0.2f, 0.2f, 0.24f, 1f), 0.9f);
-                if (v < 0.06f && v > 0.03f && (x % 32) < 6) c = Mix(c, Color.white, 0.8f);
+                if (v < 0.06f && v > 0.03f && (x % 64) < 12) c = Mix(c, Color.white, 0.8f);
                 // The crowd: heads and raised hands against the light.
                 float crowd = 0.86f + 0.03f * MathF.Sin(u * 90f) + 0.02f * MathF.Sin(u * 37f + 1f);
-                if (Hash((uint)(x / 9), 3u, 4u) % 7 == 0) crowd -= 0.05f * Smooth(0.02f, 0f, MathF.Abs((x % 9) - 4f) / 9f);
+                // Heads: a bump every few pixels, and now and then a raised arm.
+                float head = MathF.Abs(((x % 18) - 9f) / 9f);
+                crowd -= 0.025f * MathF.Sqrt(Mathf.Clamp01(1f - head * head)) * (0.6f + 0.4f * ((Hash((uint)(x / 18), 5u, 6u) & 0xFF) / 255f));
+                if (Hash((uint)(x / 18), 3u, 4u) % 9 == 0 && MathF.Abs((x % 18) - 13f) < 1.5f) crowd -= 0.08f;
                 if (v > crowd) c = Mix(c, new Color(0.02f, 0.01f, 0.03f, 1f), 0.95f);
                 t.SetPixel(x, y, c);
             }

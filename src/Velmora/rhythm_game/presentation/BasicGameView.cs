@@ -53,7 +53,7 @@ public class BasicGameView : Component, IGameView, ICountInView
 
     public void ShowGameRunView() => SetStatus("", "");
 
-    public void ShowPauseView() => SetStatus("Paused", "Esc: play on   ·   Backspace: back to the bass");
+    public void ShowPauseView() => SetStatus("Paused", "Esc: play on\nBackspace: back to the bass");
 
     public void ShowPowerUpsPicker() { }
 
@@ -72,7 +72,7 @@ public class BasicGameView : Component, IGameView, ICountInView
             int n = m.GetCurrentStarsNo();
             for (int i = 0; i < 3; i++) stars += i < n ? "\u2605" : "\u2606";
         }
-        SetStatus("You win!", m is null ? "" : stars + "   " + m.Score + " points   " + MathF.Round(m.HitRate * 100f) + "%\nEnter: play again   ·   Esc: back to the bass");
+        SetStatus("You win!", m is null ? "" : stars + "   " + m.Score + " points   " + MathF.Round(m.HitRate * 100f) + "%\nEnter: play again\nEsc: back to the bass");
         controller?.SaveCurrentGameProgress();
     }
 
@@ -80,7 +80,7 @@ public class BasicGameView : Component, IGameView, ICountInView
 
     public void ShowPerfectView(Action onWillHide) => onWillHide();
 
-    public void ShowGameOverView() => SetStatus("Game over", "Enter: play again   ·   Esc: back to the bass");
+    public void ShowGameOverView() => SetStatus("Game over", "Enter: play again\nEsc: back to the bass");
 
     void SetStatus(string status, string hint)
     {
