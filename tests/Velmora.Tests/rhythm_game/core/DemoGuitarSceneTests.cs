@@ -1,6 +1,7 @@
 using Velmora.Content;
 using Velmora.GuitarGame;
 using Velmora.GuitarGame.Game;
+using GameManager = Velmora.GuitarGame.GameManager;
 using Velmora.Platform;
 using Object = Velmora.Platform.Object;
 
@@ -127,9 +128,12 @@ public sealed class DemoGuitarSceneTests : IDisposable
         Assert.Equal(0, Model.MissHitCount);
     }
 
-    [Fact]
-    public void A_tap_on_a_lane_button_hits_its_note_with_the_bolt_and_a_stray_tap_shows_the_red_bolt()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_on_a_lane_button_hits_its_note_with_the_bolt_and_a_stray_tap_shows_the_red_bolt(bool effects)
     {
+        GameManager.Instance.GameProgress.isFXOn = effects;
         Load();
         PlayUntilClock(1.95);
         StringController lane0 = Guitar.stringViewsArray[0];
@@ -137,14 +141,35 @@ public sealed class DemoGuitarSceneTests : IDisposable
 
         Host.Press(button);
         Assert.Equal(1, Model.HitQualityPerfectCount);
-        Assert.True(lane0.electricityBolt!.IsPlaying);
+        Assert.Equal(effects, lane0.electricityBolt!.IsPlaying);
         Assert.True(lane0.btnView!.IsPressed);
         Host.Release(button);
         Assert.False(lane0.btnView.IsPressed);
 
         Host.Press(button);
         Assert.Equal(1, Model.MissHitCount);
-        Assert.True(lane0.electricityBoltRed!.IsPlaying);
+        Assert.Equal(effects, lane0.electricityBoltRed!.IsPlaying);
+    }
+
+    [Fact]
+    public void Two_entries_due_in_one_long_frame_spawn_one_frame_apart_and_both_fall_by_the_song_clock()
+    {
+        game.Override("Audio/Charts/Groove_medium.mid", MidiBytes.Notes((48, 2.0, 2.1), (52, 2.05, 2.15), (49, 3.0, 3.1)).Build());
+        Load();
+        PlayUntilClock(0.4);
+        Assert.Empty(Guitar.noteControllerList);
+        Host.Step(1, 0.33f);
+        Assert.Single(Guitar.noteControllerList);
+        Host.Step(1, DT);
+        Assert.Equal(2, Guitar.noteControllerList.Count);
+
+        PlayUntilClock(1.5);
+        foreach (NoteController view in Guitar.noteControllerList)
+        {
+            Note n = view.noteModel!;
+            float f = (float)((Controller.SongClock - n.StartTime + GameModel.VISUAL_DELAY) / (n.EndTime - n.StartTime));
+            Assert.Equal(Mathf.Lerp(NoteController.START_Y, NoteController.TARGET_Y, f), view.transform.localPosition.y, 0.1f);
+        }
     }
 
     [Fact]
@@ -230,6 +255,28 @@ public sealed class DemoGuitarSceneTests : IDisposable
         Host.Platform.Focused = false;
         Host.Step(2, DT);
         Assert.Equal(GameModel.GameStates.GameWin, Model.GameState);
+    }
+
+    [Fact]
+    public void The_next_level_starts_only_when_it_is_unlocked()
+    {
+        Load();
+        PlayUntilClock(0.5);
+        GameModel first = Model;
+        var save = GameManager.Instance.GameProgress;
+        var next = save.GetNextLevel(first.LevelModel)!;
+        next.IsUnlock = false;
+
+        Controller.PlayNextLevel();
+        Assert.True(Controller.IsGameRun);
+        Assert.Same(first, Model);
+
+        next.IsUnlock = true;
+        Controller.PlayNextLevel();
+        Assert.False(Controller.IsGameRun);
+        Assert.NotSame(first, Model);
+        Assert.Equal(3, Model.Notes.Count);
+        StepUntil(() => CountIn == "3");
     }
 
     [Fact]
