@@ -323,3 +323,43 @@ public sealed class DemoGuitarSceneTests : IDisposable
         Assert.False(AudioListener.pause);
     }
 }
+
+/// <summary>Every playing mode's menu opens the game, and the game leads back to that mode.</summary>
+[Collection("Engine")]
+public sealed class RhythmGameRouteTests : IDisposable
+{
+    readonly RhythmGameHost game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData("SoloModeScene")]
+    [InlineData("RiffPlayerScene")]
+    [InlineData("ChordModeScene")]
+    public void The_rhythm_game_entry_of_a_mode_opens_the_game_and_its_way_back_returns_there(string mode)
+    {
+        TestHost host = game.Host;
+        host.Step(5);
+        Velmora.Guitar.GameManager.Instance!.LoadScene(Enum.Parse<Velmora.Guitar.GameManager.Scenes>(mode), false);
+        float waited = 0;
+        while (host.Engine.ActiveScene.name != mode && waited < 10f) { host.Step(); waited += 1f / 60f; }
+        host.Step(5);
+        Velmora.VelmoraGUI.UIBaseButton entry = Object.FindObjectsOfType<Velmora.VelmoraGUI.UIBaseButton>(true)
+            .First(b => b.gameObject.name is "GameButton" or "RhythmgameButton");
+
+        entry.ButtonClick();
+        waited = 0;
+        while (host.Engine.ActiveScene.name != "DemoGuitar" && waited < 10f) { host.Step(); waited += 1f / 60f; }
+        Assert.Equal("DemoGuitar", host.Engine.ActiveScene.name);
+        host.StepSeconds(1f);
+
+        // The mode the app manager counts the scene as (the chord screen belongs to the riff player).
+        string back = Velmora.Guitar.DemoGameLink.BaseSceneName;
+        Assert.Contains(back, new[] { mode, "RiffPlayerScene" });
+        Object.FindObjectOfType<GameController>()!.BackToMenu();
+        waited = 0;
+        while (host.Engine.ActiveScene.name != back && waited < 10f) { host.Step(); waited += 1f / 60f; }
+        Assert.Equal(back, host.Engine.ActiveScene.name);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
