@@ -363,3 +363,31 @@ public sealed class RhythmGameRouteTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
     }
 }
+
+/// <summary>A song whose recordings are missing is still played, on a silent clock, and says why.</summary>
+[Collection("Engine")]
+public sealed class MissingRecordingTests : IDisposable
+{
+    readonly RhythmGameHost game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void Without_its_backing_track_the_chart_runs_on_a_silent_clock_to_the_win()
+    {
+        game.UseCatalogue();
+        game.Override("Audio/Charts/One_medium.mid", MidiBytes.Notes((48, 2.0, 2.1), (50, 2.5, 2.6)).Build());
+        GameAutoPlayer.Enabled = true;
+        try
+        {
+            game.Host.LoadScene("DemoGuitar");
+            GameController controller = Object.FindObjectOfType<GameController>()!;
+            Assert.True(game.Log.Error("Backing track not found: \"Audio/Music/One_Backing\"; the chart is played on a silent clock of 4.6 s"));
+            game.Host.StepSeconds(12f);
+
+            Assert.Equal(GameModel.GameStates.GameWin, controller.Model!.GameState);
+            Assert.Equal(2, controller.Model.HitQualityPerfectCount);
+        }
+        finally { GameAutoPlayer.Enabled = false; }
+    }
+}
