@@ -121,9 +121,9 @@ public partial class GameController
 
     protected override void OnEnable()
     {
+        if (guitar is null) return;
         onFocusChanged ??= OnFocusChanged;
         Application.focusChanged += onFocusChanged;
-        if (guitar is null) return;
         guitar.OnHit = OnHit;
         guitar.OnAddSlideScore = OnAddSlideScore;
         guitar.OnTouchMissHit = OnTouchMissHit;

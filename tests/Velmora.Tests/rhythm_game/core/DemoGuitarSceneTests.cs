@@ -258,6 +258,22 @@ public sealed class DemoGuitarSceneTests : IDisposable
     }
 
     [Fact]
+    public void Clear_way_takes_every_waiting_note_as_perfect_without_a_hold_or_a_streak()
+    {
+        Load();
+        PlayUntilClock(2.3);
+        Assert.Equal(1, Model.MissHitCount);
+
+        Controller.UseClearWayPowerUp();
+
+        Assert.Equal(3, Model.HitQualityPerfectCount);
+        Assert.Equal(0, Model.StreakCount);
+        Assert.Empty(Guitar.noteControllerList);
+        Assert.False(Guitar.stringViewsArray[3].electricityBall!.IsPlaying);
+        Assert.Equal(0, Guitar.Judge.HittableCount(1) + Guitar.Judge.HittableCount(2) + Guitar.Judge.HittableCount(3));
+    }
+
+    [Fact]
     public void The_next_level_starts_only_when_it_is_unlocked()
     {
         Load();
