@@ -26,7 +26,7 @@ public static class GameArt
 
     static readonly Sprite?[] gems = new Sprite?[4], bonusGems = new Sprite?[4], buttons = new Sprite?[4];
     static Sprite? shadow, glow, ring;
-    static Texture2D? lane, stripes, stage, tail;
+    static Texture2D? lane, stripes, stage, tail, grille, tolex;
 
     public static Sprite NoteSprite(int lane) => gems[lane & 3] ??= Gem("Note" + lane, LaneColors[lane & 3], false);
     public static Sprite BonusNoteSprite(int lane) => bonusGems[lane & 3] ??= Gem("BonusNote" + lane, LaneColors[lane & 3], true);
@@ -38,6 +38,8 @@ public static class GameArt
     public static Texture2D StripesTexture => stripes ??= MakeStripes();
     public static Texture2D StageTexture => stage ??= MakeStage();
     public static Texture2D TailTexture => tail ??= MakeTail();
+    public static Texture2D GrilleTexture => grille ??= MakeGrille();
+    public static Texture2D TolexTexture => tolex ??= MakeTolex();
 
     static float Smooth(float e0, float e1, float x)
     {
@@ -204,6 +206,39 @@ public static class GameArt
             float a = MathF.Exp(-MathF.Pow((v - 0.5f) / 0.05f, 2f)) * 0.55f;
             for (int x = 0; x < W; x++) t.SetPixel(x, y, new Color(0.9f, 0.85f, 0.75f, a));
         }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>An amplifier's grille cloth: a fine dark weave with a faint sheen.</summary>
+    static Texture2D MakeGrille()
+    {
+        const int S = 64;
+        var t = new Texture2D(S, S, "Grille") { repeat = true };
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float warp = 0.5f + 0.5f * MathF.Sin(x * MathF.PI / 2f);
+                float weft = 0.5f + 0.5f * MathF.Sin(y * MathF.PI / 2f);
+                float k = 0.12f + 0.08f * (((x + y) & 2) == 0 ? warp : weft);
+                t.SetPixel(x, y, new Color(k, k * 0.95f, k * 0.9f, 1f));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The cabinet's covering: black pebbled vinyl.</summary>
+    static Texture2D MakeTolex()
+    {
+        const int S = 128;
+        var t = new Texture2D(S, S, "Tolex") { repeat = true };
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float pebble = Noise(x / 3f, y / 3f, 17u) * 0.6f + Noise(x / 9f, y / 9f, 18u) * 0.4f;
+                float k = 0.06f + 0.05f * pebble;
+                t.SetPixel(x, y, new Color(k, k, k * 1.05f, 1f));
+            }
         t.Apply();
         return t;
     }
