@@ -12,6 +12,8 @@ public class BasicGameView : Component, IGameView, ICountInView
     public TextRenderer? countInLabel;
     public TextRenderer? statusLabel;
     public TextRenderer? hintLabel;
+    /// <summary>A dark plate behind the notices, so they read over the lanes.</summary>
+    public SpriteRenderer? plate;
     public AudioClip? countSound;
 
     GameController? controller;
@@ -28,6 +30,14 @@ public class BasicGameView : Component, IGameView, ICountInView
         view.statusLabel = Label(go.transform, "Status", new Vector3(0f, 7.5f, 0f), 1.1f, GameArt.Label);
         view.hintLabel = Label(go.transform, "Hint", new Vector3(0f, 5.6f, 0f), 0.55f, new Color(0.8f, 0.78f, 0.74f, 1f));
         view.countSound = Resources.Load<AudioClip>(AudioUtils.CLIPS_FOLDER + "CountIn");
+        var plateGo = new GameObject("Plate");
+        plateGo.transform.SetParent(go.transform, false);
+        plateGo.transform.localPosition = new Vector3(0f, 6.4f, 0f);
+        view.plate = plateGo.AddComponent<SpriteRenderer>();
+        view.plate.size = new Vector2(9.2f, 3.6f);
+        view.plate.color = new Color(0.03f, 0.02f, 0.05f, 0.82f);
+        view.plate.sortingOrder = 49;
+        view.plate.enabled = false;
         view.countInLabel.text = "";
         view.statusLabel.text = "";
         view.hintLabel.text = "";
@@ -66,13 +76,8 @@ public class BasicGameView : Component, IGameView, ICountInView
     public void ShowGameWinView()
     {
         GameModel? m = model;
-        string stars = "";
-        if (m is not null)
-        {
-            int n = m.GetCurrentStarsNo();
-            for (int i = 0; i < 3; i++) stars += i < n ? "\u2605" : "\u2606";
-        }
-        SetStatus("You win!", m is null ? "" : stars + "   " + m.Score + " points   " + MathF.Round(m.HitRate * 100f) + "%\nEnter: play again\nEsc: back to the bass");
+        string result = m is null ? "" : m.GetCurrentStarsNo() + " of 3 stars   " + m.Score + " points   " + MathF.Round(m.HitRate * 100f) + "%";
+        SetStatus("You win!", result + "\nEnter: play again\nEsc: back to the bass");
         controller?.SaveCurrentGameProgress();
     }
 
@@ -85,6 +90,7 @@ public class BasicGameView : Component, IGameView, ICountInView
     void SetStatus(string status, string hint)
     {
         if (statusLabel is not null) statusLabel.text = status;
+        if (plate is not null) plate.enabled = status.Length > 0;
         if (hintLabel is not null) hintLabel.text = hint;
     }
 
