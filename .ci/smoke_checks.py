@@ -9,8 +9,13 @@
                                               sample, note views sit where one song clock puts them, and
                                               an --autoplay game is won (prints PASS:/FAIL: lines)
   smoke_checks.py metronome WAV BPM PATTERN   metronome clicks a beat apart with accents like "SNWN"
+  smoke_checks.py strum WAV START PCS         after START seconds a float WAV (--audio-out) holds one onset
+                                              per note of PCS (pitch classes, e.g. "A,F,C,F"), in order
+  smoke_checks.py stored DIR KEY TEXT         the stored document KEY under the data folder DIR holds TEXT
 """
+import json
 import math
+import os
 import re
 import struct
 import sys
@@ -316,6 +321,119 @@ def metronome(path, bpm, pattern):
     return 0 if ok else 1
 
 
+def screens(folder):
+    """The screens around the modes, read from the --dump files the run wrote into folder: the tutorial on
+    a first start, the rate pop-up on the second with the same data folder, the real credits and more-apps
+    screens with their link buttons. Prints what it found; 0 when all of it is there."""
+    def load(name):
+        with open(os.path.join(folder, name)) as f:
+            return json.load(f)
+
+    def shown(dump, path, component=None):
+        for o in dump["objects"]:
+            if (o["path"] == path or o["path"].endswith("/" + path)) and o["active"]:
+                if component is None or component in o.get("components", []):
+                    return o
+        return None
+
+    problems = []
+    first, second = load("screens-start1.json"), load("screens-start2.json")
+    if first["scene"] != "RiffPlayerScene" or not shown(first, "TutorialManager", "TutorialManager") or not shown(first, "InfoContainer/Slide0"):
+        problems.append("first start: no tutorial on its first slide in the opening scene")
+    if shown(first, "RateUsPopUp"):
+        problems.append("first start: the rate pop-up is open")
+    if not shown(second, "RateUsPopUp", "RateUsPopUp") or shown(second, "TutorialManager"):
+        problems.append("second start: the rate pop-up is not open (or the tutorial is back)")
+    for scene, manager, buttons in (("CreditsScene", "CreditsGUIManager", ["UIBackButton", "UIVelmoraButton", "UIFacebookButton", "UIRateUsButton"]),
+                                    ("MoreAppsScene", "MoreAppsGUIManager", ["UIBackButton", "UIVelmoraGuitarButton", "UIVelmoraUkuleleButton", "UIVelmoraDrumsButton", "UIVelmoraPianoButton"])):
+        dump = load(scene + ".json")
+        if dump["scene"] != scene or shown(dump, "Placeholder"):
+            problems.append(scene + ": a stand-in, not the real screen")
+        if not any(manager in o.get("components", []) for o in dump["objects"]):
+            problems.append(scene + ": no " + manager)
+        for b in buttons:
+            o = shown(dump, b, "BoxCollider2D")
+            if o is None:
+                problems.append(scene + ": no link button " + b)
+                continue
+            left, top, w, h = o["rect"]
+            if left < 0 or top < 0 or left + w > dump["screen"][0] or top + h > dump["screen"][1]:
+                problems.append(scene + ": " + b + " is cut off at " + str(o["rect"]))
+    print("screens: " + ("; ".join(problems) if problems else "tutorial, rate pop-up, credits and more apps as expected"))
+    return 1 if problems else 0
+
+PITCH_CLASSES = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"]
+
+
+def goertzel_power(x, start, length, freq, rate):
+    k = 2.0 * math.cos(2.0 * math.pi * freq / rate)
+    s1 = s2 = 0.0
+    for i in range(start, min(len(x), start + length)):
+        s0 = x[i] + k * s1 - s2
+        s2, s1 = s1, s0
+    return s1 * s1 + s2 * s2 - k * s1 * s2
+
+
+def strum(path, start, expected):
+    """Onsets from the rise of note energy (new notes rise, ringing ones only decay) and the pitch class that rose."""
+    want = [p.strip() for p in expected.split(",") if p.strip()]
+    x, rate = read_wav_mono(path)
+    # Bass notes lie below 400 Hz: eight-sample means at a sixth of the rate keep them.
+    step = 8
+    y = [sum(x[i:i + step]) / step for i in range(0, len(x) - step, step)]
+    r = rate / step
+    notes = [(n, 440.0 * 2 ** ((n - 69) / 12.0)) for n in range(28, 68)]
+    window, hop = int(0.1 * r), int(0.02 * r)
+    first = int(start * r)
+    powers = {}
+
+    def power(at):
+        if at not in powers:
+            powers[at] = [goertzel_power(y, at, window, f, r) if at >= 0 else 0.0 for _, f in notes]
+        return powers[at]
+
+    flux, gains = [], []
+    for at in range(first, len(y) - window, hop):
+        now, before = power(at), power(at - window)
+        rise = [max(0.0, a - b) for a, b in zip(now, before)]
+        flux.append(sum(rise))
+        gains.append(rise)
+    if not flux or max(flux) <= 0:
+        print("no notes after %.2f s" % start)
+        return 1
+    floor = 0.3 * max(flux)
+    onsets = []
+    for i in range(1, len(flux) - 1):
+        if flux[i] >= floor and flux[i] >= flux[i - 1] and flux[i] > flux[i + 1]:
+            if onsets and (i - onsets[-1]) * hop < 0.15 * r:
+                if flux[i] > flux[onsets[-1]]:
+                    onsets[-1] = i
+                continue
+            onsets.append(i)
+    found = []
+    for i in onsets:
+        score = [0.0] * 12
+        for (n, _), g in zip(notes, gains[i]):
+            score[n % 12] += g
+        found.append(PITCH_CLASSES[max(range(12), key=lambda c: score[c])])
+    times = ", ".join("%.2f s" % (start + i * hop / r) for i in onsets)
+    print("onsets at %s; pitch classes %s (expected %s)" % (times, ",".join(found), ",".join(want)))
+    return 0 if found == want else 1
+
+
+def stored(folder, key, text):
+    import glob
+    import os
+    hits = [p for p in glob.glob(os.path.join(folder, "**", key + "*"), recursive=True) if os.path.isfile(p)]
+    for p in hits:
+        with open(p, encoding="utf-8", errors="replace") as f:
+            if text in f.read():
+                print("%s holds %s" % (p, text))
+                return 0
+    print("no stored %s holding %s under %s (%d files)" % (key, text, folder, len(hits)))
+    return 1
+
+
 if __name__ == "__main__":
     cmd = sys.argv[1] if len(sys.argv) > 1 else ""
     if cmd == "png" and len(sys.argv) == 5:
@@ -332,7 +450,13 @@ if __name__ == "__main__":
         except Exception as e:  # a crash of the checks is a failed check, not a silent one
             print("FAIL: rhythm-game checks could not run: %s" % e)
             sys.exit(1)
+    if cmd == "screens" and len(sys.argv) == 3:
+        sys.exit(screens(sys.argv[2]))
     if cmd == "metronome" and len(sys.argv) == 5:
         sys.exit(metronome(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
+    if cmd == "strum" and len(sys.argv) == 5:
+        sys.exit(strum(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
+    if cmd == "stored" and len(sys.argv) == 5:
+        sys.exit(stored(sys.argv[2], sys.argv[3], sys.argv[4]))
     print(__doc__)
     sys.exit(2)

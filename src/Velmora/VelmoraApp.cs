@@ -31,7 +31,6 @@ public static class VelmoraApp
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
         Guitar.ChordGuitarStage.RegisterTemplates();
-        Guitar.ChordModeScene.RegisterTemplates();
         Metronome.MetronomeGui.RegisterTemplates();
         Metronome.MetronomeManagerScript.ResetStatics();
         Metronome.MetronomGUIController.ResetStatics();
@@ -42,6 +41,9 @@ public static class VelmoraApp
         SettingsPanelTemplates.Register();
         PopUpTemplates.Register();
         UIMessage.RegisterTemplate();
+        MoreAppsScene.RegisterTemplates();
+        TutorialTemplate.Register();
+        TutorialManager.ResetStatics();
         RateUsManager.ResetStatics();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);

@@ -4,7 +4,7 @@ using Velmora.VelmoraGUI;
 namespace Velmora.Guitar;
 
 /// <summary>The GUI manager of a stand-in scene: its buttons open the other scenes, the back key goes back.</summary>
-public class PlaceholderGUIManager : GUISceneManager
+public class PlaceholderGUIManager : GUISceneManager, ITutorialListener
 {
     public enum BackKind
     {
@@ -30,6 +30,12 @@ public class PlaceholderGUIManager : GUISceneManager
     {
         GameManager? manager = GameManager.Existing;
         if (manager is null || back != BackKind.PreviousScene) return;
+        // The riff player's screen asks for the rating and the first-launch tutorial as it opens.
+        if (SceneManager.GetActiveScene().name is RiffPlayerScene.NAME or ChordModeScene.NAME)
+        {
+            RateUsManager.CheckShowPopUp();
+            if (!TutorialManager.TryShow()) AdsManager.ShowBanner();
+        }
         if (historyOf != Engine.Current)
         {
             historyOf = Engine.Current;
@@ -65,10 +71,22 @@ public class PlaceholderGUIManager : GUISceneManager
         else manager.LoadScene(scene, true);
     }
 
+    public void OnTutorialClosed() => AdsManager.ShowBanner();
+
     void OnEscape()
     {
         // An open metronome panel takes the back key for itself.
         if (Metronome.MetronomGUIController.TakesEscape) return;
+        if (RateUsPopUp.Current is RateUsPopUp rate)
+        {
+            rate.Close();
+            return;
+        }
+        if (TutorialManager.IsActive())
+        {
+            TutorialManager.Escape();
+            return;
+        }
         GameManager? manager = GameManager.Instance;
         if (manager is null) return;
         switch (back)

@@ -65,7 +65,7 @@ public sealed class GameManagerTests
         Assert.False(loading.IsShown);
         Assert.False(loading.GetComponent<BoxCollider2D>()!.enabled);
         Assert.False(Drawn(host, "Loading..."));
-        Assert.True(Drawn(host, "Chords"));
+        Assert.True(Drawn(host, "Sync to track"));
     }
 
     [Theory]

@@ -163,6 +163,22 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(start + step, slider.Value, 4);
     }
 
+    [Fact]
+    public void A_tick_box_shows_its_setting_and_a_click_stores_the_other_value()
+    {
+        SettingsPanel panel = Open(SoloModeScene.NAME);
+        panel.Show();
+        host.StepSeconds(1.5f);
+        UIButtonSettingsTick names = panel.transform.Find("FretSoundNamesTick")!.gameObject.GetComponent<UIButtonSettingsTick>()!;
+        SpriteRenderer tick = names.gameObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(GuiArt.Tick(), tick.sprite);
+        // The label is part of the box's touch area.
+        host.Tap(names.transform.Find("Label")!.position + new Vector3(0.5f, 0f, 0f));
+        Assert.Null(tick.sprite);
+        Assert.False(manager.Settings.GetBoolValue(Settings.SettingsValuesNames.FretSoundNames));
+        Assert.Equal("false", AppStart.StoredSettings()[(int)Settings.SettingsValuesNames.FretSoundNames]);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]

@@ -103,6 +103,24 @@ public sealed class UIListViewTests
     }
 
     [Fact]
+    public void Moving_by_rows_never_passes_either_end()
+    {
+        var (scene, list) = OpenKeys();
+        using (scene)
+        {
+            list.MoveListAtRows(3);
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(list.firstRowLocalPositionConst + list.rowSize.y * 3, list.ContentPosition, 3);
+            list.MoveListAtRows(3);
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(list.lastRowLocalPositionConst, list.ContentPosition, 3);
+            list.MoveListAtRows(-20);
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(list.firstRowLocalPositionConst, list.ContentPosition, 3);
+        }
+    }
+
+    [Fact]
     public void Rows_that_fit_the_view_rest_in_place_and_ignore_drags()
     {
         var (scene, list) = OpenKeys();

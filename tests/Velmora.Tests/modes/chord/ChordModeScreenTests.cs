@@ -103,17 +103,32 @@ public sealed class ChordModeScreenTests
     }
 
     [Fact]
-    public void The_back_key_closes_the_browser_then_the_menu_then_asks_before_leaving()
+    public void The_back_key_closes_the_rate_pop_up_the_browser_the_settings_and_the_menu_then_asks_before_leaving()
     {
         using var scene = new ChordScene();
-        Templates.Register(ChordModeGUIManager.EXIT_POP_UP_PATH, () => new GameObject("ExitPopUp"));
         scene.Host.Tap(GameObject.Find("ChordsLibraryButton")!.transform.position);
         Assert.True(Panel.IsOpen());
         scene.Host.Tap(GameObject.Find("DownMenuButton")!.transform.position);
         Assert.False(Gui.IsMenuDown);
 
+        RateUsManager.Show();
+        scene.Host.Step();
+        scene.Host.TapKey(KeyCode.Escape);
+        scene.Host.Step();
+        Assert.Null(RateUsPopUp.Current);
+        Assert.True(Panel.IsOpen());
         scene.Host.TapKey(KeyCode.Escape);
         Assert.False(Panel.IsOpen());
+        scene.Host.Tap(GameObject.Find("DownMenuButton")!.transform.position);
+        Assert.True(Gui.IsMenuDown);
+        scene.Host.Tap(GameObject.Find("GUI/DownMenu/DownMenuButtons/SettingsButton")!.transform.position);
+        scene.Host.StepSeconds(1f);
+        Assert.True(Gui.IsSettingsShown);
+        Assert.False(Gui.IsMenuDown);
+        scene.Host.TapKey(KeyCode.Escape);
+        scene.Host.StepSeconds(1f);
+        Assert.False(Gui.IsSettingsShown);
+        Assert.False(Gui.IsExitPopUpOpen);
         scene.Host.Tap(GameObject.Find("DownMenuButton")!.transform.position);
         Assert.True(Gui.IsMenuDown);
         scene.Host.TapKey(KeyCode.Escape);

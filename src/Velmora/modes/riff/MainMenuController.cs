@@ -1,0 +1,189 @@
+using Velmora.Platform;
+using Velmora.Utils;
+using Velmora.VelmoraGUI;
+
+namespace Velmora.Guitar;
+
+/// <summary>
+/// The riff screen's menu: the riff toggles with sync and the backing track on one side, the root
+/// buttons on the other (swapped when the screen is mirrored), and the keys of a desktop player: Space
+/// holds the first strumming pattern, 1 to 9 toggle the riffs in their order on screen.
+/// </summary>
+public class MainMenuController : Component
+{
+    public const string RIFF_CONTAINER = "RiffContainer";
+    public const string CHORDS_CONTAINER = "ChordsContainer";
+    public const float MIRROR_SHIFT = 10.58f;
+    /// <summary>The menu is drawn for a view this many units high at 16:9 (20.48 across).</summary>
+    public const float DESIGN_HALF_WIDTH = 10.24f;
+    const string FIRST_STRUMMING = "Strumming1Button";
+
+    public Transform? riffContainer;
+    public Transform? chordsContainer;
+    public Vector3 riffBasePos;
+    public Vector3 chordsBasePos;
+    public List<UIRiffButton> riffButtons = new();
+    public List<UIChordButton> chordsButtons = new();
+    public RiffModel? riffModel;
+    public RiffController? riffController;
+    public UISyncButton? syncButton;
+    public ChordsModeController? controller;
+    public Vector3 newScale;
+
+    StrummingController? strummingController;
+    bool spaceHeld;
+    UIChordButton.ChordClickAction? chordHandler;
+    UIRiffButton.RiffClickAction? riffHandler;
+    UISyncButton.SyncClickAction? syncHandler;
+    UIBackgroundMusicButton.BackgroundMusicAction? musicHandler;
+
+    static readonly KeyCode[] RiffKeys =
+    [
+        KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5,
+        KeyCode.Alpha6, KeyCode.Alpha7, KeyCode.Alpha8, KeyCode.Alpha9,
+    ];
+
+    protected override void Awake()
+    {
+        riffContainer = transform.Find(RIFF_CONTAINER);
+        chordsContainer = transform.Find(CHORDS_CONTAINER);
+        if (riffContainer is not null)
+        {
+            riffBasePos = riffContainer.localPosition;
+            riffButtons.AddRange(riffContainer.gameObject.GetComponentsInChildren<UIRiffButton>(true));
+        }
+        if (chordsContainer is not null)
+        {
+            chordsBasePos = chordsContainer.localPosition;
+            chordsButtons.AddRange(chordsContainer.gameObject.GetComponentsInChildren<UIChordButton>(true));
+        }
+        riffModel = GameManager.Instance?.RiffModel;
+        Camera? cam = Camera.main;
+        riffController = cam?.GetComponent<RiffController>();
+        strummingController = cam?.GetComponent<StrummingController>();
+        controller = FindObjectOfType<ChordsModeController>();
+        syncButton = gameObject.GetComponentInChildren<UISyncButton>(true);
+        if (cam is not null)
+        {
+            Vector3 s = transform.localScale;
+            float k = cam.aspect * cam.orthographicSize / DESIGN_HALF_WIDTH;
+            newScale = new Vector3(s.x * k, s.y * k, 1f);
+            transform.localScale = newScale;
+        }
+    }
+
+    protected override void Start()
+    {
+        SetSide(GameManager.Instance?.Settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip) ?? false);
+        SetChord(RiffModel.Chords.E);
+        InitialRescale();
+    }
+
+    protected override void OnEnable()
+    {
+        UIChordButton.OnClicked += chordHandler ??= SetChord;
+        UIRiffButton.OnClicked += riffHandler ??= SetRiff;
+        UISyncButton.OnClicked += syncHandler ??= SetSync;
+        UIBackgroundMusicButton.OnClicked += musicHandler ??= SetBackgroundMusic;
+    }
+
+    protected override void OnDisable()
+    {
+        UIChordButton.OnClicked -= chordHandler;
+        UIRiffButton.OnClicked -= riffHandler;
+        UISyncButton.OnClicked -= syncHandler;
+        UIBackgroundMusicButton.OnClicked -= musicHandler;
+        if (spaceHeld) { spaceHeld = false; strummingController?.ButtonReleased(); }
+        SetBackgroundMusic(false);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Space) && !spaceHeld)
+        {
+            spaceHeld = true;
+            strummingController?.ButtonClick(FIRST_STRUMMING);
+        }
+        if (Input.GetKeyUp(KeyCode.Space) && spaceHeld)
+        {
+            spaceHeld = false;
+            strummingController?.ButtonReleased();
+        }
+        for (int k = 0; k < RiffKeys.Length && k < riffButtons.Count; k++)
+        {
+            if (!Input.GetKeyDown(RiffKeys[k])) continue;
+            UIRiffButton button = riffButtons[k];
+            if (!button.gameObject.activeInHierarchy || button.state == UIBaseButton.BUTTON_STATE.DISABLE) continue;
+            // As a tap on the toggle: the state flips, then the click runs.
+            button.state = button.state == UIBaseButton.BUTTON_STATE.ENABLE ? UIBaseButton.BUTTON_STATE.NORMAL : UIBaseButton.BUTTON_STATE.ENABLE;
+            button.ButtonClick();
+        }
+    }
+
+    /// <summary>Mirrored, the riff side and the root side change places.</summary>
+    public void SetSide(bool isMirror)
+    {
+        if (riffContainer is not null) riffContainer.localPosition = isMirror ? riffBasePos + new Vector3(MIRROR_SHIFT, 0f, 0f) : riffBasePos;
+        if (chordsContainer is not null) chordsContainer.localPosition = isMirror ? chordsBasePos - new Vector3(MIRROR_SHIFT, 0f, 0f) : chordsBasePos;
+    }
+
+    public void Flip()
+    {
+        GameManager? manager = GameManager.Instance;
+        if (manager is null) return;
+        bool mirror = !manager.Settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip);
+        manager.Settings.SetValue(Settings.SettingsValuesNames.ChordModeFlip, mirror);
+        SetSide(mirror);
+        manager.SaveSettings();
+    }
+
+    public void SetChord(RiffModel.Chords chord)
+    {
+        foreach (UIChordButton button in chordsButtons)
+            button.state = button.Chord == chord ? UIBaseButton.BUTTON_STATE.ENABLE : UIBaseButton.BUTTON_STATE.NORMAL;
+        riffModel?.SetChord(chord);
+    }
+
+    /// <summary>A riff toggle was tapped: the others let go; the tapped one plays when lit and stops otherwise.</summary>
+    public void SetRiff(int riffId)
+    {
+        foreach (UIRiffButton button in riffButtons)
+        {
+            if (button.Id != riffId)
+            {
+                button.state = UIBaseButton.BUTTON_STATE.NORMAL;
+                button.ResetColor();
+            }
+            else if (button.state == UIBaseButton.BUTTON_STATE.ENABLE)
+            {
+                riffController?.PlayRiff(riffId);
+            }
+            else
+            {
+                button.state = UIBaseButton.BUTTON_STATE.NORMAL;
+                riffController?.RiffButtonReleased();
+            }
+        }
+    }
+
+    public void SetBackgroundMusic(bool value)
+    {
+        if (riffModel is not null) riffModel.IsBackMusicOn = value;
+        // Switching off a track that is not playing has nothing to do (and the voices may be gone already).
+        if (value || GuitarAudioManager.isBackMusicPlaying) GameManager.Instance?.GuitarAudioManager.PlayBackgroundMusic(value);
+    }
+
+    public void SetSync(UIBaseButton.BUTTON_STATE state)
+    {
+        if (riffModel is not null) riffModel.IsSyncOn = state == UIBaseButton.BUTTON_STATE.ENABLE;
+    }
+
+    /// <summary>Settles the menu on the lower part of the view, a little smaller than drawn.</summary>
+    public void InitialRescale()
+    {
+        transform.localPosition = new Vector3(0f, -0.5f, 0f);
+        Vector3 s = transform.localScale;
+        transform.localScale = new Vector3(s.x * 0.85f, s.y * 0.85f, s.z);
+        transform.localPosition = new Vector3(0f, -0.9f, 0f);
+    }
+}
