@@ -200,6 +200,23 @@ public sealed class DemoGuitarSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_notice_offers_playing_on_and_the_way_back_by_mouse()
+    {
+        Load();
+        PlayUntilClock(1.0);
+        Host.TapKey(KeyCode.Escape);
+        var view = Object.FindObjectOfType<GuitarGame.UI.BasicGameView>()!;
+        Assert.True(view.backButton!.gameObject.activeInHierarchy);
+
+        Host.Tap(view.playButton!.transform.position);
+        Assert.Equal(GameModel.GameStates.Run, Model.GameState);
+        Assert.False(view.backButton.gameObject.activeInHierarchy);
+        Host.TapKey(KeyCode.Escape);
+        Host.Tap(view.backButton.transform.position);
+        StepUntil(() => Host.Engine.ActiveScene.name == "DemoGuitarSplash");
+    }
+
+    [Fact]
     public void Losing_the_focus_pauses_a_running_game_and_a_pause_in_the_first_count_in_still_starts_the_song()
     {
         Load();
