@@ -246,7 +246,7 @@ public static class DemoGuitarScene
 
         s.electricityBall = Effect(go.transform, "ElectricityBall", hit, GameArt.Bolt, loop: true, length: 0f, glowSize: 2.6f);
         s.electricityBolt = Effect(go.transform, "ElectricityBolt", hit, GameArt.Bolt, loop: false, length: 3.2f, glowSize: 2.8f);
-        s.electricityBoltRed = Effect(go.transform, "ElectricityBoltRed", hit, GameArt.BoltRed, loop: false, length: 2.2f, glowSize: 2.2f);
+        s.electricityBoltRed = Effect(go.transform, "ElectricityBoltRed", hit, GameArt.BoltRed, loop: false, length: 2.6f, glowSize: 2.6f, duration: 0.3f);
         s.electricityBoltLoop = Effect(go.transform, "ElectricityBoltLoop", hit, GameArt.Bolt, loop: true, length: 5f, glowSize: 0f);
         s.fxShot = Effect(go.transform, "FXShot", hit, GameArt.Bonus, loop: false, length: 17f, glowSize: 3.4f, duration: 0.45f);
         s.hitForceFXTemplate = Resources.Load<GameObject>(HIT_FORCE_FX_PATH);
@@ -273,8 +273,8 @@ public static class DemoGuitarScene
             GameObject boltGo = Child(go.transform, "Bolt", Vector3.zero);
             LineRenderer line = boltGo.AddComponent<LineRenderer>();
             line.useWorldSpace = false;
-            line.startWidth = 0.16f;
-            line.endWidth = 0.05f;
+            line.startWidth = 0.2f;
+            line.endWidth = 0.06f;
             line.sortingOrder = 10;
             fx.bolt = line;
         }
