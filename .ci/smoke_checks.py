@@ -5,6 +5,8 @@
   smoke_checks.py tests LOG                   "PASSED FAILED" summed from dotnet test's summary lines
   smoke_checks.py rms WAV START END           RMS level (dBFS) of the capture between START and END seconds
   smoke_checks.py peak WAV                    the loudest 100 ms of the capture, RMS in dBFS
+  smoke_checks.py screens DIR                 the --dump files of the screens' runs: tutorial, rate pop-up,
+                                              credits and more apps
   smoke_checks.py game EXE DIR                headless rhythm-game runs: the two recordings start on one
                                               sample, note views sit where one song clock puts them, and
                                               an --autoplay game is won (prints PASS:/FAIL: lines)
@@ -362,6 +364,7 @@ def screens(folder):
     print("screens: " + ("; ".join(problems) if problems else "tutorial, rate pop-up, credits and more apps as expected"))
     return 1 if problems else 0
 
+
 PITCH_CLASSES = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"]
 
 
@@ -444,14 +447,14 @@ if __name__ == "__main__":
         sys.exit(rms(sys.argv[2], float(sys.argv[3]), float(sys.argv[4])))
     if cmd == "peak" and len(sys.argv) == 3:
         sys.exit(peak(sys.argv[2]))
+    if cmd == "screens" and len(sys.argv) == 3:
+        sys.exit(screens(sys.argv[2]))
     if cmd == "game" and len(sys.argv) == 4:
         try:
             sys.exit(game(sys.argv[2], sys.argv[3]))
         except Exception as e:  # a crash of the checks is a failed check, not a silent one
             print("FAIL: rhythm-game checks could not run: %s" % e)
             sys.exit(1)
-    if cmd == "screens" and len(sys.argv) == 3:
-        sys.exit(screens(sys.argv[2]))
     if cmd == "metronome" and len(sys.argv) == 5:
         sys.exit(metronome(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
     if cmd == "strum" and len(sys.argv) == 5:

@@ -9,7 +9,7 @@ internal sealed class BenchApp : IDisposable
     public Engine Engine { get; }
     public string DataFolder { get; }
 
-    public BenchApp(string name)
+    public BenchApp(string name, bool keepMix = false)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "velmora-bench-" + name + "-" + Environment.ProcessId);
         Directory.CreateDirectory(DataFolder);
@@ -21,6 +21,7 @@ internal sealed class BenchApp : IDisposable
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
             DataFolder = DataFolder,
             Mute = true,
+            KeepMix = keepMix,
         });
     }
 

@@ -93,8 +93,9 @@ public static class DesktopRunner
     static int RunWindow(LaunchOptions o, TextWriter error)
     {
         using var logging = new RunLogging(o.DataDir);
+        VelmoraApp.PrefetchStartSounds(o.DataDir is null ? null : Path.GetFullPath(o.DataDir));
         string font = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf");
-        RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, font, out string problem);
+        RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, font, out string problem, vsync: !o.Unpaced);
         if (platform is null)
         {
             error.WriteLine(VelmoraCommand.Name + ": " + problem);
@@ -150,26 +151,16 @@ public static class DesktopRunner
             SaveDumps(o, frame);
             if (player?.QuitRequested == true) break;
             if (o.Frames is int limit && frame >= limit) break;
-            // Without working vsync (a virtual display) the loop would spin: then it keeps the display's pace
-            // itself. Judged over whole stretches of frames, so the slow start-up frames do not hide it.
-            if (paced)
-            {
-                WaitUntil(platform, now + 1.0 / refresh);
-            }
-            else if (frame % PaceCheckFrames == 0)
-            {
-                double end = platform.RealTime;
-                paced = (end - stretchStart) / PaceCheckFrames < 0.8 / refresh;
-                stretchStart = end;
-            }
+            // Without working vsync (a virtual display) the loop would spin: then raylib keeps the display's pace,
+            // waiting between the picture and the input poll, so a press is read just before the frame that uses
+            // it rather than a sleep earlier. Judged over whole stretches of frames, so the slow start-up frames
+            // do not hide it.
+            if (o.Unpaced || paced || frame % PaceCheckFrames != 0) continue;
+            double end = platform.RealTime;
+            paced = (end - stretchStart) / PaceCheckFrames < 0.8 / refresh;
+            stretchStart = end;
+            if (paced) platform.PaceTo(refresh);
         }
-    }
-
-    static void WaitUntil(RaylibPlatform platform, double time)
-    {
-        double left = time - platform.RealTime;
-        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-        while (platform.RealTime < time) Thread.SpinWait(64);
     }
 
     /// <summary>Opens the asked-for scene, or the first registered one; false for an unknown name.</summary>

@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     /// <summary>Where the mix of the run is written as a WAV file; null for nowhere.</summary>
     public string? AudioOut { get; init; }
     public bool ShowFps { get; init; }
+    /// <summary>No vsync and no pacing: frames as fast as they come (for measuring a frame's cost).</summary>
+    public bool Unpaced { get; init; }
     /// <summary>The rhythm game plays itself through its input path.</summary>
     public bool Autoplay { get; init; }
 

@@ -24,6 +24,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Frames of the stream buffer asked of raylib (10.7 ms at 48 kHz).</summary>
     public const int BufferFrames = 512;
 
+    /// <summary>
+    /// The buffer asked of a PulseAudio server, in milliseconds. Left to itself the device keeps about
+    /// three 10 ms periods queued; a press is heard sooner with a short request, and 10 ms still keeps the
+    /// stream fed on a busy machine.
+    /// </summary>
+    public const int PulseLatencyMs = 10;
+    const string PulseLatencyVariable = "PULSE_LATENCY_MSEC";
+
     static AudioEngine? target;
     static float[]? captureBuffer;
     static long captureFrames;
@@ -54,7 +62,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         bool owns = false;
         if (!Raylib.IsAudioDeviceReady())
         {
+            // Read by the sound server's client library as the device connects; taken away again so that
+            // programs started from here (a browser for a link) do not inherit it.
+            bool asked = NativeEnvironment.SetIfMissing(PulseLatencyVariable, PulseLatencyMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Raylib.InitAudioDevice();
+            if (asked) NativeEnvironment.Remove(PulseLatencyVariable);
             owns = true;
         }
         if (!Raylib.IsAudioDeviceReady()) return null;
@@ -158,6 +170,22 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             started = false;
         }
         Raylib.UnloadAudioStream(stream);
-        if (ownsDevice) Raylib.CloseAudioDevice();
+        if (ownsDevice) CloseDeviceInBackground();
+    }
+
+    /// <summary>
+    /// Closing the device waits for its thread to wind down with the sound server (up to seconds under
+    /// PulseAudio): that happens aside, so the window and the process go at once. Nothing is lost if the
+    /// process ends first; the stream is already stopped and the server lets go of a client that leaves.
+    /// </summary>
+    static void CloseDeviceInBackground()
+    {
+        var closing = new Thread(() =>
+        {
+            try { Raylib.CloseAudioDevice(); }
+            catch (Exception) { }
+        })
+        { IsBackground = true, Name = "Audio device close" };
+        closing.Start();
     }
 }

@@ -39,17 +39,19 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     /// <summary>
     /// Opens the window; null (with <paramref name="error"/> set) when there is no display to open it on.
     /// </summary>
-    public static RaylibPlatform? Open(int width, int height, bool fullscreen, string fontPath, out string error)
+    public static RaylibPlatform? Open(int width, int height, bool fullscreen, string fontPath, out string error, bool vsync = true)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Check() is string noDisplay)
         {
-            error = "No display: DISPLAY is not set, so the window cannot open. Run with --headless to play without a window.";
+            error = noDisplay;
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, Title);
+        // No multisampling: lines and edges are smoothed by their own textures, and on a software renderer
+        // four samples a pixel would cost most of the frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+        try { Raylib.InitWindow(width, height, Title); }
+        finally { DisplayProbe.Release(); }
         if (!Raylib.IsWindowReady())
         {
             error = "No display: the window could not be opened on \"" + Environment.GetEnvironmentVariable("DISPLAY") + "\". Run with --headless to play without a window.";
@@ -76,6 +78,9 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
             return hz > 0 ? hz : 60;
         }
     }
+
+    /// <summary>Lets raylib hold frames to <paramref name="fps"/> a second, waiting after the picture and before the input poll.</summary>
+    public void PaceTo(int fps) => Raylib.SetTargetFPS(fps);
 
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested => closed || Raylib.WindowShouldClose();

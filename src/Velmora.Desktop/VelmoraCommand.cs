@@ -54,6 +54,7 @@ public static class VelmoraCommand
             HelpName = "FILE.wav",
         };
         public readonly Option<bool> Fps = new("--fps") { Description = "Show the frame rate" };
+        public readonly Option<bool> Unpaced = new("--unpaced") { Description = "No vsync and no pacing: frames as fast as they come" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "The rhythm game plays itself (never recorded as the player's game)" };
     }
 
@@ -66,7 +67,7 @@ public static class VelmoraCommand
         {
             new HelpOption(), new VersionOption(),
             o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps,
-            o.Autoplay,
+            o.Autoplay, o.Unpaced,
         };
         root.SetAction(result =>
         {
@@ -169,6 +170,7 @@ public static class VelmoraCommand
             Dumps = r.GetValue(o.Dump) ?? new List<DumpRequest>(),
             AudioOut = audioOut,
             ShowFps = r.GetValue(o.Fps),
+            Unpaced = r.GetValue(o.Unpaced),
             Autoplay = r.GetValue(o.Autoplay),
         };
         problem = "";

@@ -10,6 +10,16 @@ public static class VelmoraApp
     /// <summary>Makes <see cref="Runtime.Start"/> set the application up; call once before starting.</summary>
     public static void Install() => Runtime.Configure = Register;
 
+    /// <summary>
+    /// Starts reading the sounds every start needs (the default note package, slides, the backing loop) from the
+    /// disk cache on worker threads, so that it overlaps opening the window rather than following it.
+    /// </summary>
+    public static void PrefetchStartSounds(string? dataFolder)
+    {
+        GeneratedContent.CacheDirectory = Path.Combine(dataFolder ?? KeyValueStore.DefaultFolder(), "cache");
+        GeneratedContent.PrefetchFolders("Audio/Light", "Audio/Slide", "Audio/BackgroundMusic");
+    }
+
     static void Register(RuntimeOptions options)
     {
         string data = options.DataFolder ?? KeyValueStore.Folder;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Velmora.Platform;
@@ -44,7 +45,8 @@ public static class SceneDump
 
     public static void Write(Stream stream, int frame)
     {
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        // Read by people and scripts, never embedded in a page: markup characters stay as they are.
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         w.WriteStartObject();
         w.WriteNumber("frame", frame);
         w.WriteNumber("time", Math.Round(Time.unscaledTime, 4));

@@ -67,6 +67,17 @@ public static class GeneratedContent
         return folders.TryGetValue(folder.TrimEnd('/'), out List<string>? list) ? list.AsReadOnly() : Array.Empty<string>();
     }
 
+    /// <summary>
+    /// Starts reading (or making) the clips of <paramref name="folders"/> on worker threads and returns at once;
+    /// a later <see cref="TryGetClip"/> of one of them waits for it instead of starting again.
+    /// </summary>
+    public static Task PrefetchFolders(params string[] folders)
+    {
+        var paths = new List<string>();
+        foreach (string folder in folders) paths.AddRange(ListClips(folder));
+        return Task.Run(() => Parallel.For(0, paths.Count, i => TryGetClip(paths[i], out _)));
+    }
+
     /// <summary>A binary file by path with extension ("Audio/Charts/Groove_medium.mid").</summary>
     public static bool TryGetBinary(string path, out byte[]? data)
     {

@@ -34,14 +34,14 @@ public class VelmoraCommandTests : IDisposable
         [
             "--scene", "SoloModeScene", "--size", "1920X1080", "--fullscreen", "--data-dir", folder, "--mute", "--frames", "300",
             "--script", script, "--screenshot", "a.png@10", "--screenshot", "b@home.png@200", "--fps",
-            "--dump", "t.json@5", "--dump", "u.json@7", "--audio-out", "mix.wav",
+            "--dump", "t.json@5", "--dump", "u.json@7", "--audio-out", "mix.wav", "--unpaced",
         ];
         Assert.True(VelmoraCommand.TryParse(args, out LaunchOptions? o, out string error), error);
         Assert.Equal(("SoloModeScene", 1920, 1080, true, true, 300), (o!.Scene, o.Width, o.Height, o.Fullscreen, o.Mute, o.Frames));
         Assert.Equal([new ScreenshotRequest("a.png", 10), new ScreenshotRequest("b@home.png", 200)], o.Screenshots);
         Assert.Single(o.Script!.Events);
         Assert.Equal([new DumpRequest("t.json", 5), new DumpRequest("u.json", 7)], o.Dumps);
-        Assert.Equal("mix.wav", o.AudioOut);
+        Assert.Equal(("mix.wav", true), (o.AudioOut, o.Unpaced));
         RuntimeOptions runtime = o.ToRuntimeOptions();
         Assert.Equal((Path.GetFullPath(folder), "SoloModeScene", true, true), (runtime.DataFolder, runtime.StartScene, runtime.Mute, runtime.ShowFps));
     }
@@ -98,7 +98,7 @@ public class VelmoraCommandTests : IDisposable
         Assert.Equal(0, VelmoraCommand.Run(["--help"], output, new StringWriter()));
         string help = output.ToString();
         Assert.Contains("velmora [command] [options]", help);
-        foreach (string option in new[] { "--scene", "--size", "--fullscreen", "--data-dir", "--mute", "--headless", "--frames", "--script", "--screenshot", "--dump", "--audio-out", "--fps", "--version", "export-assets", "chart" })
+        foreach (string option in new[] { "--scene", "--size", "--fullscreen", "--data-dir", "--mute", "--headless", "--frames", "--script", "--screenshot", "--dump", "--audio-out", "--fps", "--unpaced", "--version", "export-assets", "chart" })
             Assert.Contains(option, help);
     }
 
