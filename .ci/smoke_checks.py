@@ -407,6 +407,7 @@ def screens(folder):
     print("screens: " + ("; ".join(problems) if problems else "tutorial, rate pop-up, credits and more apps as expected"))
     return 1 if problems else 0
 
+
 PITCH_CLASSES = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"]
 
 

@@ -41,17 +41,17 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     /// </summary>
     public static RaylibPlatform? Open(int width, int height, bool fullscreen, string fontPath, out string error, bool vsync = true)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Check() is string noDisplay)
         {
-            error = "No display: DISPLAY is not set, so the window cannot open. Run with --headless to play without a window.";
+            error = noDisplay;
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: lines and edges are smoothed by their own textures, and on a software renderer
         // four samples a pixel would cost most of the frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(width, height, Title);
+        try { Raylib.InitWindow(width, height, Title); }
+        finally { DisplayProbe.Release(); }
         if (!Raylib.IsWindowReady())
         {
             error = "No display: the window could not be opened on \"" + Environment.GetEnvironmentVariable("DISPLAY") + "\". Run with --headless to play without a window.";

@@ -22,6 +22,7 @@ public class ExitPopUp : PopUp
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (current == this) current = null;
     }
 

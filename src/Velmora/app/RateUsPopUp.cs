@@ -20,6 +20,7 @@ public class RateUsPopUp : PopUp
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (current == this) current = null;
     }
 

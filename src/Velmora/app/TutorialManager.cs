@@ -25,6 +25,8 @@ public class TutorialManager : Component
     public TextRenderer? nextLabel;
     ITutorialListener? chordGui;
     EventHandler? clickHandler;
+    Utils.ScreenLayout? layout;
+    Action? layoutHandler;
 
     public static TutorialManager? Instance => IsAlive(instance) ? instance : null;
 
@@ -70,6 +72,14 @@ public class TutorialManager : Component
     protected override void Awake()
     {
         instance = this;
+        layout = Utils.ScreenLayout.Current;
+        layout.OnLayoutChange += layoutHandler ??= Relay;
+        Scale();
+    }
+
+    /// <summary>As wide as the view, with the menu sign at its own size on screen.</summary>
+    void Scale()
+    {
         Camera? cam = Camera.main;
         if (cam is null) return;
         float k = cam.aspect * cam.orthographicSize / REFERENCE_HALF_WIDTH;
@@ -83,7 +93,10 @@ public class TutorialManager : Component
         }
     }
 
-    protected override void Start()
+    protected override void Start() => Place();
+
+    /// <summary>Over the middle of the view, a little low, at 85 % of the view's width.</summary>
+    void Place()
     {
         Camera? cam = Camera.main;
         Vector3 origin = cam is not null ? cam.transform.position : Vector3.zero;
@@ -102,6 +115,14 @@ public class TutorialManager : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (layout is not null && layoutHandler is not null) layout.OnLayoutChange -= layoutHandler;
+    }
+
+    /// <summary>A view of another shape: scaled and placed again as when it was made.</summary>
+    void Relay()
+    {
+        Scale();
+        Place();
     }
 
     public void Init()

@@ -11,16 +11,17 @@ public static class TutorialTemplate
 {
     const int ORDER = 100;
     const float PLATE_W = 16f, PLATE_H = 8.8f, PLATE_Y = 0.2f;
-    const float NECK_Y = -0.9f, NECK_W = 10f, STRING_GAP = 0.5f;
+    const float NECK_Y = -1.1f, NECK_W = 10f, STRING_GAP = 0.5f;
     static readonly Color Finger = new(0.96f, 0.58f, 0.12f, 0.9f);
+    static readonly Vector3 MENU_SIGN = new(PLATE_W * 0.5f - 0.8f, PLATE_Y + PLATE_H * 0.5f - 0.65f, 0f);
 
     static readonly (string title, string text)[] Slides =
     [
         ("Strike a string", "Click or tap a string to play it: it sounds the note of the fret under your finger."),
         ("Bend a note", "Hold a string and drag across it: the string bows and the note rises, like a real bend."),
         ("Slide along the neck", "Hold a string and drag along it to slide from fret to fret without lifting."),
-        ("Switch modes", "The menu with three bars, bottom left, leads to Solo mode, the riff player and the rhythm game."),
-        ("Open the settings", "Settings in the same menu hold the volumes, the tempo, note names and effects. Esc goes back."),
+        ("Switch modes", "The button with three bars opens the menu: it leads to Solo mode, the riff player and the rhythm game."),
+        ("Open the settings", "Settings, in the same menu, hold the volumes, the tempo, note names and effects. Esc goes back."),
     ];
 
     public static void Register() => Templates.Register(TutorialManager.TEMPLATE, Build);
@@ -38,7 +39,7 @@ public static class TutorialTemplate
         container.transform.SetParent(root.transform, false);
         for (int i = 0; i < Slides.Length; i++) BuildSlide(container.transform, i);
 
-        Transform menu = MenuSign(root.transform, new Vector3(-7.0f, -2.35f, 0f));
+        Transform menu = MenuSign(root.transform, MENU_SIGN);
         float by = PLATE_Y - PLATE_H * 0.5f + 0.7f;
         GuiWidgets.Button<UIButtonClick>(root.transform, "PrevButton", "< Back", new Vector3(-5.6f, by, 0f), new Vector2(2.6f, 0.9f), ORDER + 20, 0.42f);
         GuiWidgets.Button<UIButtonClick>(root.transform, "SkipButton", "Skip", new Vector3(1.2f, by, 0f), new Vector2(2.2f, 0.9f), ORDER + 20, 0.42f);
@@ -61,7 +62,7 @@ public static class TutorialTemplate
         slide.transform.SetParent(container, false);
         (string title, string text) = Slides[index];
         GuiWidgets.Label(slide.transform, "Title", title, new Vector3(0f, PLATE_Y + PLATE_H * 0.5f - 0.8f, 0f), 0.75f, ShellStage.ACCENT, ORDER + 5);
-        TextRenderer body = GuiWidgets.Label(slide.transform, "Text", GuiWidgets.Wrap(text, 52), new Vector3(0f, 2.0f, 0f), 0.45f, GuiArt.LABEL, ORDER + 5);
+        TextRenderer body = GuiWidgets.Label(slide.transform, "Text", GuiWidgets.Wrap(text, 52), new Vector3(0f, 1.7f, 0f), 0.45f, GuiArt.LABEL, ORDER + 5);
         body.gameObject.AddComponent<TextFade>();
 
         Transform neck = Neck(slide.transform, index == 1);
@@ -70,7 +71,7 @@ public static class TutorialTemplate
         {
             case 0:
                 FingerAt(neck, new Vector3(-0.8f, y1, 0f));
-                DrawPointer.Build(slide.transform, "Arrow", new Vector3(-0.8f, y1 + 0.7f, 0f), 0.5f, DrawPointer.Direction.RIGHT_BOTTOM, GuiArt.LABEL, 0.09f);
+                DrawPointer.Build(slide.transform, "Arrow", new Vector3(-0.8f, y1 + 0.6f, 0f), 0.4f, DrawPointer.Direction.RIGHT_BOTTOM, GuiArt.LABEL, 0.09f);
                 break;
             case 1:
                 FingerAt(neck, new Vector3(0.6f, y1 + 0.45f, 0f));
@@ -83,13 +84,16 @@ public static class TutorialTemplate
                 break;
             case 3:
             case 4:
-                // Points at the menu sign in the bottom left corner.
-                DrawPointer.Build(slide.transform, "Arrow", new Vector3(-6.6f, -1.55f, 0f), 0.55f, DrawPointer.Direction.LEFT_BOTTOM, GuiArt.LABEL, 0.09f);
-                if (index == 4)
+                // Points at the menu sign in the top right corner, where the playing screens keep the menu.
+                if (index == 3)
                 {
-                    SpriteRenderer entry = GuiWidgets.Plate(slide.transform, "SettingsEntry", new Vector3(-4.2f, -2.35f, 0f), new Vector2(2.6f, 0.62f), ORDER + 6, GuiArt.BUTTON_FACE, GuiArt.BUTTON_EDGE);
-                    GuiWidgets.Label(entry.transform, "Label", "Settings", new Vector3(0f, 0f, -0.01f), 0.32f, GuiArt.LABEL, ORDER + 7);
+                    DrawPointer.Build(slide.transform, "Arrow", new Vector3(MENU_SIGN.x - 0.95f, MENU_SIGN.y, 0f), 0.45f, DrawPointer.Direction.RIGHT_TOP, GuiArt.LABEL, 0.09f);
+                    break;
                 }
+                var entryAt = new Vector3(MENU_SIGN.x - 0.85f, MENU_SIGN.y - 0.72f, 0f);
+                SpriteRenderer entry = GuiWidgets.Plate(slide.transform, "SettingsEntry", entryAt, new Vector2(2.6f, 0.62f), ORDER + 6, GuiArt.BUTTON_FACE, GuiArt.BUTTON_EDGE);
+                GuiWidgets.Label(entry.transform, "Label", "Settings", new Vector3(0f, 0f, -0.01f), 0.32f, GuiArt.LABEL, ORDER + 7);
+                DrawPointer.Build(slide.transform, "Arrow", new Vector3(entryAt.x - 1.65f, entryAt.y, 0f), 0.35f, DrawPointer.Direction.RIGHT_TOP, GuiArt.LABEL, 0.09f);
                 break;
         }
     }
@@ -139,7 +143,7 @@ public static class TutorialTemplate
         sr.sortingOrder = ORDER + 6;
     }
 
-    /// <summary>The menu's sign as it looks in the screen's corner: three bars on a button face.</summary>
+    /// <summary>The menu's sign as the playing screens show it: three bars on a button face.</summary>
     static Transform MenuSign(Transform parent, Vector3 position)
     {
         SpriteRenderer face = GuiWidgets.Plate(parent, "DownMenuHint", position, new Vector2(0.9f, 0.62f), ORDER + 6, GuiArt.BUTTON_FACE, GuiArt.BUTTON_EDGE);

@@ -272,7 +272,10 @@ public sealed class GuitarAudioManager : Component
 
     public void PlayBackgroundMusic(bool isOn)
     {
-        AudioSource? back = AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic);
+        // Switching the music off before its voice exists (a scene left before the sounds loaded) is no fault.
+        AudioSource? back = isOn || AudioManager.Instance.HasAudioSource(AudioSourceNames.BackgroundMusic)
+            ? AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic)
+            : null;
         if (back is not null && !back.isPlaying) InitBackgroundAudioSource();
         float level = !isOn ? SILENT_DB
             : Settings.Instance?.GetFloatValue(Settings.SettingsValuesNames.BackgroundMusicVolume) ?? DEFAULT_BACKGROUND_DB;

@@ -40,15 +40,20 @@ public static class SerializationExtensions
     /// </summary>
     public static T? LoadFromKeyValueStore<T>(string key) where T : class
     {
-        string text = KeyValueStore.GetString(key, "");
-        if (string.IsNullOrEmpty(text))
+        StoredText stored = KeyValueStore.Read(key);
+        if (stored.State == StoredState.KeptAside)
+        {
+            Log.Warning(key + " not loaded: the stored document " + stored.Problem);
+            return null;
+        }
+        if (string.IsNullOrEmpty(stored.Text))
         {
             Log.Warning(key + " not loaded: there is no stored document");
             return null;
         }
         try
         {
-            T? value = XmlDeserializeFromString<T>(text);
+            T? value = XmlDeserializeFromString<T>(stored.Text);
             if (value is null) throw new InvalidDataException("the document holds no " + typeof(T).Name);
             return value;
         }
@@ -86,6 +91,8 @@ public static class SerializationExtensions
     public static T? XmlDeserializeFromFile<T>(string path) where T : class
     {
         TextAsset asset = Resources.Load<TextAsset>(path) ?? throw new FileNotFoundException("Resource not found: " + path);
+        // Text never takes fewer bytes than characters, so this refuses before anything is decoded.
+        if (asset.bytes.Length > MAX_DOCUMENT_CHARACTERS) throw new InvalidDataException("the document is larger than " + MAX_DOCUMENT_CHARACTERS / (1024 * 1024) + " MB");
         return XmlDeserializeFromString<T>(asset.text);
     }
 

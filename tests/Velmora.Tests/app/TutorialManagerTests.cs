@@ -92,10 +92,22 @@ public sealed class TutorialManagerTests
     [InlineData(800, 600)]
     [InlineData(2560, 1080)]
     [InlineData(1920, 1080)]
-    public void Every_slide_fits_the_view_without_overlap(int width, int height)
+    public void Every_slide_fits_the_view_without_overlap_also_after_a_resize_to_it(int width, int height)
     {
-        using var host = new TestHost(width, height);
+        foreach (bool resized in new[] { false, true })
+            SlidesFit(width, height, resized);
+    }
+
+    static void SlidesFit(int width, int height, bool resized)
+    {
+        using var host = resized ? new TestHost() : new TestHost(width, height);
         AppStart.Boot(host, keepTutorial: true);
+        if (resized)
+        {
+            host.Platform.ScreenWidth = width;
+            host.Platform.ScreenHeight = height;
+            host.Step();
+        }
         TutorialManager tutorial = TutorialManager.Instance!;
         Camera cam = Camera.main!;
         Vector3 p = cam.transform.position;

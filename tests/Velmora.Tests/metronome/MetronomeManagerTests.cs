@@ -195,13 +195,13 @@ public sealed class MetronomeManagerTests
 public sealed class MetronomeInScenesTests
 {
     [Theory]
-    [InlineData(SoloModeScene.NAME, true)]
-    [InlineData(ChordModeScene.NAME, true)]
-    [InlineData(RiffPlayerScene.NAME, false)]
-    public void The_back_key_closes_an_open_panel_without_leaving_the_scene_or_asking_to_quit(string sceneName, bool asksToQuit)
+    [InlineData(SoloModeScene.NAME)]
+    [InlineData(ChordModeScene.NAME)]
+    [InlineData(RiffPlayerScene.NAME)]
+    public void The_back_key_closes_an_open_panel_without_leaving_the_scene_or_asking_to_quit(string sceneName)
     {
         using var host = new TestHost();
-        _ = GameManager.Instance;
+        GameManager.Instance!.Settings.SetValue(Settings.SettingsValuesNames.RateUSPopUpStates, (int)RateUsManager.PopUpStates.DontShowAgain);
         host.LoadScene(sceneName);
         host.Step(3);
         // The first launch's tutorial lies over everything; a player gets past it first.
@@ -218,7 +218,6 @@ public sealed class MetronomeInScenesTests
         Assert.False(c.IsMetronomeOpen);
         Assert.Null(ExitPopUp.Current);
         Assert.Equal(sceneName, SceneManager.GetActiveScene().name);
-        if (!asksToQuit) return;
         // Once the panel has gone, the back key is the scene's again.
         host.StepSeconds(1.5f);
         host.TapKey(KeyCode.Escape);
