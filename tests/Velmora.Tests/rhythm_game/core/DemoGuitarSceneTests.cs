@@ -173,6 +173,25 @@ public sealed class DemoGuitarSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_sliding_onto_a_button_holds_it_down_but_scores_nothing()
+    {
+        Load();
+        PlayUntilClock(1.9);
+        StringController lane0 = Guitar.stringViewsArray[0];
+        Vector3 button = lane0.transform.Find("Button")!.position;
+
+        Host.Press(new Vector2(button.x, button.y + 4f));
+        Host.MoveTo(new Vector2(button.x, button.y + 2f));
+        Host.MoveTo(new Vector2(button.x, button.y));
+        Assert.True(lane0.btnView!.IsPressed);
+        PlayUntilClock(2.1);
+
+        Assert.Equal(0, Model.HitGoodCount);
+        Assert.Equal(1, Model.MissHitCount);
+        Host.Release(new Vector2(button.x, button.y));
+    }
+
+    [Fact]
     public void Pausing_and_resuming_continues_from_the_same_sample_after_a_new_count_in()
     {
         Load();
