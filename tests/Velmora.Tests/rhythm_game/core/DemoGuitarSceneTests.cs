@@ -175,6 +175,25 @@ public sealed class DemoGuitarSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_sliding_onto_a_button_holds_it_down_but_scores_nothing()
+    {
+        Load();
+        PlayUntilClock(1.9);
+        StringController lane0 = Guitar.stringViewsArray[0];
+        Vector3 button = lane0.transform.Find("Button")!.position;
+
+        Host.Press(new Vector2(button.x, button.y + 4f));
+        Host.MoveTo(new Vector2(button.x, button.y + 2f));
+        Host.MoveTo(new Vector2(button.x, button.y));
+        Assert.True(lane0.btnView!.IsPressed);
+        PlayUntilClock(2.1);
+
+        Assert.Equal(0, Model.HitGoodCount);
+        Assert.Equal(1, Model.MissHitCount);
+        Host.Release(new Vector2(button.x, button.y));
+    }
+
+    [Fact]
     public void Pausing_and_resuming_continues_from_the_same_sample_after_a_new_count_in()
     {
         Load();
@@ -199,6 +218,42 @@ public sealed class DemoGuitarSceneTests : IDisposable
         int resumed = Controller.Source.timeSamples;
         Assert.InRange(resumed - paused, 1, (int)(3 * DT * 48000));
         Assert.Equal(Controller.Source.timeSamples, Controller.GuitarSource!.timeSamples);
+    }
+
+    [Fact]
+    public void The_pause_notice_offers_playing_on_and_the_way_back_by_mouse()
+    {
+        Load();
+        PlayUntilClock(1.0);
+        Host.TapKey(KeyCode.Escape);
+        GameView view = Object.FindObjectOfType<GameView>()!;
+        Canvas canvas = view.transform.Find("Canvas")!.gameObject.GetComponent<Canvas>()!;
+        Transform panel = view.pauseView!.transform.Find("Panel")!;
+        void Tap(string button)
+        {
+            Vector3 p = panel.Find(button)!.position;
+            Vector2 screen = canvas.CanvasToScreen(new Vector2(p.x, p.y));
+            Host.TouchScreen(0, screen, TouchPhase.Began, DT);
+            Host.TouchScreen(0, screen, TouchPhase.Ended, DT);
+        }
+        Assert.True(panel.gameObject.activeInHierarchy);
+
+        Tap("ContinueButton");
+        Assert.Equal(GameModel.GameStates.Run, Model.GameState);
+        Assert.False(panel.gameObject.activeInHierarchy);
+        Host.TapKey(KeyCode.Escape);
+        Tap("BackToMenuButton");
+        StepUntil(() => Host.Engine.ActiveScene.name == "DemoGuitarSplash");
+    }
+
+    [Fact]
+    public void Backspace_while_paused_goes_back_to_the_bass()
+    {
+        Load();
+        PlayUntilClock(1.0);
+        Host.TapKey(KeyCode.Escape);
+        Host.TapKey(KeyCode.Backspace);
+        StepUntil(() => Host.Engine.ActiveScene.name == "DemoGuitarSplash");
     }
 
     [Fact]
