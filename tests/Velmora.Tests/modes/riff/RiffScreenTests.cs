@@ -63,7 +63,7 @@ public sealed class RiffScreenTests
     }
 
     [Fact]
-    public void Keys_hold_the_first_strumming_pattern_and_toggle_the_riffs_in_screen_order()
+    public void Keys_hold_the_first_strumming_pattern_toggle_the_riffs_in_screen_order_and_sync_and_the_track()
     {
         using var rig = new RiffRig();
         rig.Host.Platform.QueueKey(KeyCode.Space, true);
@@ -79,6 +79,14 @@ public sealed class RiffScreenTests
         Assert.Equal(4, rig.Riff.currentRiffPatternId);
         rig.Host.TapKey(KeyCode.Alpha2);
         Assert.False(rig.Model.IsRiffPlaying);
+
+        rig.Host.TapKey(KeyCode.S);
+        Assert.True(rig.Model.IsSyncOn);
+        Assert.Equal(UIBaseButton.BUTTON_STATE.ENABLE, Find<UISyncButton>("SyncButton").state);
+        rig.Host.TapKey(KeyCode.B);
+        Assert.True(rig.Model.IsBackMusicOn);
+        rig.Host.TapKey(KeyCode.B);
+        Assert.False(rig.Model.IsBackMusicOn);
     }
 
     [Fact]
