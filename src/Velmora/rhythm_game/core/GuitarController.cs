@@ -278,7 +278,8 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         var view = note.view as NoteController;
         if (cleared && view is not null) s.ShowCleared(view.transform.localPosition);
         view?.Hit(out _);
-        s.HitNote(view, hitDeltaTime);
+        // A cleared long note leaves at once: there is no hold to light up.
+        s.HitNote(cleared ? null : view, hitDeltaTime);
     }
 
     void IJudgeView.OnStrayTap(int lane)

@@ -12,6 +12,10 @@ public class BasicGameView : Component, IGameView, ICountInView
     public TextRenderer? countInLabel;
     public TextRenderer? statusLabel;
     public TextRenderer? hintLabel;
+    /// <summary>A dark plate behind the notices, so they read over the lanes.</summary>
+    public SpriteRenderer? plate;
+    /// <summary>Play on (paused) or play again (won), and the way back to the bass.</summary>
+    public GameViewButton? playButton, backButton;
     public AudioClip? countSound;
 
     GameController? controller;
@@ -28,6 +32,21 @@ public class BasicGameView : Component, IGameView, ICountInView
         view.statusLabel = Label(go.transform, "Status", new Vector3(0f, 7.5f, 0f), 1.1f, GameArt.Label);
         view.hintLabel = Label(go.transform, "Hint", new Vector3(0f, 5.6f, 0f), 0.55f, new Color(0.8f, 0.78f, 0.74f, 1f));
         view.countSound = Resources.Load<AudioClip>(AudioUtils.CLIPS_FOLDER + "CountIn");
+        var plateGo = new GameObject("Plate");
+        plateGo.transform.SetParent(go.transform, false);
+        plateGo.transform.localPosition = new Vector3(0f, 6.4f, 0f);
+        view.plate = plateGo.AddComponent<SpriteRenderer>();
+        view.plate.size = new Vector2(9.2f, 4.8f);
+        plateGo.transform.localPosition = new Vector3(0f, 6f, 0f);
+        view.plate.color = new Color(0.03f, 0.02f, 0.05f, 0.82f);
+        view.plate.sortingOrder = 49;
+        view.plate.enabled = false;
+        view.playButton = VelmoraGUI.GuiWidgets.Button<GameViewButton>(go.transform, "PlayButton", "Play", new Vector3(-2.2f, 4.3f, 0f), new Vector2(3.8f, 0.9f), 60, 0.42f);
+        view.backButton = VelmoraGUI.GuiWidgets.Button<GameViewButton>(go.transform, "BackButton", "Back to the bass", new Vector3(2.2f, 4.3f, 0f), new Vector2(3.8f, 0.9f), 60, 0.36f);
+        view.playButton.onClick = view.Play;
+        view.backButton.onClick = view.Back;
+        view.playButton.gameObject.SetActive(false);
+        view.backButton.gameObject.SetActive(false);
         view.countInLabel.text = "";
         view.statusLabel.text = "";
         view.hintLabel.text = "";
@@ -53,7 +72,7 @@ public class BasicGameView : Component, IGameView, ICountInView
 
     public void ShowGameRunView() => SetStatus("", "");
 
-    public void ShowPauseView() => SetStatus("Paused", "Esc: play on   ·   Backspace: back to the bass");
+    public void ShowPauseView() => SetStatus("Paused", "Esc plays on, Backspace goes back");
 
     public void ShowPowerUpsPicker() { }
 
@@ -66,13 +85,8 @@ public class BasicGameView : Component, IGameView, ICountInView
     public void ShowGameWinView()
     {
         GameModel? m = model;
-        string stars = "";
-        if (m is not null)
-        {
-            int n = m.GetCurrentStarsNo();
-            for (int i = 0; i < 3; i++) stars += i < n ? "\u2605" : "\u2606";
-        }
-        SetStatus("You win!", m is null ? "" : stars + "   " + m.Score + " points   " + MathF.Round(m.HitRate * 100f) + "%\nEnter: play again   ·   Esc: back to the bass");
+        string result = m is null ? "" : m.GetCurrentStarsNo() + " of 3 stars   " + m.Score + " points   " + MathF.Round(m.HitRate * 100f) + "%";
+        SetStatus("You win!", result + "\nEnter plays again, Esc goes back");
         controller?.SaveCurrentGameProgress();
     }
 
@@ -80,11 +94,25 @@ public class BasicGameView : Component, IGameView, ICountInView
 
     public void ShowPerfectView(Action onWillHide) => onWillHide();
 
-    public void ShowGameOverView() => SetStatus("Game over", "Enter: play again   ·   Esc: back to the bass");
+    public void ShowGameOverView() => SetStatus("Game over", "Enter plays again, Esc goes back");
+
+    void Play()
+    {
+        if (model?.GameState == GameModel.GameStates.Pause) controller?.ResumeGame();
+        else controller?.StartNewGame();
+    }
+
+    void Back() => controller?.BackToMenu();
 
     void SetStatus(string status, string hint)
     {
+        bool buttons = status.Length > 0;
+        playButton?.gameObject.SetActive(buttons);
+        backButton?.gameObject.SetActive(buttons);
+        if (playButton?.transform.Find("Label")?.GetComponent<TextRenderer>() is TextRenderer label)
+            label.text = model?.GameState == GameModel.GameStates.Pause ? "Play on" : "Play again";
         if (statusLabel is not null) statusLabel.text = status;
+        if (plate is not null) plate.enabled = status.Length > 0;
         if (hintLabel is not null) hintLabel.text = hint;
     }
 
