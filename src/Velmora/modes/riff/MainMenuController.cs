@@ -37,6 +37,8 @@ public class MainMenuController : Component
     public UISyncButton? syncButton;
     public ChordsModeController? controller;
     public Vector3 newScale;
+    /// <summary>Scene data: the rows follow the view's top edge and the strumming row its bottom one.</summary>
+    public bool fitToView;
 
     StrummingController? strummingController;
     UIStrummingButton? firstStrumming;
@@ -120,7 +122,7 @@ public class MainMenuController : Component
     public void FitToView()
     {
         Camera? cam = Camera.main;
-        if (!started || cam is null || riffContainer is null || chordsContainer is null) return;
+        if (!fitToView || !started || cam is null || riffContainer is null || chordsContainer is null) return;
         float top = cam.transform.position.y + cam.orthographicSize;
         float bottom = cam.transform.position.y - cam.orthographicSize;
         float neckTop = ChordGuitarStage.GUITAR_Y + ChordGuitarStage.BOARD_HALF_HEIGHT;
