@@ -155,6 +155,7 @@ public static class RiffPlayerScene
         BuildStrummingMenu(menu.transform, camera);
 
         MainMenuController controller = menu.AddComponent<MainMenuController>();
+        controller.fitToView = true;
         menu.SetActive(true);
         return controller;
     }
