@@ -31,6 +31,7 @@ public class MainMenuController : Component
     public Vector3 newScale;
 
     StrummingController? strummingController;
+    UIStrummingButton? firstStrumming;
     bool spaceHeld;
     UIChordButton.ChordClickAction? chordHandler;
     UIRiffButton.RiffClickAction? riffHandler;
@@ -63,6 +64,8 @@ public class MainMenuController : Component
         strummingController = cam?.GetComponent<StrummingController>();
         controller = FindObjectOfType<ChordsModeController>();
         syncButton = gameObject.GetComponentInChildren<UISyncButton>(true);
+        foreach (UIStrummingButton b in gameObject.GetComponentsInChildren<UIStrummingButton>(true))
+            if (b.gameObject.name == FIRST_STRUMMING) firstStrumming = b;
         if (cam is not null)
         {
             Vector3 s = transform.localScale;
@@ -103,11 +106,13 @@ public class MainMenuController : Component
         {
             spaceHeld = true;
             strummingController?.ButtonClick(FIRST_STRUMMING);
+            ShowFirstStrummingHeld(true);
         }
         if (Input.GetKeyUp(KeyCode.Space) && spaceHeld)
         {
             spaceHeld = false;
             strummingController?.ButtonReleased();
+            ShowFirstStrummingHeld(false);
         }
         for (int k = 0; k < RiffKeys.Length && k < riffButtons.Count; k++)
         {
@@ -118,6 +123,13 @@ public class MainMenuController : Component
             button.state = button.state == UIBaseButton.BUTTON_STATE.ENABLE ? UIBaseButton.BUTTON_STATE.NORMAL : UIBaseButton.BUTTON_STATE.ENABLE;
             button.ButtonClick();
         }
+    }
+
+    /// <summary>Space holds the first strumming button: it looks held while its menu is open.</summary>
+    void ShowFirstStrummingHeld(bool held)
+    {
+        if (firstStrumming is null || !firstStrumming.gameObject.activeInHierarchy) return;
+        firstStrumming.state = held ? UIBaseButton.BUTTON_STATE.ENABLE : UIBaseButton.BUTTON_STATE.NORMAL;
     }
 
     /// <summary>Mirrored, the riff side and the root side change places.</summary>
@@ -169,8 +181,10 @@ public class MainMenuController : Component
     public void SetBackgroundMusic(bool value)
     {
         if (riffModel is not null) riffModel.IsBackMusicOn = value;
-        // Switching off a track that is not playing has nothing to do (and the voices may be gone already).
-        if (value || GuitarAudioManager.isBackMusicPlaying) GameManager.Instance?.GuitarAudioManager.PlayBackgroundMusic(value);
+        // Switching off a track that is not playing has nothing to do, nor has anything once the sound
+        // is torn down (leaving the program).
+        if ((value || GuitarAudioManager.isBackMusicPlaying) && Velmora.Audio.AudioManager.Existing is not null)
+            GameManager.Instance?.GuitarAudioManager.PlayBackgroundMusic(value);
     }
 
     public void SetSync(UIBaseButton.BUTTON_STATE state)
