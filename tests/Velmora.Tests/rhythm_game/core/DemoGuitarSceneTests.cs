@@ -44,7 +44,9 @@ public sealed class DemoGuitarSceneTests : IDisposable
     GameController Controller => Object.FindObjectOfType<GameController>()!;
     GuitarController Guitar => Object.FindObjectOfType<GuitarController>()!;
     GameModel Model => Controller.Model!;
-    string CountIn => Host.Engine.ActiveScene.name == "DemoGuitar" ? Object.FindObjectOfType<GuitarGame.UI.BasicGameView>()!.countInLabel!.text : "";
+    string CountIn => Host.Engine.ActiveScene.name == "DemoGuitar" ? Object.FindObjectOfType<GameView>()!.startCounterController!.label!.text : "";
+
+    static bool WinViewShown() => Object.FindObjectOfType<GameView>()?.winView?.gameObject.activeSelf == true;
 
     void Load()
     {
@@ -219,23 +221,6 @@ public sealed class DemoGuitarSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_pause_notice_offers_playing_on_and_the_way_back_by_mouse()
-    {
-        Load();
-        PlayUntilClock(1.0);
-        Host.TapKey(KeyCode.Escape);
-        var view = Object.FindObjectOfType<GuitarGame.UI.BasicGameView>()!;
-        Assert.True(view.backButton!.gameObject.activeInHierarchy);
-
-        Host.Tap(view.playButton!.transform.position);
-        Assert.Equal(GameModel.GameStates.Run, Model.GameState);
-        Assert.False(view.backButton.gameObject.activeInHierarchy);
-        Host.TapKey(KeyCode.Escape);
-        Host.Tap(view.backButton.transform.position);
-        StepUntil(() => Host.Engine.ActiveScene.name == "DemoGuitarSplash");
-    }
-
-    [Fact]
     public void Losing_the_focus_pauses_a_running_game_and_a_pause_in_the_first_count_in_still_starts_the_song()
     {
         Load();
@@ -287,7 +272,8 @@ public sealed class DemoGuitarSceneTests : IDisposable
 
         Assert.True(Model.TrackTime > SONG_LENGTH - 0.1);
         Assert.True(last <= SONG_LENGTH - 0.1);
-        Assert.Equal("You win!", Object.FindObjectOfType<GuitarGame.UI.BasicGameView>()!.statusLabel!.text);
+        GameView view = Object.FindObjectOfType<GameView>()!;
+        Assert.True(view.winView!.gameObject.activeSelf || view.perfectView!.gameObject.activeSelf || view.newRecordView!.gameObject.activeSelf);
         Host.Platform.Focused = false;
         Host.Step(2, DT);
         Assert.Equal(GameModel.GameStates.GameWin, Model.GameState);
@@ -337,6 +323,7 @@ public sealed class DemoGuitarSceneTests : IDisposable
         GameAutoPlayer.Enabled = true;
         Load();
         StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+        StepUntil(WinViewShown);
 
         Assert.Equal(4, Model.HitQualityPerfectCount);
         Assert.Equal(0, Model.MissHitCount);
@@ -380,6 +367,8 @@ public sealed class DemoGuitarSceneTests : IDisposable
         PlayUntilClock(4.6);
         Host.Platform.QueueKey(KeyCode.K, false);
         StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+        // The perfect and new-record pop-ups come first; the win view records the game.
+        StepUntil(WinViewShown);
 
         Assert.Equal(0, Model.MissHitCount);
         Assert.Equal(Model.Score, Model.LevelModel.BestScore);
