@@ -369,6 +369,24 @@ public sealed class DemoGuitarSceneTests : IDisposable
     }
 
     [Fact]
+    public void Playing_again_after_a_win_replays_the_level_from_its_count_in()
+    {
+        GameAutoPlayer.Enabled = true;
+        Load();
+        StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+        int score = Model.Score;
+
+        Host.TapKey(KeyCode.Return);
+        Assert.Equal(GameModel.GameStates.Run, Model.GameState);
+        Assert.Equal(0, Model.Score);
+        StepUntil(() => CountIn == "3");
+        StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+
+        Assert.Equal(score, Model.Score);
+        Assert.Equal(4, Model.HitQualityPerfectCount);
+    }
+
+    [Fact]
     public void A_won_game_played_by_hand_is_recorded_once_and_the_way_back_leads_to_the_simulator()
     {
         Velmora.Guitar.GameManager.Instance!.LoadDemoScene();
