@@ -5,6 +5,8 @@
   smoke_checks.py tests LOG                   "PASSED FAILED" summed from dotnet test's summary lines
   smoke_checks.py rms WAV START END           RMS level (dBFS) of the capture between START and END seconds
   smoke_checks.py peak WAV                    the loudest 100 ms of the capture, RMS in dBFS
+  smoke_checks.py gamewin DUMP DATA           a scene dump shows the rhythm game's win view of a perfect
+                                              autoplayed song; the data folder's save and log agree
   smoke_checks.py screens DIR                 the --dump files of the screens' runs: tutorial, rate pop-up,
                                               credits and more apps
   smoke_checks.py game EXE DIR                headless rhythm-game runs: the two recordings start on one
@@ -149,6 +151,47 @@ def peak(path):
     return 0
 
 
+def game_win(dump_path, data_dir):
+    import json
+    import os
+    with open(dump_path, encoding="utf-8") as f:
+        dump = json.load(f)
+    objects = {o["path"]: o for o in dump["objects"]}
+    win = "GameView/Canvas/CanvasTop/WinView/Panel/"
+
+    def shown(name):
+        o = objects.get(win + name)
+        return o is not None and o.get("active")
+
+    def text(name):
+        o = objects.get(win + name)
+        return o.get("text", "") if o is not None and o.get("active") else None
+
+    problems = []
+    if text("Title") != "SONG COMPLETE!":
+        problems.append("no win view")
+    score, rate, perfect, miss = text("ScoreLabel"), text("HitRateLabel"), text("PerfectLabel"), text("MissLabel")
+    if not (score or "").isdigit() or int(score) <= 0:
+        problems.append("score %r" % score)
+    if rate != "100%" or miss != "0" or not (perfect or "").isdigit() or int(perfect) <= 0:
+        problems.append("hit rate %r, perfect %r, misses %r" % (rate, perfect, miss))
+    badges = [b for b in ("Badge1", "Badge2", "Badge3", "PerfectBadge") if shown("Badges/%s/FX" % b)]
+    if len(badges) != 4:
+        problems.append("badges lit: %s" % badges)
+    # The autoplayer's game is offered for recording once and never becomes the player's record.
+    with open(os.path.join(data_dir, "velmora.log"), encoding="utf-8", errors="replace") as f:
+        offered = f.read().count("Autoplay: the game is not recorded")
+    if offered != 1:
+        problems.append("the game was offered for recording %d times" % offered)
+    with open(os.path.join(data_dir, "store", "SaveGame.txt"), encoding="utf-8", errors="replace") as f:
+        best = [int(v) for v in re.findall(r"<BestScore>(-?\d+)</BestScore>", f.read())]
+    if not best or any(best):
+        problems.append("stored best scores %s" % best)
+    print("win view: score %s, hit rate %s, %s perfect, %s missed, %d badges; save: best scores %s"
+          % (score, rate, perfect, miss, len(badges), best))
+    for p in problems:
+        print("problem: " + p)
+    return 1 if problems else 0
 def read_wav(path):
     """Channels of a 16-bit PCM or 32-bit float WAV file, as lists of floats, and its rate."""
     with open(path, "rb") as f:
@@ -524,6 +567,8 @@ if __name__ == "__main__":
         sys.exit(test_counts(sys.argv[2]))
     if cmd == "rms" and len(sys.argv) == 5:
         sys.exit(rms(sys.argv[2], float(sys.argv[3]), float(sys.argv[4])))
+    if cmd == "gamewin" and len(sys.argv) == 4:
+        sys.exit(game_win(sys.argv[2], sys.argv[3]))
     if cmd == "peak" and len(sys.argv) == 3:
         sys.exit(peak(sys.argv[2]))
     if cmd == "screens" and len(sys.argv) == 3:

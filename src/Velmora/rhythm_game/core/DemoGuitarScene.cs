@@ -242,6 +242,13 @@ public static class DemoGuitarScene
         pressGlow.enabled = false;
         btn.icon = icon.transform;
         btn.pressGlow = pressGlow;
+        // The lane's key, under its button.
+        GameObject keyHint = Child(go.transform, "KeyHint", new Vector3(0f, hit - 1.45f, 0f));
+        TextRenderer keyText = keyHint.AddComponent<TextRenderer>();
+        keyText.characterSize = 0.5f;
+        keyText.color = new Color(0.85f, 0.82f, 0.76f, 0.7f);
+        keyText.anchor = TextAnchor.MiddleCenter;
+        keyText.sortingOrder = 5;
         s.btnView = btn;
 
         s.electricityBall = Effect(go.transform, "ElectricityBall", hit, GameArt.Bolt, loop: true, length: 0f, glowSize: 2.6f);

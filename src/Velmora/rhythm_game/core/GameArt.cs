@@ -93,8 +93,8 @@ public static class GameArt
                     c = Shade(color, light);
                     // Top-left highlight.
                     float hx = dx + 0.28f, hy = dy + 0.32f;
-                    float spec = Smooth(0.3f, 0.0f, MathF.Sqrt(hx * hx * 1.6f + hy * hy * 3f));
-                    c = Mix(c, Color.white, spec * 0.85f);
+                    float shine = Smooth(0.3f, 0.0f, MathF.Sqrt(hx * hx * 1.6f + hy * hy * 3f));
+                    c = Mix(c, Color.white, shine * 0.85f);
                     if (bonus)
                     {
                         // A star cut into the face.

@@ -44,7 +44,9 @@ public sealed class DemoGuitarSceneTests : IDisposable
     GameController Controller => Object.FindObjectOfType<GameController>()!;
     GuitarController Guitar => Object.FindObjectOfType<GuitarController>()!;
     GameModel Model => Controller.Model!;
-    string CountIn => Host.Engine.ActiveScene.name == "DemoGuitar" ? Object.FindObjectOfType<GuitarGame.UI.BasicGameView>()!.countInLabel!.text : "";
+    string CountIn => Host.Engine.ActiveScene.name == "DemoGuitar" ? Object.FindObjectOfType<GameView>()!.startCounterController!.label!.text : "";
+
+    static bool WinViewShown() => Object.FindObjectOfType<GameView>()?.winView?.gameObject.activeSelf == true;
 
     void Load()
     {
@@ -173,6 +175,25 @@ public sealed class DemoGuitarSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_sliding_onto_a_button_holds_it_down_but_scores_nothing()
+    {
+        Load();
+        PlayUntilClock(1.9);
+        StringController lane0 = Guitar.stringViewsArray[0];
+        Vector3 button = lane0.transform.Find("Button")!.position;
+
+        Host.Press(new Vector2(button.x, button.y + 4f));
+        Host.MoveTo(new Vector2(button.x, button.y + 2f));
+        Host.MoveTo(new Vector2(button.x, button.y));
+        Assert.True(lane0.btnView!.IsPressed);
+        PlayUntilClock(2.1);
+
+        Assert.Equal(0, Model.HitGoodCount);
+        Assert.Equal(1, Model.MissHitCount);
+        Host.Release(new Vector2(button.x, button.y));
+    }
+
+    [Fact]
     public void Pausing_and_resuming_continues_from_the_same_sample_after_a_new_count_in()
     {
         Load();
@@ -205,14 +226,33 @@ public sealed class DemoGuitarSceneTests : IDisposable
         Load();
         PlayUntilClock(1.0);
         Host.TapKey(KeyCode.Escape);
-        var view = Object.FindObjectOfType<GuitarGame.UI.BasicGameView>()!;
-        Assert.True(view.backButton!.gameObject.activeInHierarchy);
+        GameView view = Object.FindObjectOfType<GameView>()!;
+        Canvas canvas = view.transform.Find("Canvas")!.gameObject.GetComponent<Canvas>()!;
+        Transform panel = view.pauseView!.transform.Find("Panel")!;
+        void Tap(string button)
+        {
+            Vector3 p = panel.Find(button)!.position;
+            Vector2 screen = canvas.CanvasToScreen(new Vector2(p.x, p.y));
+            Host.TouchScreen(0, screen, TouchPhase.Began, DT);
+            Host.TouchScreen(0, screen, TouchPhase.Ended, DT);
+        }
+        Assert.True(panel.gameObject.activeInHierarchy);
 
-        Host.Tap(view.playButton!.transform.position);
+        Tap("ContinueButton");
         Assert.Equal(GameModel.GameStates.Run, Model.GameState);
-        Assert.False(view.backButton.gameObject.activeInHierarchy);
+        Assert.False(panel.gameObject.activeInHierarchy);
         Host.TapKey(KeyCode.Escape);
-        Host.Tap(view.backButton.transform.position);
+        Tap("BackToMenuButton");
+        StepUntil(() => Host.Engine.ActiveScene.name == "DemoGuitarSplash");
+    }
+
+    [Fact]
+    public void Backspace_while_paused_goes_back_to_the_bass()
+    {
+        Load();
+        PlayUntilClock(1.0);
+        Host.TapKey(KeyCode.Escape);
+        Host.TapKey(KeyCode.Backspace);
         StepUntil(() => Host.Engine.ActiveScene.name == "DemoGuitarSplash");
     }
 
@@ -268,7 +308,8 @@ public sealed class DemoGuitarSceneTests : IDisposable
 
         Assert.True(Model.TrackTime > SONG_LENGTH - 0.1);
         Assert.True(last <= SONG_LENGTH - 0.1);
-        Assert.Equal("You win!", Object.FindObjectOfType<GuitarGame.UI.BasicGameView>()!.statusLabel!.text);
+        GameView view = Object.FindObjectOfType<GameView>()!;
+        Assert.True(view.winView!.gameObject.activeSelf || view.perfectView!.gameObject.activeSelf || view.newRecordView!.gameObject.activeSelf);
         Host.Platform.Focused = false;
         Host.Step(2, DT);
         Assert.Equal(GameModel.GameStates.GameWin, Model.GameState);
@@ -318,12 +359,31 @@ public sealed class DemoGuitarSceneTests : IDisposable
         GameAutoPlayer.Enabled = true;
         Load();
         StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+        StepUntil(WinViewShown);
 
         Assert.Equal(4, Model.HitQualityPerfectCount);
         Assert.Equal(0, Model.MissHitCount);
         Assert.True(Model.Score > 0);
         Assert.Equal(0, Model.LevelModel.BestScore);
         Assert.Contains(game.Log.Entries, e => e.Message == "Autoplay: the game is not recorded");
+    }
+
+    [Fact]
+    public void Playing_again_after_a_win_replays_the_level_from_its_count_in()
+    {
+        GameAutoPlayer.Enabled = true;
+        Load();
+        StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+        int score = Model.Score;
+
+        Host.TapKey(KeyCode.Return);
+        Assert.Equal(GameModel.GameStates.Run, Model.GameState);
+        Assert.Equal(0, Model.Score);
+        StepUntil(() => CountIn == "3");
+        StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+
+        Assert.Equal(score, Model.Score);
+        Assert.Equal(4, Model.HitQualityPerfectCount);
     }
 
     [Fact]
@@ -343,6 +403,8 @@ public sealed class DemoGuitarSceneTests : IDisposable
         PlayUntilClock(4.6);
         Host.Platform.QueueKey(KeyCode.K, false);
         StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+        // The perfect and new-record pop-ups come first; the win view records the game.
+        StepUntil(WinViewShown);
 
         Assert.Equal(0, Model.MissHitCount);
         Assert.Equal(Model.Score, Model.LevelModel.BestScore);
