@@ -155,6 +155,7 @@ public static class RiffPlayerScene
         BuildStrummingMenu(menu.transform, camera);
 
         MainMenuController controller = menu.AddComponent<MainMenuController>();
+        controller.fitToView = true;
         menu.SetActive(true);
         return controller;
     }
@@ -257,7 +258,7 @@ public static class RiffPlayerScene
         animation.useUnscaledTime = true;
 
         GameObject open = RiffPlayerArt.Face(root.transform, "StrummingMenuButton", new Vector3(left + menuButton.x * 0.5f, 0f, 0f), menuButton, RiffPlayerArt.Pad(menuButton), ORDER + 4);
-        RiffPlayerArt.ButtonLabel(open.transform, "Strum", 0.28f, RiffPlayerArt.Label, ORDER + 6, 0.12f);
+        RiffPlayerArt.ButtonLabel(open.transform, "Strums", 0.28f, RiffPlayerArt.Label, ORDER + 6, 0.12f);
         RiffPlayerArt.Text(open.transform, "Arrows", new Vector3(0f, -0.2f, -0.01f), "< >", 0.2f, RiffPlayerArt.Caption, ORDER + 6);
         UIStrummingMenuButton menuToggle = open.AddComponent<UIStrummingMenuButton>();
         menuToggle.defaultIcon = RiffPlayerArt.Pad(menuButton);
