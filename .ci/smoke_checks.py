@@ -16,6 +16,8 @@
   smoke_checks.py strum WAV START PCS         after START seconds a float WAV (--audio-out) holds one onset
                                               per note of PCS (pitch classes, e.g. "A,F,C,F"), in order
   smoke_checks.py stored DIR KEY TEXT         the stored document KEY under the data folder DIR holds TEXT
+  smoke_checks.py riffsync WAV BACKING START  riff notes after START seconds of a float WAV (--audio-out) lie
+                                              within 1 ms of the backing clip's sixteenth grid, without drift
 """
 import json
 import math
@@ -480,6 +482,83 @@ def stored(folder, key, text):
     return 1
 
 
+def riffsync(path, backing_path, riff_start):
+    """The backing clip BACKING is found in the mix by the signs of its samples and taken out; the notes
+    left (a riff of separate notes) must start within 1 ms of the clip's sixteenth grid, the last ones as
+    close as the first."""
+    mix, rate = read_wav_mono(path)
+    clip, clip_rate = read_wav_mono(backing_path)
+    n_clip = len(clip)
+    if clip_rate != rate or n_clip < 64:
+        print("backing clip %s: %d frames at %d Hz, the mix is at %d Hz" % (backing_path, n_clip, clip_rate, rate))
+        return 1
+    stride, bits = 7, 24
+    mask = (1 << bits) - 1
+
+    def keys(x, lo, hi):
+        # the signs of 24 samples 7 apart, from each position on
+        table = {}
+        for r in range(stride):
+            key = 0
+            idx = list(range(lo + r, hi, stride))
+            for n, i in enumerate(idx):
+                key = ((key << 1) | (1 if x[i] > 0 else 0)) & mask
+                if n >= bits - 1:
+                    table.setdefault(key, []).append(idx[n - bits + 1])
+        return table
+
+    span = stride * bits
+    ext = clip + clip[:span]
+    table = keys(ext, 0, len(ext))
+    quiet_from, quiet_to = int((riff_start - 0.5) * rate), int((riff_start - 0.05) * rate)
+    start = None
+    for p in range(quiet_from, quiet_to - 1024, 997):
+        if min(abs(mix[p + k * stride]) for k in range(bits)) < 1e-3:
+            continue
+        key = 0
+        for k in range(bits):
+            key = (key << 1) | (1 if mix[p + k * stride] > 0 else 0)
+        for c in table.get(key, []):
+            num = sum(mix[p + j] * ext[(c + j) % n_clip] for j in range(512))
+            den = sum(ext[(c + j) % n_clip] ** 2 for j in range(512))
+            g = num / den if den > 0 else 0
+            err = sum((mix[p + j] - g * ext[(c + j) % n_clip]) ** 2 for j in range(512))
+            if g > 0 and err < 1e-6 * num * g + 1e-9:
+                start = p - c
+                break
+        if start is not None:
+            break
+    if start is None:
+        print("the backing clip is not in the mix before %.2f s" % riff_start)
+        return 1
+    num = den = 0.0
+    for i in range(quiet_from, quiet_to):
+        b = clip[(i - start) % n_clip]
+        num += mix[i] * b
+        den += b * b
+    gain = num / den
+    # What is left once the backing track is taken out: the bass alone.
+    onsets, silent, gap, level = [], 0, rate // 30, 2e-3
+    for i in range(quiet_to, len(mix)):
+        v = abs(mix[i] - gain * clip[(i - start) % n_clip])
+        if v > level:
+            if silent >= gap:
+                onsets.append(i)
+            silent = 0
+        else:
+            silent += 1
+    grid = n_clip / 64.0
+    devs = [((o - start) - round((o - start) / grid) * grid) * 1000.0 / rate for o in onsets]
+    if len(devs) < 20:
+        print("only %d riff notes found after %.2f s" % (len(devs), riff_start))
+        return 1
+    first, last = sum(devs[:10]) / 10, sum(devs[-10:]) / 10
+    worst = max(abs(d) for d in devs)
+    print("%d riff notes over %.1f s; backing clip at phase %d, gain %.3f; off its sixteenth grid: worst %.3f ms, first ten %.3f ms, last ten %.3f ms"
+          % (len(devs), (onsets[-1] - onsets[0]) / rate, start % n_clip, gain, worst, first, last))
+    return 0 if worst < 1.0 and abs(last - first) < 0.1 else 1
+
+
 if __name__ == "__main__":
     cmd = sys.argv[1] if len(sys.argv) > 1 else ""
     if cmd == "png" and len(sys.argv) == 5:
@@ -504,6 +583,8 @@ if __name__ == "__main__":
         sys.exit(metronome(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
     if cmd == "strum" and len(sys.argv) == 5:
         sys.exit(strum(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
+    if cmd == "riffsync" and len(sys.argv) == 5:
+        sys.exit(riffsync(sys.argv[2], sys.argv[3], float(sys.argv[4])))
     if cmd == "stored" and len(sys.argv) == 5:
         sys.exit(stored(sys.argv[2], sys.argv[3], sys.argv[4]))
     print(__doc__)

@@ -70,6 +70,12 @@ public sealed class GameView : Component, IGameView
         UIEscapeAction.OnEscape -= escapeHandler;
     }
 
+    // The desktop's way back while paused, beside the pause view's button.
+    protected override void Update()
+    {
+        if (gameModel?.GameState == GameModel.GameStates.Pause && Input.GetKeyUp(KeyCode.Backspace)) BackToMenuBtnClick();
+    }
+
     public void InitView(GameController controller) => InitView((IGameSession)controller);
 
     public ICountInView? CountInView => startCounter;
