@@ -20,7 +20,7 @@ public static class KeyHelpTexts
 
     public static readonly (string keys, string action)[] Chord =
     [
-        ("A S D F", "play the chord's G, D, A, E strings"),
+        ("J K L ;", "play the chord's G, D, A, E strings"),
         ("M", "metronome on / off"),
         ("T", "tap the tempo"),
         ("F1", "this help"),
@@ -29,9 +29,10 @@ public static class KeyHelpTexts
 
     public static readonly (string keys, string action)[] Riff =
     [
-        ("A S D F", "play the chord's G, D, A, E strings"),
+        ("J K L ;", "play the chord's G, D, A, E strings"),
         ("Space", "hold to strum"),
         ("1 ... 9", "riffs on / off"),
+        ("S / B", "sync to track, backing track"),
         ("M", "metronome on / off"),
         ("T", "tap the tempo"),
         ("F1", "this help"),

@@ -96,6 +96,19 @@ public sealed class CalibrationScreenTests : IDisposable
         Assert.InRange(timing.OffsetsMs.Single(), -2.0, 2.0);
     }
 
+    [Fact]
+    public void F1_in_the_game_pauses_the_song_under_its_key_help_and_Escape_closes_only_the_help()
+    {
+        Host.LoadScene("DemoGuitar");
+        StepUntil(() => Controller.IsGameRun && Controller.SongClock >= 0.5);
+        Host.TapKey(KeyCode.F1);
+        Assert.True(Velmora.VelmoraGUI.KeyHelpOverlay.IsOpen);
+        Assert.Equal(GameModel.GameStates.Pause, Controller.Model!.GameState);
+        Host.TapKey(KeyCode.Escape);
+        Assert.False(Velmora.VelmoraGUI.KeyHelpOverlay.IsOpen);
+        Assert.Equal(GameModel.GameStates.Pause, Controller.Model!.GameState);
+    }
+
     [Theory]
     [InlineData(0, 16, true)]
     [InlineData(-25, 16, true)]

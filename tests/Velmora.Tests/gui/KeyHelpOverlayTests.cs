@@ -45,7 +45,7 @@ public sealed class KeyHelpOverlayTests
     }
 
     [Theory]
-    [InlineData(ChordModeScene.NAME, "A S D F")]
+    [InlineData(ChordModeScene.NAME, "J K L ;")]
     [InlineData(RiffPlayerScene.NAME, "Space")]
     public void Chord_and_riff_help_open_on_F1(string sceneName, string keys)
     {

@@ -3,12 +3,13 @@ using Velmora.Platform;
 namespace Velmora.Guitar;
 
 /// <summary>
-/// Chord mode and the riff player on the computer keyboard: A S D F play the four strings of the active
-/// chord, from the top string on screen (G) to the lowest (E), as touches on them do.
+/// Chord mode and the riff player on the computer keyboard: J K L ; (the right hand's home keys) play the
+/// four strings of the active chord, from the top string on screen (G) to the lowest (E), as touches on
+/// them do. The left hand's keys stay the riff player's (S sync, B backing, Space strums).
 /// </summary>
 public sealed class ChordModeKeyboard : Component
 {
-    public static readonly KeyCode[] StringKeys = [KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.F];
+    public static readonly KeyCode[] StringKeys = [KeyCode.J, KeyCode.K, KeyCode.L, KeyCode.Semicolon];
 
     public ChordsModeController? controller;
 
