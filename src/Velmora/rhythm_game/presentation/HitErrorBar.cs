@@ -10,8 +10,10 @@ namespace Velmora.GuitarGame.UI;
 /// </summary>
 public sealed class HitErrorBar : Component
 {
-    public const double RANGE_MS = 100;
+    public const double BIN_MS = 10;
     public const int BINS = 21;
+    /// <summary>Half the bar: the middle bin is centred on 0.</summary>
+    public const double RANGE_MS = BIN_MS * BINS / 2;
     public const float WIDTH = 540f;
     public const float BAR_HEIGHT = 56f;
     static readonly Color Track = new(1f, 1f, 1f, 0.12f);
@@ -33,8 +35,7 @@ public sealed class HitErrorBar : Component
 
     public static int BinOf(double lateMs)
     {
-        double width = RANGE_MS * 2 / BINS;
-        int bin = (int)Math.Floor((lateMs + RANGE_MS) / width);
+        int bin = (int)Math.Floor((lateMs + RANGE_MS) / BIN_MS);
         return Math.Clamp(bin, 0, BINS - 1);
     }
 
@@ -69,7 +70,7 @@ public sealed class HitErrorBar : Component
             float mx = (float)(Math.Clamp(mean, -RANGE_MS, RANGE_MS) / RANGE_MS) * WIDTH * 0.5f;
             GameUi.Picture(t, "Mean", new Vector2(mx, 4f), new Vector2(4f, BAR_HEIGHT + 14f), null, Mean);
         }
-        string range = RANGE_MS.ToString("0", inv) + " ms";
+        string range = RANGE_MS.ToString("0", inv) + " ms";  // the outer edges of the end bins
         GameUi.Text(t, "Early", new Vector2(-WIDTH * 0.5f, -BAR_HEIGHT * 0.5f - 22f), range + " early", 20f, Caption, TextAnchor.MiddleLeft);
         GameUi.Text(t, "Late", new Vector2(WIDTH * 0.5f, -BAR_HEIGHT * 0.5f - 22f), range + " late", 20f, Caption, TextAnchor.MiddleRight);
     }

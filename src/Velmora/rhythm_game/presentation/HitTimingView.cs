@@ -37,7 +37,7 @@ public sealed class HitTimingView : Component
     {
         guitar ??= FindObjectOfType<GuitarController>();
         controller ??= FindObjectOfType<GameController>();
-        if (guitar is not null) guitar.OnPlayerHit += hitHandler ??= OnHit;
+        if (guitar is not null) guitar.OnPlayerHit += hitHandler ??= Record;
         if (controller is not null) controller.OnNewGame += newGameHandler ??= offsets.Clear;
         if (label is not null) label.text = "";
     }
@@ -48,7 +48,8 @@ public sealed class HitTimingView : Component
         if (controller is not null && newGameHandler is not null) controller.OnNewGame -= newGameHandler;
     }
 
-    void OnHit(int lane, double hitDeltaTime)
+    /// <summary>A hit of the player: kept, and shown when asked for.</summary>
+    public void Record(int lane, double hitDeltaTime)
     {
         double lateMs = -hitDeltaTime * 1000.0;
         offsets.Add(lateMs);
