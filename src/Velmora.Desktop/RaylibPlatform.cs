@@ -15,7 +15,6 @@ namespace Velmora.Desktop;
 public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, IScriptTarget, IDisposable
 {
     public const string Title = "Velmora Bass";
-    const float FallbackDpi = 96f;
 
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly RaylibRenderer renderer;
@@ -41,27 +40,47 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     /// </summary>
     public static RaylibPlatform? Open(int width, int height, bool fullscreen, string fontPath, out string error, bool vsync = true)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Check() is string noDisplay)
         {
-            error = "No display: DISPLAY is not set, so the window cannot open. Run with --headless to play without a window.";
+            error = noDisplay;
             return null;
         }
+        RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: lines and edges are smoothed by their own textures, and on a software renderer
         // four samples a pixel would cost most of the frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(width, height, Title);
+        (int openWidth, int openHeight) = WindowSize.RaiseToMinimum(width, height);
+        if ((openWidth, openHeight) != (width, height))
+            Log.Info("Window size " + width + "x" + height + " is below the smallest window, " + WindowSize.MIN_WIDTH + "x" + WindowSize.MIN_HEIGHT + ": opened at " + openWidth + "x" + openHeight + ".");
+        try { Raylib.InitWindow(openWidth, openHeight, Title); }
+        finally { DisplayProbe.Release(); }
         if (!Raylib.IsWindowReady())
         {
             error = "No display: the window could not be opened on \"" + Environment.GetEnvironmentVariable("DISPLAY") + "\". Run with --headless to play without a window.";
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetWindowMinSize(WindowSize.MIN_WIDTH, WindowSize.MIN_HEIGHT);
+        FitToMonitor(openWidth, openHeight);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         error = "";
         return new RaylibPlatform(fontPath);
+    }
+
+    /// <summary>A window larger than its monitor is made to fit it, keeping its shape, and centred on it.</summary>
+    static void FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
+        (int fitWidth, int fitHeight) = WindowSize.FitToScreen(width, height, screenWidth, screenHeight);
+        if ((fitWidth, fitHeight) == (width, height)) return;
+        Raylib.SetWindowSize(fitWidth, fitHeight);
+        NVector2 origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (screenWidth - fitWidth) / 2), (int)origin.Y + Math.Max(0, (screenHeight - fitHeight) / 2));
+        Log.Info("Window size " + width + "x" + height + " does not fit the screen, " + screenWidth + "x" + screenHeight
+            + ": opened at " + fitWidth + "x" + fitHeight + " (the screen less " + WindowSize.PANEL_MARGIN_WIDTH + "x"
+            + WindowSize.PANEL_MARGIN_HEIGHT + " px for panels and the title bar).");
     }
 
     public double RealTime => clock.Elapsed.TotalSeconds;
@@ -247,14 +266,15 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
         pendingShots.Clear();
     }
 
+    /// <summary>The monitor's density from its physical size; 0 when it does not say, so the game's own fallback applies.</summary>
     static float MeasureDpi()
     {
         int monitor = Raylib.GetCurrentMonitor();
         int millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
         int pixels = Raylib.GetMonitorWidth(monitor);
-        if (millimetres <= 0 || pixels <= 0) return FallbackDpi;
+        if (millimetres <= 0 || pixels <= 0) return 0f;
         float measured = pixels * 25.4f / millimetres;
-        return measured is > 40f and < 1000f ? measured : FallbackDpi;
+        return measured is > 40f and < 1000f ? measured : 0f;
     }
 
     public void Dispose()

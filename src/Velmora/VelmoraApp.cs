@@ -40,8 +40,8 @@ public static class VelmoraApp
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
+        GuitarGame.UI.GamePresentation.Register();
         Guitar.ChordGuitarStage.RegisterTemplates();
-        Guitar.ChordModeScene.RegisterTemplates();
         Metronome.MetronomeGui.RegisterTemplates();
         Metronome.MetronomeManagerScript.ResetStatics();
         Metronome.MetronomGUIController.ResetStatics();
@@ -52,6 +52,9 @@ public static class VelmoraApp
         SettingsPanelTemplates.Register();
         PopUpTemplates.Register();
         UIMessage.RegisterTemplate();
+        MoreAppsScene.RegisterTemplates();
+        TutorialTemplate.Register();
+        TutorialManager.ResetStatics();
         RateUsManager.ResetStatics();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);

@@ -3,6 +3,37 @@ namespace Velmora.Platform;
 /// <summary>Reads clip files (WAV or Ogg Vorbis) into <see cref="AudioClip"/>s at the output rate.</summary>
 public static class AudioClipLoader
 {
+    /// <summary>The longest clip read; longer files are refused before they are decoded.</summary>
+    public const int MAX_CLIP_SECONDS = 600;
+
+    /// <summary>The largest clip file read (ten minutes of CD-quality WAV fit).</summary>
+    public const long MAX_FILE_BYTES = 128L * 1024 * 1024;
+
+    /// <summary>The clip in that file, or null with one logged error naming it; the size is checked before reading.</summary>
+    public static AudioClip? LoadFile(string file, string name)
+    {
+        long length;
+        try { length = new FileInfo(file).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Audio clip \"" + file + "\" could not be read: " + e.Message);
+            return null;
+        }
+        if (length > MAX_FILE_BYTES)
+        {
+            Log.Error("Audio clip \"" + file + "\" could not be read: the file is larger than " + MAX_FILE_BYTES / (1024 * 1024) + " MB.");
+            return null;
+        }
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Audio clip \"" + file + "\" could not be read: " + e.Message);
+            return null;
+        }
+        return Load(data, name, file);
+    }
+
     /// <summary>The clip in that file, or null with a logged error naming it. Never throws.</summary>
     public static AudioClip? Load(byte[] data, string name, string sourceName) => Load(data, name, sourceName, AudioSettings.outputSampleRate);
 
@@ -14,13 +45,18 @@ public static class AudioClipLoader
             Log.Error("Audio clip \"" + sourceName + "\" is not a valid WAV or Ogg file.");
             return null;
         }
+        if (data.Length > MAX_FILE_BYTES)
+        {
+            Log.Error("Audio clip \"" + sourceName + "\" could not be read: the file is larger than " + MAX_FILE_BYTES / (1024 * 1024) + " MB.");
+            return null;
+        }
         try
         {
             float[]? samples;
             int channels, rate;
             string? problem;
-            if (WavReader.IsWav(data)) samples = WavReader.TryRead(data, out channels, out rate, out problem);
-            else if (OggReader.IsOgg(data)) samples = OggReader.TryRead(data, out channels, out rate, out problem);
+            if (WavReader.IsWav(data)) samples = WavReader.TryRead(data, MAX_CLIP_SECONDS, out channels, out rate, out problem);
+            else if (OggReader.IsOgg(data)) samples = OggReader.TryRead(data, MAX_CLIP_SECONDS, out channels, out rate, out problem);
             else
             {
                 Log.Error("Audio clip \"" + sourceName + "\" is not a valid WAV or Ogg file.");

@@ -13,7 +13,7 @@ public static class WavReader
         d.Length >= 12 && d[0] == 'R' && d[1] == 'I' && d[2] == 'F' && d[3] == 'F' && d[8] == 'W' && d[9] == 'A' && d[10] == 'V' && d[11] == 'E';
 
     /// <summary>The samples, interleaved, or null with the reason when the file cannot be played.</summary>
-    public static float[]? TryRead(byte[] d, out int channels, out int rate, out string? problem)
+    public static float[]? TryRead(byte[] d, int maxSeconds, out int channels, out int rate, out string? problem)
     {
         channels = 0;
         rate = 0;
@@ -40,7 +40,7 @@ public static class WavReader
             else if (id == 0x64617461) // "data"
             {
                 if (!haveFormat) { problem = "data comes before the format"; return null; }
-                return Decode(d.AsSpan(body, (int)size), format, channels, rate, bits, blockAlign, out problem);
+                return Decode(d.AsSpan(body, (int)size), format, channels, rate, bits, blockAlign, maxSeconds, out problem);
             }
             pos = (int)Math.Min(d.Length, body + size + (size & 1));
         }
@@ -48,7 +48,7 @@ public static class WavReader
         return null;
     }
 
-    static float[]? Decode(ReadOnlySpan<byte> data, int format, int channels, int rate, int bits, int blockAlign, out string? problem)
+    static float[]? Decode(ReadOnlySpan<byte> data, int format, int channels, int rate, int bits, int blockAlign, int maxSeconds, out string? problem)
     {
         problem = null;
         if (channels < 1 || channels > 8 || rate < 1000 || rate > 768000) { problem = "unsupported channels or sample rate"; return null; }
@@ -58,6 +58,7 @@ public static class WavReader
         if (!supported || bits % 8 != 0) { problem = "unsupported sample format " + format + " with " + bits + " bits"; return null; }
         if (blockAlign < bytes * channels) blockAlign = bytes * channels;
         int frames = data.Length / blockAlign;
+        if (frames > (long)maxSeconds * rate) { problem = "longer than " + OggReader.DescribeSeconds(maxSeconds); return null; }
         var result = new float[frames * channels];
         for (int f = 0; f < frames; f++)
         {

@@ -30,6 +30,11 @@ public sealed class HeadlessPlatform : IPlatformBackend
     /// <summary>The mouse pointer in window pixels; null when there is no mouse.</summary>
     public Vector2? MousePosition { get; set; }
 
+    /// <summary>Wheel movement delivered with the next frame (y = vertical notches, up positive).</summary>
+    public void QueueScroll(Vector2 notches) => queuedScroll += notches;
+
+    Vector2 queuedScroll;
+
     /// <summary>Frames presented so far, and the size of the last draw list.</summary>
     public int PresentedFrames { get; private set; }
     public DrawList? LastDrawList { get; private set; }
@@ -98,6 +103,8 @@ public sealed class HeadlessPlatform : IPlatformBackend
         frame.focused = Focused;
         frame.mousePresent = MousePosition.HasValue;
         frame.mousePosition = MousePosition ?? Vector2.zero;
+        frame.mouseScrollDelta = queuedScroll;
+        queuedScroll = Vector2.zero;
     }
 
     public void Present(DrawList drawList)

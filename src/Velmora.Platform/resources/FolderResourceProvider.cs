@@ -6,6 +6,9 @@ public sealed class FolderResourceProvider : IResourceProvider
     static readonly string[] TextExtensions = [".xml", ".txt", ".bytes", ".json", ".csv", ".mid"];
     static readonly string[] ClipExtensions = [".wav", ".ogg"];
 
+    /// <summary>The largest data file read; bigger ones are refused before a byte is read.</summary>
+    public const long MAX_TEXT_BYTES = 16L * 1024 * 1024;
+
     readonly string root;
 
     public FolderResourceProvider(string root) => this.root = Path.GetFullPath(root);
@@ -17,12 +20,20 @@ public sealed class FolderResourceProvider : IResourceProvider
         if (type == typeof(TextAsset) || type == typeof(object))
         {
             string? file = Resolve(path, TextExtensions, allowExact: true);
-            if (file is not null) return new TextAsset(Path.GetFileName(path), File.ReadAllBytes(file));
+            if (file is not null)
+            {
+                if (new FileInfo(file).Length > MAX_TEXT_BYTES)
+                {
+                    Log.Error("Resource \"" + file + "\" could not be read: the file is larger than " + MAX_TEXT_BYTES / (1024 * 1024) + " MB.");
+                    return null;
+                }
+                return new TextAsset(Path.GetFileName(path), File.ReadAllBytes(file));
+            }
         }
         if (type == typeof(AudioClip))
         {
             string? file = Resolve(path, ClipExtensions, allowExact: false);
-            if (file is not null) return AudioClipLoader.Load(File.ReadAllBytes(file), Path.GetFileName(path), file);
+            if (file is not null) return AudioClipLoader.LoadFile(file, Path.GetFileName(path));
         }
         return null;
     }

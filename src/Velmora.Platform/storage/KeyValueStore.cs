@@ -11,12 +11,23 @@ namespace Velmora.Platform;
 public static class KeyValueStore
 {
     const string EXTENSION = ".txt";
+    const string TEMP_SUFFIX = ".tmp";
+
+    /// <summary>The largest stored text read; a bigger file is kept aside unread.</summary>
+    public const long MAX_VALUE_BYTES = 8L * 1024 * 1024;
+
+    /// <summary>How many set-aside copies of one key are kept; older ones are removed.</summary>
+    public const int KEPT_BAD_COPIES = 3;
+
     static readonly object gate = new();
     static readonly Dictionary<string, string> cache = new(StringComparer.Ordinal);
     static string? folder;
 
     /// <summary>Opens the temporary file of a write; tests swap it for a stream that fails.</summary>
     public static Func<string, Stream> OpenWrite { get; set; } = DefaultOpenWrite;
+
+    /// <summary>Flushes a folder's entries to disk after a rename; tests swap it to watch the calls.</summary>
+    public static Func<string, bool> FlushFolder { get; set; } = FolderFlush.Flush;
 
     /// <summary>The data folder; the platform default until <see cref="UseFolder"/> sets another.</summary>
     public static string Folder => folder ??= DefaultFolder();
@@ -32,6 +43,7 @@ public static class KeyValueStore
         return Path.Combine(baseDir, "velmora-bass");
     }
 
+    /// <summary>Uses the folder from now on and removes the temporary files a crashed write left there.</summary>
     public static void UseFolder(string path)
     {
         lock (gate)
@@ -39,31 +51,63 @@ public static class KeyValueStore
             folder = Path.GetFullPath(path);
             cache.Clear();
             OpenWrite = DefaultOpenWrite;
+            FlushFolder = FolderFlush.Flush;
+            RemoveStaleTemporaryFiles();
         }
     }
 
     public static bool HasKey(string key) { lock (gate) return cache.ContainsKey(key) || File.Exists(FileFor(key)); }
 
-    /// <summary>The text under the key, or the default when there is none or it cannot be read.</summary>
+    /// <summary>The text under the key, or the default when there is none or it cannot be read (logged once).</summary>
     public static string GetString(string key, string defaultValue = "")
+    {
+        StoredText read = Read(key);
+        if (read.State == StoredState.KeptAside) Log.Error("Stored document \"" + key + "\" " + read.Problem);
+        return read.State == StoredState.Found ? read.Text : defaultValue;
+    }
+
+    /// <summary>
+    /// The text under the key without logging: found, missing, or unreadable and kept aside (a file that is
+    /// not text, too large, or a folder in the key's place) with the reason, for the caller to report once.
+    /// </summary>
+    public static StoredText Read(string key)
     {
         lock (gate)
         {
-            if (cache.TryGetValue(key, out string? v)) return v;
+            if (cache.TryGetValue(key, out string? v)) return new StoredText(StoredState.Found, v, null);
             string file = FileFor(key);
-            if (!File.Exists(file)) return defaultValue;
+            if (Directory.Exists(file)) return KeptAside(key, "is a folder, not a file");
+            if (!File.Exists(file)) return new StoredText(StoredState.Missing, "", null);
             try
             {
-                string text = new UTF8Encoding(false, true).GetString(File.ReadAllBytes(file));
+                long length = new FileInfo(file).Length;
+                if (length > MAX_VALUE_BYTES) return KeptAside(key, "is larger than " + MAX_VALUE_BYTES / (1024 * 1024) + " MB");
+                string text = Decode(File.ReadAllBytes(file));
                 cache[key] = text;
-                return text;
+                return new StoredText(StoredState.Found, text, null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
             {
-                Log.Error("Stored document \"" + key + "\" could not be read (" + e.Message + "); it was kept aside as " + SetAsideLocked(key));
-                return defaultValue;
+                return KeptAside(key, "could not be read (" + e.Message + ")");
             }
         }
+    }
+
+    static StoredText KeptAside(string key, string reason)
+    {
+        string? aside = SetAsideLocked(key);
+        return new StoredText(StoredState.KeptAside, "", reason + (aside is null ? "" : "; it was kept aside as " + aside));
+    }
+
+    /// <summary>UTF-8, with or without a byte-order mark as editors save it; UTF-16 and UTF-32 by their marks.</summary>
+    static string Decode(byte[] b)
+    {
+        if (b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF) return new UTF8Encoding(false, true).GetString(b, 3, b.Length - 3);
+        if (b.Length >= 4 && b[0] == 0xFF && b[1] == 0xFE && b[2] == 0 && b[3] == 0) return new UTF32Encoding(false, false, true).GetString(b, 4, b.Length - 4);
+        if (b.Length >= 4 && b[0] == 0 && b[1] == 0 && b[2] == 0xFE && b[3] == 0xFF) return new UTF32Encoding(true, false, true).GetString(b, 4, b.Length - 4);
+        if (b.Length >= 2 && b[0] == 0xFF && b[1] == 0xFE) return new UnicodeEncoding(false, false, true).GetString(b, 2, b.Length - 2);
+        if (b.Length >= 2 && b[0] == 0xFE && b[1] == 0xFF) return new UnicodeEncoding(true, false, true).GetString(b, 2, b.Length - 2);
+        return new UTF8Encoding(false, true).GetString(b);
     }
 
     public static int GetInt(string key, int defaultValue = 0) =>
@@ -75,16 +119,21 @@ public static class KeyValueStore
     public static void SetInt(string key, int value) => SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     public static void SetFloat(string key, float value) => SetString(key, value.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
 
-    /// <summary>Stores the text and writes it to disk at once; false (and logged) when the write failed.</summary>
+    /// <summary>Stores the text and writes it to disk at once; false (and logged once) when the write failed.</summary>
     public static bool SetString(string key, string value)
     {
         lock (gate)
         {
             string file = FileFor(key);
-            string temp = file + ".tmp";
+            string temp = file + TEMP_SUFFIX;
             try
             {
                 Directory.CreateDirectory(StoreFolder);
+                if (Directory.Exists(file))
+                {
+                    string? aside = SetAsideLocked(key);
+                    Log.Warning("Stored document \"" + key + "\" was a folder" + (aside is null ? "" : "; it was kept aside as " + aside));
+                }
                 byte[] bytes = Encoding.UTF8.GetBytes(value);
                 using (Stream s = OpenWrite(temp))
                 {
@@ -92,12 +141,14 @@ public static class KeyValueStore
                     if (s is FileStream fs) fs.Flush(true); else s.Flush();
                 }
                 File.Move(temp, file, overwrite: true);
+                // The rename itself lives in the folder: without this a power cut may still undo it.
+                FlushFolder(StoreFolder);
                 cache[key] = value;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { }
+                try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
                 Log.Error("Stored document \"" + key + "\" could not be written: " + e.Message);
                 return false;
             }
@@ -130,18 +181,75 @@ public static class KeyValueStore
         }
     }
 
-    /// <summary>Renames the key's file with a ".bad" suffix (never overwriting an earlier one) and forgets the key.</summary>
+    /// <summary>
+    /// Renames the key's file (or folder) with a ".bad" suffix, never overwriting an earlier copy, keeps the
+    /// newest <see cref="KEPT_BAD_COPIES"/> copies and forgets the key. The new copy's name, or null.
+    /// </summary>
     public static string? SetAside(string key) { lock (gate) return SetAsideLocked(key); }
 
     static string? SetAsideLocked(string key)
     {
         cache.Remove(key);
         string file = FileFor(key);
-        if (!File.Exists(file)) return null;
-        string target = file + ".bad";
-        for (int i = 2; File.Exists(target); i++) target = file + "." + i + ".bad";
-        try { File.Move(file, target); return Path.GetFileName(target); }
-        catch (IOException e) { Log.Error("Stored document \"" + key + "\" could not be kept aside: " + e.Message); return null; }
+        bool isFolder = Directory.Exists(file);
+        if (!isFolder && !File.Exists(file)) return null;
+        List<(int n, string path)> copies = BadCopies(file);
+        int next = copies.Count == 0 ? 1 : copies[^1].n + 1;
+        string target = next == 1 ? file + ".bad" : file + "." + next + ".bad";
+        try
+        {
+            if (isFolder) Directory.Move(file, target); else File.Move(file, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Stored document \"" + key + "\" could not be kept aside: " + e.Message);
+            return null;
+        }
+        copies.Add((next, target));
+        for (int i = 0; i < copies.Count - KEPT_BAD_COPIES; i++)
+        {
+            try
+            {
+                if (Directory.Exists(copies[i].path)) Directory.Delete(copies[i].path, recursive: true);
+                else File.Delete(copies[i].path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return Path.GetFileName(target);
+    }
+
+    /// <summary>The set-aside copies of a key's file ("X.txt.bad" is 1, "X.txt.N.bad" is N), oldest first.</summary>
+    static List<(int n, string path)> BadCopies(string file)
+    {
+        var found = new List<(int, string)>();
+        string name = Path.GetFileName(file);
+        if (!Directory.Exists(StoreFolder)) return found;
+        foreach (string entry in Directory.EnumerateFileSystemEntries(StoreFolder, name + ".*bad"))
+        {
+            string rest = Path.GetFileName(entry).Substring(name.Length);
+            if (rest == ".bad") found.Add((1, entry));
+            else if (rest.StartsWith('.') && rest.EndsWith(".bad", StringComparison.Ordinal)
+                && int.TryParse(rest.AsSpan(1, rest.Length - 5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                found.Add((n, entry));
+        }
+        found.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        return found;
+    }
+
+    /// <summary>A write that died before its rename leaves a temporary file; the document it was for is intact.</summary>
+    static void RemoveStaleTemporaryFiles()
+    {
+        string store = StoreFolder;
+        if (!Directory.Exists(store)) return;
+        try
+        {
+            foreach (string f in Directory.EnumerateFiles(store, "*" + EXTENSION + TEMP_SUFFIX))
+            {
+                try { File.Delete(f); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The file of a key; characters outside [A-Za-z0-9_.-] are escaped so a key cannot name a path.</summary>

@@ -27,6 +27,8 @@ public abstract class ModeGUIManager : GUISceneManager
     /// </summary>
     public virtual void Escape()
     {
+        // An open metronome panel takes the back key for itself.
+        if (Metronome.MetronomGUIController.TakesEscape) return;
         if (RateUsPopUp.Current is RateUsPopUp rate)
         {
             rate.Close();

@@ -21,8 +21,12 @@ public class PlayModeButton : UIButtonSceneManagerClick
         title ??= GetComponentInChildren<TextRenderer>(true);
         GameManager? manager = GameManager.Existing;
         if (manager is null) return;
-        if (manager.CurrentScene == GameManager.Scenes.SoloModeScene) Show(chordModeSprite, riffPlayerString, GameManager.Scenes.RiffPlayerScene);
-        else if (manager.CurrentScene == GameManager.Scenes.RiffPlayerScene) Show(soloModeSprite, soloModeString, GameManager.Scenes.SoloModeScene);
+        GameManager.Scenes mode = manager.CurrentScene;
+        // A scene opened straight from the command line has not been through the app manager's scene change.
+        if (mode != GameManager.Scenes.SoloModeScene && mode != GameManager.Scenes.RiffPlayerScene && SceneManager.GetActiveScene().name == SoloModeScene.NAME)
+            mode = GameManager.Scenes.SoloModeScene;
+        if (mode == GameManager.Scenes.SoloModeScene) Show(chordModeSprite, riffPlayerString, GameManager.Scenes.RiffPlayerScene);
+        else if (mode == GameManager.Scenes.RiffPlayerScene) Show(soloModeSprite, soloModeString, GameManager.Scenes.SoloModeScene);
     }
 
     void Show(Sprite? icon, LocalizedString text, GameManager.Scenes scene)

@@ -1,4 +1,5 @@
 using Velmora.Platform;
+using Velmora.Utils;
 
 namespace Velmora.Guitar;
 
@@ -10,7 +11,20 @@ public abstract class PopUp : Component, IPopUpInterface
 {
     public const float PROJECTED_CAMERA_SCALE = 4f;
 
-    protected override void Awake() => PlaceInFrontOfCamera();
+    ScreenLayout? layout;
+    Action? layoutHandler;
+
+    protected override void Awake()
+    {
+        PlaceInFrontOfCamera();
+        layout = ScreenLayout.Current;
+        layout.OnLayoutChange += layoutHandler ??= PlaceInFrontOfCamera;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (layout is not null && layoutHandler is not null) layout.OnLayoutChange -= layoutHandler;
+    }
 
     public void PlaceInFrontOfCamera()
     {

@@ -75,9 +75,9 @@ public class Settings
             this.SaveToKeyValueStore(STORE_KEY);
             return true;
         }
-        catch (IOException e)
+        catch (IOException)
         {
-            Log.Error(e.Message);
+            // The store has logged the failed write; the previous document is still there, whole.
             return false;
         }
     }

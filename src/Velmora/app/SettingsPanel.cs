@@ -31,6 +31,8 @@ public class SettingsPanel : Component, IPopUpInterface
     RiffModel? riffModel;
     RiffModel.UpdateModel? backMusicHandler;
     int slidesStarted;
+    ScreenLayout? layout;
+    Action? layoutHandler;
 
     /// <summary>The scene's panel, made from the template of the loaded scene when there is none.</summary>
     public static SettingsPanel? Instance
@@ -75,15 +77,14 @@ public class SettingsPanel : Component, IPopUpInterface
         screenRelativePosition = GetComponent<ScreenRelativePosition>();
         tempoSlider = transform.Find(TEMPO_SLIDER_PATH)?.gameObject.GetComponent<SliderSettings>();
         riffModel = GameManager.Existing?.RiffModel;
+        layout = ScreenLayout.Current;
+        layout.OnLayoutChange += layoutHandler ??= Rescale;
         gameObject.SetActive(false);
     }
 
     protected override void OnEnable()
     {
-        Camera? cam = Camera.main;
-        float scale = cam is not null ? cam.orthographicSize / initCameraSize : 1f;
-        transform.localScale = new Vector3(scale, scale, 1f);
-        outMargin = -width * scale;
+        Scale();
         if (screenRelativePosition is not null)
         {
             screenRelativePosition.verticalMargin = outMargin;
@@ -105,6 +106,26 @@ public class SettingsPanel : Component, IPopUpInterface
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (layout is not null && layoutHandler is not null) layout.OnLayoutChange -= layoutHandler;
+    }
+
+    /// <summary>The sheet is as high as the view: its scale follows the camera's half-height.</summary>
+    void Scale()
+    {
+        Camera? cam = Camera.main;
+        float scale = cam is not null ? cam.orthographicSize / initCameraSize : 1f;
+        transform.localScale = new Vector3(scale, scale, 1f);
+        outMargin = -width * scale;
+    }
+
+    /// <summary>A view of another shape: the open sheet takes the new height, a closing one its new hidden place.</summary>
+    void Rescale()
+    {
+        if (!gameObject.activeSelf) return;
+        bool closing = targetMargin != inMargin;
+        Scale();
+        if (closing) targetMargin = outMargin;
+        screenRelativePosition?.RefreshPosition();
     }
 
     public void Show()

@@ -104,6 +104,8 @@ public static class SettingsPanelTemplates
     {
         GuiWidgets.Label(parent, "Label", label, new Vector3(LEFT, y, 0f), TEXT, GuiArt.LABEL, ORDER + 10, TextAnchor.MiddleLeft);
         UISlider slider = GuiWidgets.Slider(parent, "Slider", new Vector3(SLIDER_X, y, 0f), SLIDER_LENGTH, ORDER + 10, min, max, whole);
+        // Volumes move in tenths of a decibel, so the stored settings stay short.
+        if (!whole) slider.snap = 0.1f;
         slider.gameObject.SetActive(false);
         GuiWidgets.Label(slider.transform, "Info", "", new Vector3(0f, 0.34f, 0f), 0.24f, GuiArt.BUTTON_PRESSED, ORDER + 14);
         SliderSettings settings = slider.gameObject.AddComponent<SliderSettings>();

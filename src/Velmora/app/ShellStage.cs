@@ -11,6 +11,7 @@ public static class ShellStage
 
     public const string LAYER_STAGE = "Default";
     public const string LAYER_GUI = "GUI";
+    public const string LAYER_TUTORIAL = "Tutorial";
     public const string LAYER_LOADING = "LoadingScreen";
 
     public static readonly Color STAGE_TOP = new(0.09f, 0.09f, 0.13f, 1f);
@@ -19,7 +20,7 @@ public static class ShellStage
     public static readonly Color MUTED = new(0.62f, 0.64f, 0.70f, 1f);
 
     /// <summary>Registers the shell's drawing layers, back to front; the loading screen is in front of all.</summary>
-    public static void RegisterLayers() => SortingLayer.Register(LAYER_GUI, LAYER_LOADING);
+    public static void RegisterLayers() => SortingLayer.Register(LAYER_GUI, LAYER_TUTORIAL, LAYER_LOADING);
 
     public static Camera MainCamera(Color background)
     {

@@ -82,6 +82,10 @@ public sealed partial class AudioManager
         if (TryVoice(audioSourceName, out AudioSource? source)) source.pitch = pitch;
     }
 
+    /// <summary>True when the voice was created and lives; asks without logging.</summary>
+    public bool HasAudioSource(AudioSourceNames audioSourceName) =>
+        audioSourcesTable.TryGetValue(audioSourceName, out AudioSource? source) && IsAlive(source);
+
     /// <summary>The voice, for reading its volume or playing state; null when it was never created.</summary>
     public AudioSource? GetAudioSource(AudioSourceNames audioSourceName) =>
         TryVoice(audioSourceName, out AudioSource? source) ? source : null;

@@ -36,6 +36,13 @@ internal static class GameSounds
 
     static float[] Normalise(double[] y, double peakDb)
     {
+        // No offset is left to thump when a sound starts or stops.
+        var dc = new OnePoleHighPass(20, RATE);
+        for (int i = 0; i < y.Length; i++) y[i] = dc.Process(y[i]);
+        double mean = 0;
+        foreach (double v in y) mean += v;
+        mean /= Math.Max(1, y.Length);
+        for (int i = 0; i < y.Length; i++) y[i] -= mean;
         double peak = 1e-9;
         foreach (double v in y) peak = Math.Max(peak, Math.Abs(v));
         double gain = Math.Pow(10, peakDb / 20) / peak;
@@ -49,6 +56,17 @@ internal static class GameSounds
             result[i] *= k;
             result[^(i + 1)] *= k;
         }
+        // What offset is left is taken out under a window, so the ends stay at zero.
+        double left = 0, weights = 0;
+        for (int i = 0; i < result.Length; i++) left += result[i];
+        var window = new double[result.Length];
+        for (int i = 0; i < result.Length; i++)
+        {
+            double w = Math.Sin(Math.PI * (i + 0.5) / result.Length);
+            window[i] = w * w;
+            weights += window[i];
+        }
+        for (int i = 0; i < result.Length; i++) result[i] -= (float)(left * window[i] / weights);
         return result;
     }
 
@@ -108,7 +126,8 @@ internal static class GameSounds
         var clap = Biquad.BandPass(1200, 1.5, RATE);
         for (int c = 0; c < 40; c++)
         {
-            int at = (int)((0.1 + rng.NextDouble() * (seconds * 0.8)) * RATE);
+            // The first claps come at once, so the cheer answers the streak without delay.
+            int at = c < 3 ? (int)(c * 0.012 * RATE) : (int)((0.1 + rng.NextDouble() * (seconds * 0.8)) * RATE);
             double pan = rng.NextDouble() * 2 - 1;
             for (int i = 0; i < (int)(0.03 * RATE) && at + i < n; i++)
             {
@@ -175,7 +194,7 @@ internal static class GameSounds
             double f = from * Math.Pow(to / from, t);
             phase += f / RATE;
             if (i % 256 == 0) band = band.WithCoefficientsOf(Biquad.BandPass(f * 2, 3, RATE));
-            double env = Math.Sin(Math.PI * t);
+            double env = Math.Min(1.0, t * 30) * Math.Pow(1 - t, 0.8);
             y[i] = (Math.Sin(2 * Math.PI * phase) * 0.6 + band.Process(rng.NextBipolar()) * 0.8) * env;
         }
         return Normalise(y, -5);

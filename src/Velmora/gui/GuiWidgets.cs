@@ -149,4 +149,28 @@ public static class GuiWidgets
         go.SetActive(true);
         return slider;
     }
+
+    /// <summary>Breaks a text into lines of at most <paramref name="maxChars"/> characters at spaces (a longer word keeps its own line).</summary>
+    public static string Wrap(string text, int maxChars)
+    {
+        if (text.Length <= maxChars || maxChars <= 0) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        int lineLength = 0;
+        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (lineLength > 0 && lineLength + 1 + word.Length > maxChars)
+            {
+                sb.Append('\n');
+                lineLength = 0;
+            }
+            else if (lineLength > 0)
+            {
+                sb.Append(' ');
+                lineLength++;
+            }
+            sb.Append(word);
+            lineLength += word.Length;
+        }
+        return sb.ToString();
+    }
 }

@@ -6,8 +6,8 @@ namespace Velmora.VelmoraGUI;
 
 /// <summary>
 /// A list the finger drags one to one, that flings on with inertia when let go quickly, slows down, and
-/// springs back when an end row has been pulled past the middle of the view. Rows outside the view are
-/// not drawn.
+/// springs back when an end row has been pulled past the middle of the view; the mouse wheel scrolls it by
+/// rows. Rows outside the view are not drawn.
 /// </summary>
 public class UIListView : UIBaseListView
 {
@@ -210,6 +210,18 @@ public class UIListView : UIBaseListView
 
     protected override void LateUpdate() => CullRows();
 
+    /// <summary>The mouse wheel over the list scrolls it a row per notch.</summary>
+    protected override void Update()
+    {
+        float wheel = Input.mouseScrollDelta.y;
+        if (wheel == 0f || ListMovingBlocked || listCollider is null || listChildCounts == 0 || listWasTouched) return;
+        Vector3 p = Physics2D.ScreenToWorld(Input.mousePosition, transform.position.z);
+        if (!listCollider.OverlapPoint(p)) return;
+        int notches = Math.Max(1, (int)MathF.Round(MathF.Abs(wheel)));
+        // Wheel up shows the rows above.
+        MoveListAtRows(wheel > 0f ? -notches : notches);
+    }
+
     /// <summary>Rows wholly outside the view are not drawn; the frame around the list hides the part of a row that sticks out.</summary>
     void CullRows()
     {
@@ -386,6 +398,59 @@ public class UIListView : UIBaseListView
         ContentPosition = target;
         if (bounce) bounceRoutine = null;
         else moveRoutine = null;
+    }
+
+    // ---- rows added and removed ----
+
+    public const string INDEX_WARNING = "Index out of exception";
+
+    /// <summary>A copy of the row object, last among the rows.</summary>
+    public virtual void AddRowAtLast(GameObject row) => AddAt(row, int.MaxValue);
+
+    /// <summary>A copy of the row object, first among the rows.</summary>
+    public virtual void AddRowAtStart(GameObject row) => AddAt(row, 0);
+
+    /// <summary>A copy of the row object at that place; beyond the last row it warns and does nothing.</summary>
+    public virtual void AddAtIndex(GameObject row, int index)
+    {
+        int count = listObject?.transform.childCount ?? 0;
+        if (index < 0 || index > count)
+        {
+            Log.Warning(INDEX_WARNING);
+            return;
+        }
+        AddAt(row, index);
+    }
+
+    void AddAt(GameObject row, int index)
+    {
+        if (listObject is null) return;
+        GameObject copy = Instantiate(row, Vector3.zero, listObject.transform);
+        copy.transform.SetSiblingIndex(Math.Min(index, listObject.transform.childCount - 1));
+        AfterRowsChanged();
+    }
+
+    public virtual void RemoveRowAtLast() => RemoveAt((listObject?.transform.childCount ?? 0) - 1);
+
+    /// <summary>Removes the first row; the argument is not used.</summary>
+    public virtual void RemoveRowAStart(GameObject? row) => RemoveAt(0);
+
+    /// <summary>Removes the row at that place; an index beyond the rows does nothing. The row argument is not used.</summary>
+    public virtual void RemoveAtIndex(GameObject? row, int index) => RemoveAt(index);
+
+    void RemoveAt(int index)
+    {
+        if (listObject is null || index < 0 || index >= listObject.transform.childCount) return;
+        GameObject gone = listObject.transform.GetChild(index).gameObject;
+        gone.transform.SetParent(null, false);
+        DestroyImmediate(gone);
+        AfterRowsChanged();
+    }
+
+    void AfterRowsChanged()
+    {
+        RebuildList();
+        CheckDirectionForBounce();
     }
 
     /// <summary>Scrolls by whole rows, never past either end.</summary>

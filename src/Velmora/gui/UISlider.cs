@@ -14,6 +14,8 @@ public class UISlider : Component
     public float minValue;
     public float maxValue = 1f;
     public bool wholeNumbers;
+    /// <summary>Values are multiples of this (0: any value); whole-number sliders use whole numbers anyway.</summary>
+    public float snap;
     /// <summary>One arrow-key step; 0 takes a whole number for whole-number sliders and a twentieth of the range otherwise.</summary>
     public float keyStep;
     /// <summary>The track's length in the slider's own units, centred on its position.</summary>
@@ -67,6 +69,7 @@ public class UISlider : Component
         if (!float.IsFinite(v)) return;
         v = Mathf.Clamp(v, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
         if (wholeNumbers) v = MathF.Round(v);
+        else if (snap > 0f) v = Mathf.Clamp(MathF.Round(v / snap) * snap, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
         bool changed = v != value;
         value = v;
         Refresh();

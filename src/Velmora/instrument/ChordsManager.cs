@@ -81,6 +81,8 @@ public class ChordsManager
             chordsContainer = null;
         }
         BuildLibrary(chordsContainer?.chordXmlDataArray);
+        if (chordsContainer is not null && chordsDictionary.Count == 0)
+            Log.Error("Chord definitions \"" + CHORD_DEFS_PATH + "\" hold no chords: expected ChordXmlData elements inside ChordXmlDataArray.");
         chordsContainer = null;
         Instance = this;
         ChordsPanel.OnLibaryChordChange += panelChoiceHandler ??= OnPanelChoice;
@@ -196,9 +198,9 @@ public class ChordsManager
             data.SaveToKeyValueStore(STORE_KEY);
             return true;
         }
-        catch (IOException e)
+        catch (IOException)
         {
-            Log.Error(e.Message);
+            // The store has logged the failed write; the previous document is still there, whole.
             return false;
         }
     }
@@ -225,6 +227,13 @@ public class ChordsManager
             }
         }
         activeChord = data.activeChordId is null ? null : GetChord(data.activeChordId);
+        if (userChords.Count > CHORDS_MAX_COUNT)
+        {
+            Log.Warning(STORE_KEY + " holds " + userChords.Count + " chords; only the first " + CHORDS_MAX_COUNT + " are used");
+            bool activeWasListed = activeChord is not null && userChords.Contains(activeChord);
+            userChords.RemoveRange(CHORDS_MAX_COUNT, userChords.Count - CHORDS_MAX_COUNT);
+            if (activeWasListed && !userChords.Contains(activeChord!)) activeChord = null;
+        }
     }
 
     public static UserChordsData GetDefaultUserData() => new() { chordsIdsList = new List<string>(DEFAULT_CHORDS_LIST) };

@@ -52,6 +52,54 @@ public sealed class GuitarAudioManager : Component
 
     public GuitarSoundsPackage ActiveSoundsPackage => activeSoundsPackage;
 
+    /// <summary>
+    /// While a time on the audio clock is set here, notes start exactly on that sample instead of at once,
+    /// and the fades they cause wait for it. Players that work ahead on the audio clock set it around a
+    /// call into the chord player; NaN (the default) plays at once.
+    /// </summary>
+    public double ScheduledStart { get; private set; } = double.NaN;
+
+    /// <summary>Who scheduled the notes played now, so one player's release drops only its own.</summary>
+    int scheduledBy;
+
+    /// <summary>The notes played until <see cref="EndScheduled"/> start at <paramref name="dspTime"/> (at once when that has passed).</summary>
+    public void BeginScheduled(double dspTime, int player)
+    {
+        ScheduledStart = dspTime;
+        scheduledBy = player;
+    }
+
+    public void EndScheduled()
+    {
+        ScheduledStart = double.NaN;
+        scheduledBy = 0;
+    }
+
+    /// <summary>Per voice, the audio-clock time its note was scheduled to start (0 for notes started at once).</summary>
+    readonly double[] voiceStarts = new double[stringAudioSources.Length];
+    readonly int[] voiceScheduledBy = new int[stringAudioSources.Length];
+
+    /// <summary>Notes scheduled ahead that have not begun yet are dropped, so letting go of a pattern silences what it queued.</summary>
+    public void CancelScheduledNotes(int player)
+    {
+        double now = AudioSettings.dspTime;
+        AudioManager am = AudioManager.Instance;
+        for (int v = 0; v < voiceStarts.Length; v++)
+        {
+            if (voiceStarts[v] <= now || voiceScheduledBy[v] != player) continue;
+            voiceStarts[v] = 0;
+            stringCoroutineArray[v].Restart();
+            am.Stop(stringAudioSources[v]);
+        }
+    }
+
+    /// <summary>Seconds from now until the scheduled start, 0 when notes play at once.</summary>
+    float ScheduleLead()
+    {
+        if (double.IsNaN(ScheduledStart)) return 0f;
+        return (float)Math.Max(0, ScheduledStart - AudioSettings.dspTime);
+    }
+
     /// <summary>Forgets the once-per-run flags; a new engine (a test, a restart) starts from scratch.</summary>
     internal static void ResetStatics()
     {
@@ -130,7 +178,7 @@ public sealed class GuitarAudioManager : Component
     public void PlayAndStop(FretTouchResult fretTouchResult, float delay)
     {
         int voice = PlayNote(fretTouchResult, 0f, 1f);
-        if (voice >= 0) stringCoroutineArray[voice].MuteAfter(delay);
+        if (voice >= 0) stringCoroutineArray[voice].MuteAfter(delay + ScheduleLead());
     }
 
     /// <summary>The note of a slide starts at once, one second into its clip, without its attack.</summary>
@@ -141,12 +189,25 @@ public sealed class GuitarAudioManager : Component
     {
         int s = result.StringIndex;
         if (s < 0 || s >= STRING_SLOTS) return -1;
-        stringCoroutineArray[s + STRING_SLOTS * flipArray[s]].Mute(NOTE_FADE_SPEED);
+        float lead = ScheduleLead();
+        StringCoroutine previous = stringCoroutineArray[s + STRING_SLOTS * flipArray[s]];
+        if (lead > 0f) previous.MuteAfter(lead, NOTE_FADE_SPEED);
+        else previous.Mute(NOTE_FADE_SPEED);
         flipArray[s] = flipArray[s] >= VOICES_PER_STRING - 1 ? 0 : flipArray[s] + 1;
         int voice = s + STRING_SLOTS * flipArray[s];
+        stringCoroutineArray[voice].Restart();
         // A voice bent by an earlier pull (and left bent when a slide moved on) must start its next note in tune.
-        AudioManager.Instance.SetPitch(stringAudioSources[voice], 1f);
-        AudioManager.Instance.Play(GuitarSounds.GetFretSoundName(result), stringAudioSources[voice], startTime, volume);
+        AudioManager am = AudioManager.Instance;
+        am.SetPitch(stringAudioSources[voice], 1f);
+        voiceStarts[voice] = lead > 0f ? ScheduledStart : 0;
+        voiceScheduledBy[voice] = scheduledBy;
+        if (lead > 0f)
+        {
+            am.PlayScheduled(stringAudioSources[voice], ScheduledStart, GuitarSounds.GetFretSoundName(result));
+            AudioSource? source = am.GetAudioSource(stringAudioSources[voice]);
+            if (source is not null) source.volume = volume;
+        }
+        else am.Play(GuitarSounds.GetFretSoundName(result), stringAudioSources[voice], startTime, volume);
         return voice;
     }
 
@@ -211,7 +272,10 @@ public sealed class GuitarAudioManager : Component
 
     public void PlayBackgroundMusic(bool isOn)
     {
-        AudioSource? back = AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic);
+        // Switching the music off before its voice exists (a scene left before the sounds loaded) is no fault.
+        AudioSource? back = isOn || AudioManager.Instance.HasAudioSource(AudioSourceNames.BackgroundMusic)
+            ? AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic)
+            : null;
         if (back is not null && !back.isPlaying) InitBackgroundAudioSource();
         float level = !isOn ? SILENT_DB
             : Settings.Instance?.GetFloatValue(Settings.SettingsValuesNames.BackgroundMusicVolume) ?? DEFAULT_BACKGROUND_DB;

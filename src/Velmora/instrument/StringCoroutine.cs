@@ -16,6 +16,7 @@ public sealed class StringCoroutine : Component
     float fadeSpeed;
     int fadeStartFrame;
     readonly List<float> delayedStops = new(4);
+    readonly List<float> delayedSpeeds = new(4);
 
     public bool IsFading => fading;
 
@@ -30,15 +31,34 @@ public sealed class StringCoroutine : Component
     }
 
     /// <summary>After <paramref name="delay"/> seconds of game time, fades at 0.5 per frame whatever the voice plays then.</summary>
-    public void MuteAfter(float delay) => delayedStops.Add(Time.time + delay);
+    public void MuteAfter(float delay) => MuteAfter(delay, 0.5f);
+
+    /// <summary>After <paramref name="delay"/> seconds of game time, fades at <paramref name="speed"/> per frame.</summary>
+    public void MuteAfter(float delay, float speed)
+    {
+        delayedStops.Add(Time.time + delay);
+        delayedSpeeds.Add(speed);
+    }
+
+    /// <summary>
+    /// The voice takes a new note: fades and stops still pending from its last note must not cut it.
+    /// </summary>
+    public void Restart()
+    {
+        fading = false;
+        delayedStops.Clear();
+        delayedSpeeds.Clear();
+    }
 
     protected override void Update()
     {
         for (int i = delayedStops.Count - 1; i >= 0; i--)
         {
             if (Time.time < delayedStops[i]) continue;
+            float speed = delayedSpeeds[i];
             delayedStops.RemoveAt(i);
-            Mute(0.5f);
+            delayedSpeeds.RemoveAt(i);
+            Mute(speed);
         }
         if (!fading || Time.frameCount <= fadeStartFrame) return;
         AudioSource? voice = audioManager?.GetAudioSource(stringAudioSource);

@@ -460,8 +460,9 @@ public partial class MetronomGUIController
         {
             if (settings.beforemetOFFtap)
             {
-                settings.oldmetOFFposition = icon.localPosition;
+                settings.oldmetOFFposition = m.IconHome;
                 SaveSettings();
+                m.CameraSmoothDampToSettingsPosition(icon, m.IconHome.x, m.IconHome.y);
             }
             // The view may have changed while the panel was open: the icon docks inside the view as it is now.
             else m.CameraSmoothDampToSettingsPosition(icon, m.Docked(settings.oldmetOFFposition, false), true);

@@ -108,8 +108,6 @@ public partial class MetronomGUIController : Component
     public double StartTime => startTime;
     /// <summary>The audio-clock time of the click last queued on one of the eight sources.</summary>
     public double QueuedTime(int source) => scheduledTime[source];
-    /// <summary>The sound queued last.</summary>
-    public SoundNames LastScheduledSound => aktualnieGrany;
 
     /// <summary>The tempo name of a tempo's band; zero or less keeps the band shown last.</summary>
     public static string TempoNameFor(int bpm, int previousBand = 1) => tempoNames[TempoBand(bpm, previousBand) - 1];

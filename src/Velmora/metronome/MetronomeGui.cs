@@ -11,7 +11,8 @@ namespace Velmora.Metronome;
 public static class MetronomeGui
 {
     public const string TEMPLATE_PATH = "Metronome/Metronome";
-    public const int ORDER = 300;
+    /// <summary>Drawn on the GUI layer above the scenes' menus, below the settings sheet and the pop-ups.</summary>
+    public const int ORDER = 260;
 
     public static void RegisterTemplates()
     {
@@ -19,8 +20,12 @@ public static class MetronomeGui
         Templates.Register(MetronomeManagerScript.TEMPLATE_PATH, MetronomeManagerScript.BuildTemplate);
     }
 
-    /// <summary>Adds the metronome to the scene being built; it settles under the main camera when it starts.</summary>
-    public static GameObject? AddTo()
+    /// <summary>
+    /// Adds the metronome to the scene being built; it settles under the main camera when it starts.
+    /// <paramref name="iconHome"/> is where the icon waits until the player first moves it, as a point of the
+    /// view (0 to 1 from the bottom left); by default at the top right, where the panel's close button opens.
+    /// </summary>
+    public static GameObject? AddTo(Vector2? iconHome = null)
     {
         GameObject? template = Resources.Load<GameObject>(TEMPLATE_PATH);
         if (template is null)
@@ -30,6 +35,7 @@ public static class MetronomeGui
         }
         GameObject go = Velmora.Platform.Object.Instantiate(template);
         go.name = "Metronome";
+        if (go.GetComponent<MetronomeManager>() is MetronomeManager manager) manager.iconHome = iconHome;
         return go;
     }
 
@@ -59,6 +65,9 @@ public static class MetronomeGui
         root.AddComponent<UIEscapeAction>();
         root.AddComponent<MetronomeManager>();
         root.AddComponent<MetronomGUIController>();
+        var renderers = new List<Renderer>();
+        root.GetComponentsInChildren(renderers, true);
+        for (int i = 0; i < renderers.Count; i++) renderers[i].sortingLayerName = ShellStage.LAYER_GUI;
         return root;
     }
 

@@ -38,6 +38,12 @@ public class MetronomeManager : Component
     public float bannerMargin;
     public Vector3 closeSideBaseScale, metronomOFFBaseScale, tapVolumeSideBaseScale, playMeterSideBaseScale;
     public Vector3 closeSideBasePos;
+    /// <summary>
+    /// Where the icon waits before it was ever moved, as a point of the view (0 to 1 from the bottom left);
+    /// unset, it waits where the close button opens. A scene whose top right corner is taken sets it.
+    /// </summary>
+    public Vector2? iconHome;
+    Vector3 iconHomePos;
     public Vector3 tmpMetOFFPosition;
     public MetronomeSettings? settings;
     public SoloModeCamera? soloModeCamera;
@@ -112,7 +118,7 @@ public class MetronomeManager : Component
         if (metronomOFF is not null && settings is not null)
         {
             metronomOFF.localScale = new Vector3(locScale, locScale, 1f);
-            if (settings.beforemetOFFtap) metronomOFF.localPosition = IconAt(closeSideBasePos);
+            if (settings.beforemetOFFtap) metronomOFF.localPosition = IconAt(IconHome);
             else
             {
                 // The window may be smaller than when the icon was put there: it docks again inside the view.
@@ -162,6 +168,7 @@ public class MetronomeManager : Component
         float halfW = HalfWidth, halfH = HalfHeight;
         closeSideBasePos = new Vector3(halfW - 0.6f * locScale * 1.2f - 0.15f, halfH - 0.6f * locScale * 1.2f - 0.15f - bannerMargin, -110f);
         if (closeSide is not null) closeSide.localPosition = closeSideBasePos;
+        iconHomePos = iconHome is Vector2 v ? Docked(new Vector3((v.x * 2f - 1f) * halfW, (v.y * 2f - 1f) * halfH, 0f), false) : closeSideBasePos;
         if (panelBackground?.gameObject.GetComponent<SpriteRenderer>() is SpriteRenderer back)
             back.size = new Vector2(MathF.Min(2f * halfW - 0.3f, 16.6f * locScale), MathF.Min(2f * halfH - 0.3f, 10.2f * locScale));
         if (backgroundSpriteRenderer is not null)
@@ -197,11 +204,14 @@ public class MetronomeManager : Component
         dockRoutine = null;
         if (metOFFmove || metronomOFF is null || settings is null) yield break;
         if (controller is { IsMetronomeOpen: true } || controller is { IsPanelShown: true }) yield break;
-        if (settings.beforemetOFFtap) CameraSmoothDampToSettingsPosition(metronomOFF, closeSideBasePos.x, closeSideBasePos.y);
+        if (settings.beforemetOFFtap) CameraSmoothDampToSettingsPosition(metronomOFF, iconHomePos.x, iconHomePos.y);
         else CameraSmoothDampToSettingsPosition(metronomOFF, Docked(metronomOFF.localPosition, outsideScene), true);
     }
 
     MetronomGUIController? controller => GetComponent<MetronomGUIController>();
+
+    /// <summary>The icon's place before it was ever moved, for the view as it is now.</summary>
+    public Vector3 IconHome => iconHomePos;
 
     /// <summary>
     /// Where an icon let go at a point docks: at the nearer of the side or the top and bottom edges, on
@@ -242,14 +252,6 @@ public class MetronomeManager : Component
         if (glide is not null) StopCoroutine(glide);
         glide = StartCoroutine(Glide(target, positionX, positionY, false));
     }
-
-    public void StopGlide()
-    {
-        if (glide is not null) StopCoroutine(glide);
-        glide = null;
-    }
-
-    public bool IsGliding => glide is not null;
 
     IEnumerator<object?> Glide(Transform target, float x, float y, bool store)
     {

@@ -74,9 +74,9 @@ public class MetronomeManagerScript : Component
         {
             settings.SaveToKeyValueStore(STORE_KEY);
         }
-        catch (IOException e)
+        catch (IOException)
         {
-            Log.Error(e.Message);
+            // The store has logged the failed write; the previous document is still there, whole.
         }
     }
 

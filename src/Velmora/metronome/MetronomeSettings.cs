@@ -1,4 +1,3 @@
-using System.Xml.Serialization;
 using Velmora.Guitar;
 using Velmora.Platform;
 
@@ -87,10 +86,6 @@ public class MetronomeSettings
         }
         return changed;
     }
-
-    /// <summary>The tempo as stored, without reading the shared setting.</summary>
-    [XmlIgnore]
-    internal int StoredTempo => metronomeTempo;
 
     static bool Fix(string name, ref int value, int fallback)
     {

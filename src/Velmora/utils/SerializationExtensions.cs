@@ -35,20 +35,27 @@ public static class SerializationExtensions
     }
 
     /// <summary>
-    /// The object stored under the key, or none with a warning when the key is empty or its text cannot be
-    /// read as T. An unreadable document is kept aside (".bad") so the player's data is never lost.
+    /// The object stored under the key, or none when the key was never stored (logged as information) or its
+    /// text is empty or cannot be read as T (a warning). An unreadable document is kept aside (".bad") so the player's data is never lost.
     /// </summary>
     public static T? LoadFromKeyValueStore<T>(string key) where T : class
     {
-        string text = KeyValueStore.GetString(key, "");
-        if (string.IsNullOrEmpty(text))
+        StoredText stored = KeyValueStore.Read(key);
+        if (stored.State == StoredState.KeptAside)
         {
-            Log.Warning(key + " not loaded: there is no stored document");
+            Log.Warning(key + " not loaded: the stored document " + stored.Problem);
+            return null;
+        }
+        if (string.IsNullOrEmpty(stored.Text))
+        {
+            // Nothing stored yet is how every document starts (a first run, a list never edited): the caller's
+            // defaults are the right answer, so it is information. An empty file someone left there is not.
+            Log.Write(stored.State == StoredState.Missing ? LogLevel.Info : LogLevel.Warning, key + " not loaded: there is no stored document");
             return null;
         }
         try
         {
-            T? value = XmlDeserializeFromString<T>(text);
+            T? value = XmlDeserializeFromString<T>(stored.Text);
             if (value is null) throw new InvalidDataException("the document holds no " + typeof(T).Name);
             return value;
         }
@@ -86,6 +93,8 @@ public static class SerializationExtensions
     public static T? XmlDeserializeFromFile<T>(string path) where T : class
     {
         TextAsset asset = Resources.Load<TextAsset>(path) ?? throw new FileNotFoundException("Resource not found: " + path);
+        // Text never takes fewer bytes than characters, so this refuses before anything is decoded.
+        if (asset.bytes.Length > MAX_DOCUMENT_CHARACTERS) throw new InvalidDataException("the document is larger than " + MAX_DOCUMENT_CHARACTERS / (1024 * 1024) + " MB");
         return XmlDeserializeFromString<T>(asset.text);
     }
 

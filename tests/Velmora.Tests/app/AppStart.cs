@@ -9,10 +9,12 @@ internal static class AppStart
     /// <summary>Frames enough for the splash, the advertising answers and the first scene.</summary>
     public const int SETTLE_FRAMES = 6;
 
-    public static GameManager Boot(TestHost host)
+    /// <param name="keepTutorial">leave the first launch's tutorial on screen (otherwise it is skipped, as it lies over everything)</param>
+    public static GameManager Boot(TestHost host, bool keepTutorial = false)
     {
         host.LoadScene(SplashScreenScene.NAME);
         host.Step(SETTLE_FRAMES);
+        if (!keepTutorial && TutorialManager.IsActive()) TutorialManager.Instance?.Skip();
         return GameManager.Existing ?? throw new InvalidOperationException("the app manager was not made");
     }
 

@@ -65,7 +65,7 @@ public sealed class GameManagerTests
         Assert.False(loading.IsShown);
         Assert.False(loading.GetComponent<BoxCollider2D>()!.enabled);
         Assert.False(Drawn(host, "Loading..."));
-        Assert.True(Drawn(host, "Chords"));
+        Assert.True(Drawn(host, "Sync to track"));
     }
 
     [Theory]
@@ -357,4 +357,24 @@ public sealed class GameManagerTests
         foreach (string file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         foreach (string dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
+
+    [Theory]
+    [InlineData("ChordModeScene")]
+    [InlineData("RiffPlayerScene")]
+    [InlineData("CreditsScene")]
+    [InlineData("MoreAppsScene")]
+    public void Leaving_a_scene_opened_before_the_sounds_loaded_logs_no_missing_voice(string first)
+    {
+        using var host = new TestHost();
+        host.LoadScene(first);
+        GameManager manager = GameManager.Instance!;
+        host.Step(AppStart.SETTLE_FRAMES);
+
+        manager.LoadScene(GameManager.Scenes.SoloModeScene, true);
+        host.Step(AppStart.SETTLE_FRAMES);
+
+        Assert.Equal("SoloModeScene", AppStart.ActiveScene);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
+

@@ -163,6 +163,66 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(start + step, slider.Value, 4);
     }
 
+    [Fact]
+    public void A_tick_box_shows_its_setting_and_a_click_stores_the_other_value()
+    {
+        SettingsPanel panel = Open(SoloModeScene.NAME);
+        panel.Show();
+        host.StepSeconds(1.5f);
+        UIButtonSettingsTick names = panel.transform.Find("FretSoundNamesTick")!.gameObject.GetComponent<UIButtonSettingsTick>()!;
+        SpriteRenderer tick = names.gameObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(GuiArt.Tick(), tick.sprite);
+        // The label is part of the box's touch area.
+        host.Tap(names.transform.Find("Label")!.position + new Vector3(0.5f, 0f, 0f));
+        Assert.Null(tick.sprite);
+        Assert.False(manager.Settings.GetBoolValue(Settings.SettingsValuesNames.FretSoundNames));
+        Assert.Equal("false", AppStart.StoredSettings()[(int)Settings.SettingsValuesNames.FretSoundNames]);
+    }
+
+    [Fact]
+    public void The_chord_screen_s_menu_slides_its_sheet_in_and_the_back_key_out()
+    {
+        manager.LoadScene(GameManager.Scenes.ChordModeScene, false);
+        host.Step(3);
+        Tap("GUI/DownMenu/DownMenuButton");
+        host.StepSeconds(0.5f);
+        Tap("GUI/DownMenu/DownMenuButtons/SettingsButton");
+        host.StepSeconds(1f);
+        SettingsPanel panel = SettingsPanel.Existing!;
+        Assert.Equal("ChordModeSettingsPanel", panel.gameObject.name);
+        Assert.True(panel.IsShown);
+        Assert.Equal(SettingsPanel.inMargin, panel.Margin);
+        Assert.NotNull(panel.TempoSlider);
+        host.TapKey(KeyCode.Escape);
+        host.StepSeconds(1f);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Null(ExitPopUp.Current);
+    }
+
+    void Tap(string path)
+    {
+        GameObject b = GameObject.Find(path)!;
+        host.Tap(b.GetComponent<BoxCollider2D>()!.bounds.center);
+    }
+
+    [Theory]
+    [InlineData(SoloModeScene.NAME)]
+    [InlineData(ChordModeScene.NAME)]
+    public void An_open_sheet_takes_the_new_shape_of_a_resized_window_on_the_next_frame(string scene)
+    {
+        SettingsPanel panel = Open(scene);
+        panel.Show();
+        host.StepSeconds(1.5f);
+        host.Platform.ScreenWidth = 800;
+        host.Platform.ScreenHeight = 600;
+        host.Step();
+        Bounds plate = panel.transform.Find("Plate")!.gameObject.GetComponent<SpriteRenderer>()!.bounds;
+        Rect view = ViewRect();
+        Assert.Equal(view.x + view.width + 0.01f, plate.max.x, 3);
+        Assert.Equal(view.height, plate.size.y, 2);
+        LayoutAssert.InsideAndApart(panel.transform, view, "Plate");
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]

@@ -42,7 +42,7 @@ public class SettingsTests : IDisposable
         Settings settings = StartUp();
 
         Assert.Equal(1, settings.GetIntValue(SettingsValuesNames.LaunchCounter));
-        Assert.True(host.Log.Contains(LogLevel.Warning, "Settings not loaded: there is no stored document"));
+        Assert.True(host.Log.Contains(LogLevel.Info, "Settings not loaded: there is no stored document"));
         string stored = KeyValueStore.GetString("Settings");
         var doc = System.Xml.Linq.XDocument.Parse(stored);
         Assert.Equal("Settings", doc.Root!.Name.LocalName);
@@ -220,6 +220,65 @@ public class SettingsTests : IDisposable
         Assert.Equal(1, settings.GetIntValue(SettingsValuesNames.LaunchCounter));
         Assert.Equal(junk, File.ReadAllBytes(KeyValueStore.FileFor("Settings") + ".bad"));
         Assert.NotNull(SerializationExtensions.LoadFromKeyValueStore<Settings>("Settings"));
+    }
+
+    [Fact]
+    public void A_stored_document_saved_with_a_byte_order_mark_is_read_and_kept()
+    {
+        StartUp().SetValue(SettingsValuesNames.Tempo, 140);
+        Settings.ClearSettingsChangeListeners();
+        string text = File.ReadAllText(KeyValueStore.FileFor("Settings"));
+        File.WriteAllBytes(KeyValueStore.FileFor("Settings"), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(text)]);
+        KeyValueStore.UseFolder(host.DataFolder);
+        host.Log.Clear();
+
+        Settings again = StartUp();
+
+        Assert.Equal(140, again.GetIntValue(SettingsValuesNames.Tempo));
+        Assert.Equal(2, again.GetIntValue(SettingsValuesNames.LaunchCounter));
+        Assert.Empty(host.Log.Entries);
+        Assert.False(File.Exists(KeyValueStore.FileFor("Settings") + ".bad"));
+    }
+
+    [Fact]
+    public void A_folder_named_like_the_settings_file_is_reported_once_set_aside_and_the_settings_persist()
+    {
+        Directory.CreateDirectory(KeyValueStore.FileFor("Settings"));
+
+        Settings settings = StartUp();
+        settings.SetValue(SettingsValuesNames.Tempo, 90);
+
+        Assert.Equal(["Settings not loaded: the stored document is a folder, not a file; it was kept aside as Settings.txt.bad"],
+            host.Log.Entries.Select(e => e.Message).ToArray());
+        Assert.True(Directory.Exists(KeyValueStore.FileFor("Settings") + ".bad"));
+        KeyValueStore.UseFolder(host.DataFolder);
+        Assert.Equal(90, Settings.Load().GetIntValue(SettingsValuesNames.Tempo));
+    }
+
+    [Fact]
+    public void An_unreadable_document_gets_one_warning_that_says_it_was_kept_aside()
+    {
+        Directory.CreateDirectory(KeyValueStore.StoreFolder);
+        File.WriteAllBytes(KeyValueStore.FileFor("Settings"), [0x3C, 0xC3, 0x28, 0xFF]);
+
+        Assert.Null(SerializationExtensions.LoadFromKeyValueStore<Settings>("Settings"));
+
+        LogEntry only = Assert.Single(host.Log.Entries);
+        Assert.Equal(LogLevel.Warning, only.Level);
+        Assert.StartsWith("Settings not loaded: the stored document could not be read (", only.Message);
+        Assert.EndsWith("; it was kept aside as Settings.txt.bad", only.Message);
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_once()
+    {
+        Settings settings = StartUp();
+        host.Log.Clear();
+        KeyValueStore.OpenWrite = _ => throw new IOException("disk full");
+
+        Assert.False(settings.Save());
+
+        Assert.Equal(["Stored document \"Settings\" could not be written: disk full"], host.Log.Entries.Select(e => e.Message).ToArray());
     }
 
     sealed class Tick(SettingsValuesNames key, bool on) : ISettingsTick

@@ -21,6 +21,7 @@ public class SoundEffectsTests
     [InlineData("Audio/BackgroundMusic", "Background_1")]
     [InlineData("Audio/Metronome", "ClassMet CowBell Wood AkcentMClass AkcentSClass AkcentMBell AkcentSBell AkcentMWood AkcentSWood")]
     [InlineData("Audio/Music", "Groove_Backing Groove_Guitar")]
+    [InlineData("Audio/GameFx", "Mistake_1 Mistake_2 Mistake_3 Crowd_1 Crowd_2 BtnClick BtnInactiveClick CountIn Lightning PowerUpClearWay PowerUpDoubleScore")]
     public void Folders_hold_the_named_clips(string folder, string names)
     {
         var expected = names.Split(' ').Select(n => folder + "/" + n).ToArray();
@@ -162,6 +163,25 @@ public class SoundEffectsTests
     }
 
     /// <summary>Starts at once, no DC, no clipping.</summary>
+    [Fact]
+    public void Game_sounds_are_clean_short_and_told_apart_by_their_length()
+    {
+        var lengths = new Dictionary<string, double>();
+        foreach (string path in GeneratedContent.ListClips("Audio/GameFx"))
+        {
+            GeneratedClip clip = Clip(path);
+            AssertClean(clip);
+            Assert.Equal(1, clip.Channels);
+            Assert.DoesNotContain(clip.Samples, v => float.IsNaN(v));
+            lengths[clip.Name] = (double)clip.Samples.Length / RATE;
+        }
+        // Clicks are short, mistakes under half a second, cheers long enough to swell and ebb.
+        Assert.InRange(lengths["BtnClick"], 0.02, 0.1);
+        Assert.All(new[] { "Mistake_1", "Mistake_2", "Mistake_3" }, n => Assert.InRange(lengths[n], 0.2, 0.5));
+        Assert.All(new[] { "Crowd_1", "Crowd_2" }, n => Assert.InRange(lengths[n], 1.5, 3.0));
+        Assert.NotEqual(Clip("Audio/GameFx/Mistake_1").Samples, Clip("Audio/GameFx/Mistake_2").Samples);
+    }
+
     internal static void AssertClean(GeneratedClip clip)
     {
         float[] x = clip.Samples;

@@ -103,6 +103,76 @@ public sealed class UIListViewTests
     }
 
     [Fact]
+    public void Moving_by_rows_never_passes_either_end()
+    {
+        var (scene, list) = OpenKeys();
+        using (scene)
+        {
+            list.MoveListAtRows(3);
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(list.firstRowLocalPositionConst + list.rowSize.y * 3, list.ContentPosition, 3);
+            list.MoveListAtRows(3);
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(list.lastRowLocalPositionConst, list.ContentPosition, 3);
+            list.MoveListAtRows(-20);
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(list.firstRowLocalPositionConst, list.ContentPosition, 3);
+        }
+    }
+
+    [Fact]
+    public void The_mouse_wheel_over_the_list_scrolls_it_by_rows()
+    {
+        var (scene, list) = OpenKeys();
+        using (scene)
+        {
+            float rest = list.ContentPosition;
+            scene.Host.Platform.MousePosition = scene.Host.WorldToScreen(list.transform.position);
+            scene.Host.Platform.QueueScroll(new Vector2(0f, -2f));
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(rest + list.rowSize.y * 2, list.ContentPosition, 3);
+            scene.Host.Platform.QueueScroll(new Vector2(0f, 5f));
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(list.firstRowLocalPositionConst, list.ContentPosition, 3);
+            // Elsewhere the wheel leaves the list alone.
+            scene.Host.Platform.MousePosition = scene.Host.WorldToScreen(new Vector3(8f, -2f, 0f));
+            scene.Host.Platform.QueueScroll(new Vector2(0f, -2f));
+            scene.Host.StepSeconds(0.5f);
+            Assert.Equal(list.firstRowLocalPositionConst, list.ContentPosition, 3);
+        }
+    }
+
+    [Fact]
+    public void Rows_added_and_removed_are_laid_out_again_and_a_place_beyond_the_rows_is_refused()
+    {
+        var (scene, list) = OpenKeys();
+        using (scene)
+        {
+            Transform content = list.listObject!.transform;
+            GameObject template = content.GetChild(0).gameObject;
+            int count = content.childCount;
+            float step = list.rowSize.y + list.rowsDifference;
+            list.AddRowAtStart(template);
+            list.AddAtIndex(template, 3);
+            list.AddRowAtLast(template);
+            Assert.Equal(count + 3, content.childCount);
+            for (int k = 0; k < content.childCount; k++)
+                Assert.Equal(list.startYLocal - k * step, content.GetChild(k).localPosition.y, 3);
+            Assert.True(list.lastRowLocalPositionConst > list.firstRowLocalPositionConst + (count - 5) * step);
+
+            list.AddAtIndex(template, content.childCount + 1);
+            Assert.True(scene.Host.Log.Contains(LogLevel.Warning, UIListView.INDEX_WARNING));
+            list.RemoveAtIndex(null, 99);
+            Assert.Equal(count + 3, content.childCount);
+            list.RemoveRowAStart(null);
+            list.RemoveAtIndex(null, 2);
+            list.RemoveRowAtLast();
+            Assert.Equal(count, content.childCount);
+            Assert.Equal(list.startYLocal, content.GetChild(0).localPosition.y, 3);
+        }
+    }
+
+    [Fact]
     public void Rows_that_fit_the_view_rest_in_place_and_ignore_drags()
     {
         var (scene, list) = OpenKeys();

@@ -1,6 +1,7 @@
 using Velmora.Guitar;
 using Velmora.Platform;
 using Velmora.Utils.Localization;
+using Velmora.Utils;
 
 namespace Velmora.Tests.Instrument;
 
@@ -188,4 +189,33 @@ public class ChordsManagerTests : IDisposable
         Assert.Empty(manager.UserChords);
         Assert.True(host.Log.ContainsPart("Chord definitions \"Xml/ChordDefs\" could not be read"));
     }
+
+    [Fact]
+    public void A_stored_list_of_more_than_twelve_chords_is_cut_to_twelve_with_a_warning()
+    {
+        string[] library = Loaded().ChordsDictionary.Keys.Take(30).ToArray();
+        new UserChordsData { chordsIdsList = [.. library], activeChordId = library[20] }.SaveToKeyValueStore("UserChordsData");
+        ChordsManager.ResetStatics();
+        host.Log.Clear();
+
+        ChordsManager manager = Loaded();
+
+        Assert.Equal(library.Take(ChordsManager.CHORDS_MAX_COUNT).ToArray(), Ids(manager));
+        Assert.Null(manager.ActiveChord);
+        Assert.True(host.Log.Contains(LogLevel.Warning, "UserChordsData holds 30 chords; only the first 12 are used"));
+    }
+
+    [Fact]
+    public void Chord_definitions_whose_elements_were_renamed_are_reported_instead_of_loading_nothing_silently()
+    {
+        string defs = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Xml", "ChordDefs.xml")).Replace("ChordXmlDataArray", "ChordDataArray");
+        Directory.CreateDirectory(Path.Combine(host.Options.OverrideFolder!, "Xml"));
+        File.WriteAllText(Path.Combine(host.Options.OverrideFolder!, "Xml", "ChordDefs.xml"), defs);
+
+        ChordsManager manager = Loaded();
+
+        Assert.Empty(manager.ChordsDictionary);
+        Assert.True(host.Log.Contains(LogLevel.Error, "Chord definitions \"Xml/ChordDefs\" hold no chords: expected ChordXmlData elements inside ChordXmlDataArray."));
+    }
 }
+

@@ -88,6 +88,36 @@ public sealed class GuitarAudioManagerTests
     }
 
     [Fact]
+    public void A_scheduled_note_starts_on_its_sample_and_its_fades_wait_for_it()
+    {
+        using var host = new TestHost();
+        GuitarAudioManager engine = MakeEngine();
+        AudioManager.Instance.AudioMixerSetParameter(AudioManager.AudioMixerParameters.BackgroundMusicVolume, -80f);
+        host.Step(2);
+        engine.Play(new FretTouchResult(3, 0));
+        host.Step();
+        double start = AudioSettings.dspTime + 0.1 + 17.0 / 48000;
+        engine.BeginScheduled(start, 1);
+        engine.PlayAndStop(new FretTouchResult(3, 7), 0.2f);
+        engine.EndScheduled();
+        AudioSource first = Voice(AudioSourceNames.String31), second = Voice(AudioSourceNames.String32);
+
+        // Until the new note starts, the old one rings on.
+        host.StepSeconds(0.08f);
+        Assert.Equal(1f, first.volume);
+        host.StepSeconds(0.1f);
+        Assert.Equal(0f, first.volume);
+        Assert.Equal(1f, second.volume);
+        host.StepSeconds(0.2f);
+        Assert.Equal(0f, second.volume);
+
+        // The new voice's clip began exactly on the scheduled sample.
+        long startFrame = (long)Math.Round(start * 48000);
+        Assert.Equal("B1", second.clip!.name);
+        Assert.Equal(AudioEngine.Current.DspSamples - startFrame, second.timeSamples);
+    }
+
+    [Fact]
     public void A_slid_to_note_starts_one_second_into_its_clip_at_the_given_volume()
     {
         using var host = new TestHost();

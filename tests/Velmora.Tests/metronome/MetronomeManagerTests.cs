@@ -111,6 +111,35 @@ public sealed class MetronomeManagerTests
         Assert.Equal(halfW, rig.Manager.metronomOFF!.localPosition.x, 3);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 600)]
+    public void The_open_panel_fits_the_view_and_its_halves_do_not_overlap(int width, int height)
+    {
+        using var rig = new MetronomeRig(beforeMetronome: host => { host.Platform.ScreenWidth = width; host.Platform.ScreenHeight = height; });
+        Open(rig);
+        Camera cam = Camera.main!;
+        Assert.Equal((float)width / height, cam.aspect, 3);
+        float halfW = cam.orthographicSize * cam.aspect, halfH = cam.orthographicSize;
+        var renderers = new List<SpriteRenderer>();
+        rig.Manager.metronomeGUI!.gameObject.GetComponentsInChildren(renderers, false);
+        foreach (SpriteRenderer r in renderers)
+        {
+            Bounds b = r.bounds;
+            Assert.True(b.min.x >= cam.transform.position.x - halfW && b.max.x <= cam.transform.position.x + halfW, r.gameObject.name + " across");
+            Assert.True(b.min.y >= cam.transform.position.y - halfH && b.max.y <= cam.transform.position.y + halfH, r.gameObject.name + " up");
+        }
+        float leftEdge = float.MaxValue, rightEdge = float.MinValue;
+        foreach (SpriteRenderer r in renderers)
+        {
+            if (r.transform.IsChildOf(rig.Manager.playMeterSide!)) leftEdge = MathF.Min(leftEdge, r.bounds.min.x);
+            if (r.transform.IsChildOf(rig.Manager.tapVolumeSide!)) rightEdge = MathF.Max(rightEdge, r.bounds.max.x);
+        }
+        Assert.True(rightEdge < leftEdge, "the halves overlap");
+    }
+
     [Fact]
     public void A_narrower_window_lays_the_panel_out_again_and_docks_the_icon_at_the_new_edge()
     {
@@ -163,22 +192,53 @@ public sealed class MetronomeManagerTests
 }
 
 [Collection("Engine")]
-public sealed class MetronomeInSoloModeTests
+public sealed class MetronomeInScenesTests
 {
-    [Fact]
-    public void The_back_key_closes_an_open_panel_without_leaving_the_scene()
+    [Theory]
+    [InlineData(SoloModeScene.NAME)]
+    [InlineData(ChordModeScene.NAME)]
+    [InlineData(RiffPlayerScene.NAME)]
+    public void The_back_key_closes_an_open_panel_without_leaving_the_scene_or_asking_to_quit(string sceneName)
     {
-        using var scene = new Velmora.Tests.Modes.Solo.SoloScene();
+        using var host = new TestHost();
+        GameManager.Instance!.Settings.SetValue(Settings.SettingsValuesNames.RateUSPopUpStates, (int)RateUsManager.PopUpStates.DontShowAgain);
+        host.LoadScene(sceneName);
+        host.Step(3);
+        // The first launch's tutorial lies over everything; a player gets past it first.
+        if (TutorialManager.IsActive()) TutorialManager.Instance?.Skip();
+        host.Step();
         var c = Velmora.Platform.Object.FindObjectOfType<MetronomGUIController>()!;
         Assert.NotNull(c);
         Transform icon = c.Manager!.metronomOFF!;
-        scene.Host.Tap(new Vector2(icon.position.x, icon.position.y));
-        for (int i = 0; i < 240 && !c.IsMetronomeOpen; i++) scene.Host.Step();
+        host.Tap(new Vector2(icon.position.x, icon.position.y));
+        for (int i = 0; i < 240 && !c.IsMetronomeOpen; i++) host.Step();
         Assert.True(c.IsMetronomeOpen);
-        scene.Host.TapKey(KeyCode.Escape);
-        scene.Host.Step(3);
+        host.TapKey(KeyCode.Escape);
+        host.Step(3);
         Assert.False(c.IsMetronomeOpen);
-        Assert.Equal(SoloModeScene.NAME, SceneManager.GetActiveScene().name);
+        Assert.Null(ExitPopUp.Current);
+        Assert.Equal(sceneName, SceneManager.GetActiveScene().name);
+        // Once the panel has gone, the back key is the scene's again.
+        host.StepSeconds(1.5f);
+        host.TapKey(KeyCode.Escape);
+        host.Step(3);
+        Assert.NotNull(ExitPopUp.Current);
+    }
+
+    [Fact]
+    public void Leaving_the_scene_stops_the_queued_clicks()
+    {
+        using var scene = new Velmora.Tests.Modes.Solo.SoloScene();
+        var c = Velmora.Platform.Object.FindObjectOfType<MetronomGUIController>()!;
+        c.TogglePlay();
+        scene.Host.StepSeconds(0.3f);
+        scene.Host.LoadScene(CreditsScene.NAME);
+        scene.Host.Step(2);
+        for (var n = Velmora.Audio.AudioSourceNames.MetronomAudioSource1; n <= Velmora.Audio.AudioSourceNames.MetronomAudioSource8; n++)
+            Assert.False(scene.Voice(n).isPlaying, n + " still plays");
+        scene.Host.Audio.ClearCapture();
+        scene.Host.StepSeconds(4f);
+        Assert.Empty(MetronomeRig.Onsets(scene.Host.Audio));
     }
 
     [Fact]

@@ -6,6 +6,18 @@ namespace Velmora.Tests.Platform;
 public sealed class InputTests
 {
     [Fact]
+    public void A_queued_wheel_movement_is_seen_for_one_frame()
+    {
+        using var host = new TestHost();
+        host.Platform.QueueScroll(new Vector2(0f, 1f));
+        host.Platform.QueueScroll(new Vector2(0f, 2f));
+        host.Step();
+        Assert.Equal(new Vector2(0f, 3f), Input.mouseScrollDelta);
+        host.Step();
+        Assert.Equal(Vector2.zero, Input.mouseScrollDelta);
+    }
+
+    [Fact]
     public void A_held_finger_is_stationary_and_a_lift_is_seen_for_one_frame()
     {
         using var host = new TestHost();

@@ -94,4 +94,134 @@ public sealed class KeyValueStoreTests
         }
         Assert.False(Directory.Exists(folder));
     }
+
+    [Theory]
+    [InlineData("utf-8 with mark")]
+    [InlineData("utf-16 little-endian")]
+    [InlineData("utf-16 big-endian")]
+    [InlineData("utf-8")]
+    public void Stored_texts_read_with_or_without_a_byte_order_mark(string form)
+    {
+        using var host = new TestHost();
+        const string text = "<Settings>Grüße</Settings>";
+        byte[] bytes = form switch
+        {
+            "utf-8 with mark" => [.. new UTF8Encoding(true).GetPreamble(), .. Encoding.UTF8.GetBytes(text)],
+            "utf-16 little-endian" => [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(text)],
+            "utf-16 big-endian" => [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes(text)],
+            _ => Encoding.UTF8.GetBytes(text),
+        };
+        Directory.CreateDirectory(KeyValueStore.StoreFolder);
+        File.WriteAllBytes(KeyValueStore.FileFor("Settings"), bytes);
+
+        Assert.Equal(text, KeyValueStore.GetString("Settings"));
+        Assert.Empty(host.Log.Entries);
+    }
+
+    [Fact]
+    public void A_folder_in_a_key_s_place_is_set_aside_so_the_next_write_works()
+    {
+        using var host = new TestHost();
+        Directory.CreateDirectory(KeyValueStore.FileFor("Settings"));
+
+        StoredText read = KeyValueStore.Read("Settings");
+        Assert.Equal(StoredState.KeptAside, read.State);
+        Assert.Equal("is a folder, not a file; it was kept aside as Settings.txt.bad", read.Problem);
+        Assert.True(Directory.Exists(KeyValueStore.FileFor("Settings") + ".bad"));
+
+        Assert.True(KeyValueStore.SetString("Settings", "<Settings />"));
+        Assert.Equal("<Settings />", File.ReadAllText(KeyValueStore.FileFor("Settings")));
+        Assert.Empty(host.Log.Entries);
+
+        // A folder that appears while running is set aside by the write itself.
+        KeyValueStore.UseFolder(host.DataFolder);
+        File.Delete(KeyValueStore.FileFor("SaveGame"));
+        Directory.CreateDirectory(KeyValueStore.FileFor("SaveGame"));
+        Assert.True(KeyValueStore.SetString("SaveGame", "<SaveGame />"));
+        Assert.Single(host.Log.Entries);
+        Assert.True(host.Log.Contains(LogLevel.Warning, "Stored document \"SaveGame\" was a folder; it was kept aside as SaveGame.txt.bad"));
+    }
+
+    [Fact]
+    public void A_stored_file_over_the_size_cap_is_kept_aside_unread()
+    {
+        using var host = new TestHost();
+        Directory.CreateDirectory(KeyValueStore.StoreFolder);
+        using (var f = new FileStream(KeyValueStore.FileFor("UserChordsData"), FileMode.Create))
+        {
+            f.Write("<UserChordsData>"u8);
+            f.SetLength(KeyValueStore.MAX_VALUE_BYTES + 1);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        StoredText read = KeyValueStore.Read("UserChordsData");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 100_000, allocated + " bytes allocated");
+        Assert.Equal(StoredState.KeptAside, read.State);
+        Assert.Equal("is larger than 8 MB; it was kept aside as UserChordsData.txt.bad", read.Problem);
+        Assert.Equal(KeyValueStore.MAX_VALUE_BYTES + 1, new FileInfo(KeyValueStore.FileFor("UserChordsData") + ".bad").Length);
+    }
+
+    [Fact]
+    public void Temporary_files_a_crashed_write_left_are_removed_at_start_and_the_documents_stay()
+    {
+        using var host = new TestHost();
+        Assert.True(KeyValueStore.SetString("Settings", "<Settings />"));
+        File.WriteAllText(KeyValueStore.FileFor("Settings") + ".tmp", "<Settings><half");
+        File.WriteAllText(KeyValueStore.FileFor("SaveGame") + ".tmp", "<Sa");
+        string players = Path.Combine(KeyValueStore.StoreFolder, "notes.tmp");
+        File.WriteAllText(players, "not ours");
+
+        KeyValueStore.UseFolder(host.DataFolder);
+
+        Assert.Empty(Directory.GetFiles(KeyValueStore.StoreFolder, "*.txt.tmp"));
+        Assert.True(File.Exists(players));
+        Assert.Equal("<Settings />", KeyValueStore.GetString("Settings"));
+    }
+
+    [Fact]
+    public void Only_the_newest_set_aside_copies_are_kept()
+    {
+        using var host = new TestHost();
+        Directory.CreateDirectory(KeyValueStore.StoreFolder);
+        var names = new List<string?>();
+        for (int i = 1; i <= 5; i++)
+        {
+            File.WriteAllText(KeyValueStore.FileFor("SaveGame"), "broken " + i);
+            names.Add(KeyValueStore.SetAside("SaveGame"));
+        }
+
+        Assert.Equal(["SaveGame.txt.bad", "SaveGame.txt.2.bad", "SaveGame.txt.3.bad", "SaveGame.txt.4.bad", "SaveGame.txt.5.bad"], names);
+        string[] kept = Directory.GetFiles(KeyValueStore.StoreFolder, "SaveGame.txt*").Select(Path.GetFileName).Order().ToArray()!;
+        Assert.Equal(["SaveGame.txt.3.bad", "SaveGame.txt.4.bad", "SaveGame.txt.5.bad"], kept);
+        Assert.Equal("broken 5", File.ReadAllText(Path.Combine(KeyValueStore.StoreFolder, "SaveGame.txt.5.bad")));
+    }
+
+    [Fact]
+    public void The_store_folder_is_flushed_after_the_rename_of_every_write()
+    {
+        using var host = new TestHost();
+        var flushed = new List<(string folder, string onDisk, bool tempLeft)>();
+        KeyValueStore.FlushFolder = folder =>
+        {
+            string file = KeyValueStore.FileFor("Settings");
+            flushed.Add((folder, File.ReadAllText(file), File.Exists(file + ".tmp")));
+            return true;
+        };
+
+        KeyValueStore.SetString("Settings", "one");
+        KeyValueStore.SetString("Settings", "two");
+
+        Assert.Equal([(KeyValueStore.StoreFolder, "one", false), (KeyValueStore.StoreFolder, "two", false)], flushed);
+    }
+
+    [Fact]
+    public void Flushing_a_folder_works_on_this_system_and_fails_quietly_without_one()
+    {
+        using var host = new TestHost();
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) Assert.True(FolderFlush.Flush(host.DataFolder));
+        Assert.False(FolderFlush.Flush(Path.Combine(host.DataFolder, "missing")));
+    }
 }
+

@@ -8,13 +8,11 @@ namespace Velmora.Guitar;
 /// The chord screen's manager: routes the menu's actions, mirrors the menu for left-handed play, shows
 /// the chord library's messages and answers the back key.
 /// </summary>
-public class ChordModeGUIManager : GUISceneManager
+public class ChordModeGUIManager : GUISceneManager, ITutorialListener
 {
     public const string DOWN_MENU = "DownMenu";
     public const string DOWN_MENU_BUTTONS = "DownMenu/DownMenuButtons";
-    public const string EXIT_POP_UP_PATH = "ExitPopUp";
-    public const string SETTINGS_PANEL_PATH = "UI/ChordModeSettingsPanel";
-    public const string MESSAGE_CONTAINER = "UIMessageContainer";
+    public const string MESSAGE_CONTAINER = UIMessage.CONTAINER;
     /// <summary>How far the menu's column hangs beside its button, towards the middle of the view.</summary>
     public const float MENU_COLUMN_X = 0.92f;
 
@@ -24,20 +22,18 @@ public class ChordModeGUIManager : GUISceneManager
     public UIButtonSceneManagerClick? downMenuButton;
     public ChordsPanel? chordsPanel;
     public GameObject? messageInfo;
-    public ChordModeMessage? spawnedMessageInfo;
+    public UIMessage? spawnedMessageInfo;
     /// <summary>The riff screen's menu controller, where the scene has one; it keeps the flip setting then.</summary>
     public Component? mainMenuController;
     public ScreenRelativePosition[] downMenuRelativePoses = [];
 
-    GameObject? exitPopUp;
-    GameObject? settingsPanel;
     UIEscapeAction.EscapeAction? escapeHandler;
     bool flipped;
 
     public bool IsFlipped => flipped;
     public bool IsMenuDown => downMenu is not null && downMenu.gameObject.activeSelf;
-    public bool IsSettingsShown => settingsPanel is not null && IsAlive(settingsPanel) && settingsPanel.activeSelf;
-    public bool IsExitPopUpOpen => exitPopUp is not null && IsAlive(exitPopUp) && exitPopUp.activeInHierarchy;
+    public bool IsSettingsShown => SettingsPanel.Existing is SettingsPanel panel && panel.IsShown;
+    public bool IsExitPopUpOpen => ExitPopUp.Current is not null;
 
     protected override void Awake()
     {
@@ -55,6 +51,7 @@ public class ChordModeGUIManager : GUISceneManager
     {
         messageInfo ??= guitarModel?.messageInfo;
         if (downMenu is not null) downMenu.gameObject.SetActive(false);
+        RateUsManager.CheckShowPopUp();
         Flip();
         CheckTutorial();
     }
@@ -86,15 +83,16 @@ public class ChordModeGUIManager : GUISceneManager
     public void SpawnMessageInfo(string message)
     {
         if (messageInfo is null) return;
-        Transform? container = Camera.main?.transform.Find(MESSAGE_CONTAINER);
-        GameObject bubble = ObjectPool.Spawn(messageInfo, container, Vector3.zero);
-        spawnedMessageInfo = bubble.GetComponent<ChordModeMessage>();
+        GameObject bubble = ObjectPool.Spawn(messageInfo, Vector3.zero);
+        spawnedMessageInfo = bubble.GetComponent<UIMessage>();
         spawnedMessageInfo?.Init(message);
     }
 
     /// <summary>The back key closes what is open, topmost first; with nothing open it asks whether to quit.</summary>
     public void Escape()
     {
+        // An open metronome panel takes the back key for itself.
+        if (Metronome.MetronomGUIController.TakesEscape) return;
         if (TryCloseRatePopUp()) return;
         if (TutorialTakesEscape()) return;
         if (chordsPanel is not null && chordsPanel.IsOpen())
@@ -112,30 +110,23 @@ public class ChordModeGUIManager : GUISceneManager
         if (IsSettingsShown) HideSettings();
     }
 
-    // The rate pop-up and the tutorial come with the screens around the modes; until then nothing is open.
-    protected virtual bool TryCloseRatePopUp() => false;
-
-    protected virtual bool TutorialTakesEscape() => false;
-
-    public void ShowClosePopup()
+    protected virtual bool TryCloseRatePopUp()
     {
-        if (IsExitPopUpOpen) return;
-        GameObject? template = Resources.Load<GameObject>(EXIT_POP_UP_PATH);
-        if (template is null)
-        {
-            Log.Warning("Exit pop-up not shown: the resource \"" + EXIT_POP_UP_PATH + "\" was not found");
-            return;
-        }
-        exitPopUp = Instantiate(template);
+        if (RateUsPopUp.Current is not RateUsPopUp rate) return false;
+        rate.Close();
+        return true;
     }
 
-    void CloseExitPopUp()
+    protected virtual bool TutorialTakesEscape()
     {
-        IPopUpInterface? popUp = exitPopUp?.GetComponent<IPopUpInterface>();
-        if (popUp is not null) popUp.Close();
-        else Destroy(exitPopUp);
-        exitPopUp = null;
+        if (!TutorialManager.IsActive()) return false;
+        TutorialManager.Escape();
+        return true;
     }
+
+    public void ShowClosePopup() => ExitPopUp.ShowPopUp();
+
+    static void CloseExitPopUp() => ExitPopUp.Current?.Close();
 
     public override void UIButtonTouchHandler(object sender)
     {
@@ -147,7 +138,7 @@ public class ChordModeGUIManager : GUISceneManager
                 RollMenuUp();
                 break;
             case GUIModel.GuiActions.ChangePlayMode:
-                if (button is PlaceholderSceneButton target)
+                if (button is UISceneButton target)
                 {
                     AdsManager.HideBanner();
                     OpenScene(target.scene);
@@ -185,7 +176,11 @@ public class ChordModeGUIManager : GUISceneManager
     /// <summary>The riff screen's controller inverts and stores the flip; without one the screen does it.</summary>
     void FlipSetting()
     {
-        if (mainMenuController is not null && IsAlive(mainMenuController)) return;
+        if (mainMenuController is MainMenuController riffMenu && IsAlive(riffMenu))
+        {
+            riffMenu.Flip();
+            return;
+        }
         Settings? settings = GameManager.Existing?.Settings ?? Settings.Instance;
         if (settings is null) return;
         settings.SetValue(Settings.SettingsValuesNames.ChordModeFlip, !settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip));
@@ -211,29 +206,15 @@ public class ChordModeGUIManager : GUISceneManager
         if (downMenu is not null) downMenu.gameObject.SetActive(false);
     }
 
-    void ShowHideSettings()
-    {
-        if (settingsPanel is null || !IsAlive(settingsPanel))
-        {
-            GameObject? template = Resources.Load<GameObject>(SETTINGS_PANEL_PATH);
-            if (template is null)
-            {
-                Log.Warning("Settings not shown: the resource \"" + SETTINGS_PANEL_PATH + "\" was not found");
-                return;
-            }
-            settingsPanel = Instantiate(template);
-            return;
-        }
-        settingsPanel.SetActive(!settingsPanel.activeSelf);
-    }
+    static void ShowHideSettings() => SettingsPanel.Instance?.ShowHide();
 
-    void HideSettings()
-    {
-        if (settingsPanel is not null && IsAlive(settingsPanel)) settingsPanel.SetActive(false);
-    }
+    static void HideSettings() => SettingsPanel.Existing?.Hide();
 
     /// <summary>Shows the tutorial when it is due; the banner shows when no tutorial does.</summary>
-    public void CheckTutorial() => AdsManager.ShowBanner();
+    public void CheckTutorial()
+    {
+        if (!TutorialManager.TryShow()) AdsManager.ShowBanner();
+    }
 
     public void OnTutorialClosed() => AdsManager.ShowBanner();
 }

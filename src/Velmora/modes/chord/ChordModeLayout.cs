@@ -11,7 +11,7 @@ public sealed class ChordModeLayout : Component
 {
     public const float HEADER_HEIGHT = 1.3f;
     public const float MENU_BUTTON_INSET = 0.68f;
-    public const float DIAGRAM_BELOW_TOP = 1.86f;
+    public const float DIAGRAM_BELOW_TOP = 2.2f;
 
     public Camera? cam;
     public ChordsPanel? chordsPanel;
@@ -19,7 +19,6 @@ public sealed class ChordModeLayout : Component
     public Transform? header;
     public Transform? diagram;
     public Transform? browser;
-    public Transform? messageContainer;
 
     float placedSize = -1f, placedAspect = -1f;
     float placedMargin = -1f;
@@ -60,6 +59,5 @@ public sealed class ChordModeLayout : Component
         if (header is not null) header.position = new Vector3(right, top, header.position.z);
         if (diagram is not null) diagram.position = new Vector3(diagram.position.x, top - DIAGRAM_BELOW_TOP, diagram.position.z);
         if (browser is not null) browser.position = new Vector3(c.x, c.y, browser.position.z);
-        if (messageContainer is not null) messageContainer.position = new Vector3(c.x - 2f, c.y + 1.2f, messageContainer.position.z);
     }
 }

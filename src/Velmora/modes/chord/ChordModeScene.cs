@@ -12,7 +12,6 @@ namespace Velmora.Guitar;
 public static class ChordModeScene
 {
     public const string NAME = nameof(GameManager.Scenes.ChordModeScene);
-    public const string MESSAGE_INFO_PATH = "GUI/ChordModeMessage";
 
     const float DIAGRAM_SCALE = 0.45f;
     const float GUI_Z = 50f;
@@ -20,15 +19,11 @@ public static class ChordModeScene
     static readonly Vector2 RowSize = new(2.8f, 0.8f);
     static readonly Vector2 MenuButtonSize = new(2.9f, 0.76f);
 
-    public static void RegisterTemplates() => Templates.Register(MESSAGE_INFO_PATH, BuildMessage);
-
     public static void Build()
     {
         GameObject cameraObject = ChordGuitarStage.Build(out GuitarModel model);
-        model.messageInfo = Resources.Load<GameObject>(MESSAGE_INFO_PATH);
+        model.messageInfo = Resources.Load<GameObject>(UIMessage.TEMPLATE);
         if (model.messageInfo is not null) ObjectPool.CreatePool(model.messageInfo, 2);
-        var messages = new GameObject(ChordModeGUIManager.MESSAGE_CONTAINER);
-        messages.transform.SetParent(cameraObject.transform, false);
 
         var gui = new GameObject("GUI");
         gui.SetActive(false);
@@ -37,7 +32,7 @@ public static class ChordModeScene
         Transform diagram = BuildDiagram(model);
         ChordsPanel panel = BuildChordsPanel(gui.transform, out Transform backing, out Transform browser);
         Transform header = BuildHeader(gui.transform);
-        BuildDownMenu(gui.transform);
+        BuildDownMenu(gui.transform, MenuEntries, 24);
 
         ChordModeLayout layout = cameraObject.AddComponent<ChordModeLayout>();
         layout.chordsPanel = panel;
@@ -45,7 +40,6 @@ public static class ChordModeScene
         layout.header = header;
         layout.diagram = diagram;
         layout.browser = browser;
-        layout.messageContainer = messages.transform;
 
         ChordModeGUIManager manager = gui.AddComponent<ChordModeGUIManager>();
         manager.guitarModel = model;
@@ -53,6 +47,9 @@ public static class ChordModeScene
         gui.SetActive(true);
         gui.AddComponent<ChordNameLabel>().label = header.Find("ChordName")?.gameObject.GetComponent<TextRenderer>();
         layout.Place();
+
+        // The top right corner holds the menu: the icon waits at the bottom left, under the neck.
+        Metronome.MetronomeGui.AddTo(new Vector2(0.04f, 0.04f));
     }
 
     // ---- the chord diagram ----
@@ -97,9 +94,9 @@ public static class ChordModeScene
         {
             var dot = new GameObject("Finger" + i);
             dot.transform.SetParent(fingers.transform, false);
-            SpriteRenderer ring = SoloModeArt.Quad(dot.transform, "Ring", Vector3.zero, new Vector2(1.05f, 1.05f), new Color(0.1f, 0.06f, 0.02f, 0.9f), SoloModeArt.Dot, 6);
+            SpriteRenderer ring = SoloModeArt.Quad(dot.transform, "Ring", Vector3.zero, new Vector2(0.8f, 0.8f), new Color(0.1f, 0.06f, 0.02f, 0.9f), SoloModeArt.Dot, 6);
             ring.sortingLayerName = ChordModeArt.LAYER;
-            SpriteRenderer face = SoloModeArt.Quad(dot.transform, "Dot", Vector3.zero, new Vector2(0.86f, 0.86f), ChordModeArt.Finger, SoloModeArt.Dot, 7);
+            SpriteRenderer face = SoloModeArt.Quad(dot.transform, "Dot", Vector3.zero, new Vector2(0.64f, 0.64f), ChordModeArt.Finger, SoloModeArt.Dot, 7);
             face.sortingLayerName = ChordModeArt.LAYER;
             dot.AddComponent<FingerPosition>().Hide();
         }
@@ -279,16 +276,31 @@ public static class ChordModeScene
         Transform t = go.transform;
         float h = ChordModeLayout.HEADER_HEIGHT;
         // Tall enough to end the diagram cleanly where the chord buttons begin.
-        const float bar = ChordModeLayout.DIAGRAM_BELOW_TOP + 0.5f;
+        const float bar = ChordModeLayout.DIAGRAM_BELOW_TOP + 0.45f;
         ChordModeArt.Block(t, "Bar", new Vector3(-3.3f, -bar * 0.5f, 0f), new Vector2(6.6f, bar), ChordModeArt.Panel, 11);
         ChordModeArt.Block(t, "Edge", new Vector3(-6.6f, -bar * 0.5f, 0f), new Vector2(0.04f, bar), new Color(0.5f, 0.46f, 0.38f, 1f), 12);
-        ChordModeArt.Text(t, "ChordName", new Vector3(-5.0f, -h * 0.5f, 0f), "", 0.55f, ChordModeArt.Title, 13);
+        ChordModeArt.Text(t, "ChordName", new Vector3(-5.2f, -h * 0.5f, 0f), "", 0.5f, ChordModeArt.Title, 13);
         UIButtonSceneManagerClick library = MenuButton(t, "ChordsLibraryButton", "Chord library", new Vector3(-2.65f, -h * 0.5f, 0f), GUIModel.GuiActions.ChordsLibrary, 14);
         library.transform.localScale = new Vector3(0.83f, 1f, 1f);
         return t;
     }
 
-    static Transform BuildDownMenu(Transform gui)
+    static readonly (string label, GUIModel.GuiActions action, GameManager.Scenes scene)[] MenuEntries =
+    [
+        ("Settings", GUIModel.GuiActions.Settings, GameManager.Scenes.SplashScreenScene),
+        ("Left-handed", GUIModel.GuiActions.Flip, GameManager.Scenes.SplashScreenScene),
+        ("Solo mode", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.SoloModeScene),
+        ("Riff player", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.RiffPlayerScene),
+        ("Rhythm game", GUIModel.GuiActions.Survey, GameManager.Scenes.SplashScreenScene),
+        ("More apps", GUIModel.GuiActions.MoreApps, GameManager.Scenes.SplashScreenScene),
+        ("Credits", GUIModel.GuiActions.AboutUs, GameManager.Scenes.SplashScreenScene),
+    ];
+
+    /// <summary>
+    /// The drop-down menu of the chord and riff screens: a three-bar button in the top right corner (the
+    /// left-handed flip moves it left) over a column of <paramref name="entries"/>, drawn from <paramref name="order"/> up.
+    /// </summary>
+    internal static Transform BuildDownMenu(Transform gui, (string label, GUIModel.GuiActions action, GameManager.Scenes scene)[] entries, int order)
     {
         var go = new GameObject(ChordModeGUIManager.DOWN_MENU);
         go.transform.SetParent(gui, false);
@@ -308,9 +320,9 @@ public static class ChordModeScene
         face.drawMode = SpriteDrawMode.Sliced;
         face.size = size;
         face.sortingLayerName = ChordModeArt.LAYER;
-        face.sortingOrder = 24;
+        face.sortingOrder = order;
         for (int i = 0; i < 3; i++)
-            ChordModeArt.Block(b.transform, "Bar" + i, new Vector3(0f, 0.22f - 0.22f * i, -0.01f), new Vector2(0.56f, 0.09f), ChordModeArt.ButtonText, 25);
+            ChordModeArt.Block(b.transform, "Bar" + i, new Vector3(0f, 0.22f - 0.22f * i, -0.01f), new Vector2(0.56f, 0.09f), ChordModeArt.ButtonText, order + 1);
         b.AddComponent<BoxCollider2D>().size = size;
         b.AddComponent<PressGesture>();
         b.AddComponent<ReleaseGesture>();
@@ -321,33 +333,13 @@ public static class ChordModeScene
         var items = new GameObject("DownMenuButtons");
         items.transform.SetParent(t, false);
         items.transform.localPosition = new Vector3(-ChordModeGUIManager.MENU_COLUMN_X, -0.95f, -0.5f);
-        (string label, GUIModel.GuiActions action, GameManager.Scenes scene)[] entries =
-        [
-            ("Settings", GUIModel.GuiActions.Settings, GameManager.Scenes.SplashScreenScene),
-            ("Left-handed", GUIModel.GuiActions.Flip, GameManager.Scenes.SplashScreenScene),
-            ("Solo mode", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.SoloModeScene),
-            ("Riff player", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.RiffPlayerScene),
-            ("Rhythm game", GUIModel.GuiActions.Survey, GameManager.Scenes.SplashScreenScene),
-            ("More apps", GUIModel.GuiActions.MoreApps, GameManager.Scenes.SplashScreenScene),
-            ("Credits", GUIModel.GuiActions.AboutUs, GameManager.Scenes.SplashScreenScene),
-        ];
         for (int i = 0; i < entries.Length; i++)
         {
-            PlaceholderSceneButton button = GuiButton<PlaceholderSceneButton>(items.transform, entries[i].label.Replace(" ", "").Replace("-", "") + "Button", entries[i].label,
-                new Vector3(0f, -0.86f * i, 0f), 26);
+            UISceneButton button = GuiButton<UISceneButton>(items.transform, entries[i].label.Replace(" ", "").Replace("-", "") + "Button", entries[i].label,
+                new Vector3(0f, -0.86f * i, 0f), order + 2);
             button.buttonClickAction = entries[i].action;
             button.scene = entries[i].scene;
         }
         return t;
-    }
-
-    static GameObject BuildMessage()
-    {
-        var go = new GameObject("ChordModeMessage");
-        go.transform.localPosition = new Vector3(0f, 0f, 0f);
-        ChordModeArt.Face(go.transform, "Back", Vector3.zero, GuiArt.Rounded("message", 600, 110, 40, new Color(0.08f, 0.07f, 0.06f, 0.92f), ChordModeMessage.TextColor), new Vector2(6f, 1.1f), 60);
-        ChordModeArt.Text(go.transform, "Text", new Vector3(0f, 0f, -0.01f), "", 0.46f, ChordModeMessage.TextColor, 61);
-        go.AddComponent<ChordModeMessage>();
-        return go;
     }
 }

@@ -261,19 +261,23 @@ public sealed class ChordsModeController : Component
         strings[stringID].ChordModeTouch(position, press);
     }
 
-    /// <summary>Plays a picking role of the chord's fingering; an unused role sounds its own string open.</summary>
+    /// <summary>
+    /// Plays a picking role of the chord's fingering; an unused role sounds its own string open. The bass
+    /// roles 4 and 5 land on strings the bass has, so they play although the bass has only four strings.
+    /// </summary>
     public void PlayStringFingering(int stringID)
     {
-        if (!Playable(stringID)) return;
+        if (stringID < 0 || stringID >= CHORD_STRINGS) return;
         FretTouchResult e = fingeringResultArray[stringID];
         int target = e.StringIndex;
-        if (e.FretIndex < 0 || target < 0 || target >= strings.Length)
+        if (e.FretIndex < 0)
         {
             fretEmptyString.StringIndex = stringID;
             fretEmptyString.FretIndex = Chord.EMPTY_STRING;
             e = fretEmptyString;
             target = stringID;
         }
+        if (!Playable(target)) return;
         Vector3 at = stringsTouchPos[target];
         OnPlayString?.Invoke(at, e);
         guitarAudioManager?.Play(e);

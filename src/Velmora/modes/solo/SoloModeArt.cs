@@ -18,13 +18,30 @@ public static class SoloModeArt
     public static readonly Color ButtonFace = new(0.2f, 0.19f, 0.22f, 0.92f);
     public static readonly Color ButtonText = new(0.95f, 0.9f, 0.8f, 1f);
 
-    static Texture2D? wood, metal, dot, stripes, headWood;
+    static Texture2D? wood, metal, dot, stripes, headWood, knob;
+    static readonly Dictionary<(int, int, int), Texture2D> bodies = new();
 
     /// <summary>Dark rosewood with long grain lines and a few pores.</summary>
     public static Texture2D Wood => wood ??= MakeWood("Wood", new Color(0.33f, 0.19f, 0.1f, 1f), 7u);
 
     /// <summary>A lighter maple for the headstock.</summary>
     public static Texture2D HeadWood => headWood ??= MakeWood("HeadWood", new Color(0.55f, 0.36f, 0.19f, 1f), 11u);
+
+    /// <summary>A control knob from above: a chrome cap in a knurled black skirt, with its pointer.</summary>
+    public static Texture2D Knob => knob ??= MakeKnob();
+
+    /// <summary>
+    /// The body's top around the end of the neck, <paramref name="width"/> × <paramref name="height"/> units:
+    /// a sunburst finish over faint grain, edged with binding where the body's rounded end (a circle of
+    /// <paramref name="radius"/> units from the left edge's middle) curves away above and below the neck;
+    /// clear outside the outline.
+    /// </summary>
+    public static Texture2D BodyTop(float width, float height, float radius)
+    {
+        var key = ((int)MathF.Round(width * 10f), (int)MathF.Round(height * 10f), (int)MathF.Round(radius * 10f));
+        if (!bodies.TryGetValue(key, out Texture2D? t)) bodies[key] = t = MakeBody(width, height, radius);
+        return t;
+    }
 
     /// <summary>A round fret wire seen from above: bright along its crest, darker at its sides.</summary>
     public static Texture2D Metal => metal ??= MakeMetal();
@@ -70,6 +87,76 @@ public static class SoloModeArt
                 float pore = Hash((uint)x, (uint)y, seed + 3) % 997 == 0 ? 0.55f : 1f;
                 float k = (0.78f + 0.22f * grain) * (0.9f + 0.1f * fine) * pore;
                 t.SetPixel(x, y, new Color(baseColor.r * k, baseColor.g * k, baseColor.b * k, 1f));
+            }
+        t.Apply();
+        return t;
+    }
+
+    static Texture2D MakeBody(float width, float height, float radius)
+    {
+        const float PX = 40f;
+        int w = Math.Max(8, (int)(width * PX)), h = Math.Max(8, (int)(height * PX));
+        var t = new Texture2D(w, h, "BodyTop");
+        var centre = new Color(0.62f, 0.27f, 0.09f, 1f);
+        var rim = new Color(0.11f, 0.04f, 0.03f, 1f);
+        var binding = new Color(0.93f, 0.88f, 0.76f, 1f);
+        float bindingPx = 0.1f * PX;
+        for (int y = 0; y < h; y++)
+        {
+            float v = ((y + 0.5f) / h) * 2f - 1f;
+            float yu = MathF.Abs(v) * height * 0.5f;
+            // Round at the end, then straight on past the circle's top and bottom.
+            float edgePx = (yu < radius ? radius - MathF.Sqrt(radius * radius - yu * yu) : radius) * PX;
+            for (int x = 0; x < w; x++)
+            {
+                float inside = x + 0.5f - edgePx;
+                if (inside < 0f) { t.SetPixel(x, y, new Color(0f, 0f, 0f, 0f)); continue; }
+                // Sunburst around a centre far into the body, darkening towards the outline.
+                float dx = (w * 0.95f - x) / (w * 0.9f), dy = v * 0.9f;
+                float burst = Mathf.Clamp01(MathF.Sqrt(dx * dx + dy * dy) - 0.15f);
+                burst = MathF.Max(burst, 1f - Mathf.Clamp01(inside / (0.9f * PX)));
+                float grain = 0.94f + 0.06f * MathF.Sin((y + 6f * Noise(x / 60f, y / 20f, 29u, 1 << 20)) * 0.35f);
+                Color c = Color.Lerp(centre, rim, burst * burst);
+                c = new Color(c.r * grain, c.g * grain, c.b * grain, 1f);
+                if (inside < bindingPx) c = Color.Lerp(binding, c, Mathf.Clamp01(inside / bindingPx - 0.6f) * 2.5f);
+                // Antialiased outline.
+                c.a = Mathf.Clamp01(inside);
+                t.SetPixel(x, y, c);
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    static Texture2D MakeKnob()
+    {
+        const int S = 96;
+        var t = new Texture2D(S, S, "Knob");
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float dx = (x + 0.5f) / S * 2f - 1f, dy = (y + 0.5f) / S * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float angle = MathF.Atan2(dy, dx);
+                float a = Mathf.Clamp01((1f - r) * S * 0.5f);
+                Color c;
+                if (r < 0.58f)
+                {
+                    // A domed chrome cap lit from the top left.
+                    float light = Mathf.Clamp01(0.55f + 0.45f * (-dx * 0.6f + dy * 0.8f) / 0.58f);
+                    float v = 0.45f + 0.5f * light;
+                    c = new Color(v, v, v * 1.03f, 1f);
+                    // The pointer, towards the top.
+                    if (MathF.Abs(dx) < 0.05f && dy > 0.1f) c = new Color(0.15f, 0.15f, 0.16f, 1f);
+                }
+                else
+                {
+                    float knurl = 0.5f + 0.5f * MathF.Cos(angle * 40f);
+                    float v = 0.06f + 0.07f * knurl + 0.05f * Mathf.Clamp01(dy);
+                    c = new Color(v, v, v, 1f);
+                }
+                c.a = a;
+                t.SetPixel(x, y, c);
             }
         t.Apply();
         return t;

@@ -111,12 +111,13 @@ public static class SoloModeScene
         board.transform.SetParent(root, false);
         Transform b = board.transform;
 
-        // The body behind it all, as wide as the camera may go.
+        // The stage behind it all, as wide as the camera may go.
         SoloModeArt.Quad(b, "Body", Vector3.zero, new Vector2(farRight - farLeft, SoloModeCamera.backgroundHeight * 2f), SoloModeArt.Body, null, 0);
         SoloModeArt.Quad(b, "Headstock", new Vector3((farLeft + nut) * 0.5f, 0f, 0f), new Vector2(nut - farLeft, BOARD_HALF_HEIGHT * 2f - 0.6f),
             Color.white, SoloModeArt.HeadWood, 1, new Vector2(2f, 1f));
-        BuildTuners(b, nut);
+        BuildTuners(b, nut, -SoloModeCamera.backgroundWidth * 0.5f / scale);
         float boardEnd = last + 1.1f;
+        BuildBodyTop(b, boardEnd, farRight);
         SoloModeArt.Quad(b, "Fretboard", new Vector3((nut + boardEnd) * 0.5f, 0f, 0f), new Vector2(boardEnd - nut, BOARD_HALF_HEIGHT * 2f),
             Color.white, SoloModeArt.Wood, 2, new Vector2(6f, 1f));
         // Binding along both edges of the board.
@@ -142,23 +143,82 @@ public static class SoloModeScene
             SoloModeArt.Quad(frets.transform, "Fret" + (i + 1), new Vector3(wires[i], 0f, 0f), new Vector2(FRET_WIRE_WIDTH, BOARD_HALF_HEIGHT * 2f), Color.white, SoloModeArt.Metal, 5);
         }
         SoloModeArt.Quad(b, "Nut", new Vector3(nut - 0.18f, 0f, 0f), new Vector2(0.36f, BOARD_HALF_HEIGHT * 2f + 0.1f), SoloModeArt.Nut, null, 6);
-        SoloModeArt.Quad(b, "Bridge", new Vector3(STRING_END_X + 0.3f, 0f, 0f), new Vector2(0.9f, BOARD_HALF_HEIGHT * 2f + 0.4f), new Color(0.55f, 0.56f, 0.6f, 1f), SoloModeArt.Metal, 6);
         float pickupX = (boardEnd + STRING_END_X) * 0.5f;
-        SoloModeArt.Quad(b, "Pickup", new Vector3(pickupX, 0f, 0f), new Vector2(1.0f, BOARD_HALF_HEIGHT * 2f - 0.6f), new Color(0.09f, 0.09f, 0.1f, 1f), null, 3);
+        float poleSpread = STRING_SPACING * 1.45f;
+        SoloModeArt.Quad(b, "PickupSurround", new Vector3(pickupX, 0f, 0f), new Vector2(1.25f, BOARD_HALF_HEIGHT * 2f - 0.35f), new Color(0.2f, 0.2f, 0.22f, 1f), null, 3);
+        SoloModeArt.Quad(b, "Pickup", new Vector3(pickupX, 0f, 0f), new Vector2(1.0f, BOARD_HALF_HEIGHT * 2f - 0.6f), new Color(0.09f, 0.09f, 0.1f, 1f), null, 4);
         for (int i = 0; i < StringNames.Length; i++)
-            SoloModeArt.Quad(b, "PolePiece" + i, new Vector3(pickupX, (StringNames.Length - 1) * 0.5f * STRING_SPACING * 1.45f - STRING_SPACING * 1.45f * i, 0f),
-                new Vector2(0.42f, 0.42f), new Color(0.58f, 0.58f, 0.62f, 1f), SoloModeArt.Dot, 4);
+            SoloModeArt.Quad(b, "PolePiece" + i, new Vector3(pickupX, (StringNames.Length - 1) * 0.5f * poleSpread - poleSpread * i, 0f),
+                new Vector2(0.42f, 0.42f), new Color(0.58f, 0.58f, 0.62f, 1f), SoloModeArt.Dot, 5);
+        BuildBridge(b, scale);
+        BuildControls(b, SoloModeCamera.backgroundWidth * 0.5f / scale);
     }
 
-    /// <summary>The strings run on past the nut to their posts on the headstock.</summary>
-    static void BuildTuners(Transform board, float nut)
+    /// <summary>
+    /// The body's top: its outline curves away above and below the end of the neck, and it runs on under
+    /// the board to the far end of the view.
+    /// </summary>
+    static void BuildBodyTop(Transform board, float boardEnd, float farRight)
+    {
+        float start = boardEnd - 2.6f;
+        float width = farRight - start, height = SoloModeCamera.backgroundHeight * 2f;
+        SoloModeArt.Quad(board, "BodyTop", new Vector3(start + width * 0.5f, 0f, 0f), new Vector2(width, height), Color.white,
+            SoloModeArt.BodyTop(width, height, 4.4f), 1);
+    }
+
+    /// <summary>A chrome bridge plate with a saddle for each string, where the strings end.</summary>
+    static void BuildBridge(Transform board, float scale)
+    {
+        float endSpread = StringEndSpread(scale);
+        int n = StringNames.Length;
+        float plateFront = STRING_END_X - 0.35f, plateBack = STRING_END_X + 1.7f;
+        SoloModeArt.Quad(board, "Bridge", new Vector3((plateFront + plateBack) * 0.5f, 0f, 0f), new Vector2(plateBack - plateFront, endSpread + 1.3f),
+            new Color(0.62f, 0.63f, 0.67f, 1f), SoloModeArt.Metal, 6, new Vector2(1f, 1f));
+        for (int i = 0; i < n; i++)
+        {
+            float y = endSpread * 0.5f - endSpread / (n - 1) * i;
+            SoloModeArt.Quad(board, "SaddleScrew" + i, new Vector3(STRING_END_X + 1.05f, y, 0f), new Vector2(0.9f, 0.07f), new Color(0.35f, 0.35f, 0.38f, 1f), null, 7);
+            SoloModeArt.Quad(board, "Saddle" + i, new Vector3(STRING_END_X + 0.28f, y, 0f), new Vector2(0.75f, 0.62f), new Color(0.8f, 0.81f, 0.84f, 1f), SoloModeArt.Metal, 8);
+            SoloModeArt.Quad(board, "SaddleHex" + i, new Vector3(STRING_END_X + 0.38f, y + 0.17f, 0f), new Vector2(0.14f, 0.14f), new Color(0.2f, 0.2f, 0.22f, 1f), SoloModeArt.Dot, 9);
+            SoloModeArt.Quad(board, "SaddleHexLow" + i, new Vector3(STRING_END_X + 0.38f, y - 0.17f, 0f), new Vector2(0.14f, 0.14f), new Color(0.2f, 0.2f, 0.22f, 1f), SoloModeArt.Dot, 9);
+        }
+        for (int k = 0; k < 2; k++)
+            SoloModeArt.Quad(board, "BridgeScrew" + k, new Vector3(plateBack - 0.25f, (k == 0 ? 1f : -1f) * (endSpread * 0.5f + 0.4f), 0f), new Vector2(0.2f, 0.2f), new Color(0.3f, 0.3f, 0.33f, 1f), SoloModeArt.Dot, 7);
+    }
+
+    /// <summary>Volume and tone knobs and the output jack behind the bridge, where the view's far end leaves room.</summary>
+    static void BuildControls(Transform board, float viewRight)
+    {
+        float from = STRING_END_X + 2.6f, to = viewRight - 0.5f;
+        if (to - from < 4.4f) return;
+        float x0 = from + 0.7f;
+        SoloModeArt.Quad(board, "ControlPlate", new Vector3(x0 + 1.2f, -1.6f, 0f), new Vector2(4.1f, 1.7f), new Color(0.16f, 0.16f, 0.17f, 0.92f), SoloModeArt.Dot, 2, null);
+        SoloModeArt.Quad(board, "VolumeKnob", new Vector3(x0, -1.6f, 0f), new Vector2(1.25f, 1.25f), Color.white, SoloModeArt.Knob, 3);
+        SoloModeArt.Quad(board, "ToneKnob", new Vector3(x0 + 1.6f, -1.6f, 0f), new Vector2(1.25f, 1.25f), Color.white, SoloModeArt.Knob, 3);
+        SoloModeArt.Quad(board, "JackPlate", new Vector3(x0 + 3.0f, -1.6f, 0f), new Vector2(0.8f, 0.8f), new Color(0.7f, 0.71f, 0.74f, 1f), SoloModeArt.Dot, 3);
+        SoloModeArt.Quad(board, "Jack", new Vector3(x0 + 3.0f, -1.6f, 0f), new Vector2(0.34f, 0.34f), new Color(0.08f, 0.08f, 0.09f, 1f), SoloModeArt.Dot, 4);
+    }
+
+    /// <summary>The strings fan out towards the bridge by the ratio that keeps each in the middle of its touch band.</summary>
+    static float StringEndSpread(float scale)
+    {
+        float startSpread = STRING_SPACING * (StringNames.Length - 1);
+        float worldSpread = startSpread * scale;
+        float fan = worldSpread > 1.2f ? worldSpread / (worldSpread - 1f) : 1f;
+        return startSpread * fan;
+    }
+
+    /// <summary>The strings run on past the nut to their posts on the headstock, all of them within the view's far end.</summary>
+    static void BuildTuners(Transform board, float nut, float viewLeft)
     {
         int n = StringNames.Length;
         float spread = STRING_SPACING * (n - 1);
+        float first = nut - 1.6f, room = first - (viewLeft + 1.0f);
+        float step = n > 1 ? Math.Clamp(room / (n - 1), 0f, 1.1f) : 0f;
         for (int i = 0; i < n; i++)
         {
             float y = spread * 0.5f - STRING_SPACING * i;
-            float postX = nut - 2.2f - 1.1f * i;
+            float postX = first - step * i;
             SoloModeArt.Quad(board, "Post" + i, new Vector3(postX, y, 0f), new Vector2(0.7f, 0.7f), new Color(0.62f, 0.63f, 0.66f, 1f), SoloModeArt.Dot, 3);
             SoloModeArt.Quad(board, "PostHole" + i, new Vector3(postX, y, 0f), new Vector2(0.22f, 0.22f), new Color(0.1f, 0.1f, 0.1f, 1f), SoloModeArt.Dot, 4);
             SoloModeArt.Quad(board, "StringEnd" + i, new Vector3((postX + nut) * 0.5f, y, 0f), new Vector2(nut - postX, StringWidths[i]),
@@ -177,9 +237,7 @@ public static class SoloModeScene
         // fanning the strings by the matching ratio keeps each drawn string in the middle of its band.
         int n = StringNames.Length;
         float startSpread = STRING_SPACING * (n - 1);
-        float worldSpread = startSpread * scale;
-        float fan = worldSpread > 1.2f ? worldSpread / (worldSpread - 1f) : 1f;
-        float endSpread = startSpread * fan;
+        float endSpread = StringEndSpread(scale);
         float[] wires = model.FretsScreenPositionsX;
         float nut = model.nutPositionX;
         for (int i = 0; i < n; i++)

@@ -14,10 +14,21 @@ public class AudioSourcePool : Component
     /// <summary>Mixer group the sources feed; set by the scene before the pool wakes.</summary>
     public AudioMixerGroup? outputGroup;
 
-    public List<AudioSource> AsList => asList;
-
-    protected override void Awake()
+    /// <summary>The sources, made on first use (so that a scene may set the size after adding the pool).</summary>
+    public List<AudioSource> AsList
     {
+        get
+        {
+            EnsureSources();
+            return asList;
+        }
+    }
+
+    protected override void Start() => EnsureSources();
+
+    void EnsureSources()
+    {
+        if (asList.Count > 0) return;
         poolSize = Math.Max(1, initPoolSize);
         for (int i = 0; i < poolSize; i++)
         {
@@ -31,6 +42,7 @@ public class AudioSourcePool : Component
 
     public AudioSource PoolAudioSource()
     {
+        EnsureSources();
         AudioSource source = asList[currentIndex];
         currentIndex = currentIndex + 1 >= poolSize ? 0 : currentIndex + 1;
         return source;

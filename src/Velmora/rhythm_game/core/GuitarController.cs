@@ -36,6 +36,9 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
     float width;
     double currentTime;
 
+    /// <summary>Names for the views of each chart entry ("Note 12 @5.400"), made once per chart so spawning names them for free.</summary>
+    public string[] noteViewNames = [];
+
     public event GuitarDelegate? OnViewDidRefresh;
 
     public GuitarDoubleDelegate? OnHit;
@@ -87,7 +90,14 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         if (stringViewsArray.Length == 0) RefreshView();
     }
 
-    public void SetGameModel(GameModel model) => gameModel = model;
+    public void SetGameModel(GameModel model)
+    {
+        gameModel = model;
+        List<Note> notes = model.Notes;
+        noteViewNames = new string[notes.Count];
+        for (int i = 0; i < notes.Count; i++)
+            noteViewNames[i] = "Note " + i + " @" + notes[i].EndTime.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>(Re)builds the strings side by side, centred on the guitar, and sizes the background to them.</summary>
     public void RefreshView()
@@ -117,6 +127,8 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
             s.strikeBonusNoteSprite = At(bonusNoteSprites, i);
             s.Init(i, null, null, null, null, null, At(noteSprites, i), At(btnSprites, i), At(btnShadowSprites, i));
             s.SetGuitar(this);
+            if (go.transform.Find("KeyHint")?.GetComponent<TextRenderer>() is TextRenderer hint && i < GameKeyboardInput.LaneKeys.Length)
+                hint.text = GameKeyboardInput.LaneKeys[i].ToString();
             stringViewsArray[i] = s;
             w = s.Width;
         }
@@ -180,9 +192,8 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
             for (int i = 0; i < pendingReal.Count; i++)
             {
                 (int lane, bool down, double realTime) = pendingReal[i];
-                double at = currentTime - Math.Max(0, now - realTime) * scale;
-                if (at < judge.Time) at = judge.Time;
-                inputs.Add(at, lane, down);
+                // It may fall before the last step: the judgement keeps its state but grades by this time.
+                inputs.Add(currentTime - Math.Max(0, now - realTime) * scale, lane, down);
             }
             pendingReal.Clear();
         }
@@ -255,6 +266,8 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         if (view is null) return;
         view.judged = note;
         note.view = view;
+        int index = note.note.Index;
+        if ((uint)index < (uint)noteViewNames.Length) go!.name = noteViewNames[index];
         view.Init(note.note, stringViewsArray[note.lane], null, (float)songTime);
         view.OnRemoveNote = removeNote;
         noteControllerList.Add(view);
@@ -267,7 +280,8 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         var view = note.view as NoteController;
         if (cleared && view is not null) s.ShowCleared(view.transform.localPosition);
         view?.Hit(out _);
-        s.HitNote(view, hitDeltaTime);
+        // A cleared long note leaves at once: there is no hold to light up.
+        s.HitNote(cleared ? null : view, hitDeltaTime);
     }
 
     void IJudgeView.OnStrayTap(int lane)

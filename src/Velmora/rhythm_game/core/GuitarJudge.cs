@@ -165,10 +165,10 @@ public sealed class GuitarJudge
     {
         if (songTime < time) songTime = time;
         time = songTime;
-        // Backwards, so that a record may leave the list while it is walked.
-        for (int i = live.Count - 1; i >= 0; i--)
+        // In spawn order, which is the chart's, so that misses of one long frame are reported as they fell due;
+        // a record that leaves is not stepped over.
+        for (int i = 0; i < live.Count;)
         {
-            if (i >= live.Count) continue;
             JudgedNote n = live[i];
             if (n.isLong) AdvanceLong(n, songTime);
             else if (songTime >= n.MissTime)
@@ -176,6 +176,7 @@ public sealed class GuitarJudge
                 ReachEndPath(n);
                 Remove(n);
             }
+            if (i < live.Count && ReferenceEquals(live[i], n)) i++;
         }
     }
 

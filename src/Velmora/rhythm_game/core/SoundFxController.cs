@@ -41,7 +41,7 @@ public class SoundFxController : Component, IGameSoundEffects
     public void SetPitchForAllAudioSource(float pitch)
     {
         if (audioSourcePool is null) return;
-        List<AudioSource> sources = audioSourcePool.asList;
+        List<AudioSource> sources = audioSourcePool.AsList;
         for (int i = 0; i < sources.Count; i++) sources[i].pitch = pitch;
     }
 }

@@ -111,10 +111,12 @@ public class GameManager : Component
     /// <summary>Loads the stored save, or makes and stores a new player's save, then merges the catalogues.</summary>
     public void InitGameProgress()
     {
+        // A new player has no save yet, which is no fault; a save that was there and could not be read is.
+        bool wasStored = KeyValueStore.HasKey(SAVE_KEY);
         SaveGame? loaded = SerializationExtensions.LoadFromKeyValueStore<SaveGame>(SAVE_KEY);
         if (loaded is null)
         {
-            Log.Warning("gameProgress == null");
+            Log.Write(wasStored ? LogLevel.Warning : LogLevel.Info, "gameProgress == null");
             loaded = new SaveGame();
             loaded.ResetSaveGame();
             gameProgress = loaded;
@@ -314,7 +316,7 @@ public class GameManager : Component
     /// <summary>Big unless the short side is under 11 cm in portrait or landscape-left; small when the long side is under 8 cm.</summary>
     public static void CheckScreenSize(float dpi, int screenWidth, int screenHeight, bool portrait, bool landscapeLeft, out bool isBigScreen, out bool isSmallScreen)
     {
-        if (dpi == 0) dpi = FALLBACK_SCREEN_DPI;
+        if (dpi == 0) dpi = VelmoraGUI.ScreenDpi.FallbackScreenDPI;
         float widthCm = screenWidth * 2.54f / dpi;
         float heightCm = screenHeight * 2.54f / dpi;
         isBigScreen = !((widthCm < 11f && portrait) || (heightCm < 11f && landscapeLeft));

@@ -21,9 +21,15 @@ internal sealed class ChordScene : IDisposable
         Input.touchSupported = touchScreen;
         Chords = GameManager.Instance!.ChordsManager!;
         Settings = GameManager.Instance!.Settings;
+        // The rate pop-up of a second start would cover the screen.
+        Settings.SetValue(Settings.SettingsValuesNames.RateUSPopUpStates, (int)RateUsManager.PopUpStates.DontShowAgain);
         settings?.Invoke(Settings);
         Host.LoadScene(scene);
         Host.Step(3);
+        // A first launch shows its tutorial, a second one asks for a rating: both would lie over the screen.
+        if (TutorialManager.IsActive()) TutorialManager.Instance?.Skip();
+        RateUsPopUp.Current?.Close();
+        Host.Step();
         Controller = Velmora.Platform.Object.FindObjectOfType<ChordsModeController>()!;
         Touch = Velmora.Platform.Object.FindObjectOfType<ChordModeStringsTouch>()!;
         record = (_, fret) => Played.Add((fret.StringIndex, fret.FretIndex));

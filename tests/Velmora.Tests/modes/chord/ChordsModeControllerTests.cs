@@ -46,6 +46,22 @@ public sealed class ChordsModeControllerTests(Xunit.Abstractions.ITestOutputHelp
         Assert.Equal(SoundNames.C2.ToString(), voice.clip!.name);
     }
 
+    [Fact]
+    public void Picking_roles_play_the_fingering_and_an_unused_role_sounds_its_own_string_open()
+    {
+        using var scene = new ChordScene();
+        scene.Chords.ActiveChord = scene.Chords.GetChord("C;;1");
+        for (int role = 0; role < 6; role++) scene.Controller.PlayStringFingering(role);
+        // The muted E string sounds open for its role; the bass roles 4 and 5 move onto the A string's C.
+        Assert.Equal([(0, 0), (1, 2), (2, 3), (3, 0), (2, 3), (2, 3)], scene.Played);
+        // A role whose string the bass lacks plays nothing.
+        scene.Played.Clear();
+        scene.Chords.ActiveChord = ChordScene.Make("0 2 2 1 0 0");
+        scene.Controller.PlayStringFingering(4);
+        scene.Controller.PlayStringFingering(5);
+        Assert.Empty(scene.Played);
+    }
+
     static AudioSourceNames GameManagerVoice(ChordScene scene, int stringIndex) => GameManager.Instance!.GuitarAudioManager.CurrentVoice(stringIndex);
 
     [Theory]

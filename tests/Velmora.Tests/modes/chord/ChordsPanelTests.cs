@@ -122,7 +122,7 @@ public sealed class ChordsPanelTests
                 Assert.Equal(7, Panel.chordButtons.Count(b => b.gameObject.activeSelf));
 
                 scene.Host.Tap(GameObject.Find("AddButton")!.transform.position);
-                Assert.Equal("This chord is already in your list.", Velmora.Platform.Object.FindObjectOfType<ChordModeMessage>()!.Text);
+                Assert.Equal("This chord is already in your list.", Velmora.Platform.Object.FindObjectOfType<UIMessage>()!.text!.text);
                 Assert.Equal(7, scene.Chords.UserChords.Count);
                 Keep(scene, data);
             }
@@ -137,7 +137,7 @@ public sealed class ChordsPanelTests
                 Assert.Equal(6, scene.Chords.UserChords.Count);
                 Assert.Null(scene.Chords.ActiveChord);
                 scene.Host.Tap(GameObject.Find("DeleteButton")!.transform.position);
-                Assert.Equal("Select one of your chords to delete it.", Velmora.Platform.Object.FindObjectOfType<ChordModeMessage>()!.Text);
+                Assert.Equal("Select one of your chords to delete it.", Velmora.Platform.Object.FindObjectOfType<UIMessage>()!.text!.text);
                 Keep(scene, data);
             }
             using (var scene = new ChordScene(dataFolder: Next(data)))

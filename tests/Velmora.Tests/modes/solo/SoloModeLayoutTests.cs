@@ -117,3 +117,44 @@ public sealed class SoloModeLayoutTests
         Assert.Equal(12, scene.Camera.targetFretIndex);
     }
 }
+
+[Collection("Engine")]
+public sealed class SoloModeEndsTests
+{
+    static Rect Box(Bounds b) => new(b.min.x, b.min.y, b.size.x, b.size.y);
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 600)]
+    public void At_the_headstock_no_tuner_post_is_cut_by_the_edge_of_the_view(int width, int height)
+    {
+        using var scene = new SoloScene(width, height);
+        scene.Camera.transform.position = new Vector3(scene.Camera.ClampPosition(float.NegativeInfinity), scene.Camera.transform.position.y, scene.Camera.transform.position.z);
+        scene.Host.Step();
+        Rect view = scene.Camera.CameraRect();
+        Transform board = scene.Model.transform.Find("Background")!;
+        for (int i = 0; i < 4; i++)
+        {
+            Rect post = Box(board.Find("Post" + i)!.gameObject.GetComponent<SpriteRenderer>()!.bounds);
+            bool inside = post.x >= view.x && post.x + post.width <= view.x + view.width;
+            bool outside = post.x >= view.x + view.width || post.x + post.width <= view.x;
+            Assert.True(inside || outside, "post " + i + " " + post + " is cut by the view " + view);
+        }
+    }
+
+    [Fact]
+    public void Every_string_ends_on_its_saddle_of_the_bridge()
+    {
+        using var scene = new SoloScene();
+        Transform board = scene.Model.transform.Find("Background")!;
+        for (int i = 0; i < 4; i++)
+        {
+            Rect saddle = Box(board.Find("Saddle" + i)!.gameObject.GetComponent<SpriteRenderer>()!.bounds);
+            Vector3 end = scene.Touch.strings[i].endPosition;
+            Assert.True(end.x >= saddle.x && end.x <= saddle.x + saddle.width && end.y >= saddle.y && end.y <= saddle.y + saddle.height,
+                "string " + i + " ends at " + end + ", off its saddle " + saddle);
+        }
+    }
+}

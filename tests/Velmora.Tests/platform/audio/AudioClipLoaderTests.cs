@@ -109,4 +109,158 @@ public sealed class AudioClipLoaderTests
         Assert.Equal(1000, MeasureFrequency(left, 2000, left.Length - 2000), 0);
         Assert.InRange(Peak(left, 2000, left.Length - 2000), 0.45, 0.55);
     }
+
+    static AudioClip? LoadWithHangGuard(byte[] file, string source) => HangGuard.Run(() => AudioClipLoader.Load(file, "Tone", source));
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(4000)]
+    public void A_damaged_ogg_whose_end_position_falls_short_ends_in_an_error_instead_of_a_hang(long granule)
+    {
+        using var host = new TestHost();
+        byte[] file = OggFixture.Tone();
+        int last = OggFixture.Pages(file)[^1];
+        OggFixture.SetGranule(file, last, granule);
+
+        AudioClip? clip = LoadWithHangGuard(file, "overrides/Audio/Light/E1.ogg");
+
+        // The position is all that is wrong: the clip is cut to what the stream declares, or refused.
+        if (clip is not null) Assert.True(clip.samples <= (granule * Rate + 44099) / 44100, "samples " + clip.samples);
+        else Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Audio clip \"overrides/Audio/Light/E1.ogg\" could not be read: "));
+    }
+
+    [Fact]
+    public void A_damaged_ogg_codebook_claiming_millions_of_entries_is_refused_before_it_is_set_up()
+    {
+        using var host = new TestHost();
+        byte[] file = OggFixture.Tone();
+        int book = IndexOf(file, "BCV"u8.ToArray());
+        file[book + 5] = 0xFF; file[book + 6] = 0xFF; file[book + 7] = 0xFF; // 16.7 M entries
+        OggFixture.FixChecksums(file);
+
+        OggReader.Outcome outcome = OggReader.Read(file, AudioClipLoader.MAX_CLIP_SECONDS);
+
+        Assert.Null(outcome.Samples);
+        Assert.Equal("Vorbis codebooks too large", outcome.Problem);
+        Assert.Null(LoadWithHangGuard(file, "Tone.ogg"));
+        Assert.Contains(host.Log.Entries, e => e.Message == "Audio clip \"Tone.ogg\" could not be read: Vorbis codebooks too large.");
+    }
+
+    [Fact]
+    public void A_decoder_that_never_returns_is_given_up_on_and_the_load_fails_with_its_error()
+    {
+        using var host = new TestHost();
+        using var never = new ManualResetEventSlim();
+        OggReader.BeforeDecode = () => never.Wait();
+        try
+        {
+            Assert.Null(LoadWithHangGuard(OggFixture.Tone(), "Stuck.ogg"));
+            Assert.True(host.Log.Contains(LogLevel.Error, "Audio clip \"Stuck.ogg\" could not be read: the decoder did not finish within 2 s."));
+        }
+        finally
+        {
+            OggReader.BeforeDecode = null;
+            never.Set();
+        }
+    }
+
+    [Fact]
+    public void Clips_longer_than_ten_minutes_are_refused_before_they_are_decoded()
+    {
+        using var host = new TestHost();
+        // 11 minutes of 8-bit mono at 1 kHz: 660 KB that would be 127 MB at the output rate.
+        var wav = new byte[44 + 660_000];
+        byte[] header = WavReader.Write16(new float[1], 1, 1000);
+        header.AsSpan(0, 44).CopyTo(wav);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), wav.Length - 8);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), 1000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(32), 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(34), 8);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), 660_000);
+        Array.Fill(wav, (byte)128, 44, 660_000);
+        byte[] ogg = OggFixture.Tone();
+        OggFixture.SetGranule(ogg, OggFixture.Pages(ogg)[^1], 11L * 60 * 44100);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        AudioClip? longWav = AudioClipLoader.Load(wav, "Long", "Long.wav");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        AudioClip? longOgg = LoadWithHangGuard(ogg, "Long.ogg");
+
+        Assert.Null(longWav);
+        Assert.Null(longOgg);
+        Assert.True(allocated < 1_000_000, allocated + " bytes allocated");
+        Assert.True(host.Log.Contains(LogLevel.Error, "Audio clip \"Long.wav\" could not be read: longer than 10 minutes."));
+        Assert.True(host.Log.Contains(LogLevel.Error, "Audio clip \"Long.ogg\" could not be read: longer than 10 minutes."));
+    }
+
+    [Fact]
+    public void A_damaged_override_clip_gives_way_to_the_built_in_one_with_one_error_naming_the_file()
+    {
+        using var host = new TestHost();
+        string folder = Path.Combine(host.Options.OverrideFolder!, "Audio", "Light");
+        Directory.CreateDirectory(folder);
+        byte[] file = OggFixture.Tone();
+        // No end position on the last page: the decoder used to spin on it forever.
+        OggFixture.SetGranule(file, OggFixture.Pages(file)[^1], -1);
+        string path = Path.Combine(folder, "E1.ogg");
+        File.WriteAllBytes(path, file);
+
+        AudioClip? clip = HangGuard.Run(() => Resources.Load<AudioClip>("Audio/Light/E1"));
+
+        Assert.NotNull(clip);
+        Assert.True(clip.length > 2f, "the built-in note plays");
+        Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.StartsWith("Audio clip \"" + path + "\" could not be read: ", host.Log.Entries.Single(e => e.Level == LogLevel.Error).Message);
+    }
+
+    [Fact]
+    public void A_clip_file_over_the_size_cap_is_refused_unread()
+    {
+        using var host = new TestHost();
+        string path = Path.Combine(host.DataFolder, "Huge.wav");
+        using (var f = new FileStream(path, FileMode.Create)) f.SetLength(AudioClipLoader.MAX_FILE_BYTES + 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(AudioClipLoader.LoadFile(path, "Huge"));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 100_000);
+        Assert.True(host.Log.Contains(LogLevel.Error, "Audio clip \"" + path + "\" could not be read: the file is larger than 128 MB."));
+    }
+
+    static int IndexOf(byte[] d, byte[] what)
+    {
+        for (int i = 0; i + what.Length <= d.Length; i++)
+            if (d.AsSpan(i, what.Length).SequenceEqual(what)) return i;
+        throw new InvalidOperationException("not found");
+    }
+
+    [Fact]
+    public void Seeded_mutations_of_a_wav_file_never_throw_hang_or_balloon()
+    {
+        using var host = new TestHost();
+        byte[] wav = WavReader.Write(Signal(2000, 2), 2, 22050, 16, false);
+        // Decoded floats take at most four bytes per byte of 8-bit input.
+        Mutations.Fuzz(wav, 3000, input =>
+        {
+            WavReader.TryRead(input, AudioClipLoader.MAX_CLIP_SECONDS, out _, out _, out _);
+            return 0;
+        }, length => 8L * length + 64 * 1024);
+    }
+
+    [Fact]
+    public void Seeded_mutations_of_an_ogg_file_never_throw_hang_or_balloon()
+    {
+        using var host = new TestHost();
+        byte[] ogg = OggFixture.Tone();
+        // Half the copies get their page checksums mended, so the damage reaches the decoder itself.
+        int n = 0;
+        Mutations.Fuzz(ogg, 600, input =>
+        {
+            if (n++ % 2 == 0) OggFixture.FixChecksums(input);
+            OggReader.Outcome o = OggReader.Read(input, AudioClipLoader.MAX_CLIP_SECONDS);
+            if (o.Problem?.StartsWith("the decoder did not finish") == true) throw new TimeoutException(o.Problem);
+            return o.AllocatedBytes;
+        }, _ => 16L * 1024 * 1024);
+    }
 }
+

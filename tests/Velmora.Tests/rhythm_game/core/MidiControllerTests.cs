@@ -339,4 +339,17 @@ public sealed class MidiControllerTests
         }
         return seconds + (tick - last) * tempo / 1e6 / file.DeltaTicksPerQuarterNote;
     }
+
+    [Fact]
+    public void Seeded_mutations_of_the_demo_chart_never_throw_hang_or_balloon()
+    {
+        using var host = new RhythmGameHost();
+        byte[] chart = Velmora.Content.DemoSong.Chart("hard");
+        Mutations.Fuzz(chart, 3000, input =>
+        {
+            new MidiController().GetMidiData(input, "fuzz.mid", 0.3f, GameModel.DEFAULT_FALLING_TIME_DOTS);
+            return 0;
+        }, length => 64L * length + 256 * 1024);
+    }
 }
+

@@ -1,10 +1,11 @@
+using Velmora.Guitar;
 using Velmora.Platform;
 using Velmora.VelmoraGUI;
 
-namespace Velmora.Guitar;
+namespace Velmora.Tests.App;
 
 /// <summary>The GUI manager of a stand-in scene: its buttons open the other scenes, the back key goes back.</summary>
-public class PlaceholderGUIManager : GUISceneManager
+public class PlaceholderGUIManager : GUISceneManager, ITutorialListener
 {
     public enum BackKind
     {
@@ -30,6 +31,12 @@ public class PlaceholderGUIManager : GUISceneManager
     {
         GameManager? manager = GameManager.Existing;
         if (manager is null || back != BackKind.PreviousScene) return;
+        // The riff player's screen asks for the rating and the first-launch tutorial as it opens.
+        if (SceneManager.GetActiveScene().name is RiffPlayerScene.NAME or ChordModeScene.NAME)
+        {
+            RateUsManager.CheckShowPopUp();
+            if (!TutorialManager.TryShow()) AdsManager.ShowBanner();
+        }
         if (historyOf != Engine.Current)
         {
             historyOf = Engine.Current;
@@ -48,7 +55,7 @@ public class PlaceholderGUIManager : GUISceneManager
     {
         if (sender is not UIBaseButton button) return;
         if (HandleSharedAction(button.buttonClickAction)) return;
-        if (button.buttonClickAction == GUIModel.GuiActions.ChangePlayMode && button is PlaceholderSceneButton target)
+        if (button.buttonClickAction == GUIModel.GuiActions.ChangePlayMode && button is UISceneButton target)
             Open(target.scene);
     }
 
@@ -65,10 +72,22 @@ public class PlaceholderGUIManager : GUISceneManager
         else manager.LoadScene(scene, true);
     }
 
+    public void OnTutorialClosed() => AdsManager.ShowBanner();
+
     void OnEscape()
     {
         // An open metronome panel takes the back key for itself.
-        if (Metronome.MetronomGUIController.TakesEscape) return;
+        if (Velmora.Metronome.MetronomGUIController.TakesEscape) return;
+        if (RateUsPopUp.Current is RateUsPopUp rate)
+        {
+            rate.Close();
+            return;
+        }
+        if (TutorialManager.IsActive())
+        {
+            TutorialManager.Escape();
+            return;
+        }
         GameManager? manager = GameManager.Instance;
         if (manager is null) return;
         switch (back)

@@ -1,0 +1,3 @@
+namespace Velmora.Platform;
+
+public enum StoredState { Missing, Found, KeptAside }
