@@ -116,6 +116,7 @@ public sealed class GuitarAudioManager : Component
     {
         soundsLoaded = false;
         isBackMusicPlaying = false;
+        OnNoteEvent = null;
     }
 
     protected override void Awake()

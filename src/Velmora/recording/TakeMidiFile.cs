@@ -68,7 +68,7 @@ public static class TakeMidiFile
     static void WriteTrack(MemoryStream file, string name, List<(long Tick, int Order, byte[] Bytes)> events, bool withTempo)
     {
         // Offs first at a shared tick, so a note that ends where the next on its key begins stays paired.
-        events.Sort((a, b) => a.Tick != b.Tick ? a.Tick.CompareTo(b.Tick) : a.Order.CompareTo(b.Order));
+        var ordered = events.OrderBy(e => e.Tick).ThenBy(e => e.Order).ToList();
         using var track = new MemoryStream();
         byte[] title = System.Text.Encoding.ASCII.GetBytes(name);
         WriteVarLen(track, 0);
@@ -82,11 +82,11 @@ public static class TakeMidiFile
             track.Write([0xFF, 0x58, 0x04, 4, 2, 24, 8]);
         }
         long last = 0;
-        for (int i = 0; i < events.Count; i++)
+        for (int i = 0; i < ordered.Count; i++)
         {
-            WriteVarLen(track, events[i].Tick - last);
-            last = events[i].Tick;
-            track.Write(events[i].Bytes);
+            WriteVarLen(track, ordered[i].Tick - last);
+            last = ordered[i].Tick;
+            track.Write(ordered[i].Bytes);
         }
         WriteVarLen(track, 0);
         track.Write([0xFF, 0x2F, 0x00]);

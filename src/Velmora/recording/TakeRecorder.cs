@@ -71,6 +71,9 @@ public sealed class TakeRecorder
 
     public string MidiPath => TakeFolder.FileOf(Name, TakeFolder.MIDI);
 
+    /// <summary>The engine sample of the take's first frame, -1 until it was rendered.</summary>
+    public long FirstSample => tap.First;
+
     /// <summary>Notes played so far.</summary>
     public int NoteCount => score.Count;
 
