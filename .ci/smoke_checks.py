@@ -5,6 +5,8 @@
   smoke_checks.py tests LOG                   "PASSED FAILED" summed from dotnet test's summary lines
   smoke_checks.py rms WAV START END           RMS level (dBFS) of the capture between START and END seconds
   smoke_checks.py peak WAV                    the loudest 100 ms of the capture, RMS in dBFS
+  smoke_checks.py gamewin DUMP DATA           a scene dump shows the rhythm game's win view of a perfect
+                                              autoplayed song; the data folder's save and log agree
   smoke_checks.py screens DIR                 the --dump files of the screens' runs: tutorial, rate pop-up,
                                               credits and more apps
   smoke_checks.py game EXE DIR                headless rhythm-game runs: the two recordings start on one
@@ -14,6 +16,8 @@
   smoke_checks.py strum WAV START PCS         after START seconds a float WAV (--audio-out) holds one onset
                                               per note of PCS (pitch classes, e.g. "A,F,C,F"), in order
   smoke_checks.py stored DIR KEY TEXT         the stored document KEY under the data folder DIR holds TEXT
+  smoke_checks.py riffsync WAV BACKING START  riff notes after START seconds of a float WAV (--audio-out) lie
+                                              within 1 ms of the backing clip's sixteenth grid, without drift
 """
 import json
 import math
@@ -147,6 +151,47 @@ def peak(path):
     return 0
 
 
+def game_win(dump_path, data_dir):
+    import json
+    import os
+    with open(dump_path, encoding="utf-8") as f:
+        dump = json.load(f)
+    objects = {o["path"]: o for o in dump["objects"]}
+    win = "GameView/Canvas/CanvasTop/WinView/Panel/"
+
+    def shown(name):
+        o = objects.get(win + name)
+        return o is not None and o.get("active")
+
+    def text(name):
+        o = objects.get(win + name)
+        return o.get("text", "") if o is not None and o.get("active") else None
+
+    problems = []
+    if text("Title") != "SONG COMPLETE!":
+        problems.append("no win view")
+    score, rate, perfect, miss = text("ScoreLabel"), text("HitRateLabel"), text("PerfectLabel"), text("MissLabel")
+    if not (score or "").isdigit() or int(score) <= 0:
+        problems.append("score %r" % score)
+    if rate != "100%" or miss != "0" or not (perfect or "").isdigit() or int(perfect) <= 0:
+        problems.append("hit rate %r, perfect %r, misses %r" % (rate, perfect, miss))
+    badges = [b for b in ("Badge1", "Badge2", "Badge3", "PerfectBadge") if shown("Badges/%s/FX" % b)]
+    if len(badges) != 4:
+        problems.append("badges lit: %s" % badges)
+    # The autoplayer's game is offered for recording once and never becomes the player's record.
+    with open(os.path.join(data_dir, "velmora.log"), encoding="utf-8", errors="replace") as f:
+        offered = f.read().count("Autoplay: the game is not recorded")
+    if offered != 1:
+        problems.append("the game was offered for recording %d times" % offered)
+    with open(os.path.join(data_dir, "store", "SaveGame.txt"), encoding="utf-8", errors="replace") as f:
+        best = [int(v) for v in re.findall(r"<BestScore>(-?\d+)</BestScore>", f.read())]
+    if not best or any(best):
+        problems.append("stored best scores %s" % best)
+    print("win view: score %s, hit rate %s, %s perfect, %s missed, %d badges; save: best scores %s"
+          % (score, rate, perfect, miss, len(badges), best))
+    for p in problems:
+        print("problem: " + p)
+    return 1 if problems else 0
 def read_wav(path):
     """Channels of a 16-bit PCM or 32-bit float WAV file, as lists of floats, and its rate."""
     with open(path, "rb") as f:
@@ -437,6 +482,83 @@ def stored(folder, key, text):
     return 1
 
 
+def riffsync(path, backing_path, riff_start):
+    """The backing clip BACKING is found in the mix by the signs of its samples and taken out; the notes
+    left (a riff of separate notes) must start within 1 ms of the clip's sixteenth grid, the last ones as
+    close as the first."""
+    mix, rate = read_wav_mono(path)
+    clip, clip_rate = read_wav_mono(backing_path)
+    n_clip = len(clip)
+    if clip_rate != rate or n_clip < 64:
+        print("backing clip %s: %d frames at %d Hz, the mix is at %d Hz" % (backing_path, n_clip, clip_rate, rate))
+        return 1
+    stride, bits = 7, 24
+    mask = (1 << bits) - 1
+
+    def keys(x, lo, hi):
+        # the signs of 24 samples 7 apart, from each position on
+        table = {}
+        for r in range(stride):
+            key = 0
+            idx = list(range(lo + r, hi, stride))
+            for n, i in enumerate(idx):
+                key = ((key << 1) | (1 if x[i] > 0 else 0)) & mask
+                if n >= bits - 1:
+                    table.setdefault(key, []).append(idx[n - bits + 1])
+        return table
+
+    span = stride * bits
+    ext = clip + clip[:span]
+    table = keys(ext, 0, len(ext))
+    quiet_from, quiet_to = int((riff_start - 0.5) * rate), int((riff_start - 0.05) * rate)
+    start = None
+    for p in range(quiet_from, quiet_to - 1024, 997):
+        if min(abs(mix[p + k * stride]) for k in range(bits)) < 1e-3:
+            continue
+        key = 0
+        for k in range(bits):
+            key = (key << 1) | (1 if mix[p + k * stride] > 0 else 0)
+        for c in table.get(key, []):
+            num = sum(mix[p + j] * ext[(c + j) % n_clip] for j in range(512))
+            den = sum(ext[(c + j) % n_clip] ** 2 for j in range(512))
+            g = num / den if den > 0 else 0
+            err = sum((mix[p + j] - g * ext[(c + j) % n_clip]) ** 2 for j in range(512))
+            if g > 0 and err < 1e-6 * num * g + 1e-9:
+                start = p - c
+                break
+        if start is not None:
+            break
+    if start is None:
+        print("the backing clip is not in the mix before %.2f s" % riff_start)
+        return 1
+    num = den = 0.0
+    for i in range(quiet_from, quiet_to):
+        b = clip[(i - start) % n_clip]
+        num += mix[i] * b
+        den += b * b
+    gain = num / den
+    # What is left once the backing track is taken out: the bass alone.
+    onsets, silent, gap, level = [], 0, rate // 30, 2e-3
+    for i in range(quiet_to, len(mix)):
+        v = abs(mix[i] - gain * clip[(i - start) % n_clip])
+        if v > level:
+            if silent >= gap:
+                onsets.append(i)
+            silent = 0
+        else:
+            silent += 1
+    grid = n_clip / 64.0
+    devs = [((o - start) - round((o - start) / grid) * grid) * 1000.0 / rate for o in onsets]
+    if len(devs) < 20:
+        print("only %d riff notes found after %.2f s" % (len(devs), riff_start))
+        return 1
+    first, last = sum(devs[:10]) / 10, sum(devs[-10:]) / 10
+    worst = max(abs(d) for d in devs)
+    print("%d riff notes over %.1f s; backing clip at phase %d, gain %.3f; off its sixteenth grid: worst %.3f ms, first ten %.3f ms, last ten %.3f ms"
+          % (len(devs), (onsets[-1] - onsets[0]) / rate, start % n_clip, gain, worst, first, last))
+    return 0 if worst < 1.0 and abs(last - first) < 0.1 else 1
+
+
 if __name__ == "__main__":
     cmd = sys.argv[1] if len(sys.argv) > 1 else ""
     if cmd == "png" and len(sys.argv) == 5:
@@ -445,6 +567,8 @@ if __name__ == "__main__":
         sys.exit(test_counts(sys.argv[2]))
     if cmd == "rms" and len(sys.argv) == 5:
         sys.exit(rms(sys.argv[2], float(sys.argv[3]), float(sys.argv[4])))
+    if cmd == "gamewin" and len(sys.argv) == 4:
+        sys.exit(game_win(sys.argv[2], sys.argv[3]))
     if cmd == "peak" and len(sys.argv) == 3:
         sys.exit(peak(sys.argv[2]))
     if cmd == "screens" and len(sys.argv) == 3:
@@ -459,6 +583,8 @@ if __name__ == "__main__":
         sys.exit(metronome(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
     if cmd == "strum" and len(sys.argv) == 5:
         sys.exit(strum(sys.argv[2], float(sys.argv[3]), sys.argv[4]))
+    if cmd == "riffsync" and len(sys.argv) == 5:
+        sys.exit(riffsync(sys.argv[2], sys.argv[3], float(sys.argv[4])))
     if cmd == "stored" and len(sys.argv) == 5:
         sys.exit(stored(sys.argv[2], sys.argv[3], sys.argv[4]))
     print(__doc__)

@@ -15,7 +15,6 @@ namespace Velmora.Desktop;
 public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, IScriptTarget, IDisposable
 {
     public const string Title = "Velmora Bass";
-    const float FallbackDpi = 96f;
 
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly RaylibRenderer renderer;
@@ -247,14 +246,15 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
         pendingShots.Clear();
     }
 
+    /// <summary>The monitor's density from its physical size; 0 when it does not say, so the game's own fallback applies.</summary>
     static float MeasureDpi()
     {
         int monitor = Raylib.GetCurrentMonitor();
         int millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
         int pixels = Raylib.GetMonitorWidth(monitor);
-        if (millimetres <= 0 || pixels <= 0) return FallbackDpi;
+        if (millimetres <= 0 || pixels <= 0) return 0f;
         float measured = pixels * 25.4f / millimetres;
-        return measured is > 40f and < 1000f ? measured : FallbackDpi;
+        return measured is > 40f and < 1000f ? measured : 0f;
     }
 
     public void Dispose()

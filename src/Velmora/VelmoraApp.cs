@@ -41,6 +41,7 @@ public static class VelmoraApp
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
+        GuitarGame.UI.GamePresentation.Register();
         Guitar.ChordGuitarStage.RegisterTemplates();
         Metronome.MetronomeGui.RegisterTemplates();
         Metronome.MetronomeManagerScript.ResetStatics();

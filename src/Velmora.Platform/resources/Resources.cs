@@ -80,6 +80,19 @@ public static class Resources
         return request;
     }
 
+    /// <summary>Forgets one loaded asset, under whatever path it was loaded; the next load reads it again.</summary>
+    public static void UnloadAsset(object? asset)
+    {
+        if (asset is null) return;
+        lock (gate)
+        {
+            List<(string, Type)>? keys = null;
+            foreach (KeyValuePair<(string, Type), object> entry in cache)
+                if (ReferenceEquals(entry.Value, asset)) (keys ??= new()).Add(entry.Key);
+            if (keys is not null) foreach ((string, Type) key in keys) cache.Remove(key);
+        }
+    }
+
     /// <summary>Drops loaded assets that nobody holds; they are read again on the next load.</summary>
     public static void UnloadUnusedAssets() { lock (gate) cache.Clear(); }
 

@@ -3,36 +3,11 @@ using Velmora.Platform;
 namespace Velmora.Guitar;
 
 /// <summary>The question before leaving: "Yes" closes the application cleanly, "No" stays, "RateUs" opens the store page.</summary>
-public class ExitPopUp : PopUp
+public class ExitPopUp : SinglePopUp<ExitPopUp>
 {
     public const string TEMPLATE = "ExitPopUp";
 
-    static ExitPopUp? current;
-
-    /// <summary>The open exit pop-up, if any.</summary>
-    public static ExitPopUp? Current => IsAlive(current) && !current!.closing ? current : null;
-
-    bool closing;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        current = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (current == this) current = null;
-    }
-
-    public static ExitPopUp? ShowPopUp() => Current ?? Open<ExitPopUp>(TEMPLATE);
-
-    public override void Close()
-    {
-        closing = true;
-        base.Close();
-    }
+    public static ExitPopUp? ShowPopUp() => ShowOnce(TEMPLATE);
 
     public override void ButtonTextClick(string name)
     {

@@ -1,5 +1,4 @@
 using Velmora.Platform;
-using Velmora.VelmoraGUI;
 
 namespace Velmora.Guitar;
 
@@ -7,13 +6,10 @@ namespace Velmora.Guitar;
 /// The more-apps screen: it lays out the page of the maker's other applications, opens the store page of
 /// the one pressed (matched by the button's object name) and reports the press; back leads to the last mode.
 /// </summary>
-public class MoreAppsGUIManager : Component
+public class MoreAppsGUIManager : SideScreenGUIManager
 {
     public const string PAGE_TEMPLATE = "MoreAppsGUIAndroid";
     public const string ANALYTICS_EVENT = "SceneLoaded";
-
-    EventHandler? clickHandler;
-    UIEscapeAction.EscapeAction? escapeHandler;
 
     protected override void Awake()
     {
@@ -27,31 +23,10 @@ public class MoreAppsGUIManager : Component
         copy.name = PAGE_TEMPLATE;
     }
 
-    protected override void OnEnable()
+    protected override void OnButton(string name)
     {
-        UIBaseButton.ButtonClicked += clickHandler ??= OnButtonClicked;
-        UIEscapeAction.OnEscape += escapeHandler ??= Back;
-    }
-
-    protected override void OnDisable()
-    {
-        UIBaseButton.ButtonClicked -= clickHandler;
-        UIEscapeAction.OnEscape -= escapeHandler;
-    }
-
-    void OnButtonClicked(object? sender, EventArgs e)
-    {
-        if (sender is not UIBaseButton button) return;
-        string name = button.gameObject.name;
-        if (name == "UIBackButton")
-        {
-            Back();
-            return;
-        }
         AnalyticsManager.SendEvent(ANALYTICS_EVENT, "button", name);
         AppLinks.MoreApp? app = AppLinks.Current.Find(name);
         if (app is not null) Application.OpenURL(app.Link);
     }
-
-    void Back() => GameManager.Instance?.LoadLastOpenModeScene(true);
 }

@@ -1,36 +1,11 @@
 namespace Velmora.Guitar;
 
 /// <summary>The request for a rating: each of its three buttons records the answer and closes it.</summary>
-public class RateUsPopUp : PopUp
+public class RateUsPopUp : SinglePopUp<RateUsPopUp>
 {
     public const string TEMPLATE = "RateUsPopUp";
 
-    static RateUsPopUp? current;
-
-    /// <summary>The open rate pop-up, if any.</summary>
-    public static RateUsPopUp? Current => IsAlive(current) && !current!.closing ? current : null;
-
-    bool closing;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        current = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (current == this) current = null;
-    }
-
-    public static RateUsPopUp? ShowPopUp() => Current ?? Open<RateUsPopUp>(TEMPLATE);
-
-    public override void Close()
-    {
-        closing = true;
-        base.Close();
-    }
+    public static RateUsPopUp? ShowPopUp() => ShowOnce(TEMPLATE);
 
     public override void ButtonTextClick(string name)
     {

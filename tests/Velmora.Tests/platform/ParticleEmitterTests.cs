@@ -53,4 +53,25 @@ public sealed class ParticleEmitterTests
         Assert.Equal(0, fx.particleCount);
         Assert.False(holder.IsAlive());
     }
+
+    [Fact]
+    public void A_box_shape_spreads_the_births_over_its_width_and_height()
+    {
+        using var host = new TestHost();
+        host.AddMainCamera();
+        ParticleEmitter fx = new GameObject("Glow").AddComponent<ParticleEmitter>();
+        fx.playOnAwake = false;
+        fx.startSpeed = 0f;
+        fx.shapeBox = new Vector2(2f, 6f);
+        fx.Emit(200);
+        host.Step(1, 1e-4f);
+
+        // Camera size 5 on 1280×720: 72 px a unit around pixel (640, 360).
+        DrawCommand[] dots = host.Platform.LastDrawList!.Commands.ToArray();
+        Assert.Equal(200, dots.Length);
+        Assert.All(dots, d => Assert.InRange(d.p0.x, 640 - 72 - 1, 640 + 72 + 1));
+        Assert.All(dots, d => Assert.InRange(d.p0.y, 360 - 216 - 1, 360 + 216 + 1));
+        Assert.Contains(dots, d => d.p0.y < 360 - 150);
+        Assert.Contains(dots, d => d.p0.y > 360 + 150);
+    }
 }

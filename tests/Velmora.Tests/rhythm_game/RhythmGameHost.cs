@@ -9,10 +9,10 @@ public sealed class RhythmGameHost : IDisposable
 {
     public TestHost Host { get; }
 
-    public RhythmGameHost()
+    public RhythmGameHost(int width = 1280, int height = 720)
     {
         ResetStatics();
-        Host = new TestHost();
+        Host = new TestHost(width, height);
     }
 
     public MemoryLogSinkView Log => new(Host.Log);

@@ -18,7 +18,7 @@ public static class ChordGuitarStage
     public const float GUITAR_Y = -3.35f;
     /// <summary>World distance between two strings.</summary>
     public const float STRING_SPACING = 1.5f;
-    const float BOARD_HALF_HEIGHT = 3.05f;
+    public const float BOARD_HALF_HEIGHT = 3.05f;
     const float STRING_END_X = 29.5f;
     const float FRET_WIRE_WIDTH = 0.1f;
     const int HINT_POOL = 12;

@@ -7,7 +7,8 @@ namespace Velmora.Guitar;
 /// <summary>
 /// The riff screen's menu: the riff toggles with sync and the backing track on one side, the root
 /// buttons on the other (swapped when the screen is mirrored), and the keys of a desktop player: Space
-/// holds the first strumming pattern, 1 to 9 toggle the riffs in their order on screen.
+/// holds the first strumming pattern, 1 to 9 toggle the riffs in their order on screen, S sync and B the
+/// backing track.
 /// </summary>
 public class MainMenuController : Component
 {
@@ -17,6 +18,13 @@ public class MainMenuController : Component
     /// <summary>The menu is drawn for a view this many units high at 16:9 (20.48 across).</summary>
     public const float DESIGN_HALF_WIDTH = 10.24f;
     const string FIRST_STRUMMING = "Strumming1Button";
+    const string STRUMMING_MENU = "StrummingMenu";
+    /// <summary>World height of the two rows of each side, from the top row's upper edge to the lower row's lower edge.</summary>
+    const float ROWS_HEIGHT = 2.0f;
+    /// <summary>From the top row's upper edge to its centre.</summary>
+    const float ROW_HALF_HEIGHT = 0.475f;
+    const float EDGE_MARGIN = 0.22f;
+    const float STRUM_ROW_HALF_HEIGHT = 0.525f;
 
     public Transform? riffContainer;
     public Transform? chordsContainer;
@@ -29,8 +37,15 @@ public class MainMenuController : Component
     public UISyncButton? syncButton;
     public ChordsModeController? controller;
     public Vector3 newScale;
+    /// <summary>Scene data: the rows follow the view's top edge and the strumming row its bottom one.</summary>
+    public bool fitToView;
 
     StrummingController? strummingController;
+    UIStrummingButton? firstStrumming;
+    UIBackgroundMusicButton? musicButton;
+    Transform? strummingMenu;
+    Action? layoutHandler;
+    bool started, refitted;
     bool spaceHeld;
     UIChordButton.ChordClickAction? chordHandler;
     UIRiffButton.RiffClickAction? riffHandler;
@@ -63,6 +78,11 @@ public class MainMenuController : Component
         strummingController = cam?.GetComponent<StrummingController>();
         controller = FindObjectOfType<ChordsModeController>();
         syncButton = gameObject.GetComponentInChildren<UISyncButton>(true);
+        strummingMenu = transform.Find(STRUMMING_MENU);
+        musicButton = gameObject.GetComponentInChildren<UIBackgroundMusicButton>(true);
+        ScreenLayout.Current.OnLayoutChange += layoutHandler ??= FitToView;
+        foreach (UIStrummingButton b in gameObject.GetComponentsInChildren<UIStrummingButton>(true))
+            if (b.gameObject.name == FIRST_STRUMMING) firstStrumming = b;
         if (cam is not null)
         {
             Vector3 s = transform.localScale;
@@ -77,6 +97,53 @@ public class MainMenuController : Component
         SetSide(GameManager.Instance?.Settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip) ?? false);
         SetChord(RiffModel.Chords.E);
         InitialRescale();
+        started = true;
+        FitToView();
+    }
+
+    /// <summary>Once more after the first frame, when the strumming menu has taken its own scale.</summary>
+    protected override void LateUpdate()
+    {
+        if (refitted) return;
+        refitted = true;
+        FitToView();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (layoutHandler is not null) ScreenLayout.Current.OnLayoutChange -= layoutHandler;
+    }
+
+    /// <summary>
+    /// The rows hold to the top of the view and the strumming row to its bottom, whatever the window's
+    /// shape: the width shown is fixed, so a wide window shows less height, and on one that leaves too
+    /// little room above the neck the two sides shrink to fit it.
+    /// </summary>
+    public void FitToView()
+    {
+        Camera? cam = Camera.main;
+        if (!fitToView || !started || cam is null || riffContainer is null || chordsContainer is null) return;
+        float top = cam.transform.position.y + cam.orthographicSize;
+        float bottom = cam.transform.position.y - cam.orthographicSize;
+        float neckTop = ChordGuitarStage.GUITAR_Y + ChordGuitarStage.BOARD_HALF_HEIGHT;
+        float room = top - neckTop - 2f * EDGE_MARGIN;
+        float fit = Math.Clamp(room / ROWS_HEIGHT, 0.3f, 1f);
+        // Centred in the room above the neck, or filling it when it is tight.
+        float rowsTop = Math.Min(top - EDGE_MARGIN, neckTop + EDGE_MARGIN + (room + ROWS_HEIGHT * fit) * 0.5f);
+        float rowY = rowsTop - ROW_HALF_HEIGHT * fit;
+        float localY = transform.InverseTransformPoint(new Vector3(0f, rowY, 0f)).y;
+        riffBasePos.y = chordsBasePos.y = localY;
+        riffContainer.localScale = chordsContainer.localScale = new Vector3(fit, fit, 1f);
+        SetSide(GameManager.Instance?.Settings.GetBoolValue(Settings.SettingsValuesNames.ChordModeFlip) ?? false);
+        if (strummingMenu is not null)
+        {
+            float half = STRUM_ROW_HALF_HEIGHT * strummingMenu.localScale.y;
+            float neckBottom = ChordGuitarStage.GUITAR_Y - ChordGuitarStage.BOARD_HALF_HEIGHT;
+            // Centred below the neck where there is room for it, else on the view's bottom edge.
+            float strumY = neckBottom - bottom >= 2f * half + 0.2f ? (neckBottom + bottom) * 0.5f : bottom + 0.1f + half;
+            Vector3 p = strummingMenu.localPosition;
+            strummingMenu.localPosition = new Vector3(p.x, transform.InverseTransformPoint(new Vector3(0f, strumY, 0f)).y, p.z);
+        }
     }
 
     protected override void OnEnable()
@@ -103,21 +170,33 @@ public class MainMenuController : Component
         {
             spaceHeld = true;
             strummingController?.ButtonClick(FIRST_STRUMMING);
+            ShowFirstStrummingHeld(true);
         }
         if (Input.GetKeyUp(KeyCode.Space) && spaceHeld)
         {
             spaceHeld = false;
             strummingController?.ButtonReleased();
+            ShowFirstStrummingHeld(false);
         }
         for (int k = 0; k < RiffKeys.Length && k < riffButtons.Count; k++)
-        {
-            if (!Input.GetKeyDown(RiffKeys[k])) continue;
-            UIRiffButton button = riffButtons[k];
-            if (!button.gameObject.activeInHierarchy || button.state == UIBaseButton.BUTTON_STATE.DISABLE) continue;
-            // As a tap on the toggle: the state flips, then the click runs.
-            button.state = button.state == UIBaseButton.BUTTON_STATE.ENABLE ? UIBaseButton.BUTTON_STATE.NORMAL : UIBaseButton.BUTTON_STATE.ENABLE;
-            button.ButtonClick();
-        }
+            if (Input.GetKeyDown(RiffKeys[k])) Toggle(riffButtons[k]);
+        if (Input.GetKeyDown(KeyCode.S) && syncButton is not null) Toggle(syncButton);
+        if (Input.GetKeyDown(KeyCode.B) && musicButton is not null) Toggle(musicButton);
+    }
+
+    /// <summary>A key acts as a tap on the toggle: the state flips, then the click runs.</summary>
+    static void Toggle(UIBaseButton button)
+    {
+        if (!button.gameObject.activeInHierarchy || button.state == UIBaseButton.BUTTON_STATE.DISABLE) return;
+        button.state = button.state == UIBaseButton.BUTTON_STATE.ENABLE ? UIBaseButton.BUTTON_STATE.NORMAL : UIBaseButton.BUTTON_STATE.ENABLE;
+        button.ButtonClick();
+    }
+
+    /// <summary>Space holds the first strumming button: it looks held while its menu is open.</summary>
+    void ShowFirstStrummingHeld(bool held)
+    {
+        if (firstStrumming is null || !firstStrumming.gameObject.activeInHierarchy) return;
+        firstStrumming.state = held ? UIBaseButton.BUTTON_STATE.ENABLE : UIBaseButton.BUTTON_STATE.NORMAL;
     }
 
     /// <summary>Mirrored, the riff side and the root side change places.</summary>
@@ -169,8 +248,10 @@ public class MainMenuController : Component
     public void SetBackgroundMusic(bool value)
     {
         if (riffModel is not null) riffModel.IsBackMusicOn = value;
-        // Switching off a track that is not playing has nothing to do (and the voices may be gone already).
-        if (value || GuitarAudioManager.isBackMusicPlaying) GameManager.Instance?.GuitarAudioManager.PlayBackgroundMusic(value);
+        // Switching off a track that is not playing has nothing to do, nor has anything once the sound
+        // is torn down (leaving the program).
+        if ((value || GuitarAudioManager.isBackMusicPlaying) && Velmora.Audio.AudioManager.Existing is not null)
+            GameManager.Instance?.GuitarAudioManager.PlayBackgroundMusic(value);
     }
 
     public void SetSync(UIBaseButton.BUTTON_STATE state)

@@ -6,6 +6,8 @@ namespace Velmora.Guitar;
 public class StrummingMenuRelativeScale : Component
 {
     public const float WIDE = 1.777f;
+    /// <summary>However wide the screen, the menu keeps this much of its size (the shrink would turn it inside out past 2.78:1).</summary>
+    public const float MIN_SCALE = 0.3f;
     public Camera? mainCamera;
     public Vector3 newScale;
 
@@ -21,7 +23,7 @@ public class StrummingMenuRelativeScale : Component
         float x = mainCamera.aspect - WIDE;
         if (x <= 0f) return;
         Vector3 old = transform.localScale;
-        newScale = new Vector3(old.x - x, old.y - x, old.z);
+        newScale = new Vector3(Math.Max(MIN_SCALE, old.x - x), Math.Max(MIN_SCALE, old.y - x), old.z);
         transform.localScale = newScale;
         if (newScale == old) return;
         if (transform.Find(UIStrummingMenuButton.SPRITE) is { } sprite)

@@ -16,6 +16,16 @@ public class UIStrummingButton : UIButtonClick
         if (strummingController is null) Log.Error("missing script StrummingController in MainCamera");
     }
 
+    public override BUTTON_STATE state
+    {
+        get => base.state;
+        set
+        {
+            base.state = value;
+            RiffPlayerArt.TintLabels(transform, value == BUTTON_STATE.ENABLE);
+        }
+    }
+
     public override void OnPressed(RaycastHit2D hit)
     {
         base.OnPressed(hit);

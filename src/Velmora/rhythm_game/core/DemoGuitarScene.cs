@@ -138,16 +138,21 @@ public static class DemoGuitarScene
         for (int side = -1; side <= 1; side += 2)
         {
             GameObject amp = Child(backdrop.transform, side < 0 ? "AmpLeft" : "AmpRight", new Vector3(side * 9.2f, -4.6f, 0f), BACKDROP_LAYER);
-            Quad(amp.transform, "Cabinet", Vector3.zero, new Vector2(5.2f, 6.6f), new Color(0.09f, 0.08f, 0.09f, 1f), null, -17, BACKDROP_LAYER);
-            Quad(amp.transform, "Grille", new Vector3(0f, -0.5f, 0f), new Vector2(4.6f, 5f), new Color(0.16f, 0.15f, 0.17f, 1f), null, -16, BACKDROP_LAYER);
+            Textured(amp.transform, "Cabinet", Vector3.zero, new Vector2(5.2f, 6.6f), Color.white, GameArt.TolexTexture, new Vector2(3f, 4f), -17, BACKDROP_LAYER);
+            Quad(amp.transform, "Piping", new Vector3(0f, -0.5f, 0f), new Vector2(4.8f, 5.2f), new Color(0.55f, 0.52f, 0.45f, 1f), null, -16, BACKDROP_LAYER);
+            Textured(amp.transform, "Grille", new Vector3(0f, -0.5f, 0f), new Vector2(4.6f, 5f), Color.white, GameArt.GrilleTexture, new Vector2(6f, 6f), -16, BACKDROP_LAYER)
+                .sortingOrder = -15;
             for (int s = 0; s < 4; s++)
             {
                 var p = new Vector3((s % 2 == 0 ? -1.1f : 1.1f), -0.5f + (s < 2 ? 1.2f : -1.2f), 0f);
-                Quad(amp.transform, "Speaker" + s, p, new Vector2(2f, 2f), new Color(0.05f, 0.05f, 0.06f, 1f), GameArt.ButtonShadowSprite, -15, BACKDROP_LAYER);
-                Quad(amp.transform, "Cone" + s, p, new Vector2(1.1f, 1.1f), new Color(0.25f, 0.24f, 0.27f, 1f), GameArt.GlowSprite, -14, BACKDROP_LAYER);
+                // The speakers show through the cloth as darker rounds.
+                Quad(amp.transform, "Speaker" + s, p, new Vector2(2f, 2f), new Color(0f, 0f, 0f, 0.55f), GameArt.ButtonShadowSprite, -14, BACKDROP_LAYER);
             }
-            Quad(amp.transform, "Head", new Vector3(0f, 3.9f, 0f), new Vector2(5.2f, 1.3f), new Color(0.14f, 0.12f, 0.12f, 1f), null, -16, BACKDROP_LAYER);
-            Quad(amp.transform, "Lamp", new Vector3(side * 1.8f, 3.9f, 0f), new Vector2(0.5f, 0.5f), GameArt.LaneColors[side < 0 ? 1 : 3], GameArt.GlowSprite, -13, BACKDROP_LAYER);
+            Textured(amp.transform, "Head", new Vector3(0f, 3.9f, 0f), new Vector2(5.2f, 1.3f), Color.white, GameArt.TolexTexture, new Vector2(3f, 1f), -16, BACKDROP_LAYER);
+            Quad(amp.transform, "Panel", new Vector3(0f, 3.9f, 0f), new Vector2(4.6f, 0.55f), new Color(0.78f, 0.72f, 0.58f, 1f), null, -15, BACKDROP_LAYER);
+            for (int k = 0; k < 5; k++)
+                Quad(amp.transform, "Knob" + k, new Vector3(-1.6f + k * 0.55f, 3.9f, 0f), new Vector2(0.32f, 0.32f), new Color(0.1f, 0.1f, 0.1f, 1f), GameArt.ButtonShadowSprite, -14, BACKDROP_LAYER);
+            Quad(amp.transform, "Lamp", new Vector3(1.75f, 3.9f, 0f), new Vector2(0.5f, 0.5f), GameArt.LaneColors[side < 0 ? 1 : 3], GameArt.GlowSprite, -13, BACKDROP_LAYER);
         }
         GameBackground bg = backdrop.AddComponent<GameBackground>();
         bg.picture = song;
@@ -164,6 +169,17 @@ public static class DemoGuitarScene
             .transform.localScale = new Vector3(9.8f, 1f, 1f);
         Quad(guitarGo.transform, "BgBar", new Vector3(0f, GuitarController.STRING_Y + NoteController.TARGET_Y, 0f), new Vector2(1f, 0.22f), new Color(0.95f, 0.92f, 0.85f, 0.9f), null, 3)
             .transform.localScale = new Vector3(9.8f, 1f, 1f);
+
+        // Chrome rails along both edges of the board, a glow along the hit line, and the lanes' far end lost in shadow.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Textured(guitarGo.transform, side < 0 ? "RailLeft" : "RailRight", new Vector3(side * (2f * STRING_WIDTH + 0.12f), 3f, 0f),
+                new Vector2(0.18f, 22f), new Color(0.72f, 0.72f, 0.78f, 1f), SoloModeArt.Metal, Vector2.one, 4);
+        }
+        Quad(guitarGo.transform, "HitGlow", new Vector3(0f, GuitarController.STRING_Y + NoteController.TARGET_Y, 0f), new Vector2(4f * STRING_WIDTH + 0.4f, 1.2f),
+            new Color(1f, 0.9f, 0.7f, 0.18f), GameArt.GlowSprite, 2);
+        Quad(guitarGo.transform, "FarShadow", new Vector3(0f, 12.2f, 0f), new Vector2(4f * STRING_WIDTH + 0.6f, 3.2f), Color.white,
+            VelmoraGUI.GuiArt.Gradient("game-far-shadow", new Color(0.04f, 0.03f, 0.06f, 1f), new Color(0.04f, 0.03f, 0.06f, 0f)), 9);
 
         GameObject swipe = Child(guitarGo.transform, "SwipeArea", new Vector3(0f, 5f, 0f));
         swipe.AddComponent<BoxCollider2D>().size = new Vector2(9.8f, 16f);
@@ -226,11 +242,18 @@ public static class DemoGuitarScene
         pressGlow.enabled = false;
         btn.icon = icon.transform;
         btn.pressGlow = pressGlow;
+        // The lane's key, under its button.
+        GameObject keyHint = Child(go.transform, "KeyHint", new Vector3(0f, hit - 1.45f, 0f));
+        TextRenderer keyText = keyHint.AddComponent<TextRenderer>();
+        keyText.characterSize = 0.5f;
+        keyText.color = new Color(0.85f, 0.82f, 0.76f, 0.7f);
+        keyText.anchor = TextAnchor.MiddleCenter;
+        keyText.sortingOrder = 5;
         s.btnView = btn;
 
         s.electricityBall = Effect(go.transform, "ElectricityBall", hit, GameArt.Bolt, loop: true, length: 0f, glowSize: 2.6f);
         s.electricityBolt = Effect(go.transform, "ElectricityBolt", hit, GameArt.Bolt, loop: false, length: 3.2f, glowSize: 2.8f);
-        s.electricityBoltRed = Effect(go.transform, "ElectricityBoltRed", hit, GameArt.BoltRed, loop: false, length: 2.2f, glowSize: 2.2f);
+        s.electricityBoltRed = Effect(go.transform, "ElectricityBoltRed", hit, GameArt.BoltRed, loop: false, length: 2.6f, glowSize: 2.6f, duration: 0.3f);
         s.electricityBoltLoop = Effect(go.transform, "ElectricityBoltLoop", hit, GameArt.Bolt, loop: true, length: 5f, glowSize: 0f);
         s.fxShot = Effect(go.transform, "FXShot", hit, GameArt.Bonus, loop: false, length: 17f, glowSize: 3.4f, duration: 0.45f);
         s.hitForceFXTemplate = Resources.Load<GameObject>(HIT_FORCE_FX_PATH);
@@ -257,8 +280,8 @@ public static class DemoGuitarScene
             GameObject boltGo = Child(go.transform, "Bolt", Vector3.zero);
             LineRenderer line = boltGo.AddComponent<LineRenderer>();
             line.useWorldSpace = false;
-            line.startWidth = 0.16f;
-            line.endWidth = 0.05f;
+            line.startWidth = 0.2f;
+            line.endWidth = 0.06f;
             line.sortingOrder = 10;
             fx.bolt = line;
         }

@@ -75,12 +75,13 @@ public class ElectricityEffect : Component
         strength = Mathf.Clamp01(strength);
         if (bolt is not null)
         {
-            bolt.startColor = new Color(1f, 1f, 1f, strength);
-            bolt.endColor = new Color(color.r, color.g, color.b, 0.2f * strength);
+            // A white-hot root at the button, the effect's own colour out along the bolt.
+            bolt.startColor = new Color(0.5f + 0.5f * color.r, 0.5f + 0.5f * color.g, 0.5f + 0.5f * color.b, strength);
+            bolt.endColor = new Color(color.r, color.g, color.b, 0.45f * strength);
         }
         if (glow is not null)
         {
-            glow.color = new Color(color.r, color.g, color.b, 0.55f * strength);
+            glow.color = new Color(color.r, color.g, color.b, 0.8f * strength);
             float s = glowSize * (0.85f + 0.3f * strength);
             glow.transform.localScale = new Vector3(s, s, 1f);
         }

@@ -26,7 +26,7 @@ public static class GameArt
 
     static readonly Sprite?[] gems = new Sprite?[4], bonusGems = new Sprite?[4], buttons = new Sprite?[4];
     static Sprite? shadow, glow, ring;
-    static Texture2D? lane, stripes, stage, tail;
+    static Texture2D? lane, stripes, stage, tail, grille, tolex;
 
     public static Sprite NoteSprite(int lane) => gems[lane & 3] ??= Gem("Note" + lane, LaneColors[lane & 3], false);
     public static Sprite BonusNoteSprite(int lane) => bonusGems[lane & 3] ??= Gem("BonusNote" + lane, LaneColors[lane & 3], true);
@@ -38,6 +38,8 @@ public static class GameArt
     public static Texture2D StripesTexture => stripes ??= MakeStripes();
     public static Texture2D StageTexture => stage ??= MakeStage();
     public static Texture2D TailTexture => tail ??= MakeTail();
+    public static Texture2D GrilleTexture => grille ??= MakeGrille();
+    public static Texture2D TolexTexture => tolex ??= MakeTolex();
 
     static float Smooth(float e0, float e1, float x)
     {
@@ -50,6 +52,16 @@ public static class GameArt
         uint h = x * 374761393u + y * 668265263u + seed * 2246822519u;
         h = (h ^ (h >> 13)) * 1274126177u;
         return h ^ (h >> 16);
+    }
+
+    static float Noise(float x, float y, uint seed)
+    {
+        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
+        float fx = x - xi, fy = y - yi;
+        float a = (Hash((uint)xi, (uint)yi, seed) & 0xFFFF) / 65535f, b = (Hash((uint)xi + 1, (uint)yi, seed) & 0xFFFF) / 65535f;
+        float c = (Hash((uint)xi, (uint)yi + 1, seed) & 0xFFFF) / 65535f, d = (Hash((uint)xi + 1, (uint)yi + 1, seed) & 0xFFFF) / 65535f;
+        fx = fx * fx * (3f - 2f * fx); fy = fy * fy * (3f - 2f * fy);
+        return Mathf.LerpUnclamped(Mathf.LerpUnclamped(a, b, fx), Mathf.LerpUnclamped(c, d, fx), fy);
     }
 
     static Color Shade(Color c, float k) => new(Mathf.Clamp01(c.r * k), Mathf.Clamp01(c.g * k), Mathf.Clamp01(c.b * k), c.a);
@@ -81,8 +93,8 @@ public static class GameArt
                     c = Shade(color, light);
                     // Top-left highlight.
                     float hx = dx + 0.28f, hy = dy + 0.32f;
-                    float spec = Smooth(0.3f, 0.0f, MathF.Sqrt(hx * hx * 1.6f + hy * hy * 3f));
-                    c = Mix(c, Color.white, spec * 0.85f);
+                    float shine = Smooth(0.3f, 0.0f, MathF.Sqrt(hx * hx * 1.6f + hy * hy * 3f));
+                    c = Mix(c, Color.white, shine * 0.85f);
                     if (bonus)
                     {
                         // A star cut into the face.
@@ -198,6 +210,39 @@ public static class GameArt
         return t;
     }
 
+    /// <summary>An amplifier's grille cloth: a fine dark weave with a faint sheen.</summary>
+    static Texture2D MakeGrille()
+    {
+        const int S = 64;
+        var t = new Texture2D(S, S, "Grille") { repeat = true };
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float warp = 0.5f + 0.5f * MathF.Sin(x * MathF.PI / 2f);
+                float weft = 0.5f + 0.5f * MathF.Sin(y * MathF.PI / 2f);
+                float k = 0.12f + 0.08f * (((x + y) & 2) == 0 ? warp : weft);
+                t.SetPixel(x, y, new Color(k, k * 0.95f, k * 0.9f, 1f));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The cabinet's covering: black pebbled vinyl.</summary>
+    static Texture2D MakeTolex()
+    {
+        const int S = 128;
+        var t = new Texture2D(S, S, "Tolex") { repeat = true };
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float pebble = Noise(x / 3f, y / 3f, 17u) * 0.6f + Noise(x / 9f, y / 9f, 18u) * 0.4f;
+                float k = 0.06f + 0.05f * pebble;
+                t.SetPixel(x, y, new Color(k, k, k * 1.05f, 1f));
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>A long note's tail: a bright core fading to its edges.</summary>
     static Texture2D MakeTail()
     {
@@ -292,7 +337,7 @@ public static class GameArt
     /// </summary>
     static Texture2D MakeStage()
     {
-        const int W = 512, H = 256;
+        const int W = 1024, H = 512;
         var t = new Texture2D(W, H, "Stage");
         (float x, Color c)[] beams =
         [
@@ -313,14 +358,17 @@ public static class GameArt
                     float a = MathF.Exp(-d * d) * (0.35f + 0.25f * (1f - v));
                     c = Mix(c, beams[b].c, a * 0.6f);
                 }
-                float haze = ((Hash((uint)(x / 4), (uint)(y / 4), 9u) & 0xFF) / 255f) * 0.03f;
+                float haze = Noise(u * 24f, v * 12f, 9u) * 0.05f;
                 c = new Color(c.r + haze, c.g + haze, c.b + haze * 1.5f, 1f);
                 // The rig: a bar of lamps along the top.
                 if (v < 0.045f) c = Mix(c, new Color(0.2f, 0.2f, 0.24f, 1f), 0.9f);
-                if (v < 0.06f && v > 0.03f && (x % 32) < 6) c = Mix(c, Color.white, 0.8f);
+                if (v < 0.06f && v > 0.03f && (x % 64) < 12) c = Mix(c, Color.white, 0.8f);
                 // The crowd: heads and raised hands against the light.
                 float crowd = 0.86f + 0.03f * MathF.Sin(u * 90f) + 0.02f * MathF.Sin(u * 37f + 1f);
-                if (Hash((uint)(x / 9), 3u, 4u) % 7 == 0) crowd -= 0.05f * Smooth(0.02f, 0f, MathF.Abs((x % 9) - 4f) / 9f);
+                // Heads: a bump every few pixels, and now and then a raised arm.
+                float head = MathF.Abs(((x % 18) - 9f) / 9f);
+                crowd -= 0.025f * MathF.Sqrt(Mathf.Clamp01(1f - head * head)) * (0.6f + 0.4f * ((Hash((uint)(x / 18), 5u, 6u) & 0xFF) / 255f));
+                if (Hash((uint)(x / 18), 3u, 4u) % 9 == 0 && MathF.Abs((x % 18) - 13f) < 1.5f) crowd -= 0.08f;
                 if (v > crowd) c = Mix(c, new Color(0.02f, 0.01f, 0.03f, 1f), 0.95f);
                 t.SetPixel(x, y, c);
             }

@@ -121,9 +121,9 @@ public partial class GameController
 
     protected override void OnEnable()
     {
+        if (guitar is null) return;
         onFocusChanged ??= OnFocusChanged;
         Application.focusChanged += onFocusChanged;
-        if (guitar is null) return;
         guitar.OnHit = OnHit;
         guitar.OnAddSlideScore = OnAddSlideScore;
         guitar.OnTouchMissHit = OnTouchMissHit;
@@ -192,7 +192,12 @@ public partial class GameController
 
         leadAudio = Resources.Load<AudioClip>(model.audioClipFilePath);
         guitarAudio = Resources.Load<AudioClip>(model.guitarAudioClipFilePath);
-        if (leadAudio is null) Log.Error("Backing track not found: \"" + model.audioClipFilePath + "\"");
+        if (leadAudio is null)
+        {
+            // Without its recording the song still runs, on a silent clock as long as the chart.
+            leadAudio = SilentTrack(model.Notes);
+            Log.Error("Backing track not found: \"" + model.audioClipFilePath + "\"; the chart is played on a silent clock of " + leadAudio.length.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
+        }
         if (guitarAudio is null) Log.Warning("Guitar track not found: \"" + model.guitarAudioClipFilePath + "\"");
         Song? song = model.SongModel;
         backgroundController?.LoadBg(song?.BackgroundAtlas ?? "", song?.BackgroundSprite ?? "");
@@ -208,6 +213,14 @@ public partial class GameController
         scoreBonusCounter?.SetGameModel(model);
         guitar?.SetGameModel(model);
         ResetScoringState();
+    }
+
+    static AudioClip SilentTrack(List<Note> notes)
+    {
+        float end = 0f;
+        for (int i = 0; i < notes.Count; i++) end = MathF.Max(end, notes[i].EndTime + notes[i].NoteLength);
+        int rate = AudioSettings.outputSampleRate > 0 ? AudioSettings.outputSampleRate : 48000;
+        return new AudioClip("SilentBacking", new float[(int)((end + 2f) * rate)], 1, rate);
     }
 
     IEnumerator DelayedStart()

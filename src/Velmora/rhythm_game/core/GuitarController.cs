@@ -127,6 +127,8 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
             s.strikeBonusNoteSprite = At(bonusNoteSprites, i);
             s.Init(i, null, null, null, null, null, At(noteSprites, i), At(btnSprites, i), At(btnShadowSprites, i));
             s.SetGuitar(this);
+            if (go.transform.Find("KeyHint")?.GetComponent<TextRenderer>() is TextRenderer hint && i < GameKeyboardInput.LaneKeys.Length)
+                hint.text = GameKeyboardInput.LaneKeys[i].ToString();
             stringViewsArray[i] = s;
             w = s.Width;
         }
@@ -278,7 +280,8 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         var view = note.view as NoteController;
         if (cleared && view is not null) s.ShowCleared(view.transform.localPosition);
         view?.Hit(out _);
-        s.HitNote(view, hitDeltaTime);
+        // A cleared long note leaves at once: there is no hold to light up.
+        s.HitNote(cleared ? null : view, hitDeltaTime);
     }
 
     void IJudgeView.OnStrayTap(int lane)

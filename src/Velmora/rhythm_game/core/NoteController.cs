@@ -38,6 +38,8 @@ public class NoteController : Component
     protected float currentVisualTime;
 
     float fadeIn = 1f;
+    // The visual clock was set to the song clock of the spawning frame; that frame's step is already in it.
+    bool freshClock;
     GameObject? bonusFx;
     Note.NoteAction? onBonusChange;
 
@@ -66,6 +68,7 @@ public class NoteController : Component
         transform.localPosition = startPos;
         currentVisualTime = initTime;
         currentTime = initTime;
+        freshClock = true;
         UpdateBonusView();
     }
 
@@ -73,7 +76,8 @@ public class NoteController : Component
     public virtual void UpdateNote(double currentTime, float deltaTime)
     {
         this.currentTime = currentTime;
-        currentVisualTime += deltaTime;
+        if (freshClock) freshClock = false;
+        else currentVisualTime += deltaTime;
         if (fadeIn < 1f && !isHide)
         {
             fadeIn += FADE_IN_SPEED * deltaTime;

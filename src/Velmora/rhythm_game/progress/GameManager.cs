@@ -314,7 +314,7 @@ public class GameManager : Component
     /// <summary>Big unless the short side is under 11 cm in portrait or landscape-left; small when the long side is under 8 cm.</summary>
     public static void CheckScreenSize(float dpi, int screenWidth, int screenHeight, bool portrait, bool landscapeLeft, out bool isBigScreen, out bool isSmallScreen)
     {
-        if (dpi == 0) dpi = FALLBACK_SCREEN_DPI;
+        if (dpi == 0) dpi = VelmoraGUI.ScreenDpi.FallbackScreenDPI;
         float widthCm = screenWidth * 2.54f / dpi;
         float heightCm = screenHeight * 2.54f / dpi;
         isBigScreen = !((widthCm < 11f && portrait) || (heightCm < 11f && landscapeLeft));

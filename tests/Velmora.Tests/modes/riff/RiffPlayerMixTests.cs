@@ -132,4 +132,47 @@ public sealed class RiffPlayerMixTests(Xunit.Abstractions.ITestOutputHelper outp
         output.WriteLine(rig.Played.Count + " notes over " + (rig.Played[^1].sample - first) / (double)RiffRig.RATE + " s, worst " + worst + " samples off");
         Assert.True(worst <= 1, "worst " + worst + " samples");
     }
+
+    [Fact]
+    public void Sync_switched_on_while_a_riff_plays_restarts_it_on_the_clips_next_sixteenth()
+    {
+        using var rig = new RiffRig(WithRiffs(["1 1 0 240 0 0", "1 2 0 240 0 7", "1 3 0 240 0 12"]), backingSeconds: 16f);
+        rig.Riff.PlayRiff(4);
+        rig.Host.StepSeconds(1.3f);
+        int before = rig.Played.Count;
+        rig.Model.IsSyncOn = true;
+        rig.Host.StepSeconds(1.5f);
+
+        long clipStart = rig.BackingStartSample;
+        // The restart plays the riff's first note again, on a whole second of the 16-second clip.
+        var restart = rig.Played[before];
+        Assert.Equal((3, 0), (restart.stringIndex, restart.fret));
+        Assert.Equal(0, (restart.sample - clipStart) % RiffRig.RATE);
+        Assert.True(rig.Model.IsRiffPlaying);
+    }
+
+    [Fact]
+    public void Without_a_playing_backing_track_a_riff_follows_the_audio_clock_with_a_logged_warning()
+    {
+        using var rig = new RiffRig(WithRiffs(["1 1 0 240 0 0", "1 3 0 240 0 7"]));
+        rig.Backing.Stop();
+        rig.Host.Step();
+        rig.Model.IsSyncOn = true;
+        rig.Riff.PlayRiff(4);
+        rig.Host.StepSeconds(2.5f);
+        Assert.Contains(rig.Host.Log.Entries, e => e.Message == "The backing music is not playing: riffs follow the audio clock and sync has no grid");
+        Assert.True(rig.Played.Count >= 3);
+        Assert.Equal(0.5882, (rig.Played[1].sample - rig.Played[0].sample) / (double)RiffRig.RATE * 0.5, 3);
+    }
+
+    [Fact]
+    public void A_riff_slot_without_steps_is_not_played()
+    {
+        using var rig = new RiffRig(WithRiffs(["1 1 0 240 0 0"]));
+        rig.Riff.PlayRiff(9);
+        rig.Host.StepSeconds(0.5f);
+        Assert.False(rig.Model.IsRiffPlaying);
+        Assert.Empty(rig.Played);
+        Assert.Contains(rig.Host.Log.Entries, e => e.Message == "Strumming pattern 8 is empty: the strumming definitions hold no pattern for it");
+    }
 }

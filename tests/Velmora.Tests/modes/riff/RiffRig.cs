@@ -26,9 +26,9 @@ internal sealed class RiffRig : IDisposable
 
     readonly ChordsModeController.PlayStringAction record;
 
-    public RiffRig(string? definitions = null, float backingSeconds = 0f)
+    public RiffRig(string? definitions = null, float backingSeconds = 0f, int width = 1280, int height = 720)
     {
-        Host = new TestHost();
+        Host = new TestHost(width, height);
         if (definitions is not null)
             TestResourceProvider.Install().AddFile(StrummingContainer.STRUMMING_DEFS_PATH, Encoding.UTF8.GetBytes(definitions));
         App = Velmora.Tests.App.AppStart.Boot(Host);

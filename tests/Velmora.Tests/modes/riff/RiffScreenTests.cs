@@ -63,7 +63,7 @@ public sealed class RiffScreenTests
     }
 
     [Fact]
-    public void Keys_hold_the_first_strumming_pattern_and_toggle_the_riffs_in_screen_order()
+    public void Keys_hold_the_first_strumming_pattern_toggle_the_riffs_in_screen_order_and_sync_and_the_track()
     {
         using var rig = new RiffRig();
         rig.Host.Platform.QueueKey(KeyCode.Space, true);
@@ -79,6 +79,14 @@ public sealed class RiffScreenTests
         Assert.Equal(4, rig.Riff.currentRiffPatternId);
         rig.Host.TapKey(KeyCode.Alpha2);
         Assert.False(rig.Model.IsRiffPlaying);
+
+        rig.Host.TapKey(KeyCode.S);
+        Assert.True(rig.Model.IsSyncOn);
+        Assert.Equal(UIBaseButton.BUTTON_STATE.ENABLE, Find<UISyncButton>("SyncButton").state);
+        rig.Host.TapKey(KeyCode.B);
+        Assert.True(rig.Model.IsBackMusicOn);
+        rig.Host.TapKey(KeyCode.B);
+        Assert.False(rig.Model.IsBackMusicOn);
     }
 
     [Fact]
@@ -93,6 +101,7 @@ public sealed class RiffScreenTests
         Assert.Equal(102, rig.App.Settings.GetIntValue(Settings.SettingsValuesNames.Tempo));
         Assert.Equal(102, rig.Model.tempo);
         Assert.True(GuitarAudioManager.isBackMusicPlaying);
+        rig.Model.IsBackMusicOn = true;
 
         rig.App.LoadScene(GameManager.Scenes.SoloModeScene, false);
         rig.Host.Step(3);
@@ -139,6 +148,7 @@ public sealed class RiffScreenTests
     [InlineData(2.0f, 0.223f)]
     [InlineData(16f / 9f, 0f)]
     [InlineData(4f / 3f, 0f)]
+    [InlineData(4f, 0.7f)]
     public void The_strumming_menu_shrinks_on_screens_wider_than_16_9_and_its_backing_grows(float aspect, float change)
     {
         using var host = new TestHost();
@@ -152,6 +162,33 @@ public sealed class RiffScreenTests
         scale.TransformObject();
         Assert.Equal(1f - change, menu.transform.localScale.x, 2);
         Assert.Equal(1f - change, menu.transform.localScale.y, 2);
-        Assert.Equal(1f + change, sprite.transform.localScale.x, 2);
+        // Past 2.78:1 the shrink stops at the smallest size the menu keeps; its backing still grows.
+        Assert.Equal(aspect < 3f ? 1f + change : 1f + (aspect - StrummingMenuRelativeScale.WIDE), sprite.transform.localScale.x, 2);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1680, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_rows_stay_in_view_above_the_neck_and_the_strumming_row_below_it_whatever_the_window(int width, int height)
+    {
+        using var rig = new RiffRig(width: width, height: height);
+        rig.Host.Step(2);
+        Camera cam = Camera.main!;
+        float top = cam.transform.position.y + cam.orthographicSize, bottom = cam.transform.position.y - cam.orthographicSize;
+        float neckTop = ChordGuitarStage.GUITAR_Y + ChordGuitarStage.BOARD_HALF_HEIGHT;
+        MainMenuController menu = Velmora.Platform.Object.FindObjectOfType<MainMenuController>()!;
+        var buttons = new List<UIBaseButton>(menu.riffButtons);
+        buttons.AddRange(menu.chordsButtons);
+        buttons.Add(Find<UISyncButton>("SyncButton"));
+        foreach (UIBaseButton b in buttons)
+        {
+            Bounds box = b.SpriteRenderer!.bounds;
+            Assert.True(box.max.y <= top + 1e-3f && box.min.y >= neckTop - 1e-3f, b.gameObject.name + " at " + box.min.y + ".." + box.max.y + " outside " + neckTop + ".." + top);
+        }
+        Bounds strum = Find<UIStrummingMenuButton>("StrummingMenuButton").SpriteRenderer!.bounds;
+        Assert.InRange(strum.min.y, bottom, top);
+        Assert.True(strum.max.y <= ChordGuitarStage.GUITAR_Y - 1.5f * ChordGuitarStage.STRING_SPACING, "the strumming row reaches the lowest string");
     }
 }

@@ -1,6 +1,7 @@
 using Velmora.Content;
 using Velmora.GuitarGame;
 using Velmora.GuitarGame.Game;
+using GameManager = Velmora.GuitarGame.GameManager;
 using Velmora.Platform;
 using Object = Velmora.Platform.Object;
 
@@ -43,7 +44,9 @@ public sealed class DemoGuitarSceneTests : IDisposable
     GameController Controller => Object.FindObjectOfType<GameController>()!;
     GuitarController Guitar => Object.FindObjectOfType<GuitarController>()!;
     GameModel Model => Controller.Model!;
-    string CountIn => Host.Engine.ActiveScene.name == "DemoGuitar" ? Object.FindObjectOfType<GuitarGame.UI.BasicGameView>()!.countInLabel!.text : "";
+    string CountIn => Host.Engine.ActiveScene.name == "DemoGuitar" ? Object.FindObjectOfType<GameView>()!.startCounterController!.label!.text : "";
+
+    static bool WinViewShown() => Object.FindObjectOfType<GameView>()?.winView?.gameObject.activeSelf == true;
 
     void Load()
     {
@@ -127,9 +130,12 @@ public sealed class DemoGuitarSceneTests : IDisposable
         Assert.Equal(0, Model.MissHitCount);
     }
 
-    [Fact]
-    public void A_tap_on_a_lane_button_hits_its_note_with_the_bolt_and_a_stray_tap_shows_the_red_bolt()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_on_a_lane_button_hits_its_note_with_the_bolt_and_a_stray_tap_shows_the_red_bolt(bool effects)
     {
+        GameManager.Instance.GameProgress.isFXOn = effects;
         Load();
         PlayUntilClock(1.95);
         StringController lane0 = Guitar.stringViewsArray[0];
@@ -137,14 +143,54 @@ public sealed class DemoGuitarSceneTests : IDisposable
 
         Host.Press(button);
         Assert.Equal(1, Model.HitQualityPerfectCount);
-        Assert.True(lane0.electricityBolt!.IsPlaying);
+        Assert.Equal(effects, lane0.electricityBolt!.IsPlaying);
         Assert.True(lane0.btnView!.IsPressed);
         Host.Release(button);
         Assert.False(lane0.btnView.IsPressed);
 
         Host.Press(button);
         Assert.Equal(1, Model.MissHitCount);
-        Assert.True(lane0.electricityBoltRed!.IsPlaying);
+        Assert.Equal(effects, lane0.electricityBoltRed!.IsPlaying);
+    }
+
+    [Fact]
+    public void Two_entries_due_in_one_long_frame_spawn_one_frame_apart_and_both_fall_by_the_song_clock()
+    {
+        game.Override("Audio/Charts/Groove_medium.mid", MidiBytes.Notes((48, 2.0, 2.1), (52, 2.05, 2.15), (49, 3.0, 3.1)).Build());
+        Load();
+        PlayUntilClock(0.4);
+        Assert.Empty(Guitar.noteControllerList);
+        Host.Step(1, 0.33f);
+        Assert.Single(Guitar.noteControllerList);
+        Host.Step(1, DT);
+        Assert.Equal(2, Guitar.noteControllerList.Count);
+
+        PlayUntilClock(1.5);
+        foreach (NoteController view in Guitar.noteControllerList)
+        {
+            Note n = view.noteModel!;
+            float f = (float)((Controller.SongClock - n.StartTime + GameModel.VISUAL_DELAY) / (n.EndTime - n.StartTime));
+            Assert.Equal(Mathf.Lerp(NoteController.START_Y, NoteController.TARGET_Y, f), view.transform.localPosition.y, 0.1f);
+        }
+    }
+
+    [Fact]
+    public void A_finger_sliding_onto_a_button_holds_it_down_but_scores_nothing()
+    {
+        Load();
+        PlayUntilClock(1.9);
+        StringController lane0 = Guitar.stringViewsArray[0];
+        Vector3 button = lane0.transform.Find("Button")!.position;
+
+        Host.Press(new Vector2(button.x, button.y + 4f));
+        Host.MoveTo(new Vector2(button.x, button.y + 2f));
+        Host.MoveTo(new Vector2(button.x, button.y));
+        Assert.True(lane0.btnView!.IsPressed);
+        PlayUntilClock(2.1);
+
+        Assert.Equal(0, Model.HitGoodCount);
+        Assert.Equal(1, Model.MissHitCount);
+        Host.Release(new Vector2(button.x, button.y));
     }
 
     [Fact]
@@ -172,6 +218,42 @@ public sealed class DemoGuitarSceneTests : IDisposable
         int resumed = Controller.Source.timeSamples;
         Assert.InRange(resumed - paused, 1, (int)(3 * DT * 48000));
         Assert.Equal(Controller.Source.timeSamples, Controller.GuitarSource!.timeSamples);
+    }
+
+    [Fact]
+    public void The_pause_notice_offers_playing_on_and_the_way_back_by_mouse()
+    {
+        Load();
+        PlayUntilClock(1.0);
+        Host.TapKey(KeyCode.Escape);
+        GameView view = Object.FindObjectOfType<GameView>()!;
+        Canvas canvas = view.transform.Find("Canvas")!.gameObject.GetComponent<Canvas>()!;
+        Transform panel = view.pauseView!.transform.Find("Panel")!;
+        void Tap(string button)
+        {
+            Vector3 p = panel.Find(button)!.position;
+            Vector2 screen = canvas.CanvasToScreen(new Vector2(p.x, p.y));
+            Host.TouchScreen(0, screen, TouchPhase.Began, DT);
+            Host.TouchScreen(0, screen, TouchPhase.Ended, DT);
+        }
+        Assert.True(panel.gameObject.activeInHierarchy);
+
+        Tap("ContinueButton");
+        Assert.Equal(GameModel.GameStates.Run, Model.GameState);
+        Assert.False(panel.gameObject.activeInHierarchy);
+        Host.TapKey(KeyCode.Escape);
+        Tap("BackToMenuButton");
+        StepUntil(() => Host.Engine.ActiveScene.name == "DemoGuitarSplash");
+    }
+
+    [Fact]
+    public void Backspace_while_paused_goes_back_to_the_bass()
+    {
+        Load();
+        PlayUntilClock(1.0);
+        Host.TapKey(KeyCode.Escape);
+        Host.TapKey(KeyCode.Backspace);
+        StepUntil(() => Host.Engine.ActiveScene.name == "DemoGuitarSplash");
     }
 
     [Fact]
@@ -226,10 +308,49 @@ public sealed class DemoGuitarSceneTests : IDisposable
 
         Assert.True(Model.TrackTime > SONG_LENGTH - 0.1);
         Assert.True(last <= SONG_LENGTH - 0.1);
-        Assert.Equal("You win!", Object.FindObjectOfType<GuitarGame.UI.BasicGameView>()!.statusLabel!.text);
+        GameView view = Object.FindObjectOfType<GameView>()!;
+        Assert.True(view.winView!.gameObject.activeSelf || view.perfectView!.gameObject.activeSelf || view.newRecordView!.gameObject.activeSelf);
         Host.Platform.Focused = false;
         Host.Step(2, DT);
         Assert.Equal(GameModel.GameStates.GameWin, Model.GameState);
+    }
+
+    [Fact]
+    public void Clear_way_takes_every_waiting_note_as_perfect_without_a_hold_or_a_streak()
+    {
+        Load();
+        PlayUntilClock(2.3);
+        Assert.Equal(1, Model.MissHitCount);
+
+        Controller.UseClearWayPowerUp();
+
+        Assert.Equal(3, Model.HitQualityPerfectCount);
+        Assert.Equal(0, Model.StreakCount);
+        Assert.Empty(Guitar.noteControllerList);
+        Assert.False(Guitar.stringViewsArray[3].electricityBall!.IsPlaying);
+        Assert.Equal(0, Guitar.Judge.HittableCount(1) + Guitar.Judge.HittableCount(2) + Guitar.Judge.HittableCount(3));
+    }
+
+    [Fact]
+    public void The_next_level_starts_only_when_it_is_unlocked()
+    {
+        Load();
+        PlayUntilClock(0.5);
+        GameModel first = Model;
+        var save = GameManager.Instance.GameProgress;
+        var next = save.GetNextLevel(first.LevelModel)!;
+        next.IsUnlock = false;
+
+        Controller.PlayNextLevel();
+        Assert.True(Controller.IsGameRun);
+        Assert.Same(first, Model);
+
+        next.IsUnlock = true;
+        Controller.PlayNextLevel();
+        Assert.False(Controller.IsGameRun);
+        Assert.NotSame(first, Model);
+        Assert.Equal(3, Model.Notes.Count);
+        StepUntil(() => CountIn == "3");
     }
 
     [Fact]
@@ -238,12 +359,31 @@ public sealed class DemoGuitarSceneTests : IDisposable
         GameAutoPlayer.Enabled = true;
         Load();
         StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+        StepUntil(WinViewShown);
 
         Assert.Equal(4, Model.HitQualityPerfectCount);
         Assert.Equal(0, Model.MissHitCount);
         Assert.True(Model.Score > 0);
         Assert.Equal(0, Model.LevelModel.BestScore);
         Assert.Contains(game.Log.Entries, e => e.Message == "Autoplay: the game is not recorded");
+    }
+
+    [Fact]
+    public void Playing_again_after_a_win_replays_the_level_from_its_count_in()
+    {
+        GameAutoPlayer.Enabled = true;
+        Load();
+        StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+        int score = Model.Score;
+
+        Host.TapKey(KeyCode.Return);
+        Assert.Equal(GameModel.GameStates.Run, Model.GameState);
+        Assert.Equal(0, Model.Score);
+        StepUntil(() => CountIn == "3");
+        StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+
+        Assert.Equal(score, Model.Score);
+        Assert.Equal(4, Model.HitQualityPerfectCount);
     }
 
     [Fact]
@@ -263,6 +403,8 @@ public sealed class DemoGuitarSceneTests : IDisposable
         PlayUntilClock(4.6);
         Host.Platform.QueueKey(KeyCode.K, false);
         StepUntil(() => Model.GameState == GameModel.GameStates.GameWin);
+        // The perfect and new-record pop-ups come first; the win view records the game.
+        StepUntil(WinViewShown);
 
         Assert.Equal(0, Model.MissHitCount);
         Assert.Equal(Model.Score, Model.LevelModel.BestScore);
@@ -274,5 +416,73 @@ public sealed class DemoGuitarSceneTests : IDisposable
         StepUntil(() => Host.Engine.ActiveScene.name != "DemoGuitarSplash");
         Assert.NotEqual("DemoGuitar", Host.Engine.ActiveScene.name);
         Assert.False(AudioListener.pause);
+    }
+}
+
+/// <summary>Every playing mode's menu opens the game, and the game leads back to that mode.</summary>
+[Collection("Engine")]
+public sealed class RhythmGameRouteTests : IDisposable
+{
+    readonly RhythmGameHost game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData("SoloModeScene")]
+    [InlineData("RiffPlayerScene")]
+    [InlineData("ChordModeScene")]
+    public void The_rhythm_game_entry_of_a_mode_opens_the_game_and_its_way_back_returns_there(string mode)
+    {
+        TestHost host = game.Host;
+        host.Step(5);
+        Velmora.Guitar.GameManager.Instance!.LoadScene(Enum.Parse<Velmora.Guitar.GameManager.Scenes>(mode), false);
+        float waited = 0;
+        while (host.Engine.ActiveScene.name != mode && waited < 10f) { host.Step(); waited += 1f / 60f; }
+        host.Step(5);
+        Velmora.VelmoraGUI.UIBaseButton entry = Object.FindObjectsOfType<Velmora.VelmoraGUI.UIBaseButton>(true)
+            .First(b => b.gameObject.name is "GameButton" or "RhythmgameButton");
+
+        entry.ButtonClick();
+        waited = 0;
+        while (host.Engine.ActiveScene.name != "DemoGuitar" && waited < 10f) { host.Step(); waited += 1f / 60f; }
+        Assert.Equal("DemoGuitar", host.Engine.ActiveScene.name);
+        host.StepSeconds(1f);
+
+        // The mode the app manager counts the scene as (the chord screen belongs to the riff player).
+        string back = Velmora.Guitar.DemoGameLink.BaseSceneName;
+        Assert.Contains(back, new[] { mode, "RiffPlayerScene" });
+        Object.FindObjectOfType<GameController>()!.BackToMenu();
+        waited = 0;
+        while (host.Engine.ActiveScene.name != back && waited < 10f) { host.Step(); waited += 1f / 60f; }
+        Assert.Equal(back, host.Engine.ActiveScene.name);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
+
+/// <summary>A song whose recordings are missing is still played, on a silent clock, and says why.</summary>
+[Collection("Engine")]
+public sealed class MissingRecordingTests : IDisposable
+{
+    readonly RhythmGameHost game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void Without_its_backing_track_the_chart_runs_on_a_silent_clock_to_the_win()
+    {
+        game.UseCatalogue();
+        game.Override("Audio/Charts/One_medium.mid", MidiBytes.Notes((48, 2.0, 2.1), (50, 2.5, 2.6)).Build());
+        GameAutoPlayer.Enabled = true;
+        try
+        {
+            game.Host.LoadScene("DemoGuitar");
+            GameController controller = Object.FindObjectOfType<GameController>()!;
+            Assert.True(game.Log.Error("Backing track not found: \"Audio/Music/One_Backing\"; the chart is played on a silent clock of 4.6 s"));
+            game.Host.StepSeconds(12f);
+
+            Assert.Equal(GameModel.GameStates.GameWin, controller.Model!.GameState);
+            Assert.Equal(2, controller.Model.HitQualityPerfectCount);
+        }
+        finally { GameAutoPlayer.Enabled = false; }
     }
 }

@@ -1,0 +1,19 @@
+namespace Velmora.GuitarGame.Game;
+
+/// <summary>What the game's views ask of the session that runs the game: its buttons and the power-ups.</summary>
+public interface IGameSession
+{
+    void PauseGame();
+    void ResumeGame();
+    void StartNewGame();
+    void PlayNextLevel();
+    void BackToMenu();
+    void SaveCurrentGameProgress();
+    void CloseAlert();
+    void SetTimeSlow(bool value, bool animate);
+    void SetDoubleScorePowerUp(bool value);
+    void UseClearWayPowerUp();
+    void ToggleIsSlowTimeAvailable();
+    void ToggleIsClearWayAvailable();
+    void ToggleIsDoubleScoreAvailable();
+}

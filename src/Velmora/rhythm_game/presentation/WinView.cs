@@ -1,0 +1,149 @@
+using System.Collections;
+using Velmora.GuitarGame.SaveData;
+using Velmora.GuitarGame.UI;
+using Velmora.Platform;
+
+namespace Velmora.GuitarGame.Game;
+
+/// <summary>
+/// The end of a won song: score, longest streak, hit rate and the count of each grade, and the badges:
+/// the best ones stored so far at once, the newly earned ones one by one. Showing it records the game.
+/// </summary>
+public sealed class WinView : Component
+{
+    public const float BADGES_DELAY = 0.5f;
+    public const float BADGE_INTERVAL = 0.7f;
+
+    public AudioClip? slideSound, riffSound;
+    public BadgeView[] badges = Array.Empty<BadgeView>();
+    public TextRenderer? scoreLabel, multiplierScoreLabel, maxComboLabel, hitRateLabel;
+    public TextRenderer? perfectHitLabel, greatHitLabel, goodHitLabel, badHitLabel, missHitLabel;
+    public GameObject? score1Fx, score2Fx, combo1Fx, combo2Fx, hitRate1Fx, hitRate2Fx;
+    public GameObject? nextLvlBtn;
+    /// <summary>The buttons of the row the next-level button sits in; the row is centred on those shown.</summary>
+    public Transform[] buttonRow = Array.Empty<Transform>();
+    public float buttonSpacing = 200f;
+    public bool isHide = true;
+
+    public IGameSession? gameController;
+
+    Coroutine? reveal;
+    bool recorded;
+
+    /// <summary>The stars and perfect badge of this game and of the best game stored, as taken before recording.</summary>
+    public int CurrentStars { get; private set; }
+    public int BestStars { get; private set; }
+
+    protected override void Awake()
+    {
+        if (!isHide) return;
+        combo1Fx?.SetActive(false);
+        combo2Fx?.SetActive(false);
+        hitRate1Fx?.SetActive(false);
+        hitRate2Fx?.SetActive(false);
+        gameObject.SetActive(false);
+    }
+
+    public void Show()
+    {
+        if (isHide)
+        {
+            GameUiSounds.PlayOneShot(slideSound);
+            GameUiSounds.Play(riffSound);
+            isHide = false;
+            gameObject.SetActive(true);
+        }
+        UpdateView();
+    }
+
+    public void Hide()
+    {
+        if (isHide) return;
+        isHide = true;
+        recorded = false;
+        gameObject.SetActive(false);
+    }
+
+    public void UpdateView()
+    {
+        GameManager manager = GameManager.Instance;
+        GameModel? model = manager.currentGameModel;
+        if (model is null) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        SetText(scoreLabel, model.Score.ToString(inv));
+        SetText(maxComboLabel, model.StreakInRowMaxCount.ToString(inv));
+        SetText(hitRateLabel, HUDController.FormatHitRate(model.HitRate));
+        SetText(perfectHitLabel, model.HitQualityPerfectCount.ToString(inv));
+        SetText(greatHitLabel, model.HitQualityGreatCount.ToString(inv));
+        SetText(goodHitLabel, model.HitQualityGoodCount.ToString(inv));
+        SetText(badHitLabel, model.HitQualityOkCount.ToString(inv));
+        SetText(missHitLabel, model.MissHitCount.ToString(inv));
+        multiplierScoreLabel?.gameObject.SetActive(model.DifficultyLevel == GameModel.DifficultyLevels.Hard);
+
+        Level level = model.LevelModel;
+        if (!recorded)
+        {
+            // Read before the game is recorded: afterwards the stored best is this game.
+            bool newBest = model.Score > level.BestScore;
+            score1Fx?.SetActive(newBest);
+            score2Fx?.SetActive(newBest);
+            CurrentStars = model.GetCurrentStarsNo() + (model.IsPerfect ? 1 : 0);
+            BestStars = level.Stars + (level.IsPerfect ? 1 : 0);
+            if (reveal is not null) StopCoroutine(reveal);
+            reveal = StartCoroutine(ShowBadgesCoroutine(CurrentStars, BestStars));
+
+            // Once per won game, however often the view is shown.
+            recorded = true;
+            if (gameController is not null) gameController.SaveCurrentGameProgress();
+            else manager.SaveGameProgressForGame(model);
+        }
+
+        bool hasNext = manager.GameProgress.GetNextLevel(level) is not null;
+        nextLvlBtn?.SetActive(hasNext);
+        PlaceButtons();
+    }
+
+    public IEnumerator ShowBadgesCoroutine(int currentStars, int bestStarsNo)
+    {
+        for (int i = 0; i < badges.Length; i++) badges[i].SetActive(false, false);
+        for (int i = 0; i < bestStarsNo && i < badges.Length; i++) badges[i].SetActive(true, false);
+        float t = 0f;
+        while (t < BADGES_DELAY)
+        {
+            yield return null;
+            t += Time.unscaledDeltaTime;
+        }
+        for (int i = bestStarsNo; i < currentStars; i++)
+        {
+            if (i >= badges.Length) break;
+            badges[i].SetActive(true, true);
+            t = 0f;
+            while (t < BADGE_INTERVAL)
+            {
+                yield return null;
+                t += Time.unscaledDeltaTime;
+            }
+        }
+        reveal = null;
+    }
+
+    void PlaceButtons()
+    {
+        int shown = 0;
+        for (int i = 0; i < buttonRow.Length; i++) if (buttonRow[i].gameObject.activeSelf) shown++;
+        int k = 0;
+        for (int i = 0; i < buttonRow.Length; i++)
+        {
+            Transform b = buttonRow[i];
+            if (!b.gameObject.activeSelf) continue;
+            Vector3 p = b.localPosition;
+            b.localPosition = new Vector3(buttonSpacing * k - buttonSpacing * (shown - 1) * 0.5f, p.y, p.z);
+            k++;
+        }
+    }
+
+    static void SetText(TextRenderer? label, string text)
+    {
+        if (label is not null) label.text = text;
+    }
+}
