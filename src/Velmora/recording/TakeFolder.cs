@@ -125,7 +125,11 @@ public static class TakeFolder
         RepairInterrupted();
     }
 
-    internal static void ResetStatics() => repairedThisRun = false;
+    internal static void ResetStatics()
+    {
+        repairedThisRun = false;
+        TakeGame.Pending = null;
+    }
 
     public static int RepairInterrupted()
     {
