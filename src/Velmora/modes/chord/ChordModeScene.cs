@@ -337,7 +337,7 @@ public static class ChordModeScene
         items.transform.localPosition = new Vector3(-ChordModeGUIManager.MENU_COLUMN_X, -0.95f, -0.5f);
         for (int i = 0; i < entries.Length; i++)
         {
-            PlaceholderSceneButton button = GuiButton<PlaceholderSceneButton>(items.transform, entries[i].label.Replace(" ", "").Replace("-", "") + "Button", entries[i].label,
+            UISceneButton button = GuiButton<UISceneButton>(items.transform, entries[i].label.Replace(" ", "").Replace("-", "") + "Button", entries[i].label,
                 new Vector3(0f, -0.86f * i, 0f), order + 2);
             button.buttonClickAction = entries[i].action;
             button.scene = entries[i].scene;
