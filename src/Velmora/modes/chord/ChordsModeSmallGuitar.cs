@@ -73,6 +73,7 @@ public sealed class ChordsModeSmallGuitar : Component
         {
             if (manager is null) return;
             ShownChord = null;
+            MoveToFret(0);
             for (int i = 0; i < fingers.Length; i++) fingers[i].Hide();
             return;
         }

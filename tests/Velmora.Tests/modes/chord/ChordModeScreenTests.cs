@@ -14,6 +14,8 @@ public sealed class ChordModeScreenTests
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
     [InlineData(1920, 1080)]
+    [InlineData(640, 360)]
+    [InlineData(1024, 768)]
     public void The_camera_shows_exactly_20_48_units_across_and_everything_stays_on_screen(int width, int height)
     {
         using var scene = new ChordScene(width: width, height: height);
@@ -25,8 +27,9 @@ public sealed class ChordModeScreenTests
         {
             if (!b.gameObject.activeSelf) continue;
             Bounds r = b.SpriteRenderer!.bounds;
-            Assert.InRange(r.min.y, bottom, top - ChordModeLayout.HEADER_HEIGHT);
-            Assert.InRange(r.max.y, bottom, top - ChordModeLayout.HEADER_HEIGHT);
+            // Clear of the bottom edge and of the header, not touching them.
+            Assert.InRange(r.min.y, bottom + 0.25f, top - ChordModeLayout.HEADER_HEIGHT);
+            Assert.InRange(r.max.y, bottom, top - ChordModeLayout.HEADER_HEIGHT - 0.25f);
             Assert.InRange(r.max.x, 0f, 10.24f);
         }
         Bounds menu = GameObject.Find("DownMenuButton")!.GetComponent<SpriteRenderer>()!.bounds;
