@@ -65,7 +65,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             // Read by the sound server's client library as the device connects; taken away again so that
             // programs started from here (a browser for a link) do not inherit it.
             bool asked = NativeEnvironment.SetIfMissing(PulseLatencyVariable, PulseLatencyMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Raylib.InitAudioDevice();
+            // Without a sound server the sound library prints its search to standard error: that goes to the log.
+            using (NativeErrorOutput.Capture()) Raylib.InitAudioDevice();
             if (asked) NativeEnvironment.Remove(PulseLatencyVariable);
             owns = true;
         }

@@ -45,11 +45,15 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
             error = noDisplay;
             return null;
         }
+        RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: lines and edges are smoothed by their own textures, and on a software renderer
         // four samples a pixel would cost most of the frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
-        try { Raylib.InitWindow(width, height, Title); }
+        (int openWidth, int openHeight) = WindowSize.RaiseToMinimum(width, height);
+        if ((openWidth, openHeight) != (width, height))
+            Log.Info("Window size " + width + "x" + height + " is below the smallest window, " + WindowSize.MIN_WIDTH + "x" + WindowSize.MIN_HEIGHT + ": opened at " + openWidth + "x" + openHeight + ".");
+        try { Raylib.InitWindow(openWidth, openHeight, Title); }
         finally { DisplayProbe.Release(); }
         if (!Raylib.IsWindowReady())
         {
@@ -57,10 +61,26 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetWindowMinSize(WindowSize.MIN_WIDTH, WindowSize.MIN_HEIGHT);
+        FitToMonitor(openWidth, openHeight);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         error = "";
         return new RaylibPlatform(fontPath);
+    }
+
+    /// <summary>A window larger than its monitor is made to fit it, keeping its shape, and centred on it.</summary>
+    static void FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
+        (int fitWidth, int fitHeight) = WindowSize.FitToScreen(width, height, screenWidth, screenHeight);
+        if ((fitWidth, fitHeight) == (width, height)) return;
+        Raylib.SetWindowSize(fitWidth, fitHeight);
+        NVector2 origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (screenWidth - fitWidth) / 2), (int)origin.Y + Math.Max(0, (screenHeight - fitHeight) / 2));
+        Log.Info("Window size " + width + "x" + height + " does not fit the screen, " + screenWidth + "x" + screenHeight
+            + ": opened at " + fitWidth + "x" + fitHeight + " (the screen less " + WindowSize.PANEL_MARGIN_WIDTH + "x"
+            + WindowSize.PANEL_MARGIN_HEIGHT + " px for panels and the title bar).");
     }
 
     public double RealTime => clock.Elapsed.TotalSeconds;

@@ -93,14 +93,31 @@ public sealed unsafe partial class AudioEngine
                 for (int k = 0; k < n; k++)
                 {
                     float m = busMono[k];
-                    o[2 * k] = busLeft[k] + m;
-                    o[2 * k + 1] = busRight[k] + m;
+                    o[2 * k] = SafetyClip(busLeft[k] + m);
+                    o[2 * k + 1] = SafetyClip(busRight[k] + m);
                 }
                 dsp += n;
                 offset += n;
             }
         }
         Publish();
+    }
+
+    /// <summary>Where the master bus starts to bend its peaks; everything quieter passes untouched.</summary>
+    public const float ClipKnee = 0.9f;
+
+    /// <summary>
+    /// Voices that meet at their peaks may sum past full scale, where a sound card would clip hard. Above
+    /// the knee the peak bends smoothly towards full scale and never passes it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float SafetyClip(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= ClipKnee) return x;
+        const float room = 1f - ClipKnee;
+        float bent = ClipKnee + room * MathF.Tanh((a - ClipKnee) / room);
+        return x < 0f ? -bent : bent;
     }
 
     void Publish()

@@ -35,8 +35,8 @@ public static class SerializationExtensions
     }
 
     /// <summary>
-    /// The object stored under the key, or none with a warning when the key is empty or its text cannot be
-    /// read as T. An unreadable document is kept aside (".bad") so the player's data is never lost.
+    /// The object stored under the key, or none when the key was never stored (logged as information) or its
+    /// text is empty or cannot be read as T (a warning). An unreadable document is kept aside (".bad") so the player's data is never lost.
     /// </summary>
     public static T? LoadFromKeyValueStore<T>(string key) where T : class
     {
@@ -48,7 +48,9 @@ public static class SerializationExtensions
         }
         if (string.IsNullOrEmpty(stored.Text))
         {
-            Log.Warning(key + " not loaded: there is no stored document");
+            // Nothing stored yet is how every document starts (a first run, a list never edited): the caller's
+            // defaults are the right answer, so it is information. An empty file someone left there is not.
+            Log.Write(stored.State == StoredState.Missing ? LogLevel.Info : LogLevel.Warning, key + " not loaded: there is no stored document");
             return null;
         }
         try

@@ -35,27 +35,6 @@ public sealed class PlaceholderSceneTests
         host.Step(3);
     }
 
-    [Theory]
-    [InlineData("SoloModeScene")]
-    [InlineData("RiffPlayerScene")]
-    [InlineData("ChordModeScene")]
-    [InlineData("MoreAppsScene")]
-    [InlineData("CreditsScene")]
-    [InlineData("DemoGuitar")]
-    public void Each_scene_still_to_be_built_shows_its_name(string scene)
-    {
-        using var host = new TestHost();
-        Assert.True(SceneManager.IsRegistered(scene));
-        Assert.True(SceneManager.IsRegistered(GameManager.DEMO_SPLASH_SCENE));
-        UseStandIns();
-        host.LoadScene(scene);
-        host.Step();
-        bool shown = false;
-        foreach (DrawCommand c in host.Platform.LastDrawList!.Commands)
-            if (c.kind == DrawKind.Text && c.text == scene) shown = true;
-        Assert.True(shown);
-    }
-
     [Fact]
     public void A_tapped_button_opens_the_credits_and_the_back_key_returns_to_the_mode()
     {

@@ -42,7 +42,7 @@ public class SettingsTests : IDisposable
         Settings settings = StartUp();
 
         Assert.Equal(1, settings.GetIntValue(SettingsValuesNames.LaunchCounter));
-        Assert.True(host.Log.Contains(LogLevel.Warning, "Settings not loaded: there is no stored document"));
+        Assert.True(host.Log.Contains(LogLevel.Info, "Settings not loaded: there is no stored document"));
         string stored = KeyValueStore.GetString("Settings");
         var doc = System.Xml.Linq.XDocument.Parse(stored);
         Assert.Equal("Settings", doc.Root!.Name.LocalName);

@@ -25,7 +25,7 @@ public class ChordDefsTests
         var manager = new ChordsManager();
         manager.LoadChordsFromXml();
         Assert.Equal(0, host.Log.Count(LogLevel.Error));
-        Assert.Equal(0, host.Log.Count(LogLevel.Warning) - (host.Log.ContainsPart("UserChordsData not loaded") ? 1 : 0));
+        Assert.Equal(0, host.Log.Count(LogLevel.Warning));
         Assert.NotEmpty(manager.ChordsDictionary);
 
         foreach (Chord chord in manager.ChordsDictionary.Values)

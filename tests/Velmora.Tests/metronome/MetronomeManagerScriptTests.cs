@@ -41,7 +41,7 @@ public sealed class MetronomeManagerScriptTests
         MetronomeSettings s = MetronomeManagerScript.Instance!.settings;
         Assert.Equal((0, 1, 4, 0.5f, true, false, Vector3.zero), (s.metronomeWhichSound, s.metronomeMetrumUp, s.metronomeMetrumDown, s.metronomeVolume, s.beforemetOFFtap, s.chordMode, s.oldmetOFFposition));
         Assert.Equal(102, s.MetronomeTempo);
-        Assert.Contains(host.Log.Entries, e => e.Message == "MetronomeSettings not loaded: there is no stored document");
+        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "MetronomeSettings not loaded: there is no stored document");
         Settings.Instance = null;
     }
 

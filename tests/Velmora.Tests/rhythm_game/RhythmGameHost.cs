@@ -59,6 +59,7 @@ public sealed class RhythmGameHost : IDisposable
 /// <summary>Short accessors over the in-memory log.</summary>
 public readonly struct MemoryLogSinkView(Velmora.Platform.MemoryLogSink sink)
 {
+    public bool Info(string text) => sink.Contains(Velmora.Platform.LogLevel.Info, text);
     public bool Warning(string text) => sink.Contains(Velmora.Platform.LogLevel.Warning, text);
     public bool Error(string text) => sink.Contains(Velmora.Platform.LogLevel.Error, text);
     public int Errors => sink.Count(Velmora.Platform.LogLevel.Error);

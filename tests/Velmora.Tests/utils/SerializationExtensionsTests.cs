@@ -72,6 +72,26 @@ public sealed class SerializationExtensionsTests
         }, length => 200L * length + 4 * 1024 * 1024, secondsPerInput: 5);
     }
 
+    [Theory]
+    [InlineData(null, LogLevel.Info, "Settings not loaded: there is no stored document")]
+    [InlineData("", LogLevel.Warning, "Settings not loaded: there is no stored document")]
+    [InlineData("<Settings><values>", LogLevel.Warning, "Settings not loaded: ")]
+    public void A_document_never_stored_is_information_and_an_empty_or_unreadable_one_a_warning(string? stored, LogLevel level, string message)
+    {
+        using var host = new TestHost();
+        if (stored is not null)
+        {
+            Directory.CreateDirectory(KeyValueStore.StoreFolder);
+            File.WriteAllText(KeyValueStore.FileFor("Settings"), stored);
+        }
+
+        Assert.Null(SerializationExtensions.LoadFromKeyValueStore<Settings>("Settings"));
+
+        LogEntry entry = Assert.Single(host.Log.Entries);
+        Assert.Equal(level, entry.Level);
+        Assert.StartsWith(message, entry.Message, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string> Attacks() => new()
     {
         { "billion laughs", "<?xml version=\"1.0\"?><!DOCTYPE lolz [<!ENTITY lol \"lol\"><!ENTITY lol2 \"&lol;&lol;&lol;&lol;&lol;&lol;&lol;&lol;&lol;&lol;\"><!ENTITY lol3 \"&lol2;&lol2;&lol2;&lol2;&lol2;&lol2;&lol2;&lol2;&lol2;&lol2;\">]><Settings><values><string>&lol3;</string></values></Settings>" },

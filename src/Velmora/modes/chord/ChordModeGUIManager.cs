@@ -138,7 +138,7 @@ public class ChordModeGUIManager : GUISceneManager, ITutorialListener
                 RollMenuUp();
                 break;
             case GUIModel.GuiActions.ChangePlayMode:
-                if (button is PlaceholderSceneButton target)
+                if (button is UISceneButton target)
                 {
                     AdsManager.HideBanner();
                     OpenScene(target.scene);

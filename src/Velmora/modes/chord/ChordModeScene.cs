@@ -32,7 +32,7 @@ public static class ChordModeScene
         Transform diagram = BuildDiagram(model);
         ChordsPanel panel = BuildChordsPanel(gui.transform, out Transform backing, out Transform browser);
         Transform header = BuildHeader(gui.transform);
-        BuildDownMenu(gui.transform);
+        BuildDownMenu(gui.transform, MenuEntries, 24);
 
         ChordModeLayout layout = cameraObject.AddComponent<ChordModeLayout>();
         layout.chordsPanel = panel;
@@ -286,7 +286,22 @@ public static class ChordModeScene
         return t;
     }
 
-    static Transform BuildDownMenu(Transform gui)
+    static readonly (string label, GUIModel.GuiActions action, GameManager.Scenes scene)[] MenuEntries =
+    [
+        ("Settings", GUIModel.GuiActions.Settings, GameManager.Scenes.SplashScreenScene),
+        ("Left-handed", GUIModel.GuiActions.Flip, GameManager.Scenes.SplashScreenScene),
+        ("Solo mode", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.SoloModeScene),
+        ("Riff player", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.RiffPlayerScene),
+        ("Rhythm game", GUIModel.GuiActions.Survey, GameManager.Scenes.SplashScreenScene),
+        ("More apps", GUIModel.GuiActions.MoreApps, GameManager.Scenes.SplashScreenScene),
+        ("Credits", GUIModel.GuiActions.AboutUs, GameManager.Scenes.SplashScreenScene),
+    ];
+
+    /// <summary>
+    /// The drop-down menu of the chord and riff screens: a three-bar button in the top right corner (the
+    /// left-handed flip moves it left) over a column of <paramref name="entries"/>, drawn from <paramref name="order"/> up.
+    /// </summary>
+    internal static Transform BuildDownMenu(Transform gui, (string label, GUIModel.GuiActions action, GameManager.Scenes scene)[] entries, int order)
     {
         var go = new GameObject(ChordModeGUIManager.DOWN_MENU);
         go.transform.SetParent(gui, false);
@@ -306,9 +321,9 @@ public static class ChordModeScene
         face.drawMode = SpriteDrawMode.Sliced;
         face.size = size;
         face.sortingLayerName = ChordModeArt.LAYER;
-        face.sortingOrder = 24;
+        face.sortingOrder = order;
         for (int i = 0; i < 3; i++)
-            ChordModeArt.Block(b.transform, "Bar" + i, new Vector3(0f, 0.22f - 0.22f * i, -0.01f), new Vector2(0.56f, 0.09f), ChordModeArt.ButtonText, 25);
+            ChordModeArt.Block(b.transform, "Bar" + i, new Vector3(0f, 0.22f - 0.22f * i, -0.01f), new Vector2(0.56f, 0.09f), ChordModeArt.ButtonText, order + 1);
         b.AddComponent<BoxCollider2D>().size = size;
         b.AddComponent<PressGesture>();
         b.AddComponent<ReleaseGesture>();
@@ -319,20 +334,10 @@ public static class ChordModeScene
         var items = new GameObject("DownMenuButtons");
         items.transform.SetParent(t, false);
         items.transform.localPosition = new Vector3(-ChordModeGUIManager.MENU_COLUMN_X, -0.95f, -0.5f);
-        (string label, GUIModel.GuiActions action, GameManager.Scenes scene)[] entries =
-        [
-            ("Settings", GUIModel.GuiActions.Settings, GameManager.Scenes.SplashScreenScene),
-            ("Left-handed", GUIModel.GuiActions.Flip, GameManager.Scenes.SplashScreenScene),
-            ("Solo mode", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.SoloModeScene),
-            ("Riff player", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.RiffPlayerScene),
-            ("Rhythm game", GUIModel.GuiActions.Survey, GameManager.Scenes.SplashScreenScene),
-            ("More apps", GUIModel.GuiActions.MoreApps, GameManager.Scenes.SplashScreenScene),
-            ("Credits", GUIModel.GuiActions.AboutUs, GameManager.Scenes.SplashScreenScene),
-        ];
         for (int i = 0; i < entries.Length; i++)
         {
-            PlaceholderSceneButton button = GuiButton<PlaceholderSceneButton>(items.transform, entries[i].label.Replace(" ", "").Replace("-", "") + "Button", entries[i].label,
-                new Vector3(0f, -0.86f * i, 0f), 26);
+            UISceneButton button = GuiButton<UISceneButton>(items.transform, entries[i].label.Replace(" ", "").Replace("-", "") + "Button", entries[i].label,
+                new Vector3(0f, -0.86f * i, 0f), order + 2);
             button.buttonClickAction = entries[i].action;
             button.scene = entries[i].scene;
         }

@@ -86,7 +86,8 @@ public class MainMenuController : Component
         if (cam is not null)
         {
             Vector3 s = transform.localScale;
-            float k = cam.aspect * cam.orthographicSize / DESIGN_HALF_WIDTH;
+            // The menu follows the width the camera holds; a view flatter than that only adds room at the sides.
+            float k = MathF.Min(cam.aspect, ChordModeCamera.WIDEST_ASPECT) * cam.orthographicSize / DESIGN_HALF_WIDTH;
             newScale = new Vector3(s.x * k, s.y * k, 1f);
             transform.localScale = newScale;
         }

@@ -67,7 +67,8 @@ public class RiffModel
         set
         {
             Settings? settings = Settings.Instance;
-            if (value && settings is not null)
+            // Switched on while already on, the tempo kept aside stays the player's own, not the track's.
+            if (value && !isBackMusicOn && settings is not null)
             {
                 lastTempoSetting = settings.GetIntValue(Settings.SettingsValuesNames.Tempo);
                 settings.SetValue(Settings.SettingsValuesNames.Tempo, BACK_MUSIC_TEMPO);

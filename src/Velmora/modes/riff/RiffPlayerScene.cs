@@ -54,7 +54,7 @@ public static class RiffPlayerScene
         var gui = new GameObject("GUI");
         gui.SetActive(false);
         gui.AddComponent<UIEscapeAction>();
-        BuildDownMenu(gui.transform);
+        ChordModeScene.BuildDownMenu(gui.transform, MenuEntries, ORDER + 20);
         ChordModeLayout layout = cameraObject.AddComponent<ChordModeLayout>();
         ChordModeGUIManager manager = gui.AddComponent<ChordModeGUIManager>();
         gui.SetActive(true);
@@ -75,60 +75,6 @@ public static class RiffPlayerScene
         ("More apps", GUIModel.GuiActions.MoreApps, GameManager.Scenes.SplashScreenScene),
         ("Credits", GUIModel.GuiActions.AboutUs, GameManager.Scenes.SplashScreenScene),
     ];
-
-    /// <summary>The fold-out menu in the chord screen's form: a three-bar button and its column of entries.</summary>
-    static Transform BuildDownMenu(Transform gui)
-    {
-        var go = new GameObject(ChordModeGUIManager.DOWN_MENU);
-        go.transform.SetParent(gui, false);
-        go.transform.localPosition = new Vector3(0f, 0f, GUI_Z - 2f);
-        // In the top right corner, as on the chord screen; the left-handed flip moves it to the left.
-        ScreenRelativePosition place = go.AddComponent<ScreenRelativePosition>();
-        place.verticalEdge = ScreenRelativePosition.VerticalEdge.RIGHT;
-        place.verticalMargin = ChordModeLayout.MENU_BUTTON_INSET;
-        place.horizontalEdge = ScreenRelativePosition.HorizontalEdge.TOP;
-        place.horizontalMargin = ChordModeLayout.HEADER_HEIGHT * 0.5f;
-        place.enabledWhilePlaying = true;
-        var size = new Vector2(1.05f, 1.0f);
-        GameObject b = ChordModeArt.Face(go.transform, "DownMenuButton", Vector3.zero,
-            GuiArt.Rounded("menu-toggle", 105, 100, 22, new Color(0.2f, 0.21f, 0.27f, 1f), new Color(0.55f, 0.58f, 0.66f, 1f)), size, ORDER + 20).gameObject;
-        for (int i = 0; i < 3; i++)
-            ChordModeArt.Block(b.transform, "Bar" + i, new Vector3(0f, 0.22f - 0.22f * i, -0.01f), new Vector2(0.56f, 0.09f), ChordModeArt.ButtonText, ORDER + 21);
-        b.AddComponent<BoxCollider2D>().size = size;
-        b.AddComponent<PressGesture>();
-        b.AddComponent<ReleaseGesture>();
-        b.AddComponent<PanGesture>();
-        b.AddComponent<UIButtonSceneManagerClick>().buttonClickAction = GUIModel.GuiActions.DownMenuButton;
-
-        var items = new GameObject("DownMenuButtons");
-        items.transform.SetParent(go.transform, false);
-        items.transform.localPosition = new Vector3(-ChordModeGUIManager.MENU_COLUMN_X, -0.95f, -0.5f);
-        var entrySize = new Vector2(2.9f, 0.76f);
-        for (int i = 0; i < MenuEntries.Length; i++)
-        {
-            var e = MenuEntries[i];
-            var entry = new GameObject(e.label.Replace(" ", "").Replace("-", "") + "Button");
-            entry.transform.SetParent(items.transform, false);
-            entry.transform.localPosition = new Vector3(0f, -0.86f * i, 0f);
-            SpriteRenderer face = entry.AddComponent<SpriteRenderer>();
-            face.sprite = ChordModeArt.MenuFace;
-            face.drawMode = SpriteDrawMode.Sliced;
-            face.size = entrySize;
-            face.sortingLayerName = ChordModeArt.LAYER;
-            face.sortingOrder = ORDER + 22;
-            entry.AddComponent<BoxCollider2D>().size = entrySize;
-            entry.AddComponent<PressGesture>();
-            entry.AddComponent<ReleaseGesture>();
-            entry.AddComponent<PanGesture>();
-            PlaceholderSceneButton button = entry.AddComponent<PlaceholderSceneButton>();
-            button.defaultIcon = ChordModeArt.MenuFace;
-            button.enabledIcon = ChordModeArt.MenuLit;
-            button.buttonClickAction = e.action;
-            button.scene = e.scene;
-            ChordModeArt.Text(entry.transform, "Label", new Vector3(0f, 0f, -0.01f), e.label, 0.34f, ChordModeArt.ButtonText, ORDER + 23);
-        }
-        return go.transform;
-    }
 
     /// <summary>Menu-local coordinates of a world point of the settled menu (the camera at its place).</summary>
     static Vector3 Local(float worldX, float worldY, Transform camera) =>

@@ -111,10 +111,12 @@ public class GameManager : Component
     /// <summary>Loads the stored save, or makes and stores a new player's save, then merges the catalogues.</summary>
     public void InitGameProgress()
     {
+        // A new player has no save yet, which is no fault; a save that was there and could not be read is.
+        bool wasStored = KeyValueStore.HasKey(SAVE_KEY);
         SaveGame? loaded = SerializationExtensions.LoadFromKeyValueStore<SaveGame>(SAVE_KEY);
         if (loaded is null)
         {
-            Log.Warning("gameProgress == null");
+            Log.Write(wasStored ? LogLevel.Warning : LogLevel.Info, "gameProgress == null");
             loaded = new SaveGame();
             loaded.ResetSaveGame();
             gameProgress = loaded;

@@ -40,6 +40,40 @@ public sealed class ChordModeScreenTests
     }
 
     [Theory]
+    [InlineData(ChordModeScene.NAME, 640, 360)]
+    [InlineData(ChordModeScene.NAME, 1280, 400)]
+    [InlineData(ChordModeScene.NAME, 2560, 1080)]
+    [InlineData(RiffPlayerScene.NAME, 640, 360)]
+    [InlineData(RiffPlayerScene.NAME, 1280, 400)]
+    [InlineData(RiffPlayerScene.NAME, 2560, 1080)]
+    public void From_the_smallest_window_to_a_flat_one_every_control_and_string_stays_in_view_and_apart(string sceneName, int width, int height)
+    {
+        using var scene = new ChordScene(sceneName, width, height);
+        Camera cam = Camera.main!;
+        float s = cam.orthographicSize, halfWidth = s * cam.aspect;
+        Vector3 c = cam.transform.position;
+        var view = new Rect(c.x - halfWidth, c.y - s, halfWidth * 2f, s * 2f);
+        // A flatter view than 16:9 keeps the 16:9 height.
+        Assert.True(s >= ChordModeCamera.SizeFor(16f / 9f) - 1e-4f, "half height " + s);
+
+        var controls = new List<(string name, Rect box)>();
+        foreach (UIBaseButton b in Velmora.Platform.Object.FindObjectsOfType<UIBaseButton>())
+        {
+            if (!b.gameObject.activeInHierarchy || b.gameObject.GetComponent<SpriteRenderer>() is not SpriteRenderer face || !face.enabled) continue;
+            // The fold-out menu's entries lie over the screen only while it is open.
+            if (b.transform.parent?.gameObject.name == "DownMenuButtons") continue;
+            controls.Add((b.gameObject.name, Velmora.Tests.App.LayoutAssert.Box(face.bounds)));
+        }
+        Assert.NotEmpty(controls);
+        foreach ((string name, Rect box) in controls)
+            Assert.True(Velmora.Tests.App.LayoutAssert.Inside(box, view), name + " " + box + " is cut off by the view " + view);
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+                Assert.False(Velmora.Tests.App.LayoutAssert.Overlap(controls[i].box, controls[j].box), controls[i].name + " overlaps " + controls[j].name);
+        Assert.All(scene.Controller.Strings, str => Assert.InRange(str.startPosition.y, view.y, view.y + view.height));
+    }
+
+    [Theory]
     [InlineData("x x x 3 2 0", 0, new[] { 3, 4 })]
     [InlineData("x x 0 0 0 0", 0, new int[0])]
     [InlineData("x x x x x x", 16, new int[0])]

@@ -101,6 +101,7 @@ public sealed class RiffScreenTests
         Assert.Equal(102, rig.App.Settings.GetIntValue(Settings.SettingsValuesNames.Tempo));
         Assert.Equal(102, rig.Model.tempo);
         Assert.True(GuitarAudioManager.isBackMusicPlaying);
+        rig.Model.IsBackMusicOn = true;
 
         rig.App.LoadScene(GameManager.Scenes.SoloModeScene, false);
         rig.Host.Step(3);

@@ -59,4 +59,30 @@ public sealed class AudioEngineTests
         Assert.False(AudioListener.pause);
         Assert.Equal(0.0, AudioSettings.dspTime);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.9f, -0.9f)]
+    public void The_master_bus_passes_everything_under_its_knee_untouched(float x, float y) => Assert.Equal(y, AudioEngine.SafetyClip(x));
+
+    [Fact]
+    public void Peaks_that_sum_past_full_scale_bend_below_it_instead_of_clipping()
+    {
+        using var host = new TestHost();
+        host.Audio.FollowClock = false;
+        AudioSource a = AudioSourceTests.NewSource(Constant(0.7f, 4800));
+        AudioSource b = AudioSourceTests.NewSource(Constant(0.7f, 4800));
+        a.Play();
+        b.Play();
+        host.Audio.Render(2400);
+        float peak = host.Audio.CapturedChannel(0)[2000];
+        Assert.InRange(peak, AudioEngine.ClipKnee, 1f);
+        float previous = 0f;
+        for (float x = 0f; x < 8f; x += 0.01f)
+        {
+            float y = AudioEngine.SafetyClip(x);
+            Assert.True(y >= previous && y <= 1f, "not smooth and bounded at " + x);
+            previous = y;
+        }
+    }
 }

@@ -45,13 +45,13 @@ public sealed class AudioSourceTests
     public void A_scheduled_start_lands_on_the_exact_sample(double at, int sample)
     {
         using TestHost host = ManualHost();
-        AudioSource s = NewSource(Constant(1f, 4000));
+        AudioSource s = NewSource(Constant(0.5f, 4000));
         s.PlayScheduled(at);
         Assert.True(s.isPlaying);
         host.Audio.Render(sample + 1000);
         float[] left = host.Audio.CapturedChannel(0);
         Assert.Equal(sample, FirstNonZero(left));
-        Assert.Equal(1f, left[sample]);
+        Assert.Equal(0.5f, left[sample]);
     }
 
     [Fact]
@@ -225,17 +225,17 @@ public sealed class AudioSourceTests
     public void Stop_fades_out_within_two_milliseconds()
     {
         using TestHost host = ManualHost();
-        AudioSource s = NewSource(Constant(1f, 48000));
+        AudioSource s = NewSource(Constant(0.5f, 48000));
         s.Play();
         host.Audio.Render(1000);
         s.Stop();
         Assert.False(s.isPlaying);
         host.Audio.Render(1000);
         float[] left = host.Audio.CapturedChannel(0);
-        Assert.Equal(1f, left[999]);
+        Assert.Equal(0.5f, left[999]);
         int last = LastNonZero(left);
         Assert.InRange(last, 1000, 1000 + 96);
-        for (int i = 1000; i <= last; i++) Assert.True(left[i] <= left[i - 1] && left[i - 1] - left[i] < 1.5f / 96);
+        for (int i = 1000; i <= last; i++) Assert.True(left[i] <= left[i - 1] && left[i - 1] - left[i] < 0.75f / 96);
     }
 
     [Fact]
@@ -312,14 +312,14 @@ public sealed class AudioSourceTests
     public void A_scheduled_end_stops_the_voice_on_its_sample()
     {
         using TestHost host = ManualHost();
-        AudioSource s = NewSource(Constant(1f, 48000));
+        AudioSource s = NewSource(Constant(0.5f, 48000));
         s.PlayScheduled(0.1);
         s.SetScheduledEndTime(0.2);
         host.Audio.Render(20000);
         float[] left = host.Audio.CapturedChannel(0);
         Assert.Equal(4800, FirstNonZero(left));
-        Assert.Equal(1f, left[9599]);
-        Assert.True(left[9600] < 1f);
+        Assert.Equal(0.5f, left[9599]);
+        Assert.True(left[9600] < 0.5f);
         Assert.InRange(LastNonZero(left), 9600, 9600 + 96);
         Assert.False(s.isPlaying);
     }

@@ -36,7 +36,9 @@ public sealed class GameManagerTests
 
         Assert.Same(manager, GameManager.Instance);
         Assert.Equal("GameManager", manager.gameObject.name);
-        Assert.True(host.Log.Warning("gameProgress == null"));
+        // A new player's missing save is a normal state: information, not a warning on the console.
+        Assert.True(host.Log.Info("gameProgress == null"));
+        Assert.Equal(0, host.Log.Warnings);
         Assert.True(File.Exists(SaveFile));
         SaveGame stored = SerializationExtensions.LoadFromKeyValueStore<SaveGame>(GameManager.SAVE_KEY)!;
         Assert.True(stored.GetLevel(101)!.IsUnlock);

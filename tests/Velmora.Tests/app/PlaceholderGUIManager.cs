@@ -1,7 +1,8 @@
+using Velmora.Guitar;
 using Velmora.Platform;
 using Velmora.VelmoraGUI;
 
-namespace Velmora.Guitar;
+namespace Velmora.Tests.App;
 
 /// <summary>The GUI manager of a stand-in scene: its buttons open the other scenes, the back key goes back.</summary>
 public class PlaceholderGUIManager : GUISceneManager, ITutorialListener
@@ -54,7 +55,7 @@ public class PlaceholderGUIManager : GUISceneManager, ITutorialListener
     {
         if (sender is not UIBaseButton button) return;
         if (HandleSharedAction(button.buttonClickAction)) return;
-        if (button.buttonClickAction == GUIModel.GuiActions.ChangePlayMode && button is PlaceholderSceneButton target)
+        if (button.buttonClickAction == GUIModel.GuiActions.ChangePlayMode && button is UISceneButton target)
             Open(target.scene);
     }
 
@@ -76,7 +77,7 @@ public class PlaceholderGUIManager : GUISceneManager, ITutorialListener
     void OnEscape()
     {
         // An open metronome panel takes the back key for itself.
-        if (Metronome.MetronomGUIController.TakesEscape) return;
+        if (Velmora.Metronome.MetronomGUIController.TakesEscape) return;
         if (RateUsPopUp.Current is RateUsPopUp rate)
         {
             rate.Close();

@@ -1,10 +1,11 @@
+using Velmora.Guitar;
 using Velmora.Platform;
 using Velmora.VelmoraGUI;
 
-namespace Velmora.Guitar;
+namespace Velmora.Tests.App;
 
 /// <summary>
-/// A stage that stands in for a scene still to be built: it shows the scene's name, offers the ways to
+/// A stage that stands in for a scene in tests of the scene flow: it shows the scene's name, offers the ways to
 /// the other scenes, and goes back with the back key.
 /// </summary>
 public static class PlaceholderScene
@@ -33,7 +34,7 @@ public static class PlaceholderScene
 
     static void NavButton(Transform parent, string name, string label, float x, float y, GUIModel.GuiActions action, GameManager.Scenes scene)
     {
-        PlaceholderSceneButton button = ShellStage.Button<PlaceholderSceneButton>(name, label, new Vector3(x, y, 0f), parent);
+        UISceneButton button = ShellStage.Button<UISceneButton>(name, label, new Vector3(x, y, 0f), parent);
         button.buttonClickAction = action;
         button.scene = scene;
     }
