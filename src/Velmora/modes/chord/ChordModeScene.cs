@@ -40,6 +40,7 @@ public static class ChordModeScene
         layout.header = header;
         layout.diagram = diagram;
         layout.browser = browser;
+        diagram.gameObject.GetComponent<ChordsModeSmallGuitar>()!.chordsPanel = panel;
 
         ChordModeGUIManager manager = gui.AddComponent<ChordModeGUIManager>();
         manager.guitarModel = model;
