@@ -40,6 +40,10 @@ public static class VelmoraApp
         Recording.TakeFolder.ResetStatics();
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
+        Guitar.InstrumentKeys.ResetStatics();
+        VelmoraGUI.KeyHelpOverlay.ResetStatics();
+        Guitar.InputCalibration.ResetStatics();
+        Guitar.CalibrationScreen.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
         GuitarGame.UI.GamePresentation.Register();
         Guitar.ChordGuitarStage.RegisterTemplates();

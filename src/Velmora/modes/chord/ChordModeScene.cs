@@ -53,6 +53,7 @@ public static class ChordModeScene
         Metronome.MetronomeGui.AddTo(new Vector2(0.04f, 0.04f));
         // Beside the metronome icon, bottom left.
         Recording.TakeRecorderControl.AddTo(Vector2.zero, new Vector2(0.19f, 0.078f));
+        KeyHelpOverlay.AddTo("Chord mode keys", KeyHelpTexts.Chord);
     }
 
     // ---- the chord diagram ----
