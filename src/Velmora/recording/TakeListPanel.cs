@@ -23,6 +23,19 @@ public sealed class TakeListPanel : Component
 
     public GameModel.DifficultyLevels Difficulty { get; private set; } = GameModel.DifficultyLevels.Normal;
 
+    UIEscapeAction.EscapeAction? escapeHandler;
+
+    protected override void OnEnable() => UIEscapeAction.OnEscape += escapeHandler ??= Back;
+
+    protected override void OnDisable() => UIEscapeAction.OnEscape -= escapeHandler;
+
+    /// <summary>The back key leaves the way in for the bass it came from.</summary>
+    public void Back()
+    {
+        TakeGame.Pending = null;
+        GuitarGame.GameManager.Instance.BackToBaseScene();
+    }
+
     /// <summary>Opens the panel over the main camera when there are takes to play; none otherwise.</summary>
     public static TakeListPanel? Open()
     {
@@ -41,6 +54,7 @@ public sealed class TakeListPanel : Component
         root.transform.SetParent(cam.transform, false);
         root.transform.localPosition = new Vector3(0f, 0f, 10f);
         TakeListPanel panel = root.AddComponent<TakeListPanel>();
+        root.AddComponent<UIEscapeAction>();
         Transform r = root.transform;
 
         GuiWidgets.Plate(r, "Backdrop", Vector3.zero, new Vector2(2f * w - 0.2f, 2f * h - 0.2f), ORDER);

@@ -16,6 +16,8 @@ public sealed class TakeListPanelTests : IDisposable
 
     public TakeListPanelTests()
     {
+        // The menu's way into the game.
+        Guitar.DemoSplashController.isBackToBaseScene = false;
         Directory.CreateDirectory(TakeFolder.Path);
         // Hits at 0.5 and 0.6 s, a chord at 1.0 s, a held note at 1.3 s and one more at 2.0 s.
         Assert.True(TakeRecorder.WriteMidi(TakeFolder.FileOf(PHRASE, TakeFolder.MIDI),
@@ -27,7 +29,11 @@ public sealed class TakeListPanelTests : IDisposable
         File.WriteAllBytes(TakeFolder.FileOf(BROKEN, TakeFolder.MIDI), "not a MIDI file"u8.ToArray());
     }
 
-    public void Dispose() => game.Dispose();
+    public void Dispose()
+    {
+        Guitar.DemoSplashController.isBackToBaseScene = false;
+        game.Dispose();
+    }
 
     static TakeNote Note(int s, int fret, double start, double length) => new() { StringIndex = s, Fret = fret, StartSeconds = start, LengthSeconds = length };
 
@@ -55,6 +61,11 @@ public sealed class TakeListPanelTests : IDisposable
         Assert.True(Host.Log.ContainsPart("Chart \"" + BROKEN + ".mid\" refused"));
         Host.Step(5);
         Assert.Equal("DemoGuitarSplash", Host.Engine.ActiveScene.name);
+
+        // The back key leaves for the bass, through the splash's way back.
+        Host.TapKey(KeyCode.Escape);
+        Assert.True(Guitar.DemoSplashController.isBackToBaseScene);
+        Assert.Null(Object.FindObjectOfType<TakeListPanel>());
     }
 
     [Fact]
