@@ -37,6 +37,7 @@ public static class VelmoraApp
         AudioEngine.Install();
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();
+        Recording.TakeFolder.ResetStatics();
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.InstrumentKeys.ResetStatics();

@@ -12,6 +12,10 @@ public sealed class ChordModeLayout : Component
     public const float HEADER_HEIGHT = 1.3f;
     public const float MENU_BUTTON_INSET = 0.68f;
     public const float DIAGRAM_BELOW_TOP = 2.2f;
+    /// <summary>Free room kept above and below the chord buttons.</summary>
+    public const float COLUMN_PAD = 0.3f;
+    /// <summary>Height of a column of six chord buttons at scale 1.</summary>
+    public const float COLUMN_HEIGHT = 5f * ChordsPanel.buttonsDistance + 1.45f;
 
     public Camera? cam;
     public ChordsPanel? chordsPanel;
@@ -46,6 +50,13 @@ public sealed class ChordModeLayout : Component
         if (chordsPanel is not null)
         {
             placedMargin = chordsPanel.margin;
+            // On wide views the six rows would reach the bottom edge: they shrink to keep clear of it.
+            float scale = Math.Min(1f, (top - HEADER_HEIGHT - bottom - 2f * COLUMN_PAD) / COLUMN_HEIGHT);
+            if (scale != chordsPanel.columnScale)
+            {
+                chordsPanel.columnScale = scale;
+                chordsPanel.RefreshPanelView();
+            }
             chordsPanel.PlaceAtRightEdge();
             Vector3 p = chordsPanel.transform.position;
             chordsPanel.transform.position = new Vector3(p.x, (top - HEADER_HEIGHT + bottom) * 0.5f, p.z);

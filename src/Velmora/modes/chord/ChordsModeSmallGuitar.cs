@@ -15,7 +15,10 @@ public sealed class ChordsModeSmallGuitar : Component
     public GuitarModel? guitarModel;
     public FingerPosition[] fingers = [];
     public ChordsManager? chordsManager;
+    /// <summary>The browser: a chord browsed shows only while it is open.</summary>
+    public ChordsPanel? chordsPanel;
     Vector3 currentPosition;
+    bool shownBrowsing;
     Vector2 fingerPosition;
     float targetX;
     float cameraHalfWidth;
@@ -49,15 +52,31 @@ public sealed class ChordsModeSmallGuitar : Component
         ChordsManager.OnActiveChordChange -= refreshHandler;
     }
 
+    protected override void Update()
+    {
+        if (Browsing != shownBrowsing) RefreshFingersPositions();
+    }
+
+    bool Browsing => chordsPanel is not null && chordsPanel.IsOpen();
+
     /// <summary>
-    /// The chord being played, else the one browsed; with neither the diagram stays as it is. A chosen chord
-    /// button wins over the browser's last look, so the diagram never shows a chord other than the one heard.
+    /// The chord being played, else the one browsed while the browser is open. A chosen chord button wins
+    /// over the browser's last look, so the diagram never shows a chord other than the one heard; with no
+    /// chord held the dots go, as open strings ring.
     /// </summary>
     public void RefreshFingersPositions()
     {
         ChordsManager? manager = chordsManager ?? ChordsManager.Instance;
-        Chord? chord = manager?.ActiveChord ?? manager?.ActiveLibaryChord;
-        if (chord is null) return;
+        shownBrowsing = Browsing;
+        Chord? chord = manager?.ActiveChord ?? (shownBrowsing || chordsPanel is null ? manager?.ActiveLibaryChord : null);
+        if (chord is null)
+        {
+            if (manager is null) return;
+            ShownChord = null;
+            MoveToFret(0);
+            for (int i = 0; i < fingers.Length; i++) fingers[i].Hide();
+            return;
+        }
         ShownChord = chord;
         MoveToFret(chord.FirstFretIndex);
         int[] positions = chord.FretPositions;

@@ -35,6 +35,8 @@ public class ChordsPanel : Component
     public ChordLibraryUIList? keysLibraryList, namesLibraryList;
     /// <summary>Distance from the right edge of the view to the panel's origin, by the number of chords.</summary>
     public float margin = oneLineMargin;
+    /// <summary>The button columns' scale, below 1 where the view is too low for them with room to spare.</summary>
+    public float columnScale = 1f;
 
     string? libaryKeyNote;
     string? libaryChordName;
@@ -107,7 +109,8 @@ public class ChordsPanel : Component
             button.state = on ? UIBaseButton.BUTTON_STATE.ENABLE : UIBaseButton.BUTTON_STATE.NORMAL;
             if (on) activeChordButton = button;
             Vector3 p = button.transform.localPosition;
-            button.transform.localPosition = new Vector3(i < 6 ? firstLineXPosition : secondLineXPosition, (i % 6 - 2.5f) * buttonsDistance, p.z);
+            button.transform.localPosition = new Vector3(i < 6 ? firstLineXPosition : secondLineXPosition, (i % 6 - 2.5f) * buttonsDistance * columnScale, p.z);
+            button.transform.localScale = new Vector3(columnScale, columnScale, 1f);
             button.RebuildButton();
         }
         PlaceAtRightEdge();

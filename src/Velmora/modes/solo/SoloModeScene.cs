@@ -96,6 +96,8 @@ public static class SoloModeScene
         if (guitarModel.fretNameInfo is not null) ObjectPool.CreatePool(guitarModel.fretNameInfo, HINT_POOL);
 
         Metronome.MetronomeGui.AddTo();
+        // Beside the metronome icon, top right; the letter keys play here, so R needs Ctrl.
+        Recording.TakeRecorderControl.AddTo(new Vector2(1f, 1f), new Vector2(-0.25f, -0.085f), lettersPlay: true);
         KeyHelpOverlay.AddTo("Solo mode keys", KeyHelpTexts.Solo);
     }
 

@@ -19,6 +19,8 @@ public sealed class BackgroundController : Component, IGameBackground
     public SpriteRenderer? bgSprite;
     public BgAnimations currentBgType;
     public CameraController? cameraController;
+    /// <summary>The stage's picture across the whole window, behind its lights: it shows the song's wide drawing too.</summary>
+    public SpriteRenderer? windowPicture;
 
     Sprite[] loaded = Array.Empty<Sprite>();
     string loadedAtlas = "";
@@ -40,6 +42,7 @@ public sealed class BackgroundController : Component, IGameBackground
     /// <summary>Shows the sprite of that name from the atlas "Textures/" + <paramref name="atlasName"/>.</summary>
     public void LoadBg(string atlasName, string spriteName)
     {
+        LoadWindowPicture(spriteName);
         if (bgSprite is null) return;
         Texture2D? current = bgSprite.sprite?.texture;
         if (current is not null && current.name != atlasName)
@@ -67,6 +70,15 @@ public sealed class BackgroundController : Component, IGameBackground
     }
 
     public string LoadedAtlas => loadedAtlas;
+
+    // Beside the column the window shows the song's drawing under the stage; without one, the bare stage.
+    void LoadWindowPicture(string spriteName)
+    {
+        if (windowPicture is null) return;
+        Texture2D? texture = GameArt.SongBackground(spriteName);
+        windowPicture.gameObject.SetActive(texture is not null);
+        if (texture is not null) windowPicture.sharedMaterial = new Material(texture);
+    }
 
     /// <summary>Scales the picture to the camera's view at the background's depth.</summary>
     public void UpdateSize()

@@ -43,10 +43,13 @@ public static class GamePresentationScene
         parts.cameraController = fit;
         parts.shaker = camera.gameObject.AddComponent<ObjectShaker>();
 
-        // The song's picture in front of the stage, sized to the column; the stage shows beside it.
+        // The song's picture in front of the stage, sized to the column; beside it the stage's lights over
+        // the song's wide drawing, which this controller now loads.
+        SpriteRenderer? windowPicture = null;
         if (scene.backdrop.GetComponent<GameBackground>() is GameBackground stand)
         {
-            stand.picture?.gameObject.SetActive(false);
+            windowPicture = stand.picture;
+            windowPicture?.gameObject.SetActive(false);
             Velmora.Platform.Object.DestroyImmediate(stand);
         }
         GameObject bg = GameUi.Node(scene.backdrop, "SongPicture", Vector2.zero);
@@ -58,6 +61,7 @@ public static class GamePresentationScene
         BackgroundController background = bg.AddComponent<BackgroundController>();
         background.bgSprite = sr;
         background.cameraController = fit;
+        background.windowPicture = windowPicture;
         parts.backgroundController = background;
 
         BuildViews(parts, withEscape: false);

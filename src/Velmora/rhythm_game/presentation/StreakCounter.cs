@@ -17,6 +17,8 @@ public sealed class StreakCounter : Component, IStreakCounter
     public const float BURST_TIME = 0.6f;
     const float BURST_SCALE = 0.55f;
     const float BIG_SCREEN_Y = 0.75f;
+    /// <summary>The counter lies over the lanes: shown translucent, so the notes passing under it stay in sight.</summary>
+    public const float SHOWN_ALPHA = 0.6f;
 
     public TextRenderer? streakText, hitText, comboText;
     public Transform? containerTransform;
@@ -24,7 +26,7 @@ public sealed class StreakCounter : Component, IStreakCounter
 
     public bool isHide;
     public bool isBonusAnimating;
-    public Color showColor = new(1f, 1f, 1f, 1f);
+    public Color showColor = new(1f, 1f, 1f, SHOWN_ALPHA);
     public Color hideColor = new(1f, 1f, 1f, 0f);
     float timeColor;
     Color startColor, tmpColor;

@@ -14,6 +14,8 @@ public sealed class ChordModeScreenTests
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
     [InlineData(1920, 1080)]
+    [InlineData(640, 360)]
+    [InlineData(1024, 768)]
     public void The_camera_shows_exactly_20_48_units_across_and_everything_stays_on_screen(int width, int height)
     {
         using var scene = new ChordScene(width: width, height: height);
@@ -25,8 +27,9 @@ public sealed class ChordModeScreenTests
         {
             if (!b.gameObject.activeSelf) continue;
             Bounds r = b.SpriteRenderer!.bounds;
-            Assert.InRange(r.min.y, bottom, top - ChordModeLayout.HEADER_HEIGHT);
-            Assert.InRange(r.max.y, bottom, top - ChordModeLayout.HEADER_HEIGHT);
+            // Clear of the bottom edge and of the header, not touching them.
+            Assert.InRange(r.min.y, bottom + 0.25f, top - ChordModeLayout.HEADER_HEIGHT);
+            Assert.InRange(r.max.y, bottom, top - ChordModeLayout.HEADER_HEIGHT - 0.25f);
             Assert.InRange(r.max.x, 0f, 10.24f);
         }
         Bounds menu = GameObject.Find("DownMenuButton")!.GetComponent<SpriteRenderer>()!.bounds;
@@ -94,16 +97,34 @@ public sealed class ChordModeScreenTests
     }
 
     [Fact]
-    public void The_diagram_shows_the_chord_being_played_and_without_one_the_chord_browsed()
+    public void The_diagram_shows_the_chord_being_played_the_chord_browsed_while_browsing_and_no_dots_with_no_chord()
     {
         using var scene = new ChordScene();
         ChordsModeSmallGuitar diagram = Velmora.Platform.Object.FindObjectOfType<ChordsModeSmallGuitar>()!;
-        scene.Host.Tap(Panel.chordButtons.First(b => b.Chord?.Id == "E;7;1").transform.position);
+        bool AnyDot() => diagram.fingers.Any(f => f.IsShown);
+        // The screen opens with "No chord": no dot may suggest one is held.
+        Assert.Null(scene.Chords.ActiveChord);
+        Assert.False(AnyDot());
+
+        ChordButton e7 = Panel.chordButtons.First(b => b.Chord?.Id == "E;7;1");
+        scene.Host.Tap(e7.transform.position);
         Assert.Equal("E;7;1", diagram.ShownChord?.Id);
-        scene.Host.Tap(Panel.chordButtons.First(b => b.Chord?.Id == "E;7;1").transform.position);
+        Assert.True(AnyDot());
+        scene.Host.Tap(e7.transform.position);
+        Assert.False(AnyDot());
+
+        scene.Host.Tap(GameObject.Find("ChordsLibraryButton")!.transform.position);
+        scene.Host.Step();
+        Assert.True(Panel.IsOpen());
         Panel.LibaryKeyNote = "B";
         Panel.LibaryChordName = "sus4";
+        scene.Host.Step();
         Assert.Equal("B;sus4;1", diagram.ShownChord?.Id);
+        Assert.True(AnyDot());
+        Panel.Close();
+        scene.Host.Step();
+        Assert.Null(diagram.ShownChord);
+        Assert.False(AnyDot());
     }
 
     [Fact]

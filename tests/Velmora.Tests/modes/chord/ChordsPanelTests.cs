@@ -49,7 +49,7 @@ public sealed class ChordsPanelTests
         for (int i = 0; i < count; i++)
         {
             Assert.Equal(keys[i] + "m", shown[i].text!.text);
-            Assert.Equal(new Vector2(i < 6 ? 1.4f : 3.4f, (i % 6 - 2.5f) * 1.735f), (Vector2)shown[i].transform.localPosition);
+            Assert.Equal(new Vector2(i < 6 ? 1.4f : 3.4f, (i % 6 - 2.5f) * 1.735f * Panel.columnScale), (Vector2)shown[i].transform.localPosition);
         }
         // The panel keeps its margin from the right edge of the view, and every button stays on screen.
         Camera cam = Camera.main!;

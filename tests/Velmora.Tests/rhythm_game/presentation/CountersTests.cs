@@ -54,7 +54,7 @@ public sealed class CountersTests
             Assert.Equal(streak.ToString(), counter.streakText!.text);
             Assert.False(counter.isBonusAnimating);
         }
-        Assert.Equal(1f, counter.streakText!.color.a, 3);
+        Assert.Equal(StreakCounter.SHOWN_ALPHA, counter.streakText!.color.a, 3);
 
         host.Model.StreakCount = 5;
         Assert.True(counter.isBonusAnimating);

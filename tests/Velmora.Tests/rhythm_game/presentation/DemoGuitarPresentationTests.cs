@@ -42,6 +42,19 @@ public sealed class DemoGuitarPresentationTests
     }
 
     [Fact]
+    public void Beside_the_column_the_window_shows_the_song_s_drawing_under_the_stage()
+    {
+        using var game = new RhythmGameHost();
+        game.Host.LoadScene(DemoGuitarScene.NAME);
+        game.Host.StepSeconds(0.6f);
+        GameObject window = GameObject.Find("DemoGuitar/Backdrop/SongBackground")!;
+        Assert.True(window.activeInHierarchy);
+        Assert.Same(GameArt.SongBackground("HarbourNights"), window.GetComponent<SpriteRenderer>()!.sharedMaterial!.mainTexture);
+        // The column keeps its own upright picture in front.
+        Assert.True(GameObject.Find("DemoGuitar/Backdrop/SongPicture/Picture")!.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_perfect_replayed_run_of_the_demo_song_ends_in_the_win_view_and_is_recorded_once()
     {
         using var game = new RhythmGameHost();
