@@ -44,10 +44,10 @@ public static class KeyHelpTexts
 
     public static readonly (string keys, string action)[] Game =
     [
-        ("D F J K", "the four lanes; hold for long notes"),
+        ("D F J K", "the lanes; hold long notes"),
         ("Space", "use the power-up"),
         ("Escape", "pause, resume"),
-        ("Return", "play again after a win"),
+        ("Return", "play again (won)"),
         ("F1", "this help"),
     ];
 }

@@ -41,9 +41,10 @@ public static class GamePresentation
             Log.Warning("Hit timing views not added: the game has no win or pause view");
             return;
         }
-        GameObject timingNode = GameUi.Node(top, "HitTiming", new Vector2(0f, 120f));
+        // Just above the lane buttons, clear of the streak counter in the middle.
+        GameObject timingNode = GameUi.Node(top, "HitTiming", new Vector2(0f, -330f));
         HitTimingView timing = timingNode.AddComponent<HitTimingView>();
-        timing.label = GameUi.Text(timingNode.transform, "Label", Vector2.zero, "", 40f, Color.white);
+        timing.label = GameUi.Text(timingNode.transform, "Label", Vector2.zero, "", 44f, Color.white);
 
         if (pause?.transform.Find("Panel")?.GetComponent<Image>() is Image pausePanel)
         {
