@@ -97,6 +97,24 @@ public sealed class CalibrationScreenTests : IDisposable
     }
 
     [Fact]
+    public void With_early_taps_calibrated_a_hit_that_early_waits_for_its_time_and_is_on_time()
+    {
+        InputCalibration.Current.SetOffset(-30, 2, 16);
+        Host.LoadScene("DemoGuitar");
+        var hits = new List<double>();
+        Object.FindObjectOfType<GuitarController>()!.OnPlayerHit += (_, delta) => hits.Add(delta);
+        StepUntil(() => Controller.IsGameRun && Controller.SongClock >= 1.96);
+        double frameReal = Host.Platform.RealTime + DT;
+        double clockThen = Controller.SongClock + DT;
+        Host.Platform.QueueKey(KeyCode.D, true, frameReal - (clockThen - 1.970));
+        Host.Step(1, DT);
+        Assert.True(Controller.SongClock < 2.0);
+        Assert.Empty(hits);
+        StepUntil(() => hits.Count > 0, 1f);
+        Assert.InRange(hits[0] * 1000.0, -2.0, 2.0);
+    }
+
+    [Fact]
     public void F1_in_the_game_pauses_the_song_under_its_key_help_and_Escape_closes_only_the_help()
     {
         Host.LoadScene("DemoGuitar");

@@ -51,6 +51,7 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
     readonly GuitarJudge judge = new(256);
     readonly GameInputQueue inputs = new();
     readonly List<(int lane, bool down, double realTime)> pendingReal = new(16);
+    readonly List<GameInput> ahead = new(8);
     Action<NoteController>? removeNote;
     Note.NoteIntAction? onNoteStreak;
     SwipeGesture.SwipeAction? onSwipe;
@@ -176,6 +177,7 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         if (!accept)
         {
             pendingReal.Clear();
+            ahead.Clear();
             inputs.Clear();
         }
     }
@@ -198,9 +200,18 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
                 (int lane, bool down, double realTime) = pendingReal[i];
                 // It may fall before the last step: the judgement keeps its state but grades by this time.
                 // The player's calibrated lateness comes off too: what they meant is what they heard.
-                inputs.Add(currentTime - (Math.Max(0, now - realTime) + offset) * scale, lane, down);
+                double at = currentTime - (Math.Max(0, now - realTime) + offset) * scale;
+                // A player who taps early (a negative offset) meant a time still to come: it waits for it.
+                if (at > currentTime) ahead.Add(new GameInput(at, lane, down));
+                else inputs.Add(at, lane, down);
             }
             pendingReal.Clear();
+        }
+        for (int i = 0; i < ahead.Count;)
+        {
+            if (ahead[i].time > currentTime) { i++; continue; }
+            inputs.Add(ahead[i]);
+            ahead.RemoveAt(i);
         }
         for (int i = 0; i < inputs.Count; i++)
         {
@@ -223,6 +234,7 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         judge.Clear();
         for (int i = noteControllerList.Count - 1; i >= 0; i--) RemoveNoteView(noteControllerList[i]);
         pendingReal.Clear();
+        ahead.Clear();
         inputs.Clear();
         for (int i = 0; i < stringViewsArray.Length; i++)
         {
