@@ -30,6 +30,11 @@ internal static class KeyMap
         (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
         (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal),
         (KeyCode.Comma, KeyboardKey.Comma), (KeyCode.Period, KeyboardKey.Period),
+        (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+        (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+        (KeyCode.Semicolon, KeyboardKey.Semicolon), (KeyCode.Slash, KeyboardKey.Slash),
+        (KeyCode.Quote, KeyboardKey.Apostrophe), (KeyCode.LeftBracket, KeyboardKey.LeftBracket),
+        (KeyCode.RightBracket, KeyboardKey.RightBracket),
     ];
 
     /// <summary>The engine's key for a raylib key; <see cref="KeyCode.None"/> for keys the engine does not know.</summary>

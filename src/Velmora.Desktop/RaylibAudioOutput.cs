@@ -26,10 +26,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     /// <summary>
     /// The buffer asked of a PulseAudio server, in milliseconds. Left to itself the device keeps about
-    /// three 10 ms periods queued; a press is heard sooner with a short request, and 10 ms still keeps the
-    /// stream fed on a busy machine.
+    /// 19 ms queued (plus the server's own); 15 ms is heard sooner and, on a busy machine over ten minutes,
+    /// ran dry no more often than the device's own choice, where 10 ms ran dry many times more.
     /// </summary>
-    public const int PulseLatencyMs = 10;
+    public const int PulseLatencyMs = 15;
     const string PulseLatencyVariable = "PULSE_LATENCY_MSEC";
 
     static AudioEngine? target;

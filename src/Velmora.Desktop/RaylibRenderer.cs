@@ -35,6 +35,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     readonly Dictionary<VTexture, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<VTexture> evictions = new(8);
+    readonly DrawListCulling culling = new();
     readonly int[] glyphIndex = new int[LastCodepoint + 1];
     readonly float[] glyphAdvance = new float[LastCodepoint + 1];
     VVector2[] offsets = new VVector2[64];
@@ -311,6 +312,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Uploaded up = textures[evictions[i]];
             if (up.gpu.Id != 0) Raylib.UnloadTexture(up.gpu);
             textures.Remove(evictions[i]);
+            culling.Forget(evictions[i]);
         }
         evictions.Clear();
     }

@@ -37,8 +37,13 @@ public static class VelmoraApp
         AudioEngine.Install();
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();
+        Recording.TakeFolder.ResetStatics();
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
+        Guitar.InstrumentKeys.ResetStatics();
+        VelmoraGUI.KeyHelpOverlay.ResetStatics();
+        Guitar.InputCalibration.ResetStatics();
+        Guitar.CalibrationScreen.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
         GuitarGame.UI.GamePresentation.Register();
         Guitar.ChordGuitarStage.RegisterTemplates();

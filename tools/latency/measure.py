@@ -146,8 +146,11 @@ def command(kind, exe, data, extra):
             elif a.startswith("--clip="):
                 args += ["--clip", a.split("=", 1)[1]]
         return args
-    args = [exe, "--data-dir", data, "--scene", "SoloModeScene"]
+    scene = next((a.split("=", 1)[1] for a in extra if a.startswith("--scene=")), "SoloModeScene")
+    args = [exe, "--data-dir", data, "--scene", scene]
     for a in extra:
+        if a.startswith("--scene="):
+            continue
         if a.startswith("--frames="):
             args += ["--frames", a.split("=", 1)[1]]
         elif a.startswith("--script="):
@@ -312,6 +315,7 @@ def main():
     ap.add_argument("--spacing", type=float, default=0.7)
     ap.add_argument("--repeats", type=int, default=5, help="runs for the start, frame and exit figures")
     ap.add_argument("--only", default="latency,frames,start,exit")
+    ap.add_argument("--scenes", default="SoloModeScene", help="scenes for the frame cost, comma-separated")
     ap.add_argument("--skip-bare", action="store_true", help="only the programs (a long soak for underruns)")
     ap.add_argument("--bare-msaa", action="store_true", help="also a bare window that asks for 4x multisampling")
     a = ap.parse_args()
@@ -351,18 +355,23 @@ def main():
     if "frames" in parts:
         print("== frame cost, --unpaced, LP_NUM_THREADS=%s (ms per frame, median of %d)" % (os.environ.get("LP_NUM_THREADS", "all"), a.repeats))
         costs = {}
+        runs = []
         for name, exe, kind in subjects:
+            for scene in (a.scenes.split(",") if kind == "velmora" else [None]):
+                runs.append((name if scene is None else name + " " + scene, exe, kind, scene))
+        for label, exe, kind, scene in runs:
             samples = []
+            where = [] if scene is None else ["--scene=" + scene]
             for _ in range(a.repeats):
-                short = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=60"])
-                long_ = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=360"])
+                short = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=60"] + where)
+                long_ = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=360"] + where)
                 samples.append(1000.0 * (long_ - short) / 300)
-            costs[name] = statistics.median(samples)
-            print("%-8s %.2f ms  (%s)" % (name, costs[name], ", ".join("%.2f" % s for s in samples)))
-        for name in costs:
-            if not name.startswith("bare"):
-                print("%-8s / bare: %.2f" % (name, costs[name] / costs["bare"]) +
-                      ("   / bare4x: %.2f" % (costs[name] / costs["bare4x"]) if "bare4x" in costs else ""))
+            costs[label] = statistics.median(samples)
+            print("%-28s %.2f ms  (%s)" % (label, costs[label], ", ".join("%.2f" % s for s in samples)))
+        for label in costs:
+            if not label.startswith("bare"):
+                print("%-28s / bare: %.2f" % (label, costs[label] / costs["bare"]) +
+                      ("   / bare4x: %.2f" % (costs[label] / costs["bare4x"]) if "bare4x" in costs else ""))
 
     if "start" in parts:
         print("== warm start to the first frame and out, --mute --frames 1 (s, median of %d)" % a.repeats)

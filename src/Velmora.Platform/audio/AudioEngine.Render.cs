@@ -47,6 +47,9 @@ public sealed unsafe partial class AudioEngine
     float* busLeft, busRight, busMono;
     int audioGroupCount;
     long dsp;
+
+    /// <summary>Samples rendered so far, exact on the thread that renders (a tap reads it after each block it gets).</summary>
+    public long RenderPosition => dsp;
     long blockCounter;
     int appliedSeq;
     bool audioPause;

@@ -93,7 +93,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
     public int SampleRate { get; }
 
     /// <summary>Length of the fade given to hard starts and stops (2 ms).</summary>
-    public int RampFrames { get; }
+    internal int RampFrames { get; }
 
     public IAudioOutput? Output { get; private set; }
 
@@ -101,7 +101,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
     public IAudioTap? Tap { get; set; }
 
     /// <summary>Replaces the output; the old one is stopped first, so only one thread ever renders.</summary>
-    public void SetOutput(IAudioOutput output)
+    internal void SetOutput(IAudioOutput output)
     {
         if (ReferenceEquals(output, Output)) return;
         IAudioOutput? old = Output;
@@ -197,7 +197,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
     }
 
     /// <summary>Hands the frame's commands to the audio thread in one go.</summary>
-    public void FlushCommands()
+    internal void FlushCommands()
     {
         if (pending.Count == 0) return;
         long tail = queueTail;
@@ -210,7 +210,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
     }
 
     /// <summary>Takes the audio thread's latest published state as this frame's view.</summary>
-    public void ReadBack()
+    internal void ReadBack()
     {
         if ((Volatile.Read(ref middle) & FreshBit) == 0) return;
         int prev = Interlocked.Exchange(ref middle, frontIndex);

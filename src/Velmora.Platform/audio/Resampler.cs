@@ -8,7 +8,7 @@ namespace Velmora.Platform;
 /// wider when lowering it so the cutoff follows the lower Nyquist). Runs once per clip at load: rates
 /// in a small ratio (44.1 to 48 kHz is 147:160) use a precomputed polyphase bank, others a tabulated kernel.
 /// </summary>
-public static class Resampler
+internal static class Resampler
 {
     const int ZeroCrossings = 32;
     const int TableResolution = 512;

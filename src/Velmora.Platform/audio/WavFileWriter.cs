@@ -114,6 +114,36 @@ public sealed class WavFileWriter : IAudioTap, IDisposable
         file.Flush();
     }
 
+    /// <summary>
+    /// Brings the header of a file this writer left unfinished (the run ended before it was closed) up to
+    /// the samples actually on disk; false, with the reason logged, when the file is not one of ours.
+    /// </summary>
+    public static bool RepairLengths(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            var h = new byte[HeaderBytes];
+            if (stream.Length < HeaderBytes || stream.Read(h, 0, HeaderBytes) != HeaderBytes
+                || !h.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !h.AsSpan(50, 4).SequenceEqual("data"u8))
+            {
+                Log.Error("The sound file \"" + path + "\" cannot be repaired: it is not a float WAV file written here.");
+                return false;
+            }
+            int channels = Math.Max(1, (int)BinaryPrimitives.ReadInt16LittleEndian(h.AsSpan(22)));
+            long frames = (stream.Length - HeaderBytes) / (channels * 4);
+            SetLengths(h, frames * channels * 4, frames);
+            stream.Position = 0;
+            stream.Write(h);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The sound file \"" + path + "\" cannot be repaired: " + e.Message);
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         if (file is null || !file.CanWrite) return;

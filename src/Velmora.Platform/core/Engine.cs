@@ -38,8 +38,8 @@ public sealed class Engine
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
 
     public Scene ActiveScene => activeScene;
-    public int RoutineCount => Routines.Count;
-    public int LiveComponentCount => live.Count;
+    internal int RoutineCount => Routines.Count;
+    internal int LiveComponentCount => live.Count;
 
     Engine(IPlatformBackend? backend) { Backend = backend; }
 
@@ -57,7 +57,7 @@ public sealed class Engine
     }
 
     public void AddSystem(IFrameSystem system) { if (!systems.Contains(system)) systems.Add(system); }
-    public void RemoveSystem(IFrameSystem system) => systems.Remove(system);
+    internal void RemoveSystem(IFrameSystem system) => systems.Remove(system);
     public T? GetSystem<T>() where T : class
     {
         for (int i = 0; i < systems.Count; i++) if (systems[i] is T t) return t;
@@ -128,7 +128,7 @@ public sealed class Engine
     }
 
     /// <summary>Routes the frame's touches to gestures and pointer events; set by the input system.</summary>
-    public Action? InputRouter { get; set; }
+    internal Action? InputRouter { get; set; }
 
     /// <summary>Fills the draw list from the visible renderers; set by the render system.</summary>
     public Action<DrawList>? Renderer { get; set; }
@@ -201,7 +201,7 @@ public sealed class Engine
     }
 
     /// <summary>All root objects, including those kept across loads.</summary>
-    public IReadOnlyList<GameObject> Roots => roots;
+    internal IReadOnlyList<GameObject> Roots => roots;
 
     internal void RequestDestroy(Object obj, float delay)
     {
@@ -366,4 +366,5 @@ public sealed class Engine
     public void Stop() => Shutdown();
 }
 
+/// <summary>The step of the frame the engine is in, in the order it runs them.</summary>
 public enum FramePhase { Idle, Input, Gestures, Update, Routines, LateUpdate, EndOfFrame, Destroy, SceneLoad, Draw }

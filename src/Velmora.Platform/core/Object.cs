@@ -10,6 +10,7 @@ public abstract class Object
     /// <summary>False once destroyed (the destroy itself lands at the end of the frame).</summary>
     public static bool IsAlive(Object? o) => o is not null && !o.destroyed;
 
+    /// <summary>Destroys the object at the end of the frame (or after <paramref name="delay"/> seconds of game time).</summary>
     public static void Destroy(Object? obj, float delay = 0f)
     {
         if (obj is null || obj.destroyed) return;
@@ -23,6 +24,7 @@ public abstract class Object
         Engine.Current.DestroyNow(obj);
     }
 
+    /// <summary>Keeps the object's root across scene loads.</summary>
     public static void DontDestroyOnLoad(Object obj)
     {
         GameObject? go = obj as GameObject ?? (obj as Component)?.gameObject;

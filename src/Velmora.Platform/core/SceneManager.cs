@@ -9,6 +9,7 @@ public static class SceneManager
     /// <summary>Raised after a scene was built, with the new scene.</summary>
     public static event Action<Scene>? sceneLoaded;
 
+    /// <summary>Makes the scene <paramref name="name"/> loadable; its builder creates the scene's objects.</summary>
     public static void Register(string name, Action builder)
     {
         if (!builders.ContainsKey(name)) order.Add(name);
@@ -53,7 +54,7 @@ public static class SceneManager
     internal static void ResetEvents() => sceneLoaded = null;
 
     /// <summary>Forgets every registration (tests start from a clean registry).</summary>
-    public static void ClearRegistrations()
+    internal static void ClearRegistrations()
     {
         builders.Clear();
         order.Clear();

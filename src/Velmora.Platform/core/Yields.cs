@@ -29,6 +29,7 @@ public abstract class CustomYieldInstruction
     public abstract bool keepWaiting { get; }
 }
 
+/// <summary>A routine waits until the condition holds, checked once a frame.</summary>
 public sealed class WaitUntil : CustomYieldInstruction
 {
     readonly Func<bool> predicate;
@@ -36,6 +37,7 @@ public sealed class WaitUntil : CustomYieldInstruction
     public override bool keepWaiting => !predicate();
 }
 
+/// <summary>A routine waits while the condition holds, checked once a frame.</summary>
 public sealed class WaitWhile : CustomYieldInstruction
 {
     readonly Func<bool> predicate;

@@ -7,7 +7,7 @@ namespace Velmora.Platform;
 /// that took the down, click when it lifts over that same element, end-drag, then exit.
 /// The mouse hovering without a button sends enter and exit as pointer −1.
 /// </summary>
-public sealed class EventSystem
+internal sealed class EventSystem
 {
     const float MULTI_CLICK_TIME = 0.3f;
 

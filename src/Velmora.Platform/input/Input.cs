@@ -45,6 +45,7 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => Engine.Current.InputFrame.keysReleased.Contains(key);
     /// <summary>This frame's key presses and releases, in order, with their real times.</summary>
     public static int keyEventCount => Engine.Current.InputFrame.keyEvents.Count;
+    /// <summary>The frame's key presses and releases in order, with the times they happened.</summary>
     public static KeyEvent GetKeyEvent(int index) => Engine.Current.InputFrame.keyEvents[index];
 
     public static bool anyKey => Engine.Current.InputFrame.keysDown.Count > 0 || touches.Count > 0;
@@ -84,6 +85,7 @@ public static class Input
         set => orientationOverride = value;
     }
 
+    /// <summary>The device orientation follows the screen again after a test set it.</summary>
     public static void ResetDeviceOrientation() => orientationOverride = null;
 
     internal static void Reset()

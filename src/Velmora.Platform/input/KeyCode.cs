@@ -9,4 +9,5 @@ public enum KeyCode
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     LeftShift, RightShift, LeftControl, RightControl, Minus, Equals, Comma, Period,
     Mouse0, Mouse1, Mouse2,
+    PageUp, PageDown, Home, End, Semicolon, Slash, Quote, LeftBracket, RightBracket,
 }

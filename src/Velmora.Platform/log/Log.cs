@@ -1,9 +1,12 @@
 namespace Velmora.Platform;
 
+/// <summary>How much a message matters: the console shows warnings and errors, the log file everything.</summary>
 public enum LogLevel { Info, Warning, Error }
 
+/// <summary>One message as a sink received it.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
+/// <summary>Where messages go (console, file, memory); called from any thread.</summary>
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
@@ -19,6 +22,7 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Hands the message to every sink; a sink that throws is skipped, never the caller.</summary>
     public static void Write(LogLevel level, string message)
     {
         ILogSink[] current = sinks;

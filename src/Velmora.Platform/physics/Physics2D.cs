@@ -64,7 +64,7 @@ public static class Physics2D
     /// The front-most collider under a screen point (view pixels) through the cameras. Without a hit,
     /// <paramref name="hit"/> still carries the world point on the plane z = 0 of the main camera.
     /// </summary>
-    public static bool HitTest(Vector2 screenPosition, out RaycastHit2D hit)
+    internal static bool HitTest(Vector2 screenPosition, out RaycastHit2D hit)
     {
         hit = default;
         hit.screenPosition = screenPosition;
@@ -157,7 +157,7 @@ public static class Physics2D
     }
 
     /// <summary>True when <paramref name="a"/> is in front of <paramref name="b"/> by the rule above.</summary>
-    public static bool InFront(Collider2D a, Collider2D b)
+    internal static bool InFront(Collider2D a, Collider2D b)
     {
         SortOf(a, out int la, out int oa);
         SortOf(b, out int lb, out int ob);

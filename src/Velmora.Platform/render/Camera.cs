@@ -67,6 +67,7 @@ public sealed class Camera : Component
         set => aspectOverride = value;
     }
 
+    /// <summary>The aspect follows the screen again after it was set by hand.</summary>
     public void ResetAspect() => aspectOverride = null;
 
     protected override void OnEnable()
@@ -87,6 +88,7 @@ public sealed class Camera : Component
         return h > 0 ? pixelHeight / (2f * h) : 0f;
     }
 
+    /// <summary>Window pixels from the bottom left; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         Vector3 cam = transform.position;
@@ -99,6 +101,7 @@ public sealed class Camera : Component
         return new Vector3((lx / (half * aspect) * 0.5f + 0.5f) * w, (ly / half * 0.5f + 0.5f) * h, dz);
     }
 
+    /// <summary>The world point under window pixels (from the bottom left), <c>screen.z</c> in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         Vector3 cam = transform.position;

@@ -101,6 +101,7 @@ public class ClipAnimation : Component
         s.time = 0;
     }
 
+    /// <summary>Every clip back to its start, without stopping it.</summary>
     public void Rewind()
     {
         EnsureStates();

@@ -1,5 +1,6 @@
 namespace Velmora.Platform;
 
+/// <summary>What one draw command draws.</summary>
 public enum DrawKind : byte
 {
     /// <summary>A textured or plain quad: four corners p0..p3 (clockwise from top-left), uv rect, colour.</summary>
@@ -47,6 +48,7 @@ public struct DrawCommand
     public float lineSpacing;
 }
 
+/// <summary>How a text command lines up with its anchor.</summary>
 public enum TextAlign : byte { Left, Center, Right }
 
 /// <summary>
@@ -140,6 +142,7 @@ public sealed class DrawList
         c.first = pointCount; c.count = 0; c.color = Color.white;
     }
 
+    /// <summary>Adds a point to the line begun with <see cref="BeginLine"/>.</summary>
     public void AddLinePoint(Vector2 p, float width, Color color)
     {
         if (pointCount == points.Length)

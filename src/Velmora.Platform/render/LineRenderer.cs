@@ -48,6 +48,7 @@ public sealed class LineRenderer : Renderer
         Array.Copy(positions, points, positions.Length);
     }
 
+    /// <summary>Copies the points into the array as far as it holds; returns how many were copied.</summary>
     public int GetPositions(Vector3[] into)
     {
         int n = Math.Min(into.Length, count);

@@ -1,7 +1,7 @@
 namespace Velmora.Platform;
 
 /// <summary>Serves files under a root folder: text and data files, and WAV or Ogg clips.</summary>
-public sealed class FolderResourceProvider : IResourceProvider
+internal sealed class FolderResourceProvider : IResourceProvider
 {
     static readonly string[] TextExtensions = [".xml", ".txt", ".bytes", ".json", ".csv", ".mid"];
     static readonly string[] ClipExtensions = [".wav", ".ogg"];

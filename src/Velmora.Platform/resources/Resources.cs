@@ -12,14 +12,17 @@ public static class Resources
 
     public static IReadOnlyList<IResourceProvider> Providers { get { lock (gate) return providers.ToArray(); } }
 
+    /// <summary>Adds a provider after the others: it is asked only for what they lack.</summary>
     public static void AddProvider(IResourceProvider provider) { lock (gate) { providers.Add(provider); cache.Clear(); } }
 
+    /// <summary>Adds a provider at a place in the order (0 is asked first).</summary>
     public static void InsertProvider(int index, IResourceProvider provider) { lock (gate) { providers.Insert(index, provider); cache.Clear(); } }
 
-    public static void ClearProviders() { lock (gate) { providers.Clear(); cache.Clear(); } }
+    internal static void ClearProviders() { lock (gate) { providers.Clear(); cache.Clear(); } }
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
+    /// <summary>The asset at the path (no extension) from the first provider that has it, cached; null with a logged error for an unsafe path.</summary>
     public static object? Load(string path, Type type)
     {
         if (!ResourcePath.Check(path)) return null;

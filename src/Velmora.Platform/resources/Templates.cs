@@ -11,8 +11,9 @@ public static class Templates
     [ThreadStatic] static int building;
 
     /// <summary>True while a factory runs: objects created now are template objects, not scene objects.</summary>
-    public static bool IsBuilding => building > 0;
+    internal static bool IsBuilding => building > 0;
 
+    /// <summary>Makes <paramref name="path"/> load as a template built by <paramref name="factory"/> on first use.</summary>
     public static void Register(string path, Func<GameObject> factory)
     {
         lock (factories) { factories[path] = factory; built.Remove(path); }
@@ -49,13 +50,13 @@ public static class Templates
     }
 
     /// <summary>Forgets built templates so the next load builds them again (a new engine).</summary>
-    public static void ClearBuilt() { lock (factories) built.Clear(); }
+    internal static void ClearBuilt() { lock (factories) built.Clear(); }
 
-    public static void ClearRegistrations() { lock (factories) { factories.Clear(); built.Clear(); } }
+    internal static void ClearRegistrations() { lock (factories) { factories.Clear(); built.Clear(); } }
 }
 
 /// <summary>Serves registered templates as GameObject resources.</summary>
-public sealed class TemplateResourceProvider : IResourceProvider
+internal sealed class TemplateResourceProvider : IResourceProvider
 {
     public object? Load(string path, Type type) =>
         type == typeof(GameObject) || type == typeof(object) ? Templates.Get(path) : null;

@@ -6,7 +6,7 @@ namespace Velmora.Platform;
 /// Flushes a folder's entries (a rename) to disk. Linux and macOS need the folder itself synced; the
 /// runtime cannot open a folder as a file, so this goes to the C library. Windows' replace is durable.
 /// </summary>
-public static class FolderFlush
+internal static class FolderFlush
 {
     const int O_RDONLY = 0;
 

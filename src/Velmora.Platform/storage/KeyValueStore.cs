@@ -24,10 +24,10 @@ public static class KeyValueStore
     static string? folder;
 
     /// <summary>Opens the temporary file of a write; tests swap it for a stream that fails.</summary>
-    public static Func<string, Stream> OpenWrite { get; set; } = DefaultOpenWrite;
+    internal static Func<string, Stream> OpenWrite { get; set; } = DefaultOpenWrite;
 
     /// <summary>Flushes a folder's entries to disk after a rename; tests swap it to watch the calls.</summary>
-    public static Func<string, bool> FlushFolder { get; set; } = FolderFlush.Flush;
+    internal static Func<string, bool> FlushFolder { get; set; } = FolderFlush.Flush;
 
     /// <summary>The data folder; the platform default until <see cref="UseFolder"/> sets another.</summary>
     public static string Folder => folder ??= DefaultFolder();
@@ -35,6 +35,7 @@ public static class KeyValueStore
     /// <summary>The folder that holds the key files.</summary>
     public static string StoreFolder => Path.Combine(Folder, "store");
 
+    /// <summary>The user's data folder for this program (XDG data home, local application data, or the temporary folder).</summary>
     public static string DefaultFolder()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -56,6 +57,7 @@ public static class KeyValueStore
         }
     }
 
+    /// <summary>True when a text is stored under the key, even one not read yet.</summary>
     public static bool HasKey(string key) { lock (gate) return cache.ContainsKey(key) || File.Exists(FileFor(key)); }
 
     /// <summary>The text under the key, or the default when there is none or it cannot be read (logged once).</summary>
@@ -158,6 +160,7 @@ public static class KeyValueStore
     /// <summary>Every write is already on disk; kept for callers that flush after a change.</summary>
     public static void Save() { }
 
+    /// <summary>Removes the key and its file; its kept-aside copies stay.</summary>
     public static void DeleteKey(string key)
     {
         lock (gate)
@@ -168,6 +171,7 @@ public static class KeyValueStore
         }
     }
 
+    /// <summary>Removes every stored key and its file.</summary>
     public static void DeleteAll()
     {
         lock (gate)

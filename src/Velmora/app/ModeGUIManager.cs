@@ -29,6 +29,8 @@ public abstract class ModeGUIManager : GUISceneManager
     {
         // An open metronome panel takes the back key for itself.
         if (Metronome.MetronomGUIController.TakesEscape) return;
+        // So does the key help.
+        if (VelmoraGUI.KeyHelpOverlay.TakesEscape) return;
         if (RateUsPopUp.Current is RateUsPopUp rate)
         {
             rate.Close();

@@ -43,6 +43,7 @@ public static class SettingsPanelTemplates
         float y = SHEET_HEIGHT * 0.5f - 0.5f;
         GuiWidgets.Label(root.transform, "Title", "Settings", new Vector3(LEFT, y, 0f), 0.46f, GuiArt.LABEL, ORDER + 10, TextAnchor.MiddleLeft);
         GuiWidgets.Button<UICloseButton>(root.transform, "CloseButton", "\u00d7", new Vector3(SHEET_WIDTH * 0.5f - 0.55f, y, 0f), new Vector2(0.62f, 0.62f), ORDER + 10, 0.42f);
+        GuiWidgets.Button<UICalibrateButton>(root.transform, "CalibrateButton", "Calibrate timing", new Vector3(SHEET_WIDTH * 0.5f - 2.35f, y, 0f), new Vector2(2.6f, 0.62f), ORDER + 10, 0.26f);
 
         y -= 1.0f;
         VolumeRow(root.transform, "MasterVolume", "Master", Settings.SettingsValuesNames.MasterVolume, y);

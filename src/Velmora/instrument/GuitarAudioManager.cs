@@ -52,6 +52,15 @@ public sealed class GuitarAudioManager : Component
 
     public GuitarSoundsPackage ActiveSoundsPackage => activeSoundsPackage;
 
+    /// <summary>Every note that starts, stops or bends, whichever mode plays it; raised on the main thread.</summary>
+    public static event Action<GuitarNoteEvent>? OnNoteEvent;
+
+    /// <summary>The audio-clock time a note played now starts at.</summary>
+    double NoteClock() => ScheduleLead() > 0f ? ScheduledStart : AudioSettings.dspTime;
+
+    static void RaiseNote(GuitarNoteEventKind kind, int stringIndex, int fret, double time, float semitones = 0f) =>
+        OnNoteEvent?.Invoke(new GuitarNoteEvent(kind, stringIndex, fret, time, semitones));
+
     /// <summary>
     /// While a time on the audio clock is set here, notes start exactly on that sample instead of at once,
     /// and the fades they cause wait for it. Players that work ahead on the audio clock set it around a
@@ -87,6 +96,8 @@ public sealed class GuitarAudioManager : Component
         for (int v = 0; v < voiceStarts.Length; v++)
         {
             if (voiceStarts[v] <= now || voiceScheduledBy[v] != player) continue;
+            // The note never sounded: it ends where it was to begin.
+            if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Stop, v % STRING_SLOTS, 0, voiceStarts[v]);
             voiceStarts[v] = 0;
             stringCoroutineArray[v].Restart();
             am.Stop(stringAudioSources[v]);
@@ -105,6 +116,7 @@ public sealed class GuitarAudioManager : Component
     {
         soundsLoaded = false;
         isBackMusicPlaying = false;
+        OnNoteEvent = null;
     }
 
     protected override void Awake()
@@ -178,7 +190,9 @@ public sealed class GuitarAudioManager : Component
     public void PlayAndStop(FretTouchResult fretTouchResult, float delay)
     {
         int voice = PlayNote(fretTouchResult, 0f, 1f);
-        if (voice >= 0) stringCoroutineArray[voice].MuteAfter(delay + ScheduleLead());
+        if (voice < 0) return;
+        stringCoroutineArray[voice].MuteAfter(delay + ScheduleLead());
+        if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Stop, fretTouchResult.StringIndex, fretTouchResult.FretIndex, NoteClock() + delay);
     }
 
     /// <summary>The note of a slide starts at once, one second into its clip, without its attack.</summary>
@@ -208,6 +222,7 @@ public sealed class GuitarAudioManager : Component
             if (source is not null) source.volume = volume;
         }
         else am.Play(GuitarSounds.GetFretSoundName(result), stringAudioSources[voice], startTime, volume);
+        if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Start, s, result.FretIndex, NoteClock());
         return voice;
     }
 
@@ -218,6 +233,7 @@ public sealed class GuitarAudioManager : Component
     {
         if (stringID < 0 || stringID >= STRING_SLOTS) return;
         stringCoroutineArray[stringID + STRING_SLOTS * flipArray[stringID]].Mute(STOP_FADE_SPEED);
+        if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Stop, stringID, 0, NoteClock());
     }
 
     /// <summary>Bends the string's sounding voice <paramref name="deltaY"/> semitones up.</summary>
@@ -225,12 +241,14 @@ public sealed class GuitarAudioManager : Component
     {
         if (stringIndex < 0 || stringIndex >= STRING_SLOTS) return;
         AudioManager.Instance.SetPitch(CurrentVoice(stringIndex), PitchConverter.SemitoneToPitch(deltaY));
+        if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Bend, stringIndex, 0, NoteClock(), deltaY);
     }
 
     public void ResetPitch(int stringIndex)
     {
         if (stringIndex < 0 || stringIndex >= STRING_SLOTS) return;
         AudioManager.Instance.SetPitch(CurrentVoice(stringIndex), 1f);
+        if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Bend, stringIndex, 0, NoteClock(), 0f);
     }
 
     public void PlayStringSlide(float slideSpeed)

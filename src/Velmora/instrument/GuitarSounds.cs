@@ -18,6 +18,10 @@ public static class GuitarSounds
     // Open strings from the top: G2, D2, A1, E1, as MIDI note numbers.
     static readonly int[] OpenStringMidi = [43, 38, 33, 28];
 
+    /// <summary>The MIDI note number a string sounds at a fret.</summary>
+    public static int MidiNote(int stringIndex, int fret) =>
+        OpenStringMidi[Math.Clamp(stringIndex, 0, OpenStringMidi.Length - 1)] + Math.Clamp(fret, 0, 127 - 43);
+
     public static readonly SoundNames[] fretSoundNames = BuildFretSoundNames();
     public static readonly string[] fretSoundNamesStrings = BuildFretDisplayNames();
 

@@ -123,8 +123,8 @@ public partial class MetronomGUIController
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.M)) TogglePlay();
-        if (Input.GetKeyDown(KeyCode.T)) KeyTap();
+        if (Guitar.InstrumentKeys.CommandKeyDown(KeyCode.M)) TogglePlay();
+        if (Guitar.InstrumentKeys.CommandKeyDown(KeyCode.T)) KeyTap();
         ShowHeardBeat();
     }
 

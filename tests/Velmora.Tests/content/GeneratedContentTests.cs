@@ -29,6 +29,23 @@ public class GeneratedContentTests
     }
 
     [Fact]
+    public async Task A_prefetched_folder_hands_out_the_clips_it_made_and_an_unknown_one_is_ignored()
+    {
+        Task prefetch = GeneratedContent.PrefetchFolders("Audio/Slide", "Audio/Nothing");
+        // Asked while the prefetch may still run: the same clip either way, made once.
+        Assert.True(GeneratedContent.TryGetClip("Audio/Slide/SlideFast1", out GeneratedClip? early));
+        await prefetch.WaitAsync(TimeSpan.FromSeconds(60));
+
+        foreach (string path in GeneratedContent.ListClips("Audio/Slide"))
+        {
+            Assert.True(GeneratedContent.TryGetClip(path, out GeneratedClip? clip));
+            Assert.NotNull(clip);
+        }
+        GeneratedContent.TryGetClip("Audio/Slide/SlideFast1", out GeneratedClip? late);
+        Assert.Same(early, late);
+    }
+
+    [Fact]
     public void Concurrent_requests_get_the_same_clip()
     {
         var seen = new GeneratedClip?[16];

@@ -125,6 +125,25 @@ public class VelmoraCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_first_start_says_nothing_on_the_console_and_logs_the_documents_not_stored_yet_as_information()
+    {
+        TextWriter console = Console.Error;
+        var seen = new StringWriter();
+        Console.SetError(seen);
+        try
+        {
+            int code = VelmoraCommand.Run(["--headless", "--data-dir", folder, "--frames", "30"], new StringWriter(), new StringWriter());
+            Assert.Equal(0, code);
+        }
+        finally { Console.SetError(console); }
+
+        Assert.Equal("", seen.ToString());
+        string log = File.ReadAllText(Path.Combine(folder, "velmora.log"));
+        foreach (string key in new[] { "Settings", "UserChordsData", "MetronomeSettings" })
+            Assert.Contains(" Info " + key + " not loaded: there is no stored document", log);
+    }
+
+    [Fact]
     public void A_headless_run_writes_the_asked_dumps_and_the_whole_mix()
     {
         string tree = Path.Combine(folder, "tree.json"), late = Path.Combine(folder, "late.json"), mix = Path.Combine(folder, "mix.wav");

@@ -43,6 +43,7 @@ public static class ChordGuitarStage
         cameraObject.transform.position = ChordModeCamera.initPosition;
         cameraObject.AddComponent<ChordModeCamera>().cameraMain = cam;
         cameraObject.AddComponent<ChordsModeController>();
+        cameraObject.AddComponent<ChordModeKeyboard>();
 
         var guitar = new GameObject("Guitar");
         guitar.SetActive(false);

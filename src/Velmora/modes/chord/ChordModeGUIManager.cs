@@ -93,6 +93,8 @@ public class ChordModeGUIManager : GUISceneManager, ITutorialListener
     {
         // An open metronome panel takes the back key for itself.
         if (Metronome.MetronomGUIController.TakesEscape) return;
+        // So does the key help.
+        if (VelmoraGUI.KeyHelpOverlay.TakesEscape) return;
         if (TryCloseRatePopUp()) return;
         if (TutorialTakesEscape()) return;
         if (chordsPanel is not null && chordsPanel.IsOpen())

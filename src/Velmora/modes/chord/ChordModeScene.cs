@@ -51,6 +51,9 @@ public static class ChordModeScene
 
         // The top right corner holds the menu: the icon waits at the bottom left, under the neck.
         Metronome.MetronomeGui.AddTo(new Vector2(0.04f, 0.04f));
+        // Beside the metronome icon, bottom left.
+        Recording.TakeRecorderControl.AddTo(Vector2.zero, new Vector2(0.19f, 0.078f));
+        KeyHelpOverlay.AddTo("Chord mode keys", KeyHelpTexts.Chord);
     }
 
     // ---- the chord diagram ----

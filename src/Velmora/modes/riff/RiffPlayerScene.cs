@@ -63,6 +63,8 @@ public static class RiffPlayerScene
 
         // The icon waits at the bottom left, under the neck, as in chord mode.
         Metronome.MetronomeGui.AddTo(new Vector2(0.04f, 0.04f));
+        Recording.TakeRecorderControl.AddTo(Vector2.zero, new Vector2(0.19f, 0.078f));
+        KeyHelpOverlay.AddTo("Riff player keys", KeyHelpTexts.Riff);
     }
 
     static readonly (string label, GUIModel.GuiActions action, GameManager.Scenes scene)[] MenuEntries =

@@ -8,6 +8,11 @@ public class StrummingMenuRelativeScale : Component
     public const float WIDE = 1.777f;
     /// <summary>However wide the screen, the menu keeps this much of its size (the shrink would turn it inside out past 2.78:1).</summary>
     public const float MIN_SCALE = 0.3f;
+    /// <summary>
+    /// The shrink follows the width up to 2:1 and no further: on flatter windows the chord camera keeps a 16:9
+    /// height, so the extra width squeezes nothing and shrinking on would only leave a button too small to press.
+    /// </summary>
+    public const float WIDEST_SHRINKING_ASPECT = 2f;
     public Camera? mainCamera;
     public Vector3 newScale;
 
@@ -20,7 +25,7 @@ public class StrummingMenuRelativeScale : Component
     public void TransformObject()
     {
         if (mainCamera is null) return;
-        float x = mainCamera.aspect - WIDE;
+        float x = MathF.Min(mainCamera.aspect, WIDEST_SHRINKING_ASPECT) - WIDE;
         if (x <= 0f) return;
         Vector3 old = transform.localScale;
         newScale = new Vector3(Math.Max(MIN_SCALE, old.x - x), Math.Max(MIN_SCALE, old.y - x), old.z);

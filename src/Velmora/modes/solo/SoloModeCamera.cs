@@ -166,17 +166,23 @@ public sealed class SoloModeCamera : Component
     {
         MoveCameraButton? button = (sender as Component)?.gameObject.GetComponent<MoveCameraButton>();
         if (button is null) return;
+        Move(button.cameraMovesType, button.cameraMoveDirection);
+    }
+
+    /// <summary>A step or a jump along the frets, as the move buttons (and the arrow keys) ask.</summary>
+    public void Move(CameraMovesTypes type, CameraMoveDirection direction)
+    {
         OnCameraStartMoving?.Invoke();
         int c = CurrentFret();
         targetFretIndex = c;
         int target = c;
-        switch (button.cameraMovesType)
+        switch (type)
         {
             case CameraMovesTypes.SingleStep:
-                target = button.cameraMoveDirection == CameraMoveDirection.Right ? c + 1 : c - 1;
+                target = direction == CameraMoveDirection.Right ? c + 1 : c - 1;
                 break;
             case CameraMovesTypes.BigJump:
-                target = button.cameraMoveDirection == CameraMoveDirection.Right ? (c > 11 ? 24 : 12) : (c > 12 ? 12 : 0);
+                target = direction == CameraMoveDirection.Right ? (c > 11 ? 24 : 12) : (c > 12 ? 12 : 0);
                 break;
         }
         MoveToFret(target);

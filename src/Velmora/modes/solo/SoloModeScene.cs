@@ -96,6 +96,9 @@ public static class SoloModeScene
         if (guitarModel.fretNameInfo is not null) ObjectPool.CreatePool(guitarModel.fretNameInfo, HINT_POOL);
 
         Metronome.MetronomeGui.AddTo();
+        // Beside the metronome icon, top right; the letter keys play here, so R needs Ctrl.
+        Recording.TakeRecorderControl.AddTo(new Vector2(1f, 1f), new Vector2(-0.25f, -0.085f), lettersPlay: true);
+        KeyHelpOverlay.AddTo("Solo mode keys", KeyHelpTexts.Solo);
     }
 
     static float FretCentre(float[] wires, int fret) => fret <= 1 ? 0f : (wires[fret - 2] + wires[fret - 1]) * 0.5f;
@@ -265,6 +268,7 @@ public static class SoloModeScene
         pan.threshold = 0.05f;
         touchObject.AddComponent<ReleaseGesture>();
         touchObject.AddComponent<SoloModeStringsTouch>();
+        touchObject.AddComponent<SoloModeKeyboard>();
         strings.AddComponent<SoloModeBassStripes>();
     }
 

@@ -487,6 +487,65 @@ public sealed class SoloModeStringsTouch : Component
         Played?.Invoke(fretTouchResult);
     }
 
+    // ---- keys ----
+
+    /// <summary>The highest fret a key or a touch plays.</summary>
+    public int MaxFret => Math.Min(MAX_FRET, wires.Length);
+
+    /// <summary>World x of the middle of a fret's touch area (0: the open-string area).</summary>
+    public float FretCentreX(int fret)
+    {
+        float sx = scale.x;
+        if (fret <= 0 || wires.Length == 0) return (touchAreaStartX + emptyStringTouchEndX) * 0.5f;
+        if (fret == 1) return (emptyStringTouchEndX + wires[0] * sx) * 0.5f;
+        int f = Math.Min(fret, wires.Length);
+        return (wires[f - 2] + wires[f - 1]) * 0.5f * sx;
+    }
+
+    /// <summary>The lowest fret whose middle lies right of a world x (what the view shows first from its left edge).</summary>
+    public int FirstFretFrom(float worldX)
+    {
+        for (int f = 0; f <= MaxFret; f++)
+            if (FretCentreX(f) >= worldX) return f;
+        return MaxFret;
+    }
+
+    /// <summary>The world point where a touch would play a string at a fret.</summary>
+    public Vector3 KeyPoint(int stringIndex, int fret)
+    {
+        float x = FretCentreX(fret);
+        return new Vector3(x, stringsCount < 2 ? MasterY : CentreY(x, stringIndex), 0f);
+    }
+
+    /// <summary>A key plays a string at a fret as a touch at that place does.</summary>
+    public void PlayKey(int stringIndex, int fret)
+    {
+        if (stringIndex < 0 || stringIndex >= stringsCount || fret < 0 || fret > MaxFret) return;
+        Vector3 p = KeyPoint(stringIndex, fret);
+        fretTouchResult ??= new FretTouchResult();
+        fretTouchResult.StringIndex = stringIndex;
+        fretTouchResult.FretIndex = fret;
+        hit2D.point = p;
+        strings[stringIndex].SoloModeTouch(p);
+        guitarAudioManager?.ResetPitch(stringIndex);
+        PlaySound();
+    }
+
+    /// <summary>Bends the string a key holds up a semitone (or lets the bend go), drawn as a pull towards the next string up.</summary>
+    public void BendKey(int stringIndex, int fret, bool bent)
+    {
+        if (stringIndex < 0 || stringIndex >= stringsCount) return;
+        if (!bent)
+        {
+            guitarAudioManager?.ResetPitch(stringIndex);
+            strings[stringIndex].Release();
+            return;
+        }
+        Vector3 p = KeyPoint(stringIndex, fret);
+        strings[stringIndex].StringPull(new Vector3(p.x, p.y + SpacingAt(p.x) * 0.5f, p.z));
+        guitarAudioManager?.SetPitch(stringIndex, 1f);
+    }
+
     public void SpawnFretInfo(Vector3 position, FretTouchResult result)
     {
         if (fretNameInfo is null) return;

@@ -199,6 +199,8 @@ public partial class GameController
             Log.Error("Backing track not found: \"" + model.audioClipFilePath + "\"; the chart is played on a silent clock of " + leadAudio.length.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
         }
         if (guitarAudio is null) Log.Warning("Guitar track not found: \"" + model.guitarAudioClipFilePath + "\"");
+        // A take picked to play replaces the level's chart and recordings.
+        LoadPendingTake(model);
         Song? song = model.SongModel;
         backgroundController?.LoadBg(song?.BackgroundAtlas ?? "", song?.BackgroundSprite ?? "");
 
@@ -525,6 +527,8 @@ public partial class GameController
             Log.Info("Autoplay: the game is not recorded");
             return;
         }
+        // A take is not one of the game's levels: its win unlocks nothing.
+        if (Velmora.Recording.TakeGame.Pending is not null) return;
         GameManager.Instance.SaveGameProgressForGame(gameModel);
     }
 
@@ -544,6 +548,7 @@ public partial class GameController
     /// <summary>Leaves the game for the simulator scene that opened it.</summary>
     public void BackToMenu()
     {
+        Velmora.Recording.TakeGame.Pending = null;
         PauseTrack();
         soundFx?.StopAllAudioSources();
         _source?.Pause();

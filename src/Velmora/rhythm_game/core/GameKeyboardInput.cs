@@ -30,6 +30,6 @@ public class GameKeyboardInput : Component
             if (e.key == KeyCode.Space) guitar?.Swipe();
             else if (e.key == KeyCode.Return && controller?.Model?.GameState == GameModel.GameStates.GameWin) controller.StartNewGame();
         }
-        if (Input.GetKeyUp(KeyCode.Escape)) controller?.HandleEscape();
+        if (Input.GetKeyUp(KeyCode.Escape) && !VelmoraGUI.KeyHelpOverlay.TakesEscape) controller?.HandleEscape();
     }
 }

@@ -41,6 +41,9 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
 
     public event GuitarDelegate? OnViewDidRefresh;
 
+    /// <summary>A press of the player hit a note on a lane; the value is the note's time less the press's (positive = early).</summary>
+    public event Action<int, double>? OnPlayerHit;
+
     public GuitarDoubleDelegate? OnHit;
     public GuitarDelegate? OnAddSlideScore, OnTouchMissHit, OnSwipe;
     public GuitarIntDelegate? OnNoteMissHit, OnStreak;
@@ -189,11 +192,13 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
             // Real times become song times against this step's clock, going back at the game's speed.
             double now = Time.realtimeSinceStartupAsDouble;
             float scale = Time.timeScale;
+            double offset = Velmora.Guitar.InputCalibration.InputOffset;
             for (int i = 0; i < pendingReal.Count; i++)
             {
                 (int lane, bool down, double realTime) = pendingReal[i];
                 // It may fall before the last step: the judgement keeps its state but grades by this time.
-                inputs.Add(currentTime - Math.Max(0, now - realTime) * scale, lane, down);
+                // The player's calibrated lateness comes off too: what they meant is what they heard.
+                inputs.Add(currentTime - (Math.Max(0, now - realTime) + offset) * scale, lane, down);
             }
             pendingReal.Clear();
         }
@@ -279,6 +284,7 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         StringController s = stringViewsArray[note.lane];
         var view = note.view as NoteController;
         if (cleared && view is not null) s.ShowCleared(view.transform.localPosition);
+        if (!cleared) OnPlayerHit?.Invoke(note.lane, hitDeltaTime);
         view?.Hit(out _);
         // A cleared long note leaves at once: there is no hold to light up.
         s.HitNote(cleared ? null : view, hitDeltaTime);

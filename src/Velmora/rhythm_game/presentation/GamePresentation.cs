@@ -1,5 +1,6 @@
 using Velmora.GuitarGame.Game;
 using Velmora.Platform;
+using Velmora.VelmoraGUI;
 
 namespace Velmora.GuitarGame.UI;
 
@@ -17,7 +18,70 @@ public static class GamePresentation
     public static bool IsBigScreen;
 
     /// <summary>Adds the presentation to the game scene.</summary>
-    public static void Build(DemoGuitarScene.Parts parts) => GamePresentationScene.Build(parts);
+    public static void Build(DemoGuitarScene.Parts parts)
+    {
+        GamePresentationScene.Build(parts);
+        AddTimingViews();
+        KeyHelpOverlay? help = KeyHelpOverlay.AddTo("Rhythm game keys", KeyHelpTexts.Game);
+        // Reading the keys must not cost the song: a running game pauses first.
+        if (help is not null) help.Opened += PauseForHelp;
+    }
+
+    /// <summary>
+    /// The calibration's pieces in the game: a button on the pause view, the early/late text over the
+    /// guitar, and the hit-error bar on the win view (each panel grows at its foot to make room).
+    /// </summary>
+    static void AddTimingViews()
+    {
+        WinView? win = Velmora.Platform.Object.FindObjectOfType<WinView>(true);
+        PauseView? pause = Velmora.Platform.Object.FindObjectOfType<PauseView>(true);
+        Transform? top = win?.transform.parent ?? pause?.transform.parent;
+        if (top is null)
+        {
+            Log.Warning("Hit timing views not added: the game has no win or pause view");
+            return;
+        }
+        GameObject timingNode = GameUi.Node(top, "HitTiming", new Vector2(0f, 120f));
+        HitTimingView timing = timingNode.AddComponent<HitTimingView>();
+        timing.label = GameUi.Text(timingNode.transform, "Label", Vector2.zero, "", 40f, Color.white);
+
+        if (pause?.transform.Find("Panel")?.GetComponent<Image>() is Image pausePanel)
+        {
+            float foot = GrowAtFoot(pausePanel, 104f, 28);
+            GameUi.TextButton(pausePanel.transform, "CalibrateButton", new Vector2(0f, foot + 52f), new Vector2(380f, 80f), "Calibrate timing",
+                new Color(0.3f, 0.36f, 0.3f, 1f), () => Guitar.CalibrationScreen.Open());
+        }
+        if (win?.transform.Find("Panel")?.GetComponent<Image>() is Image winPanel)
+        {
+            // The buttons keep their place at the foot; the bar takes the room above them.
+            Transform? buttons = winPanel.transform.Find("Buttons");
+            float foot = GrowAtFoot(winPanel, 130f, 36);
+            if (buttons is not null) buttons.localPosition -= new Vector3(0f, 130f, 0f);
+            HitErrorBar bar = win.gameObject.AddComponent<HitErrorBar>();
+            bar.timing = timing;
+            bar.holder = GameUi.Node(winPanel.transform, "HitErrorBarHolder", new Vector2(0f, foot + 260f)).transform;
+            bar.Draw();
+        }
+    }
+
+    /// <summary>Makes a panel taller at its foot, keeping its content where it was; returns the new foot, in the panel's units.</summary>
+    static float GrowAtFoot(Image panel, float extra, int radius)
+    {
+        Vector2 size = panel.size;
+        var grown = new Vector2(size.x, size.y + extra);
+        panel.sprite = GuiArt.Rounded("game-panel" + GameViewArt.Panel + GameViewArt.PanelEdge + grown, (int)grown.x, (int)grown.y, radius, GameViewArt.Panel, GameViewArt.PanelEdge);
+        panel.size = grown;
+        Transform t = panel.transform;
+        t.localPosition -= new Vector3(0f, extra * 0.5f, 0f);
+        for (int i = 0; i < t.childCount; i++) t.GetChild(i).localPosition += new Vector3(0f, extra * 0.5f, 0f);
+        return -grown.y * 0.5f;
+    }
+
+    static void PauseForHelp()
+    {
+        GameController? controller = Velmora.Platform.Object.FindObjectOfType<GameController>();
+        if (controller?.Model?.GameState == GameModel.GameStates.Run) controller.PauseGame();
+    }
 
     /// <summary>Adds the drawn backgrounds and the game's templates to the resources.</summary>
     public static void Register()

@@ -148,7 +148,7 @@ public sealed class RiffScreenTests
     [InlineData(2.0f, 0.223f)]
     [InlineData(16f / 9f, 0f)]
     [InlineData(4f / 3f, 0f)]
-    [InlineData(4f, 0.7f)]
+    [InlineData(4f, 0.223f)]
     public void The_strumming_menu_shrinks_on_screens_wider_than_16_9_and_its_backing_grows(float aspect, float change)
     {
         using var host = new TestHost();
@@ -162,8 +162,8 @@ public sealed class RiffScreenTests
         scale.TransformObject();
         Assert.Equal(1f - change, menu.transform.localScale.x, 2);
         Assert.Equal(1f - change, menu.transform.localScale.y, 2);
-        // Past 2.78:1 the shrink stops at the smallest size the menu keeps; its backing still grows.
-        Assert.Equal(aspect < 3f ? 1f + change : 1f + (aspect - StrummingMenuRelativeScale.WIDE), sprite.transform.localScale.x, 2);
+        // Past 2:1 the shrink stops where it was: a flatter window keeps the 16:9 height and squeezes nothing.
+        Assert.Equal(1f + change, sprite.transform.localScale.x, 2);
     }
 
     [Theory]

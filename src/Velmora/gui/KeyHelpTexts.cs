@@ -1,0 +1,53 @@
+namespace Velmora.VelmoraGUI;
+
+/// <summary>What each screen's key help lists.</summary>
+public static class KeyHelpTexts
+{
+    public static readonly (string keys, string action)[] Solo =
+    [
+        ("1 2 3 ... 0", "G string, from the first fret in view"),
+        ("Q W E ... P", "D string"),
+        ("A S D ... ;", "A string"),
+        ("Z X C ... /", "E string"),
+        ("hold a key", "the string rings on"),
+        ("Shift + key", "bend a semitone up while held"),
+        ("Left / Right", "move the view one fret"),
+        ("Page Up / Down", "jump up / down the neck"),
+        ("Ctrl+M  Ctrl+T", "metronome on / off, tap tempo"),
+        ("Ctrl+R", "record a take, and stop it"),
+        ("F1", "this help"),
+        ("Escape", "back, menu"),
+    ];
+
+    public static readonly (string keys, string action)[] Chord =
+    [
+        ("J K L ;", "play the chord's G, D, A, E strings"),
+        ("M", "metronome on / off"),
+        ("T", "tap the tempo"),
+        ("R", "record a take, and stop it"),
+        ("F1", "this help"),
+        ("Escape", "back, menu"),
+    ];
+
+    public static readonly (string keys, string action)[] Riff =
+    [
+        ("J K L ;", "play the chord's G, D, A, E strings"),
+        ("Space", "hold to strum"),
+        ("1 ... 9", "riffs on / off"),
+        ("S / B", "sync to track, backing track"),
+        ("M", "metronome on / off"),
+        ("T", "tap the tempo"),
+        ("R", "record a take, and stop it"),
+        ("F1", "this help"),
+        ("Escape", "back, menu"),
+    ];
+
+    public static readonly (string keys, string action)[] Game =
+    [
+        ("D F J K", "the four lanes; hold for long notes"),
+        ("Space", "use the power-up"),
+        ("Escape", "pause, resume"),
+        ("Return", "play again after a win"),
+        ("F1", "this help"),
+    ];
+}
