@@ -14,7 +14,7 @@ public static class KeyHelpTexts
         ("Left / Right", "move the view one fret"),
         ("Page Up / Down", "jump up / down the neck"),
         ("Ctrl+M  Ctrl+T", "metronome on / off, tap tempo"),
-        ("Ctrl+R", "record a take, stop it"),
+        ("Ctrl+R", "record a take, and stop it"),
         ("F1", "this help"),
         ("Escape", "back, menu"),
     ];
@@ -24,7 +24,7 @@ public static class KeyHelpTexts
         ("J K L ;", "play the chord's G, D, A, E strings"),
         ("M", "metronome on / off"),
         ("T", "tap the tempo"),
-        ("R", "record a take, stop it"),
+        ("R", "record a take, and stop it"),
         ("F1", "this help"),
         ("Escape", "back, menu"),
     ];
@@ -37,7 +37,7 @@ public static class KeyHelpTexts
         ("S / B", "sync to track, backing track"),
         ("M", "metronome on / off"),
         ("T", "tap the tempo"),
-        ("R", "record a take, stop it"),
+        ("R", "record a take, and stop it"),
         ("F1", "this help"),
         ("Escape", "back, menu"),
     ];

@@ -78,9 +78,10 @@ public sealed class TakeRecorderControl : Component
 
     protected override void OnDisable() => ScreenLayout.Current.OnLayoutChange -= layoutHandler;
 
+    /// <summary>Leaving the screen saves the take; no bubble, the screen is going.</summary>
     protected override void OnDestroy()
     {
-        if (take is not null) StopTake();
+        if (take is not null) StopTake(bubble: false);
     }
 
     protected override void Update()
@@ -103,12 +104,13 @@ public sealed class TakeRecorderControl : Component
         RefreshLook();
     }
 
-    void StopTake()
+    void StopTake(bool bubble = true)
     {
         TakeRecorder t = take!;
         take = null;
         LastNotes = t.Stop();
         LastName = t.Name;
+        if (!bubble) return;
         Bubble("Saved " + t.Name + ".wav and .mid");
         RefreshLook();
     }

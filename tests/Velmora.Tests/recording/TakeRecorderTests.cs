@@ -181,6 +181,19 @@ public sealed class TakeRecorderTests
         Assert.InRange(chart[1].hitSeconds - chart[0].hitSeconds, 0.499, 0.51);
     }
 
+    [Fact]
+    public void In_solo_mode_R_alone_is_a_note_key_and_Ctrl_R_records()
+    {
+        using var scene = new SoloScene();
+        TakeRecorderControl control = Velmora.Platform.Object.FindObjectOfType<TakeRecorderControl>()!;
+        scene.Host.TapKey(KeyCode.R);
+        Assert.False(control.IsRecording);
+        scene.Host.Platform.QueueKey(KeyCode.RightControl, true);
+        scene.Host.TapKey(KeyCode.R);
+        Assert.True(control.IsRecording);
+        Assert.True(File.Exists(control.Take!.WavPath));
+    }
+
     [Theory]
     [InlineData("../outside.mid")]
     [InlineData("/etc/passwd")]

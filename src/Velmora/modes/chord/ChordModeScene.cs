@@ -84,7 +84,8 @@ public static class ChordModeScene
         {
             ChordModeArt.Block(t, "Fret" + (i + 1), new Vector3(wires[i], mid, 0f), new Vector2(0.22f, height), new Color(0.8f, 0.8f, 0.78f, 1f), 4);
             float centre = i == 0 ? (nut + wires[0]) * 0.5f : (wires[i - 1] + wires[i]) * 0.5f;
-            ChordModeArt.Text(numbers.transform, "Number" + (i + 1), new Vector3(centre, -(yBottom + 0.75f), 0f), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.7f, SoloModeArt.FretNumber, 4);
+            // Above the diagram: below it they would hang over the big neck and read as its frets.
+            ChordModeArt.Text(numbers.transform, "Number" + (i + 1), new Vector3(centre, -(yTop - 0.75f), 0f), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.7f, SoloModeArt.FretNumber, 4);
         }
         for (int s = 2; s < rows.Length; s++)
         {

@@ -245,8 +245,9 @@ public static class DemoGuitarScene
         // The lane's key, under its button.
         GameObject keyHint = Child(go.transform, "KeyHint", new Vector3(0f, hit - 1.45f, 0f));
         TextRenderer keyText = keyHint.AddComponent<TextRenderer>();
-        keyText.characterSize = 0.5f;
-        keyText.color = new Color(0.85f, 0.82f, 0.76f, 0.7f);
+        // Read at a glance beside the wire that runs through it.
+        keyText.characterSize = 0.6f;
+        keyText.color = new Color(0.95f, 0.92f, 0.86f, 0.95f);
         keyText.anchor = TextAnchor.MiddleCenter;
         keyText.sortingOrder = 5;
         s.btnView = btn;

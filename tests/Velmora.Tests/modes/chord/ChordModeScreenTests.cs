@@ -127,6 +127,26 @@ public sealed class ChordModeScreenTests
         Assert.False(AnyDot());
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    public void The_diagram_s_fret_numbers_sit_above_it_not_over_the_big_neck(int width, int height)
+    {
+        using var scene = new ChordScene(width: width, height: height);
+        Transform diagram = GameObject.Find("ChordsModeSmallGuitar")!.transform;
+        Bounds board = diagram.Find("Board")!.gameObject.GetComponent<SpriteRenderer>()!.bounds;
+        Camera cam = Camera.main!;
+        float top = cam.transform.position.y + cam.orthographicSize;
+        TextRenderer[] numbers = diagram.Find("FretNumbers")!.GetComponentsInChildren<TextRenderer>(true);
+        Assert.NotEmpty(numbers);
+        foreach (TextRenderer n in numbers)
+        {
+            Bounds b = Velmora.Utils.RendererBounds.OfText(n);
+            Assert.InRange(b.min.y, board.max.y, top);
+            Assert.InRange(b.max.y, board.max.y, top);
+        }
+    }
+
     [Fact]
     public void Left_handed_play_moves_the_menu_to_the_left_edge_mirrored_and_the_setting_is_kept()
     {
