@@ -72,6 +72,9 @@ public partial class GameManager
             HideLoadingScreen();
             return;
         }
+        // A mode opened straight by name (a start in a chosen scene) is the one the game comes back to.
+        if (scene.name == nameof(Scenes.SoloModeScene)) currentScene = Scenes.SoloModeScene;
+        else if (scene.name == nameof(Scenes.RiffPlayerScene) || scene.name == nameof(Scenes.ChordModeScene)) currentScene = Scenes.RiffPlayerScene;
         AdsManager.TryShowInterstitial(hideLoadingScreen ??= HideLoadingScreen);
     }
 

@@ -279,6 +279,19 @@ public sealed class GameManagerTests
         Assert.Equal(GameManager.DEMO_SCENE, AppStart.ActiveScene);
     }
 
+    [Theory]
+    [InlineData("SoloModeScene", "SoloModeScene")]
+    [InlineData("ChordModeScene", "RiffPlayerScene")]
+    public void A_mode_opened_straight_by_name_is_the_one_the_rhythm_game_comes_back_to(string opened, string back)
+    {
+        using var host = new TestHost();
+        GameManager manager = AppStart.Boot(host);
+        host.LoadScene(opened);
+        host.Step(2);
+        manager.LoadDemoScene();
+        Assert.Equal(back, DemoGameLink.BaseSceneName);
+    }
+
     [Fact]
     public void A_return_to_an_unknown_scene_goes_to_the_last_playing_mode()
     {
