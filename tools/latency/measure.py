@@ -77,7 +77,7 @@ class Reference:
 
     CHUNK = 96  # frames, 2 ms
 
-    class Spec(ctypes.Structure):
+    class SampleFormat(ctypes.Structure):
         _fields_ = [("format", ctypes.c_int), ("rate", ctypes.c_uint32), ("channels", ctypes.c_uint8)]
 
     class Attr(ctypes.Structure):
@@ -91,12 +91,12 @@ class Reference:
         pa.pa_simple_get_latency.restype = ctypes.c_uint64
         pa.pa_simple_get_latency.argtypes = [ctypes.c_void_p, ctypes.POINTER(ctypes.c_int)]
         self.pa = pa
-        spec = Reference.Spec(3, RATE, 2)  # PA_SAMPLE_S16LE
+        sample_format = Reference.SampleFormat(3, RATE, 2)  # PA_SAMPLE_S16LE
         none = 0xFFFFFFFF
         attr = Reference.Attr(none, 20 * 48 * 4, none, 2 * 48 * 4, none)
         err = ctypes.c_int()
         self.s = pa.pa_simple_new(None, b"feel-reference", 1, sink.encode(), b"reference burst",
-                                  ctypes.byref(spec), None, ctypes.byref(attr), ctypes.byref(err))
+                                  ctypes.byref(sample_format), None, ctypes.byref(attr), ctypes.byref(err))
         if not self.s:
             raise SystemExit("cannot open a playback stream on " + sink + " (error " + str(err.value) + ")")
         self.silence = bytes(self.CHUNK * 4)
