@@ -276,6 +276,43 @@ public static class GameArt
         return made;
     }
 
+    static readonly Dictionary<string, Texture2D> songsUnderLights = new();
+
+    /// <summary>
+    /// The song's drawing with the stage's lights laid over it at <paramref name="lightsAlpha"/>, once, at the
+    /// stage's resolution: one full-window layer in place of two, which a software renderer pays for per pixel.
+    /// </summary>
+    public static Texture2D? SongBackgroundUnderLights(string spriteName, float lightsAlpha)
+    {
+        string key = spriteName + "@" + lightsAlpha.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        if (songsUnderLights.TryGetValue(key, out Texture2D? done)) return done;
+        Texture2D? song = SongBackground(spriteName);
+        if (song is null) return null;
+        Texture2D lights = StageTexture;
+        var t = new Texture2D(lights.width, lights.height, spriteName + "UnderLights");
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++)
+            {
+                Color under = Bilinear(song, (x + 0.5f) / t.width, (y + 0.5f) / t.height);
+                Color over = lights.GetPixel(x, y);
+                float a = lightsAlpha * over.a;
+                t.SetPixel(x, y, new Color(under.r + (over.r - under.r) * a, under.g + (over.g - under.g) * a, under.b + (over.b - under.b) * a, 1f));
+            }
+        t.Apply();
+        songsUnderLights[key] = t;
+        return t;
+    }
+
+    static Color Bilinear(Texture2D t, float u, float v)
+    {
+        float fx = u * t.width - 0.5f, fy = v * t.height - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float ax = fx - x0, ay = fy - y0;
+        Color top = Color.Lerp(t.GetPixel(x0, y0), t.GetPixel(x0 + 1, y0), ax);
+        Color bottom = Color.Lerp(t.GetPixel(x0, y0 + 1), t.GetPixel(x0 + 1, y0 + 1), ax);
+        return Color.Lerp(top, bottom, ay);
+    }
+
     /// <summary>A harbour at night: a deep sky with stars and a moon, the lit skyline, and its lights on the water.</summary>
     static Texture2D MakeHarbour()
     {

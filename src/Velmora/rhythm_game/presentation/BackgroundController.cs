@@ -21,6 +21,8 @@ public sealed class BackgroundController : Component, IGameBackground
     public CameraController? cameraController;
     /// <summary>The stage's picture across the whole window, behind its lights: it shows the song's wide drawing too.</summary>
     public SpriteRenderer? windowPicture;
+    /// <summary>The stage's lights over the whole window; laid into the song's drawing where there is one.</summary>
+    public SpriteRenderer? windowLights;
 
     Sprite[] loaded = Array.Empty<Sprite>();
     string loadedAtlas = "";
@@ -75,9 +77,11 @@ public sealed class BackgroundController : Component, IGameBackground
     void LoadWindowPicture(string spriteName)
     {
         if (windowPicture is null) return;
-        Texture2D? texture = GameArt.SongBackground(spriteName);
+        float lightsAlpha = windowLights?.color.a ?? 0f;
+        Texture2D? texture = windowLights is null ? GameArt.SongBackground(spriteName) : GameArt.SongBackgroundUnderLights(spriteName, lightsAlpha);
         windowPicture.gameObject.SetActive(texture is not null);
         if (texture is not null) windowPicture.sharedMaterial = new Material(texture);
+        windowLights?.gameObject.SetActive(texture is null);
     }
 
     /// <summary>Scales the picture to the camera's view at the background's depth.</summary>

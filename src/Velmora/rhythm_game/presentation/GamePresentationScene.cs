@@ -45,10 +45,11 @@ public static class GamePresentationScene
 
         // The song's picture in front of the stage, sized to the column; beside it the stage's lights over
         // the song's wide drawing, which this controller now loads.
-        SpriteRenderer? windowPicture = null;
+        SpriteRenderer? windowPicture = null, windowLights = null;
         if (scene.backdrop.GetComponent<GameBackground>() is GameBackground stand)
         {
             windowPicture = stand.picture;
+            windowLights = stand.lights;
             windowPicture?.gameObject.SetActive(false);
             Velmora.Platform.Object.DestroyImmediate(stand);
         }
@@ -62,6 +63,7 @@ public static class GamePresentationScene
         background.bgSprite = sr;
         background.cameraController = fit;
         background.windowPicture = windowPicture;
+        background.windowLights = windowLights;
         parts.backgroundController = background;
 
         BuildViews(parts, withEscape: false);

@@ -49,7 +49,14 @@ public sealed class DemoGuitarPresentationTests
         game.Host.StepSeconds(0.6f);
         GameObject window = GameObject.Find("DemoGuitar/Backdrop/SongBackground")!;
         Assert.True(window.activeInHierarchy);
-        Assert.Same(GameArt.SongBackground("HarbourNights"), window.GetComponent<SpriteRenderer>()!.sharedMaterial!.mainTexture);
+        // One layer: the drawing with the lights laid into it, the lights' own layer put away.
+        Texture2D shown = (Texture2D)window.GetComponent<SpriteRenderer>()!.sharedMaterial!.mainTexture!;
+        Assert.Same(GameArt.SongBackgroundUnderLights("HarbourNights", 0.35f), shown);
+        Assert.False(GameObject.Find("DemoGuitar/Backdrop/StageLights")?.activeInHierarchy ?? false);
+        Texture2D song = GameArt.SongBackground("HarbourNights")!, lights = GameArt.StageTexture;
+        Color under = song.GetPixel(song.width / 3, song.height / 3), over = lights.GetPixel(lights.width / 3, lights.height / 3);
+        Color mixed = shown.GetPixel(shown.width / 3, shown.height / 3);
+        Assert.Equal(under.r + (over.r - under.r) * 0.35f * over.a, mixed.r, 1);
         // The column keeps its own upright picture in front.
         Assert.True(GameObject.Find("DemoGuitar/Backdrop/SongPicture/Picture")!.activeInHierarchy);
     }
