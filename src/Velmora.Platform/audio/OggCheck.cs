@@ -193,6 +193,12 @@ internal static class OggCheck
     public static void SetGranule(byte[] d, int page, long granule)
     {
         BinaryPrimitives.WriteInt64LittleEndian(d.AsSpan(page + 6), granule);
+        MendChecksum(d, page);
+    }
+
+    /// <summary>Writes the checksum the page at <paramref name="page"/> should carry for its bytes as they are now.</summary>
+    internal static void MendChecksum(byte[] d, int page)
+    {
         int segments = d[page + 26];
         int length = 27 + segments;
         for (int i = 0; i < segments; i++) length += d[page + 27 + i];

@@ -88,6 +88,23 @@ public sealed class GuitarString : Component, IStringLine
     /// <summary>Rest-line y at a world x.</summary>
     public float RestY(float x) => alpha * x + beta;
 
+    /// <summary>The strings among <paramref name="parent"/>'s children, in order, each numbered and set up.</summary>
+    public static GuitarString[] InitChildren(Transform parent)
+    {
+        var found = new List<GuitarString>(parent.childCount);
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            GuitarString? s = parent.GetChild(i).gameObject.GetComponent<GuitarString>();
+            if (s is not null) found.Add(s);
+        }
+        for (int i = 0; i < found.Count; i++)
+        {
+            found[i].Id = i;
+            found[i].Init();
+        }
+        return found.ToArray();
+    }
+
     public void Init()
     {
         if (initialised) return;

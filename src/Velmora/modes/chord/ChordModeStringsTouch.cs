@@ -57,19 +57,8 @@ public sealed class ChordModeStringsTouch : Component
 
         // The strings move to their drawn place when they are set up; the band must follow them, whichever runs first.
         GetComponent<SoloModeStringsTouch>()?.SetUp();
-        var found = new List<GuitarString>(transform.childCount);
-        for (int i = 0; i < transform.childCount; i++)
-        {
-            GuitarString? s = transform.GetChild(i).gameObject.GetComponent<GuitarString>();
-            if (s is not null) found.Add(s);
-        }
-        strings = found.ToArray();
+        strings = GuitarString.InitChildren(transform);
         stringsCount = strings.Length;
-        for (int i = 0; i < stringsCount; i++)
-        {
-            strings[i].Id = i;
-            strings[i].Init();
-        }
         BuildTouchBand();
     }
 

@@ -4,7 +4,7 @@ using Velmora.VelmoraGUI;
 namespace Velmora.Guitar;
 
 /// <summary>A root button named "ChordButton_" and a root's member name (Fh reads F#); the chosen root is lit.</summary>
-public class UIChordButton : UIButtonState
+public class UIChordButton : UIRiffToggle
 {
     public const string NAME_PREFIX = "ChordButton_";
     public const string LABEL_PATH = "LabelText/Canvas/Text";
@@ -29,16 +29,6 @@ public class UIChordButton : UIButtonState
             member = nameof(RiffModel.Chords.E);
         }
         if (transform.Find(LABEL_PATH)?.GetComponent<TextRenderer>() is { } label) label.text = member.Replace("h", "#");
-    }
-
-    public override BUTTON_STATE state
-    {
-        get => base.state;
-        set
-        {
-            base.state = value;
-            RiffPlayerArt.TintLabels(transform, value == BUTTON_STATE.ENABLE);
-        }
     }
 
     public override void ButtonClick()

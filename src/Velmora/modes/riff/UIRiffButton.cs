@@ -8,7 +8,7 @@ namespace Velmora.Guitar;
 /// A riff toggle named "RiffButton_" and its riff's number; tapping it starts the riff, tapping it
 /// again stops it. It is lit in <see cref="activeColor"/> while its riff is chosen.
 /// </summary>
-public class UIRiffButton : UIButtonState
+public class UIRiffButton : UIRiffToggle
 {
     public const string NAME_PREFIX = "RiffButton_";
     public const string LABEL_PATH = "LabelText/Canvas/Text";
@@ -35,16 +35,6 @@ public class UIRiffButton : UIButtonState
     }
 
     /// <summary>The press has flipped the state already; listeners see the new one.</summary>
-    public override BUTTON_STATE state
-    {
-        get => base.state;
-        set
-        {
-            base.state = value;
-            RiffPlayerArt.TintLabels(transform, value == BUTTON_STATE.ENABLE);
-        }
-    }
-
     public override void ButtonClick()
     {
         base.ButtonClick();

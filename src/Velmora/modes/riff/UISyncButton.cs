@@ -4,7 +4,7 @@ using Velmora.VelmoraGUI;
 namespace Velmora.Guitar;
 
 /// <summary>The sync toggle: on (ENABLE) locks riffs to the backing track's grid; it can be greyed out and brought back as it was.</summary>
-public class UISyncButton : UIButtonState
+public class UISyncButton : UIRiffToggle
 {
     public delegate void SyncClickAction(BUTTON_STATE state);
 
@@ -19,16 +19,6 @@ public class UISyncButton : UIButtonState
     {
         base.Awake();
         controller = GetComponentInParent<MainMenuController>();
-    }
-
-    public override BUTTON_STATE state
-    {
-        get => base.state;
-        set
-        {
-            base.state = value;
-            RiffPlayerArt.TintLabels(transform, value == BUTTON_STATE.ENABLE);
-        }
     }
 
     public override void ButtonClick()

@@ -154,19 +154,8 @@ public sealed class SoloModeStringsTouch : Component
     public void InitStrings()
     {
         guitarModel = FindObjectOfType<GuitarModel>();
-        var found = new List<GuitarString>(transform.childCount);
-        for (int i = 0; i < transform.childCount; i++)
-        {
-            GuitarString? s = transform.GetChild(i).gameObject.GetComponent<GuitarString>();
-            if (s is not null) found.Add(s);
-        }
-        strings = found.ToArray();
+        strings = GuitarString.InitChildren(transform);
         stringsCount = strings.Length;
-        for (int i = 0; i < stringsCount; i++)
-        {
-            strings[i].Id = i;
-            strings[i].Init();
-        }
         pulledStringIndex = lastPulledPlayed = -1;
         fretTouchResult = new FretTouchResult();
         if (stringsCount < 2 || guitarModel is null) return;

@@ -598,29 +598,9 @@ public partial class GameController
         if (!isPauseTime) Time.timeScale = value;
     }
 
-    public void ToggleIsSlowTimeAvailable()
-    {
-        SaveGame save = GameManager.Instance.GameProgress;
-        save.isSlowTimeOn = !save.isSlowTimeOn;
-        GameManager.Instance.SaveGameProgress();
-        if (gameModel is not null) gameModel.IsSlowTimeAvailable = save.isSlowTimeOn;
-    }
-
-    public void ToggleIsClearWayAvailable()
-    {
-        SaveGame save = GameManager.Instance.GameProgress;
-        save.isClearWayOn = !save.isClearWayOn;
-        GameManager.Instance.SaveGameProgress();
-        if (gameModel is not null) gameModel.IsClearWayAvailable = save.isClearWayOn;
-    }
-
-    public void ToggleIsDoubleScoreAvailable()
-    {
-        SaveGame save = GameManager.Instance.GameProgress;
-        save.isDoubleScoreOn = !save.isDoubleScoreOn;
-        GameManager.Instance.SaveGameProgress();
-        if (gameModel is not null) gameModel.IsDoubleScoreAvailable = save.isDoubleScoreOn;
-    }
+    public void ToggleIsSlowTimeAvailable() => GameManager.Instance.TogglePowerUpAvailable(GameModel.PowerUpType.SlowTime, gameModel);
+    public void ToggleIsClearWayAvailable() => GameManager.Instance.TogglePowerUpAvailable(GameModel.PowerUpType.ClearWay, gameModel);
+    public void ToggleIsDoubleScoreAvailable() => GameManager.Instance.TogglePowerUpAvailable(GameModel.PowerUpType.DoubleScore, gameModel);
 
     /// <summary>Uses the front power-up (a swipe on the guitar, or Space).</summary>
     public void UsePowerUp() => powerUps?.UsePowerUp();

@@ -126,6 +126,28 @@ public class GameManager : Component
         gameProgress.InitSaveGame();
     }
 
+    /// <summary>Switches a power-up on or off for the games to come, stores it, and tells the running game's model.</summary>
+    public void TogglePowerUpAvailable(GameModel.PowerUpType type, GameModel? model)
+    {
+        SaveGame save = GameProgress;
+        switch (type)
+        {
+            case GameModel.PowerUpType.SlowTime:
+                save.isSlowTimeOn = !save.isSlowTimeOn;
+                if (model is not null) model.IsSlowTimeAvailable = save.isSlowTimeOn;
+                break;
+            case GameModel.PowerUpType.ClearWay:
+                save.isClearWayOn = !save.isClearWayOn;
+                if (model is not null) model.IsClearWayAvailable = save.isClearWayOn;
+                break;
+            case GameModel.PowerUpType.DoubleScore:
+                save.isDoubleScoreOn = !save.isDoubleScoreOn;
+                if (model is not null) model.IsDoubleScoreAvailable = save.isDoubleScoreOn;
+                break;
+        }
+        SaveGameProgress();
+    }
+
     /// <summary>Stores the save under its key; a failed write is logged and the game goes on.</summary>
     public void SaveGameProgress()
     {

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Velmora.Platform;
 
 namespace Velmora.Tests.Platform.Audio;
 
@@ -30,11 +31,7 @@ internal static class OggFixture
 
     public static long Granule(byte[] d, int page) => BinaryPrimitives.ReadInt64LittleEndian(d.AsSpan(page + 6));
 
-    public static void SetGranule(byte[] d, int page, long granule)
-    {
-        BinaryPrimitives.WriteInt64LittleEndian(d.AsSpan(page + 6), granule);
-        FixChecksum(d, page);
-    }
+    public static void SetGranule(byte[] d, int page, long granule) => OggCheck.SetGranule(d, page, granule);
 
     /// <summary>Recomputes every whole page's checksum, so damage inside reaches the decoder.</summary>
     public static void FixChecksums(byte[] d)
@@ -50,26 +47,5 @@ internal static class OggFixture
         }
     }
 
-    static void FixChecksum(byte[] d, int page)
-    {
-        int length = PageLength(d, page);
-        d.AsSpan(page + 22, 4).Clear();
-        uint crc = 0;
-        for (int i = 0; i < length; i++) crc = (crc << 8) ^ Table[((crc >> 24) ^ d[page + i]) & 0xFF];
-        BinaryPrimitives.WriteUInt32LittleEndian(d.AsSpan(page + 22), crc);
-    }
-
-    static readonly uint[] Table = MakeTable();
-
-    static uint[] MakeTable()
-    {
-        var t = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint r = i << 24;
-            for (int j = 0; j < 8; j++) r = (r & 0x80000000) != 0 ? (r << 1) ^ 0x04C11DB7 : r << 1;
-            t[i] = r;
-        }
-        return t;
-    }
+    static void FixChecksum(byte[] d, int page) => OggCheck.MendChecksum(d, page);
 }

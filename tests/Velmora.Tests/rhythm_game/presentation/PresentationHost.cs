@@ -88,29 +88,9 @@ public sealed class FakeSession : IGameSession
     public void SetDoubleScorePowerUp(bool value) => Calls.Add(FormattableString.Invariant($"SetDoubleScorePowerUp({value})"));
     public void UseClearWayPowerUp() => Calls.Add("UseClearWayPowerUp");
 
-    public void ToggleIsSlowTimeAvailable()
-    {
-        var save = GameManager.Instance.GameProgress;
-        save.isSlowTimeOn = !save.isSlowTimeOn;
-        GameManager.Instance.SaveGameProgress();
-        if (Model is not null) Model.IsSlowTimeAvailable = save.isSlowTimeOn;
-    }
-
-    public void ToggleIsClearWayAvailable()
-    {
-        var save = GameManager.Instance.GameProgress;
-        save.isClearWayOn = !save.isClearWayOn;
-        GameManager.Instance.SaveGameProgress();
-        if (Model is not null) Model.IsClearWayAvailable = save.isClearWayOn;
-    }
-
-    public void ToggleIsDoubleScoreAvailable()
-    {
-        var save = GameManager.Instance.GameProgress;
-        save.isDoubleScoreOn = !save.isDoubleScoreOn;
-        GameManager.Instance.SaveGameProgress();
-        if (Model is not null) Model.IsDoubleScoreAvailable = save.isDoubleScoreOn;
-    }
+    public void ToggleIsSlowTimeAvailable() => GameManager.Instance.TogglePowerUpAvailable(GameModel.PowerUpType.SlowTime, Model);
+    public void ToggleIsClearWayAvailable() => GameManager.Instance.TogglePowerUpAvailable(GameModel.PowerUpType.ClearWay, Model);
+    public void ToggleIsDoubleScoreAvailable() => GameManager.Instance.TogglePowerUpAvailable(GameModel.PowerUpType.DoubleScore, Model);
 
     public int Count(string call) => Calls.FindAll(c => c == call).Count;
 }
