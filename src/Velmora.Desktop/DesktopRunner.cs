@@ -99,6 +99,40 @@ public static class DesktopRunner
 
     const string JitProfileFile = "start.jitprofile";
 
+    static Task<string?>? earlyProbe;
+
+    /// <summary>
+    /// Set by the program before the command line is read: asks the display and sets the console up on workers
+    /// meanwhile, unless the arguments plainly name a run without a window (headless, a subcommand, a response
+    /// file). Only a head start: a window's run without it asks then, and a run that does not use it drops it.
+    /// </summary>
+    public static void ProbeDisplayEarly(string[] args)
+    {
+        if (!MayOpenWindow(args)) return;
+        earlyProbe = Task.Factory.StartNew(DisplayProbe.Check, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // Made on first use otherwise, on the main thread: the Ctrl+C handler and the sound start need it.
+        new Thread(() => { _ = Console.Out; _ = Console.Error; }) { IsBackground = true, Name = "Console set-up" }.Start();
+    }
+
+    /// <summary>False when the arguments plainly name a run without a window; true may still turn out to be one.</summary>
+    public static bool MayOpenWindow(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i].StartsWith("--headless", StringComparison.Ordinal) || args[i].StartsWith('@')) return false;
+        }
+        return args.Length == 0 || args[0].StartsWith('-');
+    }
+
+    /// <summary>Closes the early probe's display connection when no window took it over (call once the run is over).</summary>
+    public static void DropEarlyProbe()
+    {
+        Task<string?>? probe = Interlocked.Exchange(ref earlyProbe, null);
+        if (probe is null) return;
+        probe.Wait();
+        DisplayProbe.Release();
+    }
+
     static void StartJitProfile(string dataFolder)
     {
         string folder = Path.Combine(dataFolder, "cache");
@@ -117,10 +151,15 @@ public static class DesktopRunner
         var startClock = Stopwatch.StartNew();
         using var logging = new RunLogging(o.DataDir);
         // Everything that needs no window is begun first and overlaps opening it; each result is waited for where it is used.
-        RaylibPlatform.Prelude prelude = RaylibPlatform.Prepare(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf"));
+        RaylibPlatform.Prelude prelude = RaylibPlatform.Prepare(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf"),
+            Interlocked.Exchange(ref earlyProbe, null));
         string? dataDir = o.DataDir is null ? null : Path.GetFullPath(o.DataDir);
-        if (ProfileStartJit) StartJitProfile(dataDir ?? KeyValueStore.DefaultFolder());
-        VelmoraApp.PrefetchStartSounds(dataDir);
+        // Milliseconds of set-up each (the JIT record, the catalogue of sounds), so a worker does them.
+        Task startWork = Task.Run(() =>
+        {
+            if (ProfileStartJit) StartJitProfile(dataDir ?? KeyValueStore.DefaultFolder());
+            VelmoraApp.PrepareStartSounds(dataDir);
+        });
         VelmoraApp.WarmStartReaders(new RuntimeOptions().AssetsFolder);
         RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, prelude, out string problem, vsync: !o.Unpaced);
         if (platform is null)
@@ -129,6 +168,10 @@ public static class DesktopRunner
             return VelmoraCommand.ExitFailure;
         }
         long windowOpen = startClock.ElapsedMilliseconds;
+        // Read only now: 41 MB read while the window opens slow it down by more than the reads take after it
+        // (the first scene waits for the sounds it plays). Joined first, so the catalogue is complete.
+        startWork.Wait();
+        VelmoraApp.PrefetchStartSounds();
         Engine? engine = null;
         // The device's thread hands the mix to a ring that a background thread writes out.
         AudioRecorder? audioOut = null;

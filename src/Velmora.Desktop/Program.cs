@@ -1,2 +1,5 @@
 Velmora.Desktop.DesktopRunner.ProfileStartJit = true;
-return Velmora.Desktop.VelmoraCommand.Run(args);
+Velmora.Desktop.DesktopRunner.ProbeDisplayEarly(args);
+int code = Velmora.Desktop.VelmoraCommand.Run(args);
+Velmora.Desktop.DesktopRunner.DropEarlyProbe();
+return code;

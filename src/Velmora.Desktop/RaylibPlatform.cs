@@ -41,12 +41,13 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     /// <summary>
     /// Starts asking the display and rasterizing the font on workers, to overlap the rest of the start and
     /// opening the window; raylib's log is routed first, so the worker's messages and the window's go the same way.
+    /// <paramref name="display"/> is the display's answer when it was asked for already.
     /// </summary>
-    internal static Prelude Prepare(string fontPath)
+    internal static Prelude Prepare(string fontPath, Task<string?>? display = null)
     {
         RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return new Prelude(Task.Run(DisplayProbe.Check), FontAtlas.Prepare(fontPath));
+        return new Prelude(display ?? Task.Run(DisplayProbe.Check), FontAtlas.Prepare(fontPath));
     }
 
     /// <summary>

@@ -91,8 +91,8 @@ public static class VelmoraCommand
     /// <summary>Parses and runs; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
-        TextWriter stdout = output ?? Console.Out;
-        TextWriter stderr = error ?? Console.Error;
+        TextWriter stdout = output ?? ConsoleWriter.Out;
+        TextWriter stderr = error ?? ConsoleWriter.Error;
         return Execute(args, stdout, stderr, options => DesktopRunner.Run(options, stdout, stderr), playOnly: false);
     }
 

@@ -22,6 +22,21 @@ public sealed class DisplayProbeTests
         Assert.Equal(display is null ? [] : [display], asked);
     }
 
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--scene", "SoloModeScene", "--mute" }, true)]
+    [InlineData(new[] { "--size", "800x600", "--data-dir", "chart" }, true)]
+    [InlineData(new[] { "--headless", "--frames", "1" }, false)]
+    [InlineData(new[] { "--frames", "1", "--headless" }, false)]
+    [InlineData(new[] { "--headless=true" }, false)]
+    [InlineData(new[] { "export-assets", "out" }, false)]
+    [InlineData(new[] { "chart", "song.mid" }, false)]
+    [InlineData(new[] { "@options.rsp" }, false)]
+    public void The_display_is_asked_ahead_of_the_command_line_only_for_a_run_that_may_open_a_window(string[] args, bool expected)
+    {
+        Assert.Equal(expected, DesktopRunner.MayOpenWindow(args));
+    }
+
     [Fact]
     public void An_x_display_nobody_serves_does_not_answer()
     {
