@@ -159,7 +159,7 @@ public static class DesktopRunner
         Task startWork = Task.Run(() =>
         {
             if (ProfileStartJit) StartJitProfile(dataDir ?? KeyValueStore.DefaultFolder());
-            VelmoraApp.PrepareStartSounds(dataDir);
+            VelmoraApp.PrefetchStartSounds(dataDir);
         });
         VelmoraApp.WarmStartReaders(new RuntimeOptions().AssetsFolder);
         RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, prelude, out string problem, vsync: !o.Unpaced);
@@ -169,10 +169,8 @@ public static class DesktopRunner
             return VelmoraCommand.ExitFailure;
         }
         long windowOpen = startClock.ElapsedMilliseconds;
-        // Read only now: 41 MB read while the window opens slow it down by more than the reads take after it
-        // (the first scene waits for the sounds it plays). Joined first, so the catalogue is complete.
+        // The catalogue and the cache folder are set before the game asks for a sound.
         startWork.Wait();
-        VelmoraApp.PrefetchStartSounds();
         Engine? engine = null;
         // The device's thread hands the mix to a ring that a background thread writes out.
         AudioRecorder? audioOut = null;
