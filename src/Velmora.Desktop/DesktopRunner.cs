@@ -155,11 +155,16 @@ public static class DesktopRunner
         RaylibPlatform.Prelude prelude = RaylibPlatform.Prepare(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf"),
             Interlocked.Exchange(ref earlyProbe, null));
         string? dataDir = o.DataDir is null ? null : Path.GetFullPath(o.DataDir);
+        // A scene asked for by name is mostly an instrument, which waits for the start's sounds: they are read while
+        // the window opens. The plain start's title splash plays none at once, and its first picture comes sooner
+        // when they are read after the window is open (measured side by side, both ways).
+        bool soundsFirst = o.Scene is not null;
         // Milliseconds of set-up each (the JIT record, the catalogue of sounds), so a worker does them.
         Task startWork = Task.Run(() =>
         {
             if (ProfileStartJit) StartJitProfile(dataDir ?? KeyValueStore.DefaultFolder());
-            VelmoraApp.PrefetchStartSounds(dataDir);
+            VelmoraApp.PrepareStartSounds(dataDir);
+            if (soundsFirst) VelmoraApp.PrefetchStartSounds();
         });
         VelmoraApp.WarmStartReaders(new RuntimeOptions().AssetsFolder);
         RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, prelude, out string problem, vsync: !o.Unpaced);
@@ -171,6 +176,7 @@ public static class DesktopRunner
         long windowOpen = startClock.ElapsedMilliseconds;
         // The catalogue and the cache folder are set before the game asks for a sound.
         startWork.Wait();
+        if (!soundsFirst) VelmoraApp.PrefetchStartSounds();
         Engine? engine = null;
         // The device's thread hands the mix to a ring that a background thread writes out.
         AudioRecorder? audioOut = null;

@@ -11,15 +11,15 @@ public static class VelmoraApp
     /// <summary>Makes <see cref="Runtime.Start"/> set the application up; call once before starting.</summary>
     public static void Install() => Runtime.Configure = Register;
 
+    /// <summary>Sets the sound cache's folder and makes the catalogue of every sound, ahead of <see cref="PrefetchStartSounds"/>.</summary>
+    public static void PrepareStartSounds(string? dataFolder) =>
+        GeneratedContent.CacheDirectory = Path.Combine(dataFolder ?? KeyValueStore.DefaultFolder(), "cache");
+
     /// <summary>
     /// Starts reading the sounds every start needs (the default note package, slides, the backing loop) from the
-    /// disk cache on worker threads, so that it overlaps opening the window rather than following it.
+    /// disk cache on worker threads, so that it overlaps the rest of the start rather than following it.
     /// </summary>
-    public static void PrefetchStartSounds(string? dataFolder)
-    {
-        GeneratedContent.CacheDirectory = Path.Combine(dataFolder ?? KeyValueStore.DefaultFolder(), "cache");
-        GeneratedContent.PrefetchFolders("Audio/Light", "Audio/Slide", "Audio/BackgroundMusic");
-    }
+    public static void PrefetchStartSounds() => GeneratedContent.PrefetchFolders("Audio/Light", "Audio/Slide", "Audio/BackgroundMusic");
 
     /// <summary>
     /// Makes the XML readers and writers of the documents every start reads (strings, strumming, chords,
