@@ -44,13 +44,15 @@ public sealed class DrawListCulling
     /// Works out, for commands in view pixels and drawing order in a view of <paramref name="width"/> ×
     /// <paramref name="height"/>, which are hidden, which quads are drawn in pieces, which are solid and how dark.
     /// </summary>
-    public void Plan(ReadOnlySpan<DrawCommand> commands, DrawList list, float width, float height) => Plan(commands, list, new Box(0, 0, width, height), new Box(0, 0, width, height));
+    public void Plan(ReadOnlySpan<DrawCommand> commands, DrawList list, float width, float height) => Plan(commands, list, new Box(0, 0, width, height), new Box(0, 0, width, height), 0);
 
     /// <summary>
-    /// The same for a view inside a larger window (<paramref name="window"/> in view pixels): commands of
-    /// cameras that paint the whole window reach beyond the view, covers are taken only inside it.
+    /// The same for a view inside a larger window (<paramref name="window"/> in view pixels: commands of
+    /// cameras that paint the whole window reach beyond the view, covers are taken only inside it), with the
+    /// first <paramref name="kept"/> commands kept as a picture of their own: they are planned apart, as the
+    /// picture must not depend on what is drawn over it, and no dimming layer over the picture is left out.
     /// </summary>
-    public void Plan(ReadOnlySpan<DrawCommand> commands, DrawList list, Box view, Box window)
+    public void Plan(ReadOnlySpan<DrawCommand> commands, DrawList list, Box view, Box window, int kept)
     {
         int n = commands.Length;
         if (firstPiece.Length < n) { firstPiece = new int[n * 2]; pieceCount = new int[n * 2]; solid = new bool[n * 2]; shade = new float[n * 2]; }
@@ -62,10 +64,11 @@ public sealed class DrawListCulling
             ref readonly DrawCommand c = ref commands[i];
             firstPiece[i] = 0;
             pieceCount[i] = -1;
+            if (i == kept - 1) coverCount = 0;
             shade[i] = dim;
             solid[i] = c.kind == DrawKind.Quad && c.color.a >= 1f && (c.texture is null || Inset(c.texture) == 0);
             // A letterboxed view's layers may be cut at the view, and then they do not dim the whole window.
-            if (window == view && IsDim(in c, window))
+            if (window == view && (kept == 0 || i < kept) && IsDim(in c, window))
             {
                 // Black at alpha a over everything scales what is under it by 1 - a: drawn that much darker, it need not be drawn.
                 pieceCount[i] = 0;

@@ -38,6 +38,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly Dictionary<VTexture, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<VTexture> evictions = new(8);
     readonly DrawListCulling culling = new();
+    readonly CachedLayer keptLayer = new();
+    RenderTexture2D keptPicture;
+    bool noKeptPicture;
     // Blending as last set; the shade of the dimming layers over the command being drawn.
     bool blending = true;
     float shade = 1f;
@@ -87,22 +90,34 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rect view = list.viewport;
         if (view.width <= 0 || view.height <= 0) view = new Rect(0, 0, windowWidth, windowHeight);
         bool letterboxed = view.x > 0 || view.y > 0 || view.width < windowWidth || view.height < windowHeight;
-
         ReadOnlySpan<DrawCommand> commands = list.Commands;
+        Rlgl.DisableBackfaceCulling();
+
+        if (!noKeptPicture) keptLayer.Update(list, windowWidth, windowHeight);
         culling.Plan(commands, list, new DrawListCulling.Box(0, 0, view.width, view.height),
-            new DrawListCulling.Box(-view.x, -view.y, windowWidth - view.x, windowHeight - view.y));
+            new DrawListCulling.Box(-view.x, -view.y, windowWidth - view.x, windowHeight - view.y), noKeptPicture ? 0 : keptLayer.Count);
+        int first = DrawKeptLayer(list, commands, view, letterboxed, windowWidth, windowHeight);
+        if (first == 0) Begin(list, view, letterboxed);
+        DrawCommands(list, commands, first, commands.Length, view, letterboxed);
+
+        Rlgl.EnableBackfaceCulling();
+        if (frame % 120 == 0) EvictUnused();
+    }
+
+    /// <summary>The clear colour, and with a view smaller than the window, black bars around it.</summary>
+    void Begin(DrawList list, Rect view, bool letterboxed)
+    {
         shade = culling.ClearShade;
         Raylib.ClearBackground(letterboxed ? RColor.Black : ToRaylib(list.clearColor));
-        Rlgl.DisableBackfaceCulling();
-        if (letterboxed)
-        {
-            Raylib.DrawRectangle((int)view.x, (int)view.y, (int)view.width, (int)view.height, ToRaylib(list.clearColor));
-            Raylib.BeginScissorMode((int)view.x, (int)view.y, (int)view.width, (int)view.height);
-        }
+        if (letterboxed) Raylib.DrawRectangle((int)view.x, (int)view.y, (int)view.width, (int)view.height, ToRaylib(list.clearColor));
+    }
 
+    void DrawCommands(DrawList list, ReadOnlySpan<DrawCommand> commands, int from, int to, Rect view, bool letterboxed)
+    {
+        if (letterboxed) Raylib.BeginScissorMode((int)view.x, (int)view.y, (int)view.width, (int)view.height);
         var origin = new VVector2(view.x, view.y);
         bool clipped = letterboxed;
-        for (int i = 0; i < commands.Length; i++)
+        for (int i = from; i < to; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
             if (letterboxed && list.DrawsOverWindow(c.camera) == clipped)
@@ -143,8 +158,51 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (!blending) { Rlgl.EnableColorBlend(); blending = true; }
         if (clipped) Raylib.EndScissorMode();
-        Rlgl.EnableBackfaceCulling();
-        if (frame % 120 == 0) EvictUnused();
+    }
+
+    /// <summary>
+    /// Puts the frame's unchanging bottom on the screen from its kept picture, drawing the picture anew when
+    /// it is stale; returns how many commands it stood for (0: none, the frame is drawn from the start).
+    /// </summary>
+    int DrawKeptLayer(DrawList list, ReadOnlySpan<DrawCommand> commands, Rect view, bool letterboxed, int windowWidth, int windowHeight)
+    {
+        if (noKeptPicture) return 0;
+        int count = keptLayer.Count;
+        if (count == 0) return 0;
+        bool stale = keptLayer.Stale;
+        if (keptPicture.Id == 0 || keptPicture.Texture.Width != windowWidth || keptPicture.Texture.Height != windowHeight)
+        {
+            if (keptPicture.Id != 0) Raylib.UnloadRenderTexture(keptPicture);
+            keptPicture = Raylib.LoadRenderTexture(windowWidth, windowHeight);
+            if (keptPicture.Id == 0)
+            {
+                // Without render textures every frame is drawn whole, as before.
+                Log.Warning("No render texture for the unchanging part of the picture: every frame is drawn whole.");
+                noKeptPicture = true;
+                return 0;
+            }
+            Raylib.SetTextureFilter(keptPicture.Texture, TextureFilter.Point);
+            stale = true;
+        }
+        if (stale)
+        {
+            Raylib.BeginTextureMode(keptPicture);
+            Begin(list, view, letterboxed);
+            DrawCommands(list, commands, 0, count, view, letterboxed);
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            // Their textures stay uploaded while only the picture shows them.
+            for (int i = 0; i < count; i++) if (commands[i].texture is VTexture t && textures.TryGetValue(t, out Uploaded? up)) up.lastUsed = frame;
+        }
+        // A plain copy: what was blended is in the picture already (render textures hold y upwards).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(keptPicture.Texture, new Rectangle(0, 0, windowWidth, -windowHeight), NVector2.Zero, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        return count;
     }
 
     /// <summary>
@@ -386,6 +444,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         foreach (KeyValuePair<VTexture, Uploaded> pair in textures) if (pair.Value.gpu.Id != 0) Raylib.UnloadTexture(pair.Value.gpu);
         textures.Clear();
+        if (keptPicture.Id != 0) Raylib.UnloadRenderTexture(keptPicture);
+        keptPicture = default;
         if (ownsFont) Raylib.UnloadFont(font);
         ownsFont = false;
     }

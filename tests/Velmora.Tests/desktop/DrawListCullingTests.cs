@@ -130,7 +130,7 @@ public class DrawListCullingTests
         Rect(list, -100, -100, W + 100, H + 100, Color.white);
         var culling = new DrawListCulling();
 
-        culling.Plan(list.Commands, list, new Box(0, 0, W, H), new Box(-100, 0, W + 100, H));
+        culling.Plan(list.Commands, list, new Box(0, 0, W, H), new Box(-100, 0, W + 100, H), 0);
 
         Assert.False(culling.Visible(0));
         Assert.True(culling.Visible(1));
@@ -180,8 +180,26 @@ public class DrawListCullingTests
         Assert.True(culling.Visible(3));
 
         // In a letterboxed view the layer may stop at the view, so it is drawn as it is.
-        culling.Plan(list.Commands, list, new Box(0, 0, W, H), new Box(-100, 0, W + 100, H));
+        culling.Plan(list.Commands, list, new Box(0, 0, W, H), new Box(-100, 0, W + 100, H), 0);
         Assert.True(culling.Visible(1));
         Assert.Equal(1f, culling.Shade(0));
+    }
+
+    [Fact]
+    public void A_kept_picture_is_planned_apart_from_what_is_drawn_over_it()
+    {
+        var list = new DrawList();
+        Rect(list, 20, 20, 50, 50, Color.red);
+        Rect(list, 10, 10, 100, 100, Color.white);
+        Rect(list, -200, -1, W + 200, H + 1, new Color(0, 0, 0, 0.5f));
+        Rect(list, 0, 0, 400, 400, Color.white);
+        var culling = new DrawListCulling();
+
+        culling.Plan(list.Commands, list, new Box(0, 0, W, H), new Box(0, 0, W, H), 2);
+
+        // The picture of the first two is whole, whatever covers it now; the dimming layer over it is drawn.
+        Assert.True(culling.Visible(1) && culling.Pieces(1).IsEmpty && culling.Shade(1) == 1f);
+        Assert.False(culling.Visible(0)); // under the second, within the picture
+        Assert.True(culling.Visible(2));
     }
 }
