@@ -11,6 +11,8 @@ libpulse-simple).
            (pa_simple_get_latency), so press->sound = (burst written - press) + that wait + (note onset -
            burst onset): the wall-clock time from the press to the note reaching the sink.
   frames   frame cost with --unpaced: (time of N2 frames - time of N1 frames) / (N2 - N1), start-up cancelled.
+           Some scenes are timed as a player sees them (SCENE_RUNS): the rhythm game plays itself past its
+           count-in, the one-second splash is timed early, the calibration runs over the game's pause.
   start    launch to exit with --frames 1 --mute (warm: a first untimed run fills the caches).
   exit     the script quits at 3 s; the time from the window going (polled every 2 ms) to the process ending.
 """
@@ -161,6 +163,18 @@ def command(kind, exe, data, extra):
 
 
 ENV = {}
+
+# Scene (or state) -> (scene to start, the program's own arguments, N1, N2). Frame counts are chosen so that
+# the timed frames show what is meant at any frame cost from a bare window's to twice the current one.
+SCENE_RUNS = {
+    "DemoGuitar": ("DemoGuitar", ["--autoplay"], 2000, 2300),
+    "DemoGuitarSplash": ("DemoGuitarSplash", [], 5, 45),
+    "CalibrationScreen": ("DemoGuitar", ["--autoplay", "--script=" + os.path.join(HERE, "states", "game-calibration.txt")], 500, 800),
+}
+
+
+def scene_run(scene):
+    return SCENE_RUNS.get(scene, (scene, [], 60, 360))
 
 
 def launch(kind, exe, extra, data=None):
@@ -361,11 +375,12 @@ def main():
                 runs.append((name if scene is None else name + " " + scene, exe, kind, scene))
         for label, exe, kind, scene in runs:
             samples = []
-            where = [] if scene is None else ["--scene=" + scene]
+            start, extra, n1, n2 = scene_run(scene) if scene is not None else (None, [], 60, 360)
+            where = ([] if start is None else ["--scene=" + start]) + extra
             for _ in range(a.repeats):
-                short = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=60"] + where)
-                long_ = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=360"] + where)
-                samples.append(1000.0 * (long_ - short) / 300)
+                short = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=%d" % n1] + where)
+                long_ = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=%d" % n2] + where)
+                samples.append(1000.0 * (long_ - short) / (n2 - n1))
             costs[label] = statistics.median(samples)
             print("%-28s %.2f ms  (%s)" % (label, costs[label], ", ".join("%.2f" % s for s in samples)))
         for label in costs:
