@@ -18,8 +18,8 @@ public sealed class CachedLayer
     /// </summary>
     public const int GrowFrames = 30;
     /// <summary>
-    /// Fill, in windows, that the kept commands must reach: the copy is an unblended window's worth, cheaper
-    /// than a blended layer of the same size, but not by much more than that.
+    /// Fill, in windows, that the kept commands must reach: the copy costs about one unblended window, so it
+    /// pays once what it stands for fills a window or more.
     /// </summary>
     public const float MinFill = 1f;
     /// <summary>Fill, in windows, that newly steady commands must add before the picture is drawn again to take them in.</summary>
@@ -81,15 +81,6 @@ public sealed class CachedLayer
         return n;
     }
 
-    /// <summary>Forgets what was kept: the next frames start over (a new window, a lost picture).</summary>
-    public void Reset()
-    {
-        Count = 0;
-        Stale = false;
-        previousCount = 0;
-        previousWidth = previousHeight = -1;
-    }
-
     int SameRun(ReadOnlySpan<DrawCommand> commands, DrawList list)
     {
         int n = Math.Min(commands.Length, previousCount);
@@ -133,7 +124,7 @@ public sealed class CachedLayer
             previous = new DrawCommand[commands.Length * 2];
             versions = new int[commands.Length * 2];
         }
-        // The texture and text references go too: a kept picture never outlives what it shows.
+        // What the last frame had beyond this one's end lets go of its textures and text.
         for (int i = commands.Length; i < previousCount; i++) { previous[i].texture = null; previous[i].text = null; }
         commands.CopyTo(previous);
         for (int i = 0; i < commands.Length; i++) versions[i] = commands[i].texture?.version ?? 0;
