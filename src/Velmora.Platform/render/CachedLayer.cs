@@ -37,6 +37,7 @@ public sealed class CachedLayer
     ulong previousWindowCameras;
     Color previousClear;
     int previousWidth = -1, previousHeight = -1;
+    int frame, madeAt, wait = SteadyFrames;
 
     /// <summary>How many of this frame's first commands the picture stands for; 0 when nothing is kept.</summary>
     public int Count { get; private set; }
@@ -59,8 +60,15 @@ public sealed class CachedLayer
         Array.Clear(steadyFor, same, commands.Length - same);
         Remember(commands, list, windowWidth, windowHeight);
 
+        frame++;
         Stale = false;
-        if (Count > same) Count = 0;
+        if (Count > same)
+        {
+            // A picture that did not last is a sign of a bottom that changes every few frames: wait longer
+            // for the next, up to the point where waiting makes no picture at all.
+            wait = frame - madeAt < GrowFrames ? Math.Min(wait * 2, GrowFrames) : SteadyFrames;
+            Count = 0;
+        }
         float window = (float)windowWidth * windowHeight;
         if (window <= 0) { Count = 0; return; }
         if (Count > 0)
@@ -69,8 +77,13 @@ public sealed class CachedLayer
             if (grown > Count && Fill(commands, list, Count, grown, windowWidth, windowHeight) >= MinGrowth * window) { Count = grown; Stale = true; }
             return;
         }
-        int steady = SteadyRun(commands.Length, SteadyFrames);
-        if (steady > 0 && Fill(commands, list, 0, steady, windowWidth, windowHeight) >= MinFill * window) { Count = steady; Stale = true; }
+        int steady = SteadyRun(commands.Length, wait);
+        if (steady > 0 && Fill(commands, list, 0, steady, windowWidth, windowHeight) >= MinFill * window)
+        {
+            Count = steady;
+            Stale = true;
+            madeAt = frame;
+        }
     }
 
     /// <summary>How many first commands have stayed the same for <paramref name="frames"/> frames or more.</summary>
