@@ -127,6 +127,9 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     /// <summary>Frames drawn so far.</summary>
     public int PresentedFrames { get; private set; }
 
+    /// <summary>Called once, right after the first picture reached the window.</summary>
+    public Action? FirstFrameShown { get; set; }
+
     public int WindowHeight => ScreenHeight;
 
     public void PollInput(InputFrame frame)
@@ -258,6 +261,7 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
         if (pendingShots.Count > 0) SaveScreenshots();
         Raylib.EndDrawing();
         PresentedFrames++;
+        if (PresentedFrames == 1) FirstFrameShown?.Invoke();
     }
 
     void SaveScreenshots()

@@ -15,7 +15,10 @@ libpulse-simple).
            a scene as the player sees it later: on the Nth start in its data folder (N-1 untimed starts
            before, once; each timed run starts from a copy) and with an input script played in both runs,
            whose actions must be over before the --warmup frames are (N1 = warmup, N2 = warmup + 300).
-  start    launch to exit with --frames 1 --mute (warm: a first untimed run fills the caches).
+           Some scenes are timed as a player sees them (SCENE_RUNS): the rhythm game plays itself past its
+           count-in, the one-second splash is timed early, the calibration runs over the game's pause.
+  start    launch to exit with --frames 1 --mute (warm: a first untimed run fills the caches), and launch to the
+           first picture shown (the bare window prints a line; the program writes one to its log).
   exit     the script quits at 3 s; the time from the window going (polled every 2 ms) to the process ending.
 """
 import argparse
@@ -152,7 +155,8 @@ def command(kind, exe, data, extra):
                 args += ["--clip", a.split("=", 1)[1]]
         return args
     scene = next((a.split("=", 1)[1] for a in extra if a.startswith("--scene=")), "SoloModeScene")
-    args = [exe, "--data-dir", data, "--scene", scene]
+    # An empty scene name leaves the choice to the program: the scene a start opens.
+    args = [exe, "--data-dir", data] + (["--scene", scene] if scene else [])
     for a in extra:
         if a.startswith("--scene="):
             continue
@@ -166,6 +170,18 @@ def command(kind, exe, data, extra):
 
 
 ENV = {}
+
+# Scene (or state) -> (scene to start, the program's own arguments, N1, N2). Frame counts are chosen so that
+# the timed frames show what is meant at any frame cost from a bare window's to twice the current one.
+SCENE_RUNS = {
+    "DemoGuitar": ("DemoGuitar", ["--autoplay"], 2000, 2300),
+    "DemoGuitarSplash": ("DemoGuitarSplash", [], 5, 45),
+    "CalibrationScreen": ("DemoGuitar", ["--autoplay", "--script=" + os.path.join(HERE, "states", "game-calibration.txt")], 500, 800),
+}
+
+
+def scene_run(scene, warmup=60):
+    return SCENE_RUNS.get(scene, (scene, [], warmup, warmup + 300))
 
 
 def launch(kind, exe, extra, data=None):
@@ -323,6 +339,38 @@ def seeded(kind, exe, scene, launch_no, seeds):
     return copy
 
 
+def first_frame_run(kind, exe, extra, data):
+    """Seconds from launch to the first picture shown, and to the process ending. The bare window says so on
+    its standard output; the program in its log, which is written through line by line."""
+    log = os.path.join(data, "velmora.log")
+    seen = os.path.getsize(log) if os.path.exists(log) else 0
+    env = dict(os.environ)
+    env.update(ENV.get(exe, {}))
+    bare = kind.startswith("bare")
+    t0 = time.perf_counter()
+    app = subprocess.Popen(command(kind, exe, data, extra), stdout=subprocess.PIPE if bare else subprocess.DEVNULL,
+                           stderr=subprocess.DEVNULL, env=env, text=True)
+    shown = None
+    if bare:
+        for line in app.stdout:
+            if shown is None and line.startswith("first frame shown"):
+                shown = time.perf_counter() - t0
+    else:
+        while shown is None:
+            if os.path.exists(log) and os.path.getsize(log) > seen:
+                with open(log, "rb") as f:
+                    f.seek(seen)
+                    if b"the first frame shown" in f.read():
+                        shown = time.perf_counter() - t0
+                        break
+            if app.poll() is not None:
+                break
+            time.sleep(0.0005)
+    app.wait()
+    ended = time.perf_counter() - t0
+    return (shown if shown is not None else ended), ended
+
+
 def find_window():
     r = subprocess.run(["xdotool", "search", "--name", "^(Velmora Bass|Bare Window)$"], capture_output=True, text=True)
     ids = r.stdout.split()
@@ -419,15 +467,16 @@ def main():
                 runs.append((name if state is None else name + " " + state[0], exe, kind, state))
         for label, exe, kind, state in runs:
             samples = []
-            where = [] if state is None else ["--scene=" + state[1]] + ([] if state[3] is None else ["--script=" + state[3]])
+            start, extra, n1, n2 = (None, [], a.warmup, a.warmup + 300) if state is None else scene_run(state[1], a.warmup)
+            where = ([] if start is None else ["--scene=" + start]) + extra + ([] if state is None or state[3] is None else ["--script=" + state[3]])
             for _ in range(a.repeats):
                 times = []
-                for frames in (a.warmup, a.warmup + 300):
+                for frames in (n1, n2):
                     data = None if state is None else seeded(kind, exe, state[1], state[2], seeds)
                     times.append(timed_run(kind, exe, ["--unpaced", "--mute", "--frames=%d" % frames] + where, data))
                     if data:
                         shutil.rmtree(data, ignore_errors=True)
-                samples.append(1000.0 * (times[1] - times[0]) / 300)
+                samples.append(1000.0 * (times[1] - times[0]) / (n2 - n1))
             costs[label] = statistics.median(samples)
             print("%-28s %.2f ms  (%s)" % (label, costs[label], ", ".join("%.2f" % s for s in samples)))
         for seed in seeds.values():
@@ -438,19 +487,34 @@ def main():
                       ("   / bare4x: %.2f" % (costs[label] / costs["bare4x"]) if "bare4x" in costs else ""))
 
     if "start" in parts:
-        print("== warm start to the first frame and out, --mute --frames 1 (s, median of %d)" % a.repeats)
-        starts = {name: [] for name, _, _ in subjects}
-        data = {name: tempfile.mkdtemp(prefix="feel-start-") for name, _, _ in subjects}
+        # The program twice: into Solo mode (the heavier scene), and into the scene a plain start opens.
+        entries = []
         for name, exe, kind in subjects:
-            timed_run(kind, exe, ["--mute", "--frames=1"], data[name])
+            entries.append((name, exe, kind, []))
+            if not kind.startswith("bare"):
+                entries.append((name + ":open", exe, kind, ["--scene="]))
+        print("== warm start to the first frame and out, --mute --frames 1 (s, median of %d)" % a.repeats)
+        starts = {e[0]: [] for e in entries}
+        firsts = {e[0]: [] for e in entries}
+        data = {e[0]: tempfile.mkdtemp(prefix="feel-start-") for e in entries}
+        for label, exe, kind, extra in entries:
+            timed_run(kind, exe, ["--mute", "--frames=1"] + extra, data[label])
         for _ in range(a.repeats):
-            for name, exe, kind in subjects:
-                starts[name].append(timed_run(kind, exe, ["--mute", "--frames=1"], data[name]))
-        for name in starts:
-            print("%-8s %.3f s" % (name, statistics.median(starts[name])))
-        for name in starts:
-            if not name.startswith("bare"):
-                print("%-8s / bare: %.2f" % (name, statistics.median(starts[name]) / statistics.median(starts["bare"])))
+            for label, exe, kind, extra in entries:
+                shown, ended = first_frame_run(kind, exe, ["--mute", "--frames=1"] + extra, data[label])
+                firsts[label].append(shown)
+                starts[label].append(ended)
+        for label in starts:
+            print("%-13s %.3f s" % (label, statistics.median(starts[label])))
+        for label in starts:
+            if not label.startswith("bare"):
+                print("%-13s / bare: %.2f" % (label, statistics.median(starts[label]) / statistics.median(starts["bare"])))
+        print("== warm start to the first frame shown (s, median of %d)" % a.repeats)
+        for label in firsts:
+            print("%-13s %.3f s  (%s)" % (label, statistics.median(firsts[label]), ", ".join("%.3f" % v for v in sorted(firsts[label]))))
+        for label in firsts:
+            if not label.startswith("bare"):
+                print("%-13s / bare: %.2f" % (label, statistics.median(firsts[label]) / statistics.median(firsts["bare"])))
         for folder in data.values():
             shutil.rmtree(folder, ignore_errors=True)
 

@@ -18,8 +18,8 @@ public sealed class CachedLayer
     /// </summary>
     public const int GrowFrames = 30;
     /// <summary>
-    /// Fill, in windows, that the kept commands must reach: the copy is an unblended window's worth, cheaper
-    /// than a blended layer of the same size, but not by much more than that.
+    /// Fill, in windows, that the kept commands must reach: the copy costs about one unblended window, so it
+    /// pays once what it stands for fills a window or more.
     /// </summary>
     public const float MinFill = 1f;
     /// <summary>Fill, in windows, that newly steady commands must add before the picture is drawn again to take them in.</summary>
@@ -37,6 +37,7 @@ public sealed class CachedLayer
     ulong previousWindowCameras;
     Color previousClear;
     int previousWidth = -1, previousHeight = -1;
+    int frame, madeAt, wait = SteadyFrames;
 
     /// <summary>How many of this frame's first commands the picture stands for; 0 when nothing is kept.</summary>
     public int Count { get; private set; }
@@ -59,8 +60,15 @@ public sealed class CachedLayer
         Array.Clear(steadyFor, same, commands.Length - same);
         Remember(commands, list, windowWidth, windowHeight);
 
+        frame++;
         Stale = false;
-        if (Count > same) Count = 0;
+        if (Count > same)
+        {
+            // A picture that did not last is a sign of a bottom that changes every few frames: wait longer
+            // for the next, up to the point where waiting makes no picture at all.
+            wait = frame - madeAt < GrowFrames ? Math.Min(wait * 2, GrowFrames) : SteadyFrames;
+            Count = 0;
+        }
         float window = (float)windowWidth * windowHeight;
         if (window <= 0) { Count = 0; return; }
         if (Count > 0)
@@ -69,8 +77,13 @@ public sealed class CachedLayer
             if (grown > Count && Fill(commands, list, Count, grown, windowWidth, windowHeight) >= MinGrowth * window) { Count = grown; Stale = true; }
             return;
         }
-        int steady = SteadyRun(commands.Length, SteadyFrames);
-        if (steady > 0 && Fill(commands, list, 0, steady, windowWidth, windowHeight) >= MinFill * window) { Count = steady; Stale = true; }
+        int steady = SteadyRun(commands.Length, wait);
+        if (steady > 0 && Fill(commands, list, 0, steady, windowWidth, windowHeight) >= MinFill * window)
+        {
+            Count = steady;
+            Stale = true;
+            madeAt = frame;
+        }
     }
 
     /// <summary>How many first commands have stayed the same for <paramref name="frames"/> frames or more.</summary>
@@ -79,15 +92,6 @@ public sealed class CachedLayer
         int n = 0;
         while (n < count && steadyFor[n] >= frames) n++;
         return n;
-    }
-
-    /// <summary>Forgets what was kept: the next frames start over (a new window, a lost picture).</summary>
-    public void Reset()
-    {
-        Count = 0;
-        Stale = false;
-        previousCount = 0;
-        previousWidth = previousHeight = -1;
     }
 
     int SameRun(ReadOnlySpan<DrawCommand> commands, DrawList list)
@@ -133,7 +137,7 @@ public sealed class CachedLayer
             previous = new DrawCommand[commands.Length * 2];
             versions = new int[commands.Length * 2];
         }
-        // The texture and text references go too: a kept picture never outlives what it shows.
+        // What the last frame had beyond this one's end lets go of its textures and text.
         for (int i = commands.Length; i < previousCount; i++) { previous[i].texture = null; previous[i].text = null; }
         commands.CopyTo(previous);
         for (int i = 0; i < commands.Length; i++) versions[i] = commands[i].texture?.version ?? 0;

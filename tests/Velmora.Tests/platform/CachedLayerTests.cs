@@ -80,7 +80,7 @@ public class CachedLayerTests
     public void A_change_in_the_kept_commands_drops_them_until_they_hold_still_again(Change change)
     {
         var scene = new Scene();
-        scene.Frames(CachedLayer.SteadyFrames + 2);
+        scene.Frames(CachedLayer.SteadyFrames + CachedLayer.GrowFrames);
         Assert.Equal(3, scene.layer.Count);
 
         switch (change)
@@ -145,7 +145,7 @@ public class CachedLayerTests
     public void A_board_that_shakes_now_and_then_is_left_out_and_the_picture_is_not_drawn_again_and_again()
     {
         var scene = new Scene { haze = true };
-        scene.Frames(CachedLayer.SteadyFrames + 2);
+        scene.Frames(CachedLayer.SteadyFrames + CachedLayer.GrowFrames);
         Assert.Equal(4, scene.layer.Count);
         int drawn = 0;
         for (int i = 0; i < 40; i++)
@@ -157,5 +157,23 @@ public class CachedLayerTests
         }
         // The backdrop and its haze alone, drawn anew once, when the board first moved.
         Assert.Equal(1, drawn);
+    }
+
+    [Fact]
+    public void A_bottom_that_changes_every_few_frames_is_given_up_on_rather_than_drawn_again_and_again()
+    {
+        var scene = new Scene();
+        int drawn = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            if (i % 4 == 0) scene.boardLeft = i % 8 == 0 ? 402 : 400;
+            scene.Frame();
+            if (scene.layer.Stale) drawn++;
+        }
+        Assert.Equal(1, drawn);
+
+        // Held still again, it is kept again.
+        scene.Frames(CachedLayer.GrowFrames + 1);
+        Assert.Equal(3, scene.layer.Count);
     }
 }
