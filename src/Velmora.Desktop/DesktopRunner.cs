@@ -102,11 +102,12 @@ public static class DesktopRunner
     static Task<string?>? earlyProbe;
 
     /// <summary>
-    /// Set by the program before the command line is read: asks the display, loads the graphics libraries and sets
-    /// the console up on workers meanwhile, unless the arguments plainly name a run without a window (headless, a subcommand, a response
-    /// file). Only a head start: a window's run without it asks then, and a run that does not use it drops it.
+    /// Called by the program before the command line is read: asks the display, loads the graphics libraries and
+    /// sets the console up on workers meanwhile, unless the arguments plainly name a run without a window (headless,
+    /// a subcommand, a response file). Only a head start: a window's run without it asks then, and a run that does
+    /// not use it drops it.
     /// </summary>
-    public static void ProbeDisplayEarly(string[] args)
+    public static void PrepareWindowEarly(string[] args)
     {
         if (!MayOpenWindow(args)) return;
         earlyProbe = Task.Factory.StartNew(DisplayProbe.Check, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
