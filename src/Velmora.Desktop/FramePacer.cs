@@ -18,4 +18,15 @@ public sealed class FramePacer
     public double Due { get; private set; } = double.NegativeInfinity;
 
     public void FrameStarted(double time) => Due = time + period - Math.Clamp(time - Due, 0, SLACK);
+
+    /// <summary>
+    /// True when frames came faster than the display's rate, so nothing holds them to it. Judged by the middle
+    /// of the stretch's <paramref name="intervals"/> (sorted in place): start-up frames and hitches do not hide
+    /// a loop that spins, and a frame that costs most of a period already shows as one.
+    /// </summary>
+    public static bool NeedsPacing(double[] intervals, double period)
+    {
+        Array.Sort(intervals);
+        return intervals[intervals.Length / 2] < 0.9 * period;
+    }
 }

@@ -19,4 +19,17 @@ public class FramePacerTests
         pacer.FrameStarted(due + startAfterDue);
         Assert.Equal(due + nextAfterDue, pacer.Due, 9);
     }
+
+    [Theory]
+    [InlineData(2.0, 0, 0.0, true)]      // a fast card without vsync
+    [InlineData(12.3, 20, 45.0, true)]   // a software renderer: slow start-up frames and hitches do not hide it
+    [InlineData(14.5, 0, 0.0, true)]     // most of a period's work, still not held
+    [InlineData(16.6, 0, 0.0, false)]    // vsync
+    [InlineData(16.7, 25, 33.4, false)]  // vsync missing every other frame
+    public void A_stretch_needs_pacing_when_its_middle_frame_came_faster_than_the_display(double typicalMs, int slowFrames, double slowMs, bool needs)
+    {
+        var intervals = new double[60];
+        for (int i = 0; i < intervals.Length; i++) intervals[i] = (i < slowFrames ? slowMs : typicalMs) / 1000;
+        Assert.Equal(needs, FramePacer.NeedsPacing(intervals, Period));
+    }
 }
