@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Velmora.Platform;
 
 namespace Velmora.Desktop;
@@ -90,17 +91,44 @@ public static class DesktopRunner
         Log.Info("Sound of the run written: \"" + path + "\".");
     }
 
+    /// <summary>
+    /// Set by the program (never by tests, which share one process): a window's start records which methods it
+    /// compiled, and the next start compiles them on a spare core ahead of need.
+    /// </summary>
+    public static bool ProfileStartJit { get; set; }
+
+    const string JitProfileFile = "start.jitprofile";
+
+    static void StartJitProfile(string dataFolder)
+    {
+        string folder = Path.Combine(dataFolder, "cache");
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("No start-up profile: the cache folder \"" + folder + "\" cannot be made (" + e.Message + ").");
+            return;
+        }
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+    }
+
     static int RunWindow(LaunchOptions o, TextWriter error)
     {
+        var startClock = Stopwatch.StartNew();
         using var logging = new RunLogging(o.DataDir);
-        VelmoraApp.PrefetchStartSounds(o.DataDir is null ? null : Path.GetFullPath(o.DataDir));
-        string font = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf");
-        RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, font, out string problem, vsync: !o.Unpaced);
+        // Everything that needs no window is begun first and overlaps opening it; each result is waited for where it is used.
+        RaylibPlatform.Prelude prelude = RaylibPlatform.Prepare(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf"));
+        string? dataDir = o.DataDir is null ? null : Path.GetFullPath(o.DataDir);
+        if (ProfileStartJit) StartJitProfile(dataDir ?? KeyValueStore.DefaultFolder());
+        VelmoraApp.PrefetchStartSounds(dataDir);
+        VelmoraApp.WarmStartReaders(new RuntimeOptions().AssetsFolder);
+        RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, prelude, out string problem, vsync: !o.Unpaced);
         if (platform is null)
         {
             error.WriteLine(VelmoraCommand.Name + ": " + problem);
             return VelmoraCommand.ExitFailure;
         }
+        long windowOpen = startClock.ElapsedMilliseconds;
         Engine? engine = null;
         // The device's thread hands the mix to a ring that a background thread writes out.
         AudioRecorder? audioOut = null;
@@ -111,6 +139,8 @@ public static class DesktopRunner
             engine = Runtime.Start(platform, o.ToRuntimeOptions(audioOut));
             Application.urlOpener = SystemLinkOpener.Open;
             if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
+            Log.Info("Start: the window open after " + windowOpen + " ms, the first scene built after " + startClock.ElapsedMilliseconds + " ms.");
+            platform.FirstFrameShown = () => Log.Info("Start: the first frame shown after " + startClock.ElapsedMilliseconds + " ms.");
             Loop(engine, platform, o);
             for (int i = 0; i < o.Screenshots.Count; i++)
             {

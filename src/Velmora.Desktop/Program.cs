@@ -1,1 +1,2 @@
+Velmora.Desktop.DesktopRunner.ProfileStartJit = true;
 return Velmora.Desktop.VelmoraCommand.Run(args);

@@ -29,25 +29,45 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     float dpi;
     bool closed;
 
-    RaylibPlatform(string fontPath)
+    RaylibPlatform(FontAtlas font)
     {
-        renderer = new RaylibRenderer(fontPath);
+        renderer = new RaylibRenderer(font);
         dpi = MeasureDpi();
         poll = input.NewPoll();
     }
 
+    /// <summary>What the window needs before it opens, made on workers: the display's answer and the text font.</summary>
+    internal sealed record Prelude(Task<string?> Display, Task<FontAtlas> Font);
+
     /// <summary>
-    /// Opens the window; null (with <paramref name="error"/> set) when there is no display to open it on.
+    /// Starts asking the display and rasterizing the font on workers, to overlap the rest of the start and
+    /// opening the window; raylib's log is routed first, so the worker's messages and the window's go the same way.
     /// </summary>
-    public static RaylibPlatform? Open(int width, int height, bool fullscreen, string fontPath, out string error, bool vsync = true)
+    internal static Prelude Prepare(string fontPath)
     {
-        if (DisplayProbe.Check() is string noDisplay)
-        {
-            error = noDisplay;
-            return null;
-        }
         RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return new Prelude(Task.Run(DisplayProbe.Check), FontAtlas.Prepare(fontPath));
+    }
+
+    /// <summary>
+    /// Opens the window and takes the font of <paramref name="prelude"/> (waiting for each where it is needed);
+    /// null (with <paramref name="error"/> set, the font freed) when there is no display to open it on.
+    /// </summary>
+    internal static RaylibPlatform? Open(int width, int height, bool fullscreen, Prelude prelude, out string error, bool vsync = true)
+    {
+        RaylibPlatform? platform = Open(width, height, fullscreen, prelude.Display.Result, out error, vsync) ? new RaylibPlatform(prelude.Font.Result) : null;
+        if (platform is null) prelude.Font.Result.Dispose();
+        return platform;
+    }
+
+    static bool Open(int width, int height, bool fullscreen, string? noDisplay, out string error, bool vsync)
+    {
+        if (noDisplay is not null)
+        {
+            error = noDisplay;
+            return false;
+        }
         // No multisampling: lines and edges are smoothed by their own textures, and on a software renderer
         // four samples a pixel would cost most of the frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
@@ -59,14 +79,14 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
         if (!Raylib.IsWindowReady())
         {
             error = "No display: the window could not be opened on \"" + Environment.GetEnvironmentVariable("DISPLAY") + "\". Run with --headless to play without a window.";
-            return null;
+            return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSize.MIN_WIDTH, WindowSize.MIN_HEIGHT);
         FitToMonitor(openWidth, openHeight);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         error = "";
-        return new RaylibPlatform(fontPath);
+        return true;
     }
 
     /// <summary>A window larger than its monitor is made to fit it, keeping its shape, and centred on it.</summary>
@@ -120,6 +140,9 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
 
     /// <summary>Frames drawn so far.</summary>
     public int PresentedFrames { get; private set; }
+
+    /// <summary>Called once, right after the first picture reached the window.</summary>
+    public Action? FirstFrameShown { get; set; }
 
     public int WindowHeight => ScreenHeight;
 
@@ -200,6 +223,7 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
         Raylib.EndDrawing();
         Capture(RealTime);
         PresentedFrames++;
+        if (PresentedFrames == 1) FirstFrameShown?.Invoke();
     }
 
     void SaveScreenshots()

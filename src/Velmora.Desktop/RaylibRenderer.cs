@@ -19,9 +19,8 @@ namespace Velmora.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
-    const int FontBaseSize = 64;
-    const int FirstCodepoint = 32;
-    const int LastCodepoint = 255;
+    const int FirstCodepoint = FontAtlas.FirstCodepoint;
+    const int LastCodepoint = FontAtlas.LastCodepoint;
     const int EvictAfterFrames = 600;
 
     sealed class Uploaded
@@ -44,26 +43,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     bool ownsFont;
     int frame;
 
-    public RaylibRenderer(string fontPath)
+    /// <summary>Takes the font from the rasterized atlas (uploading it), or the built-in font when it did not load.</summary>
+    public RaylibRenderer(FontAtlas atlas)
     {
-        LoadFont(fontPath);
+        LoadFont(atlas);
     }
 
-    void LoadFont(string path)
+    void LoadFont(FontAtlas atlas)
     {
-        var codepoints = new int[LastCodepoint - FirstCodepoint + 1];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = FirstCodepoint + i;
-        if (File.Exists(path)) font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-        ownsFont = File.Exists(path) && Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+        ownsFont = atlas.Take(out font);
         if (!ownsFont)
         {
-            Log.Warning("Font \"" + path + "\" could not be loaded: text uses the built-in font.");
+            Log.Warning("Font \"" + atlas.Path + "\" could not be loaded: text uses the built-in font.");
             font = Raylib.GetFontDefault();
         }
         else
         {
-            // Mipmaps keep small labels smooth when the 64 px atlas is drawn at 12 px.
-            Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
         int fallback = Raylib.GetGlyphIndex(font, '?');

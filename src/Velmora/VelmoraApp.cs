@@ -1,6 +1,7 @@
 using Velmora.Content;
 using Velmora.Guitar;
 using Velmora.Platform;
+using Velmora.Utils;
 
 namespace Velmora;
 
@@ -18,6 +19,39 @@ public static class VelmoraApp
     {
         GeneratedContent.CacheDirectory = Path.Combine(dataFolder ?? KeyValueStore.DefaultFolder(), "cache");
         GeneratedContent.PrefetchFolders("Audio/Light", "Audio/Slide", "Audio/BackgroundMusic");
+    }
+
+    /// <summary>
+    /// Makes the XML readers and writers of the documents every start reads (strings, strumming, chords,
+    /// settings) on a worker, reading the shipped files once and dropping what they give: each reader is code
+    /// generated on first use, tens of milliseconds in all, and this way they are made while the window opens.
+    /// The worker shares nothing with the game but the serializer cache, which is locked.
+    /// </summary>
+    public static Task WarmStartReaders(string assetsFolder) => Task.Factory.StartNew(() =>
+    {
+        WarmReader<Utils.Localization.ResourcesCollection>(assetsFolder, Utils.Localization.LocalizationManager.stringsPath + SystemLanguage.English);
+        WarmReader<Guitar.StrummingContainer>(assetsFolder, Guitar.StrummingContainer.STRUMMING_DEFS_PATH);
+        var settings = new Settings { values = new string?[Settings.settingsPositionsCount] };
+        settings.values[0] = "true";
+        Warm(() => SerializationExtensions.XmlDeserializeFromString<Settings>(settings.XmlSerializeToString()));
+        WarmReader<ChordsContainer>(assetsFolder, ChordsManager.CHORD_DEFS_PATH);
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    static void WarmReader<T>(string assetsFolder, string resource) where T : class
+    {
+        string file = Path.Combine(assetsFolder, resource + ".xml");
+        Warm(() =>
+        {
+            if (new FileInfo(file).Length <= SerializationExtensions.MAX_DOCUMENT_CHARACTERS)
+                SerializationExtensions.XmlDeserializeFromString<T>(File.ReadAllText(file));
+        });
+    }
+
+    static void Warm(Action read)
+    {
+        // Only a head start: a file that is missing or broken is reported when the game reads it.
+        try { read(); }
+        catch (Exception) { }
     }
 
     static void Register(RuntimeOptions options)

@@ -13,7 +13,8 @@ libpulse-simple).
            split into blocks (one per 10 by default), each a fresh launch of every subject in turn, the order
            reversed from block to block.
   frames   frame cost with --unpaced: (time of N2 frames - time of N1 frames) / (N2 - N1), start-up cancelled.
-  start    launch to exit with --frames 1 --mute (warm: a first untimed run fills the caches).
+  start    launch to exit with --frames 1 --mute (warm: a first untimed run fills the caches), and launch to the
+           first picture shown (the bare window prints a line; the program writes one to its log).
   exit     the script quits at 3 s; the time from the window going (polled every 2 ms) to the process ending.
 """
 import argparse
@@ -150,7 +151,8 @@ def command(kind, exe, data, extra):
                 args += ["--clip", a.split("=", 1)[1]]
         return args
     scene = next((a.split("=", 1)[1] for a in extra if a.startswith("--scene=")), "SoloModeScene")
-    args = [exe, "--data-dir", data, "--scene", scene]
+    # An empty scene name leaves the choice to the program: the scene a start opens.
+    args = [exe, "--data-dir", data] + (["--scene", scene] if scene else [])
     for a in extra:
         if a.startswith("--scene="):
             continue
@@ -277,6 +279,38 @@ def timed_run(kind, exe, extra, data=None):
     return time.perf_counter() - t0
 
 
+def first_frame_run(kind, exe, extra, data):
+    """Seconds from launch to the first picture shown, and to the process ending. The bare window says so on
+    its standard output; the program in its log, which is written through line by line."""
+    log = os.path.join(data, "velmora.log")
+    seen = os.path.getsize(log) if os.path.exists(log) else 0
+    env = dict(os.environ)
+    env.update(ENV.get(exe, {}))
+    bare = kind.startswith("bare")
+    t0 = time.perf_counter()
+    app = subprocess.Popen(command(kind, exe, data, extra), stdout=subprocess.PIPE if bare else subprocess.DEVNULL,
+                           stderr=subprocess.DEVNULL, env=env, text=True)
+    shown = None
+    if bare:
+        for line in app.stdout:
+            if shown is None and line.startswith("first frame shown"):
+                shown = time.perf_counter() - t0
+    else:
+        while shown is None:
+            if os.path.exists(log) and os.path.getsize(log) > seen:
+                with open(log, "rb") as f:
+                    f.seek(seen)
+                    if b"the first frame shown" in f.read():
+                        shown = time.perf_counter() - t0
+                        break
+            if app.poll() is not None:
+                break
+            time.sleep(0.0005)
+    app.wait()
+    ended = time.perf_counter() - t0
+    return (shown if shown is not None else ended), ended
+
+
 def find_window():
     r = subprocess.run(["xdotool", "search", "--name", "^(Velmora Bass|Bare Window)$"], capture_output=True, text=True)
     ids = r.stdout.split()
@@ -393,19 +427,36 @@ def main():
                       ("   / bare4x: %.2f" % (costs[label] / costs["bare4x"]) if "bare4x" in costs else ""))
 
     if "start" in parts:
-        print("== warm start to the first frame and out, --mute --frames 1 (s, median of %d)" % a.repeats)
-        starts = {name: [] for name, _, _ in subjects}
-        data = {name: tempfile.mkdtemp(prefix="feel-start-") for name, _, _ in subjects}
+        # The program twice: into Solo mode (the heavier scene), and into the scene a plain start opens.
+        entries = []
         for name, exe, kind in subjects:
-            timed_run(kind, exe, ["--mute", "--frames=1"], data[name])
+            entries.append((name, exe, kind, []))
+            if not kind.startswith("bare"):
+                entries.append((name + ":open", exe, kind, ["--scene="]))
+        print("== warm start to the first frame and out, --mute --frames 1 (s, median of %d)" % a.repeats)
+        starts = {e[0]: [] for e in entries}
+        firsts = {e[0]: [] for e in entries}
+        data = {e[0]: tempfile.mkdtemp(prefix="feel-start-") for e in entries}
+        for label, exe, kind, extra in entries:
+            timed_run(kind, exe, ["--mute", "--frames=1"] + extra, data[label])
         for _ in range(a.repeats):
-            for name, exe, kind in subjects:
-                starts[name].append(timed_run(kind, exe, ["--mute", "--frames=1"], data[name]))
-        for name in starts:
-            print("%-8s %.3f s" % (name, statistics.median(starts[name])))
-        for name in starts:
-            if not name.startswith("bare"):
-                print("%-8s / bare: %.2f" % (name, statistics.median(starts[name]) / statistics.median(starts["bare"])))
+            for label, exe, kind, extra in entries:
+                shown, ended = first_frame_run(kind, exe, ["--mute", "--frames=1"] + extra, data[label])
+                firsts[label].append(shown)
+                starts[label].append(ended)
+        for label in starts:
+            print("%-13s %.3f s" % (label, statistics.median(starts[label])))
+        for label in starts:
+            if not label.startswith("bare"):
+                print("%-13s / bare: %.2f" % (label, statistics.median(starts[label]) / statistics.median(starts["bare"])))
+        print("== warm start to the first frame shown (s, median of %d)" % a.repeats)
+        for label in firsts:
+            print("%-13s %.3f s  (%s)" % (label, statistics.median(firsts[label]), ", ".join("%.3f" % v for v in sorted(firsts[label]))))
+        for label in firsts:
+            if not label.startswith("bare"):
+                print("%-13s / bare: %.2f" % (label, statistics.median(firsts[label]) / statistics.median(firsts["bare"])))
+        for folder in data.values():
+            shutil.rmtree(folder, ignore_errors=True)
 
     if "exit" in parts:
         print("== close button -> window gone, -> process ended (s, median of %d)" % a.repeats)

@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Feel figures of the program against a bare Raylib-cs window, side by side in one run:
 # press->sound latency, frame cost (--unpaced, one rasterizer thread), warm start and exit.
-#   tools/latency/run.sh [--presses N] [--blocks N] [--repeats N] [--only latency,frames,start,exit] [--program NAME=EXE]...
-# Without --program it measures this tree's Release build. Starts its own virtual display and its own
+#   tools/latency/run.sh [--presses N] [--blocks N] [--repeats N] [--only latency,frames,start,exit] [--program NAME=EXE]... [--ready-to-run]
+# Without --program it measures this tree's Release build; --ready-to-run adds this tree published for this
+# machine's platform (compiled ahead, as the README suggests for players) as "velmora-r2r". Starts its own virtual display and its own
 # PulseAudio (private runtime folder, a 48 kHz null sink), so it never touches a sound server in use.
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/../.." && pwd)
@@ -14,9 +15,16 @@ cleanup() {
 }
 trap cleanup EXIT
 
-args=("$@")
+args=()
 have_program=0
-for a in "$@"; do [ "$a" = "--program" ] && have_program=1; done
+ready_to_run=0
+for a in "$@"; do
+    case "$a" in
+        --program) have_program=1; args+=("$a") ;;
+        --ready-to-run) ready_to_run=1 ;;
+        *) args+=("$a") ;;
+    esac
+done
 
 dotnet build "$ROOT/tools/latency/BareWindow" -c Release </dev/null >"$WORK/build.log" 2>&1 || { cat "$WORK/build.log"; exit 1; }
 BARE="$ROOT/tools/latency/BareWindow/bin/Release/net10.0/BareWindow"
@@ -24,6 +32,12 @@ EXE="$ROOT/src/Velmora.Desktop/bin/Release/net10.0/Velmora.Desktop"
 if [ "$have_program" -eq 0 ]; then
     dotnet build "$ROOT/src/Velmora.Desktop" -c Release </dev/null >>"$WORK/build.log" 2>&1 || { cat "$WORK/build.log"; exit 1; }
     args+=(--program "velmora=$EXE")
+fi
+if [ "$ready_to_run" -eq 1 ]; then
+    RID=$(dotnet msbuild "$ROOT/src/Velmora.Desktop" -getProperty:NETCoreSdkRuntimeIdentifier </dev/null)
+    dotnet publish "$ROOT/src/Velmora.Desktop" -c Release -r "$RID" --self-contained false -o "$WORK/published" </dev/null >>"$WORK/build.log" 2>&1 \
+        || { cat "$WORK/build.log"; exit 1; }
+    args+=(--program "velmora-r2r=$WORK/published/Velmora.Desktop")
 fi
 # The bare window plays the very clip that the press plays in the program.
 "$EXE" export-assets "$WORK/assets" >/dev/null 2>&1 </dev/null

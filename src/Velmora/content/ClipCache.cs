@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Velmora.Platform;
 
 namespace Velmora.Content;
@@ -64,8 +65,8 @@ internal static class ClipCache
         {
             if (!File.Exists(file))
                 return false;
-            byte[] bytes = File.ReadAllBytes(file);
-            if (!TryDecode(bytes, file, out clip))
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (!TryDecode(stream, file, out clip))
             {
                 Log.Warning("Damaged cache file rendered again: " + file);
                 return false;
@@ -78,23 +79,29 @@ internal static class ClipCache
         }
     }
 
-    static bool TryDecode(byte[] bytes, string file, out GeneratedClip? clip)
+    /// <summary>The samples are read straight into the clip's array: the start reads tens of megabytes of them.</summary>
+    static bool TryDecode(FileStream stream, string file, out GeneratedClip? clip)
     {
         clip = null;
-        if (bytes.Length < HEADER_BYTES || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != MAGIC)
+        Span<byte> header = stackalloc byte[HEADER_BYTES];
+        if (stream.Length < HEADER_BYTES || stream.ReadAtLeast(header, HEADER_BYTES, throwOnEndOfStream: false) != HEADER_BYTES
+            || BinaryPrimitives.ReadUInt32LittleEndian(header) != MAGIC)
             return false;
-        int channels = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
-        int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-        int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12));
-        ulong checksum = BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(16));
-        if (channels < 1 || rate != GeneratedContent.SAMPLE_RATE || count < 0 || bytes.Length != HEADER_BYTES + 4L * count)
-            return false;
-        ReadOnlySpan<byte> body = bytes.AsSpan(HEADER_BYTES);
-        if (Checksum(body) != checksum)
+        int channels = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        int count = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+        ulong checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
+        if (channels < 1 || rate != GeneratedContent.SAMPLE_RATE || count < 0 || stream.Length != HEADER_BYTES + 4L * count)
             return false;
         float[] samples = new float[count];
-        for (int i = 0; i < count; i++)
-            samples[i] = BinaryPrimitives.ReadSingleLittleEndian(body[(4 * i)..]);
+        Span<byte> body = MemoryMarshal.AsBytes(samples.AsSpan());
+        if (stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) != body.Length || Checksum(body) != checksum)
+            return false;
+        if (!BitConverter.IsLittleEndian)
+        {
+            Span<int> words = MemoryMarshal.Cast<float, int>(samples.AsSpan());
+            BinaryPrimitives.ReverseEndianness(words, words);
+        }
         clip = new GeneratedClip(Path.GetFileNameWithoutExtension(file), samples, channels, rate);
         return true;
     }

@@ -1,3 +1,4 @@
+using Velmora.Content;
 using Velmora.Platform;
 
 namespace Velmora.VelmoraGUI;
@@ -73,25 +74,31 @@ public static class GuiArt
         {
             if (cache.TryGetValue(id, out Sprite? done)) return done;
             var tex = new Texture2D(width, height, id);
-            float r = Math.Min(radius, Math.Min(width, height) / 2);
-            for (int y = 0; y < height; y++)
-            {
-                for (int x = 0; x < width; x++)
-                {
-                    float d = RoundedDistance(x + 0.5f, y + 0.5f, width, height, r);
-                    if (d > 0.5f) { tex.SetPixel(x, y, Color.clear); continue; }
-                    float coverage = Mathf.Clamp01(0.5f - d);
-                    // Rows count from the top: the upper half is lit a little.
-                    float light = 1f + 0.12f * (1f - (float)y / height) - 0.06f;
-                    Color c = d > -3f ? edge : new Color(fill.r * light, fill.g * light, fill.b * light, fill.a);
-                    c.a *= coverage;
-                    tex.SetPixel(x, y, c);
-                }
-            }
+            ArtCache.LoadOrDraw(tex, "rounded|" + radius + "|" + ArtCache.Key(fill) + "|" + ArtCache.Key(edge), p => DrawRounded(p, radius, fill, edge));
             tex.Apply();
             Sprite s = Sprite.Create(tex, PIXELS_PER_UNIT, id);
             cache[id] = s;
             return s;
+        }
+    }
+
+    static void DrawRounded(Texture2D tex, int radius, Color fill, Color edge)
+    {
+        int width = tex.width, height = tex.height;
+        float r = Math.Min(radius, Math.Min(width, height) / 2);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float d = RoundedDistance(x + 0.5f, y + 0.5f, width, height, r);
+                if (d > 0.5f) { tex.SetPixel(x, y, Color.clear); continue; }
+                float coverage = Mathf.Clamp01(0.5f - d);
+                // Rows count from the top: the upper half is lit a little.
+                float light = 1f + 0.12f * (1f - (float)y / height) - 0.06f;
+                Color c = d > -3f ? edge : new Color(fill.r * light, fill.g * light, fill.b * light, fill.a);
+                c.a *= coverage;
+                tex.SetPixel(x, y, c);
+            }
         }
     }
 

@@ -33,7 +33,7 @@ public static class KeyHelpTexts
     [
         ("J K L ;", "play the chord's G, D, A, E strings"),
         ("Space", "hold to strum"),
-        ("1 ... 9", "riffs on / off"),
+        ("1 ... 9", "the riff pads left to right, on / off"),
         ("S / B", "sync to track, backing track"),
         ("M", "metronome on / off"),
         ("T", "tap the tempo"),

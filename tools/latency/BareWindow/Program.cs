@@ -35,6 +35,8 @@ for (int frame = 1; !Raylib.WindowShouldClose() && (frames == 0 || frame <= fram
     Raylib.ClearBackground(new Color(20, 18, 16, 255));
     Raylib.DrawText("bare window", 20, 20, 20, Color.RayWhite);
     Raylib.EndDrawing();
+    // The feel script times the start to this line.
+    if (frame == 1) { Console.WriteLine("first frame shown"); Console.Out.Flush(); }
 }
 if (audio)
 {

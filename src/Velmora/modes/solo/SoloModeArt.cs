@@ -1,3 +1,4 @@
+using Velmora.Content;
 using Velmora.Platform;
 
 namespace Velmora.Guitar;
@@ -75,8 +76,15 @@ public static class SoloModeArt
 
     static Texture2D MakeWood(string name, Color baseColor, uint seed)
     {
+        var t = new Texture2D(512, 128, name) { repeat = true };
+        ArtCache.LoadOrDraw(t, "wood|" + ArtCache.Key(baseColor) + "|" + seed, p => DrawWood(p, baseColor, seed));
+        t.Apply();
+        return t;
+    }
+
+    static void DrawWood(Texture2D t, Color baseColor, uint seed)
+    {
         const int W = 512, H = 128;
-        var t = new Texture2D(W, H, name) { repeat = true };
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
@@ -88,15 +96,22 @@ public static class SoloModeArt
                 float k = (0.78f + 0.22f * grain) * (0.9f + 0.1f * fine) * pore;
                 t.SetPixel(x, y, new Color(baseColor.r * k, baseColor.g * k, baseColor.b * k, 1f));
             }
+    }
+
+    const float BODY_PX = 40f;
+
+    static Texture2D MakeBody(float width, float height, float radius)
+    {
+        var t = new Texture2D(Math.Max(8, (int)(width * BODY_PX)), Math.Max(8, (int)(height * BODY_PX)), "BodyTop");
+        ArtCache.LoadOrDraw(t, FormattableString.Invariant($"body|{width:R}|{height:R}|{radius:R}"), p => DrawBody(p, width, height, radius));
         t.Apply();
         return t;
     }
 
-    static Texture2D MakeBody(float width, float height, float radius)
+    static void DrawBody(Texture2D t, float width, float height, float radius)
     {
-        const float PX = 40f;
-        int w = Math.Max(8, (int)(width * PX)), h = Math.Max(8, (int)(height * PX));
-        var t = new Texture2D(w, h, "BodyTop");
+        const float PX = BODY_PX;
+        int w = t.width, h = t.height;
         var centre = new Color(0.62f, 0.27f, 0.09f, 1f);
         var rim = new Color(0.11f, 0.04f, 0.03f, 1f);
         var binding = new Color(0.93f, 0.88f, 0.76f, 1f);
@@ -124,8 +139,6 @@ public static class SoloModeArt
                 t.SetPixel(x, y, c);
             }
         }
-        t.Apply();
-        return t;
     }
 
     static Texture2D MakeKnob()
