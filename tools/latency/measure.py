@@ -206,7 +206,11 @@ def onsets(samples, offset_ms=0):
         if peak < 2000 or peak < base * 1.3:
             result.append(None)
             continue
-        threshold = base + 0.3 * (peak - base)
+        # Heard once the mix rises half again above the last note's tail. A plucked note's first wave is the
+        # weaker one, and a threshold at 30 % of the rise sat right on it over a tail: it was missed more often
+        # than not where the tail fades out under the new note (the program's voices) and seldom where it is
+        # cut off (the bare window's restarted sound), adding a period of the note (10 ms) unevenly.
+        threshold = max(1.5 * base, base + 0.1 * (peak - base))
         for k in range(start, hi):
             if abs(left[k] + right[k]) > threshold:
                 result.append(1000.0 * (k - b) / RATE)
