@@ -17,6 +17,7 @@ public class GameBenchmarks
     const int SINGLES = 196;
     BenchApp app = null!;
     GuitarController guitar = null!;
+    readonly CachedLayer keptLayer = new();
 
     [GlobalSetup]
     public void Setup()
@@ -60,4 +61,13 @@ public class GameBenchmarks
 
     [Benchmark]
     public void SteadyFrame() => Step(FROZEN_DT);
+
+    /// <summary>The frame and what a window's renderer adds to it: finding the bottom it keeps as a picture.</summary>
+    [Benchmark]
+    public int SteadyFrameWithKeptLayer()
+    {
+        Step(FROZEN_DT);
+        keptLayer.Update(app.Engine.DrawList, 1280, 720);
+        return keptLayer.Count;
+    }
 }

@@ -15,7 +15,9 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Draws a frame's <see cref="DrawList"/> with raylib: quads and thick lines as textured vertex batches,
 /// text from the bundled TrueType font (Latin-1), circles. Uploaded textures are kept by object and
-/// uploaded again when their version changes. Steady frames allocate nothing.
+/// uploaded again when their version changes. What <see cref="DrawListCulling"/> finds hidden is left out,
+/// opaque pixels are drawn unblended, and dimming layers darken what is under them instead of covering it
+/// (a software renderer pays for every pixel filled). Steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
@@ -35,6 +37,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     readonly Dictionary<VTexture, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<VTexture> evictions = new(8);
     readonly DrawListCulling culling = new();
+    readonly CachedLayer keptLayer = new();
+    RenderTexture2D keptPicture;
+    bool noKeptPicture;
+    // Blending as last set; the shade of the dimming layers over the command being drawn.
+    bool blending = true;
+    float shade = 1f;
     readonly int[] glyphIndex = new int[LastCodepoint + 1];
     readonly float[] glyphAdvance = new float[LastCodepoint + 1];
     VVector2[] offsets = new VVector2[64];
@@ -77,19 +85,34 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rect view = list.viewport;
         if (view.width <= 0 || view.height <= 0) view = new Rect(0, 0, windowWidth, windowHeight);
         bool letterboxed = view.x > 0 || view.y > 0 || view.width < windowWidth || view.height < windowHeight;
-
-        Raylib.ClearBackground(letterboxed ? RColor.Black : ToRaylib(list.clearColor));
-        Rlgl.DisableBackfaceCulling();
-        if (letterboxed)
-        {
-            Raylib.DrawRectangle((int)view.x, (int)view.y, (int)view.width, (int)view.height, ToRaylib(list.clearColor));
-            Raylib.BeginScissorMode((int)view.x, (int)view.y, (int)view.width, (int)view.height);
-        }
-
-        var origin = new VVector2(view.x, view.y);
         ReadOnlySpan<DrawCommand> commands = list.Commands;
+        Rlgl.DisableBackfaceCulling();
+
+        if (!noKeptPicture) keptLayer.Update(list, windowWidth, windowHeight);
+        culling.Plan(commands, list, new DrawListCulling.Box(0, 0, view.width, view.height),
+            new DrawListCulling.Box(-view.x, -view.y, windowWidth - view.x, windowHeight - view.y), noKeptPicture ? 0 : keptLayer.Count);
+        int first = DrawKeptLayer(list, commands, view, letterboxed, windowWidth, windowHeight);
+        if (first == 0) Begin(list, view, letterboxed);
+        DrawCommands(list, commands, first, commands.Length, view, letterboxed);
+
+        Rlgl.EnableBackfaceCulling();
+        if (frame % 120 == 0) EvictUnused();
+    }
+
+    /// <summary>The clear colour, and with a view smaller than the window, black bars around it.</summary>
+    void Begin(DrawList list, Rect view, bool letterboxed)
+    {
+        shade = culling.ClearShade;
+        Raylib.ClearBackground(letterboxed ? RColor.Black : ToRaylib(list.clearColor));
+        if (letterboxed) Raylib.DrawRectangle((int)view.x, (int)view.y, (int)view.width, (int)view.height, ToRaylib(list.clearColor));
+    }
+
+    void DrawCommands(DrawList list, ReadOnlySpan<DrawCommand> commands, int from, int to, Rect view, bool letterboxed)
+    {
+        if (letterboxed) Raylib.BeginScissorMode((int)view.x, (int)view.y, (int)view.width, (int)view.height);
+        var origin = new VVector2(view.x, view.y);
         bool clipped = letterboxed;
-        for (int i = 0; i < commands.Length; i++)
+        for (int i = from; i < to; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
             if (letterboxed && list.DrawsOverWindow(c.camera) == clipped)
@@ -99,12 +122,28 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 if (clipped) Raylib.BeginScissorMode((int)view.x, (int)view.y, (int)view.width, (int)view.height);
                 else Raylib.EndScissorMode();
             }
+            if (!culling.Visible(i)) continue;
+            shade = culling.Shade(i);
             switch (c.kind)
             {
-                case DrawKind.Quad: DrawQuad(in c, origin); break;
-                case DrawKind.Line: DrawLine(in c, list, origin); break;
-                case DrawKind.Text: DrawText(in c, origin); break;
+                case DrawKind.Quad:
+                    ReadOnlySpan<DrawListCulling.Box> pieces = culling.Pieces(i);
+                    if (pieces.IsEmpty)
+                    {
+                        Blend(!culling.Solid(i));
+                        DrawQuad(in c, origin);
+                        break;
+                    }
+                    for (int k = 0; k < pieces.Length; k++)
+                    {
+                        Blend(!culling.PieceSolid(i, k));
+                        DrawPiece(in c, pieces[k], origin);
+                    }
+                    break;
+                case DrawKind.Line: Blend(true); DrawLine(in c, list, origin); break;
+                case DrawKind.Text: Blend(true); DrawText(in c, origin); break;
                 case DrawKind.Circle:
+                    Blend(true);
                     Raylib.DrawCircleV(new NVector2(c.p0.x + origin.x, c.p0.y + origin.y), c.size, ToRaylib(c.color));
                     break;
             }
@@ -112,9 +151,66 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         // Culling applies when the batch is flushed, so flush while it is still off: mirrored quads face away.
         Rlgl.DrawRenderBatchActive();
+        if (!blending) { Rlgl.EnableColorBlend(); blending = true; }
         if (clipped) Raylib.EndScissorMode();
-        Rlgl.EnableBackfaceCulling();
-        if (frame % 120 == 0) EvictUnused();
+    }
+
+    /// <summary>
+    /// Puts the frame's unchanging bottom on the screen from its kept picture, drawing the picture anew when
+    /// it is stale; returns how many commands it stood for (0: none, the frame is drawn from the start).
+    /// </summary>
+    int DrawKeptLayer(DrawList list, ReadOnlySpan<DrawCommand> commands, Rect view, bool letterboxed, int windowWidth, int windowHeight)
+    {
+        if (noKeptPicture) return 0;
+        int count = keptLayer.Count;
+        if (count == 0) return 0;
+        bool stale = keptLayer.Stale;
+        if (keptPicture.Id == 0 || keptPicture.Texture.Width != windowWidth || keptPicture.Texture.Height != windowHeight)
+        {
+            if (keptPicture.Id != 0) Raylib.UnloadRenderTexture(keptPicture);
+            keptPicture = Raylib.LoadRenderTexture(windowWidth, windowHeight);
+            if (keptPicture.Id == 0)
+            {
+                // Without render textures every frame is drawn whole, as before.
+                Log.Warning("No render texture for the unchanging part of the picture: every frame is drawn whole.");
+                noKeptPicture = true;
+                return 0;
+            }
+            Raylib.SetTextureFilter(keptPicture.Texture, TextureFilter.Point);
+            stale = true;
+        }
+        if (stale)
+        {
+            Raylib.BeginTextureMode(keptPicture);
+            Begin(list, view, letterboxed);
+            DrawCommands(list, commands, 0, count, view, letterboxed);
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            // Their textures stay uploaded while only the picture shows them.
+            for (int i = 0; i < count; i++) if (commands[i].texture is VTexture t && textures.TryGetValue(t, out Uploaded? up)) up.lastUsed = frame;
+        }
+        // A plain copy: what was blended is in the picture already (render textures hold y upwards).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(keptPicture.Texture, new Rectangle(0, 0, windowWidth, -windowHeight), NVector2.Zero, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        return count;
+    }
+
+    /// <summary>
+    /// Blending on or off for what is drawn next. Opaque pixels come out the same either way, and without
+    /// blending a software renderer neither reads nor mixes what lies under them.
+    /// </summary>
+    void Blend(bool on)
+    {
+        if (on == blending) return;
+        // Blending is set for the whole batch, so what is batched goes out first.
+        Rlgl.DrawRenderBatchActive();
+        blending = on;
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
     }
 
     /// <summary>A quad with its corners' own texture coordinates (a triangle when p3 = p2).</summary>
@@ -131,6 +227,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Vertex(c.p3, o, c.t3);
         Vertex(c.p2, o, c.t2);
         Vertex(c.p1, o, c.t1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The part of an upright quad that no later opaque quad covers, its texture coordinates cut alike.</summary>
+    void DrawPiece(in DrawCommand c, DrawListCulling.Box b, VVector2 o)
+    {
+        Rect uv = c.uv;
+        uint id = TextureId(c.texture, uv.x < 0 || uv.y < 0 || uv.x + uv.width > 1 || uv.y + uv.height > 1);
+        RColor col = ToRaylib(c.color);
+        float u0 = DrawListCulling.U(in c, b.left), u1 = DrawListCulling.U(in c, b.right);
+        float v0 = DrawListCulling.V(in c, b.top), v1 = DrawListCulling.V(in c, b.bottom);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Vertex(new VVector2(b.left, b.top), o, new VVector2(u0, v0));
+        Vertex(new VVector2(b.left, b.bottom), o, new VVector2(u0, v1));
+        Vertex(new VVector2(b.right, b.bottom), o, new VVector2(u1, v1));
+        Vertex(new VVector2(b.right, b.top), o, new VVector2(u1, v0));
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -314,7 +430,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public int UploadedTextures => textures.Count;
 
-    static RColor ToRaylib(VColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+    /// <summary>The colour darkened by the dimming layers over what is being drawn.</summary>
+    RColor ToRaylib(VColor c) => new(ToByte(c.r * shade), ToByte(c.g * shade), ToByte(c.b * shade), ToByte(c.a));
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
@@ -322,6 +439,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         foreach (KeyValuePair<VTexture, Uploaded> pair in textures) if (pair.Value.gpu.Id != 0) Raylib.UnloadTexture(pair.Value.gpu);
         textures.Clear();
+        if (keptPicture.Id != 0) Raylib.UnloadRenderTexture(keptPicture);
+        keptPicture = default;
         if (ownsFont) Raylib.UnloadFont(font);
         ownsFont = false;
     }

@@ -13,6 +13,12 @@ libpulse-simple).
            split into blocks (one per 10 by default), each a fresh launch of every subject in turn, the order
            reversed from block to block.
   frames   frame cost with --unpaced: (time of N2 frames - time of N1 frames) / (N2 - N1), start-up cancelled.
+           --scenes names scenes as a fresh data folder opens them; --state LABEL=SCENE,launch=N,script=FILE
+           a scene as the player sees it later: on the Nth start in its data folder (N-1 untimed starts
+           before, once; each timed run starts from a copy) and with an input script played in both runs,
+           whose actions must be over before the --warmup frames are (N1 = warmup, N2 = warmup + 300).
+           Some scenes are timed as a player sees them (SCENE_RUNS): the rhythm game plays itself past its
+           count-in, the one-second splash is timed early, the calibration runs over the game's pause.
   start    launch to exit with --frames 1 --mute (warm: a first untimed run fills the caches), and launch to the
            first picture shown (the bare window prints a line; the program writes one to its log).
   exit     the script quits at 3 s; the time from the window going (polled every 2 ms) to the process ending.
@@ -167,12 +173,33 @@ def command(kind, exe, data, extra):
 
 ENV = {}
 
+# Scene (or state) -> (scene to start, the program's own arguments, N1, N2). Frame counts are chosen so that
+# the timed frames show what is meant at any frame cost from a bare window's to twice the current one.
+SCENE_RUNS = {
+    "DemoGuitar": ("DemoGuitar", ["--autoplay"], 2000, 2300),
+    "DemoGuitarSplash": ("DemoGuitarSplash", [], 5, 45),
+    "CalibrationScreen": ("DemoGuitar", ["--autoplay", "--script=" + os.path.join(HERE, "states", "game-calibration.txt")], 500, 800),
+}
+
+
+def scene_run(scene, warmup=60):
+    return SCENE_RUNS.get(scene, (scene, [], warmup, warmup + 300))
+
 
 def launch(kind, exe, extra, data=None):
-    data = data or tempfile.mkdtemp(prefix="feel-data-")
+    """Starts a run; without a data folder it gets a fresh one, removed by done()."""
+    made = None if data else tempfile.mkdtemp(prefix="feel-data-")
     env = dict(os.environ)
     env.update(ENV.get(exe, {}))
-    return subprocess.Popen(command(kind, exe, data, extra), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
+    app = subprocess.Popen(command(kind, exe, data or made, extra), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
+    app.made_data = made
+    return app
+
+
+def done(app):
+    """Removes the fresh data folder of an ended run (each holds the generated sounds, tens of MB)."""
+    if app.made_data:
+        shutil.rmtree(app.made_data, ignore_errors=True)
 
 
 def read_raw(path):
@@ -260,6 +287,7 @@ def latency(kind, exe, presses, spacing, sink, x, clip):
         app.wait(5)
     except subprocess.TimeoutExpired:
         app.kill()
+    done(app)
     rec.terminate()
     rec.wait()
     found = onsets(read_raw(raw))
@@ -280,7 +308,42 @@ def timed_run(kind, exe, extra, data=None):
     t0 = time.perf_counter()
     app = launch(kind, exe, extra, data)
     app.wait()
-    return time.perf_counter() - t0
+    elapsed = time.perf_counter() - t0
+    done(app)
+    return elapsed
+
+
+def parse_state(text):
+    """LABEL=SCENE[,launch=N][,script=FILE] -> (label, scene, launch, script)."""
+    label, _, rest = text.partition("=")
+    fields = rest.split(",")
+    scene, launch_no, script = fields[0], 1, None
+    for f in fields[1:]:
+        key, _, value = f.partition("=")
+        if key == "launch":
+            launch_no = int(value)
+        elif key == "script":
+            script = os.path.abspath(value)
+        else:
+            raise SystemExit("--state " + text + ": unknown field " + key)
+    if not label or not scene or launch_no < 1:
+        raise SystemExit("--state " + text + ": expected LABEL=SCENE[,launch=N][,script=FILE]")
+    return label, scene, launch_no, script
+
+
+def seeded(kind, exe, scene, launch_no, seeds):
+    """A data folder that has seen launch_no - 1 starts of the program (made once per build and state)."""
+    if launch_no <= 1:
+        return None
+    key = (exe, scene, launch_no)
+    if key not in seeds:
+        seed = tempfile.mkdtemp(prefix="feel-seed-")
+        for _ in range(launch_no - 1):
+            timed_run(kind, exe, ["--mute", "--frames=5", "--scene=" + scene], seed)
+        seeds[key] = seed
+    copy = tempfile.mkdtemp(prefix="feel-data-")
+    shutil.copytree(seeds[key], copy, dirs_exist_ok=True)
+    return copy
 
 
 def first_frame_run(kind, exe, extra, data):
@@ -343,6 +406,8 @@ def exit_time(kind, exe, sound, clip, x):
     end = time.perf_counter()
     if app.poll() is None:
         app.kill()
+        app.wait()
+    done(app)
     return (gone or end) - t0, end - t0
 
 
@@ -358,7 +423,10 @@ def main():
     ap.add_argument("--blocks", type=int, default=0, help="launches per subject for the presses, taken in turns (default: one per 10 presses)")
     ap.add_argument("--repeats", type=int, default=5, help="runs for the start, frame and exit figures")
     ap.add_argument("--only", default="latency,frames,start,exit")
-    ap.add_argument("--scenes", default="SoloModeScene", help="scenes for the frame cost, comma-separated")
+    ap.add_argument("--scenes", help="scenes for the frame cost, comma-separated (default SoloModeScene without --state)")
+    ap.add_argument("--state", action="append", default=[], metavar="LABEL=SCENE[,launch=N][,script=FILE]",
+                    help="a scene in a state for the frame cost (see above); may repeat")
+    ap.add_argument("--warmup", type=int, default=60, help="frames before the timed 300 of the frame cost")
     ap.add_argument("--skip-bare", action="store_true", help="only the programs (a long soak for underruns)")
     ap.add_argument("--bare-msaa", action="store_true", help="also a bare window that asks for 4x multisampling")
     a = ap.parse_args()
@@ -413,18 +481,28 @@ def main():
         print("== frame cost, --unpaced, LP_NUM_THREADS=%s (ms per frame, median of %d)" % (os.environ.get("LP_NUM_THREADS", "all"), a.repeats))
         costs = {}
         runs = []
+        scenes = a.scenes if a.scenes is not None else ("" if a.state else "SoloModeScene")
+        states = [(s, s, 1, None) for s in scenes.split(",") if s] + [parse_state(s) for s in a.state]
+        seeds = {}
         for name, exe, kind in subjects:
-            for scene in (a.scenes.split(",") if kind == "velmora" else [None]):
-                runs.append((name if scene is None else name + " " + scene, exe, kind, scene))
-        for label, exe, kind, scene in runs:
+            for state in (states if kind == "velmora" else [None]):
+                runs.append((name if state is None else name + " " + state[0], exe, kind, state))
+        for label, exe, kind, state in runs:
             samples = []
-            where = [] if scene is None else ["--scene=" + scene]
+            start, extra, n1, n2 = (None, [], a.warmup, a.warmup + 300) if state is None else scene_run(state[1], a.warmup)
+            where = ([] if start is None else ["--scene=" + start]) + extra + ([] if state is None or state[3] is None else ["--script=" + state[3]])
             for _ in range(a.repeats):
-                short = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=60"] + where)
-                long_ = timed_run(kind, exe, ["--unpaced", "--mute", "--frames=360"] + where)
-                samples.append(1000.0 * (long_ - short) / 300)
+                times = []
+                for frames in (n1, n2):
+                    data = None if state is None else seeded(kind, exe, state[1], state[2], seeds)
+                    times.append(timed_run(kind, exe, ["--unpaced", "--mute", "--frames=%d" % frames] + where, data))
+                    if data:
+                        shutil.rmtree(data, ignore_errors=True)
+                samples.append(1000.0 * (times[1] - times[0]) / (n2 - n1))
             costs[label] = statistics.median(samples)
             print("%-28s %.2f ms  (%s)" % (label, costs[label], ", ".join("%.2f" % s for s in samples)))
+        for seed in seeds.values():
+            shutil.rmtree(seed, ignore_errors=True)
         for label in costs:
             if not label.startswith("bare"):
                 print("%-28s / bare: %.2f" % (label, costs[label] / costs["bare"]) +

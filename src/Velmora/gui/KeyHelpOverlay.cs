@@ -12,7 +12,8 @@ public sealed class KeyHelpOverlay : Component
     public const string NAME = "KeyHelp";
     public const int ORDER = 900;
     static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
-    static readonly Color Plate = new(0.1f, 0.11f, 0.15f, 0.97f);
+    // Opaque, in the colour it had at 97 % over the dimmed scene: the scene under it need not be drawn.
+    static readonly Color Plate = new(0.1f * 0.97f, 0.11f * 0.97f, 0.15f * 0.97f, 1f);
     static readonly Color Edge = new(0.85f, 0.68f, 0.32f, 1f);
     static readonly Color KeyColour = new(1f, 0.82f, 0.45f, 1f);
     static readonly Color TextColour = new(0.93f, 0.93f, 0.95f, 1f);

@@ -5,7 +5,8 @@ namespace Velmora.Metronome;
 /// <summary>The metronome's pictures, drawn by code once per run: the icon, the play and stop marks, arrows, a glow.</summary>
 public static class MetronomeArt
 {
-    public static readonly Color Panel = new(0.11f, 0.1f, 0.12f, 0.97f);
+    // Opaque, in the colour it had at 97 % over the dimmed scene: the scene under it need not be drawn.
+    public static readonly Color Panel = new(0.11f * 0.97f, 0.1f * 0.97f, 0.12f * 0.97f, 1f);
     public static readonly Color PanelEdge = new(0.62f, 0.47f, 0.27f, 1f);
     public static readonly Color Face = new(0.2f, 0.19f, 0.22f, 1f);
     public static readonly Color FaceEdge = new(0.5f, 0.47f, 0.45f, 1f);
