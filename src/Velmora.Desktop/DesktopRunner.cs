@@ -215,10 +215,13 @@ public static class DesktopRunner
         double start = platform.RealTime;
         double last = start - 1.0 / refresh;
         bool paced = false;
-        double stretchStart = start;
+        var pacer = new FramePacer(1.0 / refresh);
+        var intervals = new double[PaceCheckFrames];
         for (int frame = 1; !platform.CloseRequested && !interrupted && !Application.quitRequested; frame++)
         {
             double now = platform.RealTime;
+            if (paced) pacer.FrameStarted(now);
+            intervals[frame % PaceCheckFrames] = now - last;
             double dt = Math.Clamp(now - last, 0, MaxFrameTime);
             last = now;
             player?.Advance(now - start, platform);
@@ -230,15 +233,15 @@ public static class DesktopRunner
             SaveDumps(o, frame);
             if (player?.QuitRequested == true) break;
             if (o.Frames is int limit && frame >= limit) break;
-            // Without working vsync (a virtual display) the loop would spin: then raylib keeps the display's pace,
-            // waiting between the picture and the input poll, so a press is read just before the frame that uses
-            // it rather than a sleep earlier. Judged over whole stretches of frames, so the slow start-up frames
-            // do not hide it.
-            if (o.Unpaced || paced || frame % PaceCheckFrames != 0) continue;
-            double end = platform.RealTime;
-            paced = (end - stretchStart) / PaceCheckFrames < 0.8 / refresh;
-            stretchStart = end;
-            if (paced) platform.PaceTo(refresh);
+            // Without working vsync (a virtual display) the loop would spin: then it keeps the display's pace
+            // itself, and the wait for the next frame reads the window's events all along and ends at a press,
+            // so the note starts about a millisecond after it. Judged over whole stretches of frames.
+            if (paced)
+            {
+                platform.WaitForFrame(pacer.Due);
+                continue;
+            }
+            if (!o.Unpaced && frame % PaceCheckFrames == 0) paced = FramePacer.NeedsPacing(intervals, 1.0 / refresh);
         }
     }
 

@@ -37,6 +37,9 @@ internal static class KeyMap
         (KeyCode.RightBracket, KeyboardKey.RightBracket),
     ];
 
+    /// <summary>The engine's keys in the order of <see cref="Keys"/>.</summary>
+    public static readonly KeyCode[] Codes = Array.ConvertAll(Keys, k => k.code);
+
     /// <summary>The engine's key for a raylib key; <see cref="KeyCode.None"/> for keys the engine does not know.</summary>
     public static KeyCode CodeOf(KeyboardKey key)
     {
@@ -48,4 +51,7 @@ internal static class KeyMap
     [
         (KeyCode.Mouse0, MouseButton.Left), (KeyCode.Mouse1, MouseButton.Right), (KeyCode.Mouse2, MouseButton.Middle),
     ];
+
+    /// <summary>The engine's keys for the mouse buttons in the order of <see cref="MouseButtons"/>.</summary>
+    public static readonly KeyCode[] ButtonCodes = Array.ConvertAll(MouseButtons, b => b.code);
 }

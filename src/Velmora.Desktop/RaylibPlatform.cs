@@ -22,17 +22,18 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     readonly List<(KeyCode key, bool down)> scriptKeys = new(4);
     readonly HashSet<KeyCode> scriptHeld = new();
     readonly List<string> pendingShots = new(2);
-    bool mouseDown;
+    readonly InputAccumulator input = new(KeyMap.Codes, KeyMap.ButtonCodes);
+    readonly RawPoll poll;
     VVector2 lastMouse;
     bool scriptPointerDown;
     float dpi;
     bool closed;
-    double lastPoll;
 
     RaylibPlatform(FontAtlas font)
     {
         renderer = new RaylibRenderer(font);
         dpi = MeasureDpi();
+        poll = input.NewPoll();
     }
 
     /// <summary>What the window needs before it opens, made on workers: the display's answer and the text font.</summary>
@@ -119,11 +120,24 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
         }
     }
 
-    /// <summary>Lets raylib hold frames to <paramref name="fps"/> a second, waiting after the picture and before the input poll.</summary>
-    public void PaceTo(int fps) => Raylib.SetTargetFPS(fps);
+    /// <summary>
+    /// Holds the next frame until <paramref name="due"/> (seconds of <see cref="RealTime"/>), reading the window's
+    /// events about every millisecond meanwhile. A key or button going down or up, or the window being closed,
+    /// ends the wait at once, so the frame that answers a press runs a millisecond after it, not when its turn comes.
+    /// </summary>
+    public void WaitForFrame(double due)
+    {
+        while (!input.HasEdges && !CloseRequested && RealTime < due)
+        {
+            Thread.Sleep(1);
+            double time = RealTime;
+            Raylib.PollInputEvents();
+            Capture(time);
+        }
+    }
 
     /// <summary>True once the player closed the window.</summary>
-    public bool CloseRequested => closed || Raylib.WindowShouldClose();
+    public bool CloseRequested => closed || input.CloseRequested || Raylib.WindowShouldClose();
 
     /// <summary>Frames drawn so far.</summary>
     public int PresentedFrames { get; private set; }
@@ -135,64 +149,27 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
 
     public void PollInput(InputFrame frame)
     {
-        bool toggle = Raylib.IsKeyPressed(KeyboardKey.F11);
+        // A script owns finger 0 while its button is down; the real mouse waits until it lets go.
+        bool scriptFinger = scriptTouches.Count > 0 || scriptPointerDown;
+        input.Drain(frame, scriptFinger);
+        bool toggle = frame.keysPressed.Contains(KeyCode.F11);
         for (int i = 0; i < scriptKeys.Count; i++) toggle |= scriptKeys[i].key == KeyCode.F11 && scriptKeys[i].down && !scriptHeld.Contains(KeyCode.F11);
         if (toggle)
         {
             Raylib.ToggleBorderlessWindowed();
             dpi = MeasureDpi();
         }
-        int height = ScreenHeight;
-        NVector2 m = Raylib.GetMousePosition();
-        var mouse = new VVector2(m.X, height - m.Y);
-        frame.mousePresent = Raylib.IsCursorOnScreen() || mouseDown;
-        frame.mousePosition = mouse;
-        NVector2 wheel = Raylib.GetMouseWheelMoveV();
-        frame.mouseScrollDelta = new VVector2(wheel.X, wheel.Y);
-
-        // A script owns finger 0 while its button is down; the real mouse waits until it lets go.
-        if (scriptTouches.Count > 0 || scriptPointerDown)
+        frame.mousePresent = Raylib.IsCursorOnScreen() || input.FingerDown;
+        frame.mousePosition = input.Mouse;
+        if (scriptFinger)
         {
             frame.touches.AddRange(scriptTouches);
             scriptTouches.Clear();
             if (scriptPointerDown) frame.mousePosition = lastMouse;
             frame.mousePresent = true;
         }
-        else
-        {
-            PollMouse(frame, mouse);
-        }
-
-        // Raylib gathers the window's events once per frame without their times; each is taken to have
-        // happened halfway through the interval since the last poll, which is where it lies on average.
-        double now = clock.Elapsed.TotalSeconds;
-        double eventTime = lastPoll > 0 ? (lastPoll + now) * 0.5 : now;
-        lastPoll = now;
         frame.focused = Raylib.IsWindowFocused();
-        for (int i = 0; i < KeyMap.Keys.Length; i++)
-        {
-            (KeyCode code, KeyboardKey key) = KeyMap.Keys[i];
-            if (Raylib.IsKeyPressed(key)) { frame.keysPressed.Add(code); frame.keyEvents.Add(new KeyEvent(code, true, eventTime)); }
-            if (Raylib.IsKeyReleased(key)) { frame.keysReleased.Add(code); frame.keyEvents.Add(new KeyEvent(code, false, eventTime)); }
-            if (Raylib.IsKeyDown(key)) frame.keysDown.Add(code); else frame.keysDown.Remove(code);
-        }
-        // A key pressed and let go between two polls shows in neither state, only in raylib's press queue.
-        for (KeyboardKey queued = (KeyboardKey)Raylib.GetKeyPressed(); queued != KeyboardKey.Null; queued = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            KeyCode code = KeyMap.CodeOf(queued);
-            if (code == KeyCode.None || frame.keysPressed.Contains(code) || Raylib.IsKeyDown(queued)) continue;
-            frame.keysPressed.Add(code);
-            frame.keysReleased.Add(code);
-            frame.keyEvents.Add(new KeyEvent(code, true, eventTime));
-            frame.keyEvents.Add(new KeyEvent(code, false, eventTime));
-        }
-        for (int i = 0; i < KeyMap.MouseButtons.Length; i++)
-        {
-            (KeyCode code, MouseButton button) = KeyMap.MouseButtons[i];
-            if (Raylib.IsMouseButtonPressed(button)) frame.keysPressed.Add(code);
-            if (Raylib.IsMouseButtonReleased(button)) frame.keysReleased.Add(code);
-            if (Raylib.IsMouseButtonDown(button)) frame.keysDown.Add(code); else frame.keysDown.Remove(code);
-        }
+        double now = clock.Elapsed.TotalSeconds;
         for (int i = 0; i < scriptKeys.Count; i++)
         {
             (KeyCode key, bool down) = scriptKeys[i];
@@ -205,43 +182,27 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
         foreach (KeyCode k in scriptHeld) frame.keysDown.Add(k);
     }
 
-    void PollMouse(InputFrame frame, VVector2 mouse)
+    /// <summary>Reads what the window shows after a poll of its events (the one raylib runs after each picture, or one of the waits').</summary>
+    void Capture(double time)
     {
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (mouseDown && released && (down || pressed))
-        {
-            // Up and down again within one frame: both are kept.
-            frame.touches.Add(new Touch(0, lastMouse, TouchPhase.Ended));
-            frame.touches.Add(new Touch(0, mouse, TouchPhase.Began));
-        }
-        else if (!mouseDown && (down || pressed))
-        {
-            frame.touches.Add(new Touch(0, mouse, TouchPhase.Began));
-            mouseDown = true;
-            if (!down) { frame.touches.Add(new Touch(0, mouse, TouchPhase.Ended)); mouseDown = false; }
-        }
-        else if (mouseDown && !down)
-        {
-            frame.touches.Add(new Touch(0, mouse, TouchPhase.Ended));
-            mouseDown = false;
-        }
-        else if (mouseDown && mouse != lastMouse)
-        {
-            frame.touches.Add(new Touch(0, mouse, TouchPhase.Moved));
-        }
-        lastMouse = mouse;
+        poll.time = time;
+        for (int i = 0; i < KeyMap.Keys.Length; i++) poll.keys[i] = Raylib.IsKeyDown(KeyMap.Keys[i].key);
+        poll.queued.Clear();
+        for (KeyboardKey queued = (KeyboardKey)Raylib.GetKeyPressed(); queued != KeyboardKey.Null; queued = (KeyboardKey)Raylib.GetKeyPressed())
+            poll.queued.Add(KeyMap.CodeOf(queued));
+        for (int i = 0; i < KeyMap.MouseButtons.Length; i++) poll.buttons[i] = Raylib.IsMouseButtonDown(KeyMap.MouseButtons[i].button);
+        NVector2 m = Raylib.GetMousePosition();
+        poll.mouse = new VVector2(m.X, ScreenHeight - m.Y);
+        NVector2 wheel = Raylib.GetMouseWheelMoveV();
+        poll.wheel = new VVector2(wheel.X, wheel.Y);
+        poll.closeRequested = Raylib.WindowShouldClose();
+        input.Add(poll);
     }
 
     public void Touch(VVector2 windowPosition, TouchPhase phase)
     {
-        if (mouseDown && phase == TouchPhase.Began)
-        {
-            // The script takes finger 0 from a held real button.
-            scriptTouches.Add(new Touch(0, lastMouse, TouchPhase.Ended));
-            mouseDown = false;
-        }
+        // The script takes finger 0 from a held real button.
+        if (phase == TouchPhase.Began && input.ReleaseFinger(out VVector2 held)) scriptTouches.Add(new Touch(0, held, TouchPhase.Ended));
         scriptTouches.Add(new Touch(0, windowPosition, phase));
         if (phase == TouchPhase.Began) scriptPointerDown = true;
         else if (phase == TouchPhase.Ended || phase == TouchPhase.Canceled) scriptPointerDown = false;
@@ -261,6 +222,7 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
         renderer.Draw(drawList, ScreenWidth, ScreenHeight);
         if (pendingShots.Count > 0) SaveScreenshots();
         Raylib.EndDrawing();
+        Capture(RealTime);
         PresentedFrames++;
         if (PresentedFrames == 1) FirstFrameShown?.Invoke();
     }

@@ -9,7 +9,9 @@ libpulse-simple).
            sink in antiphase (left +, right -); the sink's monitor is recorded, the burst found in L-R, the
            note in L+R. The reference stream says, as the burst is written, how long until it plays
            (pa_simple_get_latency), so press->sound = (burst written - press) + that wait + (note onset -
-           burst onset): the wall-clock time from the press to the note reaching the sink.
+           burst onset): the wall-clock time from the press to the note reaching the sink. The presses are
+           split into blocks (one per 10 by default), each a fresh launch of every subject in turn, the order
+           reversed from block to block.
   frames   frame cost with --unpaced: (time of N2 frames - time of N1 frames) / (N2 - N1), start-up cancelled.
            --scenes names scenes as a fresh data folder opens them; --state LABEL=SCENE,launch=N,script=FILE
            a scene as the player sees it later: on the Nth start in its data folder (N-1 untimed starts
@@ -231,7 +233,11 @@ def onsets(samples, offset_ms=0):
         if peak < 2000 or peak < base * 1.3:
             result.append(None)
             continue
-        threshold = base + 0.3 * (peak - base)
+        # Heard once the mix rises half again above the last note's tail. A plucked note's first wave is the
+        # weaker one, and a threshold at 30 % of the rise sat right on it over a tail: it was missed more often
+        # than not where the tail fades out under the new note (the program's voices) and seldom where it is
+        # cut off (the bare window's restarted sound), adding a period of the note (10 ms) unevenly.
+        threshold = max(1.5 * base, base + 0.1 * (peak - base))
         for k in range(start, hi):
             if abs(left[k] + right[k]) > threshold:
                 result.append(1000.0 * (k - b) / RATE)
@@ -285,6 +291,7 @@ def latency(kind, exe, presses, spacing, sink, x, clip):
     rec.terminate()
     rec.wait()
     found = onsets(read_raw(raw))
+    shutil.rmtree(out, ignore_errors=True)
     if len(found) != len(ref.offsets):
         print("  %d bursts heard for %d presses" % (len(found), len(ref.offsets)))
         return [], presses
@@ -413,6 +420,7 @@ def main():
     ap.add_argument("--sink", required=True)
     ap.add_argument("--presses", type=int, default=60)
     ap.add_argument("--spacing", type=float, default=0.7)
+    ap.add_argument("--blocks", type=int, default=0, help="launches per subject for the presses, taken in turns (default: one per 10 presses)")
     ap.add_argument("--repeats", type=int, default=5, help="runs for the start, frame and exit figures")
     ap.add_argument("--only", default="latency,frames,start,exit")
     ap.add_argument("--scenes", help="scenes for the frame cost, comma-separated (default SoloModeScene without --state)")
@@ -439,18 +447,32 @@ def main():
     ok = True
 
     if "latency" in parts:
-        print("== press -> sound, %d presses each (median, p90, ms)" % a.presses)
+        blocks = a.blocks or max(1, a.presses // 10)
+        print("== press -> sound, %d presses each in %d block%s (median, p90, ms)" % (a.presses, blocks, "" if blocks == 1 else "s"))
         medians = {}
-        for name, exe, kind in subjects:
-            values, total = latency(kind, exe, a.presses, a.spacing, a.sink, x, a.clip)
+        results = {name: ([], [], 0, 0) for name, _, _ in subjects}  # values, block medians, heard, underruns
+        # Each block launches every subject afresh, in turn and in reverse on the next block, so a launch's own
+        # offset and the machine's drift in load fall on all of them alike.
+        for b in range(blocks):
+            count = a.presses // blocks + (1 if b < a.presses % blocks else 0)
+            for name, exe, kind in (subjects if b % 2 == 0 else subjects[::-1]):
+                block, total = latency(kind, exe, count, a.spacing, a.sink, x, a.clip)
+                values, block_medians, heard, underruns = results[name]
+                values.extend(block)
+                if block:
+                    block_medians.append(statistics.median(block))
+                u = None if underruns is None or latency.underruns is None else underruns + latency.underruns
+                results[name] = (values, block_medians, heard + total, u)
+        for name, _, _ in subjects:
+            values, block_medians, total, u = results[name]
             if len(values) < max(3, total // 2):
                 print("%-8s could not measure: %d of %d presses heard" % (name, len(values), total))
                 ok = False
                 continue
             medians[name] = statistics.median(values)
-            u = latency.underruns
-            print("%-8s median %.1f  p90 %.1f  (%d of %d presses%s)" % (name, medians[name], p90(values), len(values), total,
-                                                                   "" if u is None else ", %d underruns while playing" % u))
+            spread = "" if blocks == 1 else ", blocks " + "/".join("%.1f" % m for m in block_medians)
+            print("%-8s median %.1f  p90 %.1f  (%d of %d presses%s%s)" % (name, medians[name], p90(values), len(values), total,
+                  "" if u is None else ", %d underruns while playing" % u, spread))
         for name in medians:
             if not name.startswith("bare") and "bare" in medians:
                 print("%-8s / bare: %.2f" % (name, medians[name] / medians["bare"]))

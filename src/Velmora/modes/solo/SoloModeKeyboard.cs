@@ -107,9 +107,10 @@ public sealed class SoloModeKeyboard : Component
         heldKey[s] = key;
         heldFret[s] = fret;
         bent[s] = false;
-        // Started at once: a key's time is the middle of the poll interval it came in (measured 8.4 ms
-        // before this update, at most 9.3), the same for every key of the frame, so placing it on the audio
-        // clock at that time plus the longest age would only add latency without spacing notes any truer.
+        // Started at once: a key's time is the middle of the poll interval it came in, a millisecond or so
+        // before this update when it came while the frame waited, up to a picture's time when it came while
+        // one was drawn; placing it on the audio clock at that time plus the longest age would only add
+        // latency without spacing notes much truer.
         strings.PlayKey(s, fret);
     }
 
