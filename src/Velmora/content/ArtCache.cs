@@ -84,7 +84,7 @@ public static class ArtCache
                 && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == texture.width
                 && BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == texture.height
                 && stream.ReadAtLeast(texture.pixels, texture.pixels.Length, throwOnEndOfStream: false) == texture.pixels.Length
-                && Checksum(texture.pixels) == BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
+                && ClipCache.Checksum(texture.pixels) == BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
             if (!whole)
                 Log.Warning("Damaged cache file drawn again: " + file);
             return whole;
@@ -106,7 +106,7 @@ public static class ArtCache
             BinaryPrimitives.WriteUInt32LittleEndian(header, MAGIC);
             BinaryPrimitives.WriteInt32LittleEndian(header[4..], texture.width);
             BinaryPrimitives.WriteInt32LittleEndian(header[8..], texture.height);
-            BinaryPrimitives.WriteUInt64LittleEndian(header[16..], Checksum(texture.pixels));
+            BinaryPrimitives.WriteUInt64LittleEndian(header[16..], ClipCache.Checksum(texture.pixels));
             // Not flushed to the platter: a file lost to a crash fails its checksum and is drawn again.
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -149,21 +149,4 @@ public static class ArtCache
     }
 
     internal static string VersionFolder => versionFolder;
-
-    static ulong Checksum(ReadOnlySpan<byte> data)
-    {
-        ulong h = 1469598103934665603UL;
-        int i = 0;
-        for (; i + 8 <= data.Length; i += 8)
-        {
-            h ^= BinaryPrimitives.ReadUInt64LittleEndian(data[i..]);
-            h *= 1099511628211UL;
-        }
-        for (; i < data.Length; i++)
-        {
-            h ^= data[i];
-            h *= 1099511628211UL;
-        }
-        return h;
-    }
 }

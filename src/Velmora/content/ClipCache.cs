@@ -176,7 +176,8 @@ internal static class ClipCache
 
     internal static string VersionFolder => versionFolder;
 
-    static ulong Checksum(ReadOnlySpan<byte> data)
+    /// <summary>FNV-1a over 64-bit words: the check of every cache file (changing it would make them all stale).</summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
     {
         ulong h = 1469598103934665603UL;
         int i = 0;
