@@ -135,16 +135,8 @@ public static class ArtCache
             return;
         foreach (string dir in Directory.GetDirectories(art))
         {
-            if (Path.GetFileName(dir) == versionFolder)
-                continue;
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Still in use by another copy of the application; try again next run.
-            }
+            if (Path.GetFileName(dir) != versionFolder)
+                ClipCache.TryDeleteFolder(dir);
         }
     }
 

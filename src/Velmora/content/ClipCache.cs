@@ -147,16 +147,20 @@ internal static class ClipCache
         foreach (string dir in Directory.GetDirectories(root, "v*-*"))
         {
             string name = Path.GetFileName(dir);
-            if (name == versionFolder || !IsVersionFolder(name))
-                continue;
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Still in use by another copy of the application; try again next run.
-            }
+            if (name != versionFolder && IsVersionFolder(name))
+                TryDeleteFolder(dir);
+        }
+    }
+
+    /// <summary>Removes a folder of an earlier build; one still in use by another copy of the application waits for the next run.</summary>
+    internal static void TryDeleteFolder(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

@@ -291,11 +291,15 @@ public static class ChordModeScene
     }
 
     static readonly (string label, GUIModel.GuiActions action, GameManager.Scenes scene)[] MenuEntries =
+        DropDownEntries("Riff player", GameManager.Scenes.RiffPlayerScene);
+
+    /// <summary>The drop-down menu of the chord and riff screens: each offers Solo mode and the other one.</summary>
+    internal static (string label, GUIModel.GuiActions action, GameManager.Scenes scene)[] DropDownEntries(string otherMode, GameManager.Scenes otherScene) =>
     [
         ("Settings", GUIModel.GuiActions.Settings, GameManager.Scenes.SplashScreenScene),
         ("Left-handed", GUIModel.GuiActions.Flip, GameManager.Scenes.SplashScreenScene),
         ("Solo mode", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.SoloModeScene),
-        ("Riff player", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.RiffPlayerScene),
+        (otherMode, GUIModel.GuiActions.ChangePlayMode, otherScene),
         ("Rhythm game", GUIModel.GuiActions.Survey, GameManager.Scenes.SplashScreenScene),
         ("More apps", GUIModel.GuiActions.MoreApps, GameManager.Scenes.SplashScreenScene),
         ("Credits", GUIModel.GuiActions.AboutUs, GameManager.Scenes.SplashScreenScene),

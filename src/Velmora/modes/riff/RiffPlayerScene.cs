@@ -68,15 +68,7 @@ public static class RiffPlayerScene
     }
 
     static readonly (string label, GUIModel.GuiActions action, GameManager.Scenes scene)[] MenuEntries =
-    [
-        ("Settings", GUIModel.GuiActions.Settings, GameManager.Scenes.SplashScreenScene),
-        ("Left-handed", GUIModel.GuiActions.Flip, GameManager.Scenes.SplashScreenScene),
-        ("Solo mode", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.SoloModeScene),
-        ("Chords", GUIModel.GuiActions.ChangePlayMode, GameManager.Scenes.ChordModeScene),
-        ("Rhythm game", GUIModel.GuiActions.Survey, GameManager.Scenes.SplashScreenScene),
-        ("More apps", GUIModel.GuiActions.MoreApps, GameManager.Scenes.SplashScreenScene),
-        ("Credits", GUIModel.GuiActions.AboutUs, GameManager.Scenes.SplashScreenScene),
-    ];
+        ChordModeScene.DropDownEntries("Chords", GameManager.Scenes.ChordModeScene);
 
     /// <summary>Menu-local coordinates of a world point of the settled menu (the camera at its place).</summary>
     static Vector3 Local(float worldX, float worldY, Transform camera) =>
