@@ -220,7 +220,8 @@ public partial class GameManager : Component
         settings = Settings.Load();
         Settings.Instance = settings;
         settings.SetValue(Settings.SettingsValuesNames.LaunchCounter, settings.GetIntValue(Settings.SettingsValuesNames.LaunchCounter) + 1);
-        SaveSettings();
+        // Written on a worker: the start does not wait for the disk, and every later save follows it.
+        settings.SaveSoon();
         Settings.OnSettingsChange += SaveSettings;
         FxSettingsManager.Init();
     }
