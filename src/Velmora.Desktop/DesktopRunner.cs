@@ -115,7 +115,7 @@ public static class DesktopRunner
         if (WindowRequest.Sniff(args) is WindowRequest request) code = RunWindowFirst(args, request);
         else
         {
-            PrepareWindowEarly(preload: true);
+            PrepareWindowEarly();
             code = VelmoraCommand.Run(args);
         }
         DropEarlyProbe();
@@ -139,7 +139,9 @@ public static class DesktopRunner
         Log.AddSink(earlyLog);
         LaunchOptions? launch = null;
         Task? work = null;
-        // Threads are started before anything loads a library: a thread's start waits while one is loading.
+        var font = new TaskCompletionSource<FontAtlas>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // One worker does all of it, started before anything loads a library (a thread's start waits while one
+        // is loading): each thread started here would hold the window back by about a millisecond.
         var parse = new Thread(() =>
         {
             // The record of what a start compiles is replayed from the first moment, so the compiling is done
@@ -153,12 +155,16 @@ public static class DesktopRunner
                 launch = options;
             }
             catch (Exception) { launch = null; }
+            // Needed once the window is open: the text font, then the console's writers (the Ctrl+C handler
+            // and the sound start use them).
+            font.SetResult(FontAtlas.Rasterize(FontPath));
+            _ = Console.Out;
+            _ = Console.Error;
         }) { IsBackground = true, Name = "Command line" };
         parse.Start();
-        // Not the graphics preload: the window's start loads the same libraries now, and a thread's start waits
-        // while one is loading (measured side by side: no gain, and later worker threads).
-        PrepareWindowEarly(preload: false);
-        RaylibPlatform.Prelude prelude = RaylibPlatform.Prepare(FontPath, Interlocked.Exchange(ref earlyProbe, null));
+        // Asked here, not on a worker: the window's start waits for the answer and loads the same library.
+        // No graphics preload either: the window loads those libraries now (measured side by side: no gain).
+        RaylibPlatform.Prelude prelude = RaylibPlatform.Prepare(font.Task, Task.FromResult(DisplayProbe.Check()));
         RaylibPlatform? platform = RaylibPlatform.Open(request.Width, request.Height, request.Fullscreen, prelude, out string problem, request.Vsync);
         long windowOpen = programClock!.ElapsedMilliseconds;
         parse.Join();
@@ -186,10 +192,10 @@ public static class DesktopRunner
     /// line, for a run that may open a window. Only a head start: a window's run without it asks then, and a run
     /// that does not use it drops it.
     /// </summary>
-    static void PrepareWindowEarly(bool preload)
+    static void PrepareWindowEarly()
     {
         earlyProbe = Task.Factory.StartNew(DisplayProbe.Check, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        if (preload) GraphicsPreload.Start();
+        GraphicsPreload.Start();
         // Made on first use otherwise, on the main thread: the Ctrl+C handler and the sound start need it.
         new Thread(() => { _ = Console.Out; _ = Console.Error; }) { IsBackground = true, Name = "Console set-up" }.Start();
     }
