@@ -293,9 +293,9 @@ public static class DesktopRunner
         {
             VelmoraApp.Install();
             engine = Runtime.Start(platform, o.ToRuntimeOptions(audioOut));
- Application.urlOpener = SystemLinkOpener.Open;
+            Application.urlOpener = SystemLinkOpener.Open;
             if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
- Log.Info("Start: the window open after " + windowOpen + " ms, the first scene built after " + startClock.ElapsedMilliseconds + " ms.");
+            Log.Info("Start: the window open after " + windowOpen + " ms, the first scene built after " + startClock.ElapsedMilliseconds + " ms.");
             platform.FirstFrameShown = () => Log.Info("Start: the first frame shown after " + startClock.ElapsedMilliseconds + " ms.");
             Loop(engine, platform, o);
             for (int i = 0; i < o.Screenshots.Count; i++)
