@@ -144,22 +144,25 @@ public static class DesktopRunner
         // is loading): each thread started here would hold the window back by about a millisecond.
         var parse = new Thread(() =>
         {
-            // The record of what a start compiles is replayed from the first moment, so the compiling is done
-            // on a spare core by the time the window is open.
-            if (ProfileStartJit && DataFolderOf(request) is string folder) StartJitProfile(folder);
             // Whatever goes wrong here goes wrong again in the plain run that follows, and is reported there.
             try
             {
+                // The record of what a start compiles is replayed from the first moment, so the compiling is
+                // done on a spare core by the time the window is open.
+                if (ProfileStartJit && DataFolderOf(request) is string folder) StartJitProfile(folder);
                 if (!VelmoraCommand.TryParse(args, out LaunchOptions? options, out _) || !request.Matches(options!)) return;
                 work = BeginStartWork(options!);
                 launch = options;
             }
             catch (Exception) { launch = null; }
-            // Needed once the window is open: the text font, then the console's writers (the Ctrl+C handler
-            // and the sound start use them).
-            font.SetResult(FontAtlas.Rasterize(FontPath));
-            _ = Console.Out;
-            _ = Console.Error;
+            finally
+            {
+                // Needed once the window is open, which waits for it: the text font, then the console's
+                // writers (the Ctrl+C handler and the sound start use them).
+                font.SetResult(FontAtlas.Rasterize(FontPath));
+                _ = Console.Out;
+                _ = Console.Error;
+            }
         }) { IsBackground = true, Name = "Command line" };
         parse.Start();
         // Asked here, not on a worker: the window's start waits for the answer and loads the same library.
