@@ -17,14 +17,16 @@ public static class DesktopRunner
 
     static volatile bool interrupted;
 
-    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error) => Run(options, output, error, null);
+
+    static int Run(LaunchOptions options, TextWriter output, TextWriter error, WindowHead? head)
     {
         interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
         try
         {
-            return options.Headless ? RunHeadless(options, error) : RunWindow(options, error);
+            return options.Headless ? RunHeadless(options, error) : RunWindow(options, error, head);
         }
         finally
         {
@@ -100,16 +102,101 @@ public static class DesktopRunner
     const string JitProfileFile = "start.jitprofile";
 
     static Task<string?>? earlyProbe;
+    /// <summary>Runs from the program's first line, when the program started it; the start's log lines count from it.</summary>
+    static Stopwatch? programClock;
+
+    /// <summary>The program: the command line parsed and run, and the process's exit code.</summary>
+    public static int Start(string[] args)
+    {
+        programClock = Stopwatch.StartNew();
+        ProfileStartJit = true;
+        if (!MayOpenWindow(args)) return VelmoraCommand.Run(args);
+        int code;
+        if (WindowRequest.Sniff(args) is WindowRequest request) code = RunWindowFirst(args, request);
+        else
+        {
+            PrepareWindowEarly();
+            code = VelmoraCommand.Run(args);
+        }
+        DropEarlyProbe();
+        return code;
+    }
+
+    /// <summary>What a window opened ahead of the command line brings to the run: the window (null with the
+    /// problem when there is no display), when it was open, the start's work begun, and the log until then.</summary>
+    sealed record WindowHead(RaylibPlatform? Platform, string Problem, long WindowOpen, Task StartWork, MemoryLogSink EarlyLog);
 
     /// <summary>
-    /// Called by the program before the command line is read: asks the display, loads the graphics libraries and
-    /// sets the console up on workers meanwhile, unless the arguments plainly name a run without a window (headless,
-    /// a subcommand, a response file). Only a head start: a window's run without it asks then, and a run that does
-    /// not use it drops it.
+    /// A plain windowed run opens its window first, on this thread, as a window must be: opening it is most of a
+    /// start and needs nothing from the command line but the window's size and kind. The command line is parsed
+    /// on a worker meanwhile, which then begins the start's work. When the parse does not confirm the window
+    /// (a mistake in the arguments), the window is closed again and the command line is run as always.
     /// </summary>
-    public static void PrepareWindowEarly(string[] args)
+    static int RunWindowFirst(string[] args, WindowRequest request)
     {
-        if (!MayOpenWindow(args)) return;
+        // The window's own messages come before the run's log is open: kept, then written there.
+        var earlyLog = new MemoryLogSink();
+        Log.AddSink(earlyLog);
+        LaunchOptions? launch = null;
+        Task? work = null;
+        var font = new TaskCompletionSource<FontAtlas>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // One worker does all of it, started before anything loads a library (a thread's start waits while one
+        // is loading): each thread started here would hold the window back by about a millisecond.
+        var parse = new Thread(() =>
+        {
+            // Whatever goes wrong here goes wrong again in the plain run that follows, and is reported there.
+            try
+            {
+                // The record of what a start compiles is replayed from the first moment, so the compiling is
+                // done on a spare core by the time the window is open.
+                if (ProfileStartJit && DataFolderOf(request) is string folder) StartJitProfile(folder);
+                if (!VelmoraCommand.TryParse(args, out LaunchOptions? options, out _) || !request.Matches(options!)) return;
+                work = BeginStartWork(options!);
+                launch = options;
+            }
+            catch (Exception) { launch = null; }
+            finally
+            {
+                // Needed once the window is open, which waits for it: the text font, then the console's
+                // writers (the Ctrl+C handler and the sound start use them).
+                font.SetResult(FontAtlas.Rasterize(FontPath));
+                _ = Console.Out;
+                _ = Console.Error;
+            }
+        }) { IsBackground = true, Name = "Command line" };
+        parse.Start();
+        // Asked here, not on a worker: the window's start waits for the answer and loads the same library.
+        // No graphics preload either: the window loads those libraries now (measured side by side: no gain).
+        RaylibPlatform.Prelude prelude = RaylibPlatform.Prepare(font.Task, Task.FromResult(DisplayProbe.Check()));
+        RaylibPlatform? platform = RaylibPlatform.Open(request.Width, request.Height, request.Fullscreen, prelude, out string problem, request.Vsync);
+        long windowOpen = programClock!.ElapsedMilliseconds;
+        parse.Join();
+        if (launch is null)
+        {
+            Log.RemoveSink(earlyLog);
+            platform?.Dispose();
+            return VelmoraCommand.Run(args);
+        }
+        return Run(launch, ConsoleWriter.Out, ConsoleWriter.Error, new WindowHead(platform, problem, windowOpen, work!, earlyLog));
+    }
+
+    /// <summary>The data folder the command line names, or the default one; null for a path that is no path.</summary>
+    static string? DataFolderOf(WindowRequest request)
+    {
+        if (request.DataDir is null) return KeyValueStore.DefaultFolder();
+        try { return Path.GetFullPath(request.DataDir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+    }
+
+    static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf");
+
+    /// <summary>
+    /// Asks the display, loads the graphics libraries and sets the console up on workers, ahead of the command
+    /// line, for a run that may open a window. Only a head start: a window's run without it asks then, and a run
+    /// that does not use it drops it.
+    /// </summary>
+    static void PrepareWindowEarly()
+    {
         earlyProbe = Task.Factory.StartNew(DisplayProbe.Check, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         GraphicsPreload.Start();
         // Made on first use otherwise, on the main thread: the Ctrl+C handler and the sound start need it.
@@ -135,8 +222,12 @@ public static class DesktopRunner
         DisplayProbe.Release();
     }
 
+    static int jitProfileStarted;
+
+    /// <summary>Starts the record of the start's compiling in the data folder's cache, once a process.</summary>
     static void StartJitProfile(string dataFolder)
     {
+        if (Interlocked.Exchange(ref jitProfileStarted, 1) == 1) return;
         string folder = Path.Combine(dataFolder, "cache");
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -148,36 +239,55 @@ public static class DesktopRunner
         System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
     }
 
-    static int RunWindow(LaunchOptions o, TextWriter error)
+    /// <summary>
+    /// Begins what a window's start needs besides the window, on workers: the JIT record, the catalogue of sounds
+    /// and, for a scene asked for by name, the reading of the start's sounds, and the document readers. A scene asked
+    /// for by name is mostly an instrument, which waits for the start's sounds: they are read while the window opens.
+    /// The plain start's title splash plays none at once, and its first picture comes sooner when they are read
+    /// after the window is open (measured side by side, both ways).
+    /// </summary>
+    static Task BeginStartWork(LaunchOptions o)
     {
-        var startClock = Stopwatch.StartNew();
-        using var logging = new RunLogging(o.DataDir);
-        // Everything that needs no window is begun first and overlaps opening it; each result is waited for where it is used.
-        RaylibPlatform.Prelude prelude = RaylibPlatform.Prepare(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts", "DejaVuSans.ttf"),
-            Interlocked.Exchange(ref earlyProbe, null));
         string? dataDir = o.DataDir is null ? null : Path.GetFullPath(o.DataDir);
-        // A scene asked for by name is mostly an instrument, which waits for the start's sounds: they are read while
-        // the window opens. The plain start's title splash plays none at once, and its first picture comes sooner
-        // when they are read after the window is open (measured side by side, both ways).
         bool soundsFirst = o.Scene is not null;
-        // Milliseconds of set-up each (the JIT record, the catalogue of sounds), so a worker does them.
-        Task startWork = Task.Run(() =>
+        Task work = Task.Run(() =>
         {
             if (ProfileStartJit) StartJitProfile(dataDir ?? KeyValueStore.DefaultFolder());
             VelmoraApp.PrepareStartSounds(dataDir);
             if (soundsFirst) VelmoraApp.PrefetchStartSounds();
         });
         VelmoraApp.WarmStartReaders(new RuntimeOptions().AssetsFolder);
-        RaylibPlatform? platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, prelude, out string problem, vsync: !o.Unpaced);
+        return work;
+    }
+
+    static int RunWindow(LaunchOptions o, TextWriter error, WindowHead? head)
+    {
+        Stopwatch startClock = programClock ?? Stopwatch.StartNew();
+        using var logging = new RunLogging(o.DataDir, head?.EarlyLog);
+        RaylibPlatform? platform;
+        string problem;
+        Task startWork;
+        long windowOpen;
+        if (head is not null)
+        {
+            (platform, problem, windowOpen, startWork) = (head.Platform, head.Problem, head.WindowOpen, head.StartWork);
+        }
+        else
+        {
+            // Everything that needs no window is begun first and overlaps opening it; each result is waited for where it is used.
+            RaylibPlatform.Prelude prelude = RaylibPlatform.Prepare(FontPath, Interlocked.Exchange(ref earlyProbe, null));
+            startWork = BeginStartWork(o);
+            platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, prelude, out problem, vsync: !o.Unpaced);
+            windowOpen = startClock.ElapsedMilliseconds;
+        }
         if (platform is null)
         {
             error.WriteLine(VelmoraCommand.Name + ": " + problem);
             return VelmoraCommand.ExitFailure;
         }
-        long windowOpen = startClock.ElapsedMilliseconds;
         // The catalogue and the cache folder are set before the game asks for a sound.
         startWork.Wait();
-        if (!soundsFirst) VelmoraApp.PrefetchStartSounds();
+        if (o.Scene is null) VelmoraApp.PrefetchStartSounds();
         Engine? engine = null;
         // The device's thread hands the mix to a ring that a background thread writes out.
         AudioRecorder? audioOut = null;

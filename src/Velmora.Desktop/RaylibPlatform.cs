@@ -44,11 +44,14 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     /// opening the window; raylib's log is routed first, so the worker's messages and the window's go the same way.
     /// <paramref name="display"/> is the display's answer when it was asked for already.
     /// </summary>
-    internal static Prelude Prepare(string fontPath, Task<string?>? display = null)
+    internal static Prelude Prepare(string fontPath, Task<string?>? display = null) => Prepare(FontAtlas.Prepare(fontPath), display);
+
+    /// <summary>The same with the font made elsewhere.</summary>
+    internal static Prelude Prepare(Task<FontAtlas> font, Task<string?>? display = null)
     {
         RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return new Prelude(display ?? Task.Run(DisplayProbe.Check), FontAtlas.Prepare(fontPath));
+        return new Prelude(display ?? Task.Run(DisplayProbe.Check), font);
     }
 
     /// <summary>

@@ -3,14 +3,15 @@ using Velmora.Platform;
 namespace Velmora.Desktop;
 
 /// <summary>Warnings and errors to the console and every message to "velmora.log" in the data folder, for one run.</summary>
-internal sealed class RunLogging : IDisposable
+public sealed class RunLogging : IDisposable
 {
     public const string FileName = "velmora.log";
 
     readonly ConsoleLogSink console = new();
     readonly FileLogSink? file;
 
-    public RunLogging(string? dataDir)
+    /// <summary>Opens the run's log; <paramref name="earlier"/> holds what was logged before it, which it takes over.</summary>
+    public RunLogging(string? dataDir, MemoryLogSink? earlier = null)
     {
         Log.AddSink(console);
         string folder = dataDir is null ? KeyValueStore.DefaultFolder() : Path.GetFullPath(dataDir);
@@ -22,6 +23,14 @@ internal sealed class RunLogging : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("The log file in \"" + folder + "\" cannot be written: " + e.Message);
+        }
+        if (earlier is null) return;
+        // A message between adding the sinks and this is written twice rather than lost.
+        Log.RemoveSink(earlier);
+        foreach (LogEntry entry in earlier.Entries)
+        {
+            console.Write(entry.Level, entry.Message);
+            file?.Write(entry.Level, entry.Message);
         }
     }
 
