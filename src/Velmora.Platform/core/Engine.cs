@@ -360,6 +360,8 @@ public sealed class Engine
         roots.Clear();
         for (int i = systems.Count - 1; i >= 0; i--) (systems[i] as IDisposable)?.Dispose();
         systems.Clear();
+        // Whatever was stored is on disk before the program ends.
+        KeyValueStore.WaitForWrites();
     }
 
     /// <summary>Destroys every object and stops the systems (window closed, test finished).</summary>

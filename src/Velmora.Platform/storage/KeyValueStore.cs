@@ -6,7 +6,8 @@ namespace Velmora.Platform;
 /// Texts stored under keys, one file per key in the "store" folder of the user's data folder (its own
 /// folder, so deleting everything never touches other files of a data folder the player chose). Every write goes to a
 /// temporary file that is flushed to disk and then renamed over the old one, so a crash or power
-/// cut leaves either the old document or the new one, never half of one.
+/// cut leaves either the old document or the new one, never half of one. A write may also be queued to a
+/// worker (<see cref="SetStringSoon"/>): queued and direct writes of a key land in the order they were asked for.
 /// </summary>
 public static class KeyValueStore
 {
@@ -22,6 +23,12 @@ public static class KeyValueStore
     static readonly object gate = new();
     static readonly Dictionary<string, string> cache = new(StringComparer.Ordinal);
     static string? folder;
+    // Every change of a key's file (a write, a delete, a set-aside) takes the key's next number; a queued write
+    // whose number is no longer the key's newest was overtaken and is dropped. A folder change counts for all.
+    static readonly Dictionary<string, long> changes = new(StringComparer.Ordinal);
+    static long changeCount;
+    static long folderChange;
+    static Task queued = Task.CompletedTask;
 
     /// <summary>Opens the temporary file of a write; tests swap it for a stream that fails.</summary>
     internal static Func<string, Stream> OpenWrite { get; set; } = DefaultOpenWrite;
@@ -47,12 +54,16 @@ public static class KeyValueStore
     /// <summary>Uses the folder from now on and removes the temporary files a crashed write left there.</summary>
     public static void UseFolder(string path)
     {
+        // What was queued for the old folder lands there first.
+        WaitForWrites();
         lock (gate)
         {
+            folderChange = ++changeCount;
             folder = Path.GetFullPath(path);
             cache.Clear();
             OpenWrite = DefaultOpenWrite;
             FlushFolder = FolderFlush.Flush;
+            BeforeQueuedWrite = null;
             RemoveStaleTemporaryFiles();
         }
     }
@@ -126,45 +137,106 @@ public static class KeyValueStore
     {
         lock (gate)
         {
-            string file = FileFor(key);
-            string temp = file + TEMP_SUFFIX;
-            try
-            {
-                Directory.CreateDirectory(StoreFolder);
-                if (Directory.Exists(file))
-                {
-                    string? aside = SetAsideLocked(key);
-                    Log.Warning("Stored document \"" + key + "\" was a folder" + (aside is null ? "" : "; it was kept aside as " + aside));
-                }
-                byte[] bytes = Encoding.UTF8.GetBytes(value);
-                using (Stream s = OpenWrite(temp))
-                {
-                    s.Write(bytes, 0, bytes.Length);
-                    if (s is FileStream fs) fs.Flush(true); else s.Flush();
-                }
-                File.Move(temp, file, overwrite: true);
-                // The rename itself lives in the folder: without this a power cut may still undo it.
-                FlushFolder(StoreFolder);
-                cache[key] = value;
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-                Log.Error("Stored document \"" + key + "\" could not be written: " + e.Message);
-                return false;
-            }
+            Changed(key);
+            return WriteLocked(key, value);
         }
     }
 
-    /// <summary>Every write is already on disk; kept for callers that flush after a change.</summary>
-    public static void Save() { }
+    /// <summary>
+    /// Stores the text now (reads see it at once) and writes it to disk on a worker, as durably as
+    /// <see cref="SetString"/>; a later write or delete of the key is never overtaken by it. A failed write is
+    /// logged. <see cref="WaitForWrites"/> returns once every queued write is on disk.
+    /// </summary>
+    public static void SetStringSoon(string key, string value)
+    {
+        lock (gate)
+        {
+            long change = Changed(key);
+            long inFolder = folderChange;
+            cache[key] = value;
+            queued = queued.ContinueWith(_ => WriteQueued(key, value, change, inFolder), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Called on the worker before a queued write takes the store; tests hold it there.</summary>
+    internal static Action? BeforeQueuedWrite { get; set; }
+
+    static void WriteQueued(string key, string value, long change, long inFolder)
+    {
+        try
+        {
+            BeforeQueuedWrite?.Invoke();
+            lock (gate)
+            {
+                if (folderChange != inFolder || !changes.TryGetValue(key, out long newest) || newest != change) return;
+                // A failed write leaves the old document: reads then give what is on disk, not what was lost.
+                if (!WriteLocked(key, value)) cache.Remove(key);
+            }
+        }
+        catch (Exception e)
+        {
+            // Nothing may stop the writes queued after this one.
+            Log.Error("Stored document \"" + key + "\" could not be written: " + e.Message);
+        }
+    }
+
+    /// <summary>Returns once every write queued so far is on disk (or has failed and been logged).</summary>
+    public static void WaitForWrites()
+    {
+        Task last;
+        lock (gate) last = queued;
+        last.Wait();
+    }
+
+    static long Changed(string key)
+    {
+        long change = ++changeCount;
+        changes[key] = change;
+        return change;
+    }
+
+    static bool WriteLocked(string key, string value)
+    {
+        string file = FileFor(key);
+        string temp = file + TEMP_SUFFIX;
+        try
+        {
+            Directory.CreateDirectory(StoreFolder);
+            if (Directory.Exists(file))
+            {
+                string? aside = SetAsideLocked(key);
+                Log.Warning("Stored document \"" + key + "\" was a folder" + (aside is null ? "" : "; it was kept aside as " + aside));
+            }
+            byte[] bytes = Encoding.UTF8.GetBytes(value);
+            using (Stream s = OpenWrite(temp))
+            {
+                s.Write(bytes, 0, bytes.Length);
+                if (s is FileStream fs) fs.Flush(true); else s.Flush();
+            }
+            File.Move(temp, file, overwrite: true);
+            // The rename itself lives in the folder: without this a power cut may still undo it.
+            FlushFolder(StoreFolder);
+            cache[key] = value;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            Log.Error("Stored document \"" + key + "\" could not be written: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Returns once every write, queued ones too, is on disk.</summary>
+    public static void Save() => WaitForWrites();
 
     /// <summary>Removes the key and its file; its kept-aside copies stay.</summary>
     public static void DeleteKey(string key)
     {
         lock (gate)
         {
+            Changed(key);
             cache.Remove(key);
             try { File.Delete(FileFor(key)); }
             catch (IOException e) { Log.Error("Stored document \"" + key + "\" could not be deleted: " + e.Message); }
@@ -176,6 +248,7 @@ public static class KeyValueStore
     {
         lock (gate)
         {
+            folderChange = ++changeCount;
             cache.Clear();
             if (!Directory.Exists(StoreFolder)) return;
             foreach (string f in Directory.EnumerateFiles(StoreFolder, "*" + EXTENSION))
@@ -193,6 +266,7 @@ public static class KeyValueStore
 
     static string? SetAsideLocked(string key)
     {
+        Changed(key);
         cache.Remove(key);
         string file = FileFor(key);
         bool isFolder = Directory.Exists(file);

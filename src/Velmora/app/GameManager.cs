@@ -88,7 +88,8 @@ public partial class GameManager : Component
     }
 
     public Settings Settings => settings ??= Settings.Instance ?? new Settings();
-    public ChordsManager? ChordsManager => chordsManager;
+    /// <summary>The chord library and the player's chords, read when first asked for (only the chord screens use them).</summary>
+    public ChordsManager? ChordsManager => chordsManager ??= LoadChords();
     public RiffModel RiffModel => riffModel ??= new RiffModel();
     public Scenes CurrentScene => currentScene;
     public bool LowMemory => lowMemory;
@@ -201,7 +202,6 @@ public partial class GameManager : Component
     {
         InitInput();
         InitSettings();
-        InitChords();
     }
 
     /// <summary>
@@ -220,15 +220,17 @@ public partial class GameManager : Component
         settings = Settings.Load();
         Settings.Instance = settings;
         settings.SetValue(Settings.SettingsValuesNames.LaunchCounter, settings.GetIntValue(Settings.SettingsValuesNames.LaunchCounter) + 1);
-        SaveSettings();
+        // Written on a worker: the start does not wait for the disk, and every later save follows it.
+        settings.SaveSoon();
         Settings.OnSettingsChange += SaveSettings;
         FxSettingsManager.Init();
     }
 
-    void InitChords()
+    static ChordsManager LoadChords()
     {
-        chordsManager = new ChordsManager();
-        chordsManager.LoadChordsFromXml();
+        var chords = new ChordsManager();
+        chords.LoadChordsFromXml();
+        return chords;
     }
 
     internal void DeviceChange_OnOrientationChange(DeviceOrientation orientation) => lastOrientation = orientation;

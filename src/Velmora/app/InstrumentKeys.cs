@@ -11,12 +11,12 @@ public static class InstrumentKeys
 {
     static readonly HashSet<KeyCode> claimed = new();
 
-    public static void Claim(IEnumerable<KeyCode> keys)
+    public static void Claim(ReadOnlySpan<KeyCode> keys)
     {
         foreach (KeyCode k in keys) claimed.Add(k);
     }
 
-    public static void Release(IEnumerable<KeyCode> keys)
+    public static void Release(ReadOnlySpan<KeyCode> keys)
     {
         foreach (KeyCode k in keys) claimed.Remove(k);
     }

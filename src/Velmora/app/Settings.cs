@@ -10,7 +10,7 @@ namespace Velmora.Guitar;
 /// </summary>
 /// <remarks>
 /// The app manager owns one: it calls <see cref="Load"/> (the stored document, or defaults), publishes it
-/// through <see cref="Instance"/>, raises the launch counter, calls <see cref="Save"/> and subscribes its save
+/// through <see cref="Instance"/>, raises the launch counter, calls <see cref="SaveSoon"/> and subscribes its save
 /// to <see cref="OnSettingsChange"/>. Set <see cref="LowMemoryDevice"/> first so the defaults follow the device.
 /// </remarks>
 public class Settings
@@ -81,6 +81,12 @@ public class Settings
             return false;
         }
     }
+
+    /// <summary>
+    /// Writes the whole table under "Settings" on a worker, so the caller does not wait for the disk; a later
+    /// <see cref="Save"/> is never overtaken by it. A failed write is logged.
+    /// </summary>
+    public void SaveSoon() => this.SaveToKeyValueStoreSoon(STORE_KEY);
 
     public void ResetSettings()
     {

@@ -9,7 +9,7 @@ namespace Velmora.Guitar;
 /// chord, stored under "UserChordsData" after every change.
 /// </summary>
 /// <remarks>
-/// The app manager makes one at start-up (<c>new ChordsManager()</c>, then <see cref="LoadChordsFromXml"/>)
+/// The app manager makes one when it is first asked for (<c>new ChordsManager()</c>, then <see cref="LoadChordsFromXml"/>)
 /// and keeps it for the whole run; <see cref="Instance"/> points at the latest one loaded.
 /// </remarks>
 public class ChordsManager

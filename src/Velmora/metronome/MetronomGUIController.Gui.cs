@@ -65,6 +65,12 @@ public partial class MetronomGUIController
     protected override void Awake()
     {
         metronome = GetComponent<MetronomeManager>() ?? gameObject.GetComponentInParent<MetronomeManager>();
+        FindParts();
+        SetUpEngine();
+    }
+
+    void FindParts()
+    {
         Transform t = transform;
         tempoSlider = t.Find("MetronomeGUI/TapVolume_Side/SliderTempo")?.gameObject.GetComponent<MetronomeSlider>();
         volumeSlider = t.Find("MetronomeGUI/TapVolume_Side/SliderVolume")?.gameObject.GetComponent<MetronomeSlider>();
@@ -84,7 +90,27 @@ public partial class MetronomGUIController
         pendulum = t.Find("metronomeOFF/Face/Pendulum");
         glow = t.Find("metronomeOFF/Glow")?.gameObject.GetComponent<SpriteRenderer>();
         iconBase = t.Find("metronomeOFF")?.gameObject.GetComponent<SpriteRenderer>();
-        SetUpEngine();
+    }
+
+    /// <summary>The panel was built after the metronome started: its controls are taken up and show the state as it is.</summary>
+    internal void PanelAttached()
+    {
+        bool listening = isActiveAndEnabled;
+        if (listening) DisableSliders();
+        FindParts();
+        if (listening) EnableSliders();
+        if (settings is null) return; // not started yet: the start puts the settings into the controls
+        if (tempoSlider is not null)
+        {
+            // As at the start; while the clicks run, without the restart a change of tempo makes.
+            if (isPlaying) tempoSlider.SetValueWithoutNotify(tempo);
+            else tempoSlider.value = tempo;
+        }
+        volumeSlider?.SetValueWithoutNotify(Volume);
+        MarkSoundButtons(SoundSet);
+        RefreshTempoTexts();
+        RefreshMeterTexts();
+        if (isPlaying) ShowPlayMark();
     }
 
     TextRenderer? Text(string path) => transform.Find(path)?.gameObject.GetComponent<TextRenderer>();
@@ -101,17 +127,27 @@ public partial class MetronomGUIController
 
     void EnableGui()
     {
-        if (tempoSlider is not null) tempoSlider.OnValueChanged += tempoHandler ??= SliderTempoChange;
-        if (volumeSlider is not null) volumeSlider.OnValueChanged += volumeHandler ??= SliderVolumeChange;
+        EnableSliders();
         UIEscapeAction.OnEscape += escapeHandler ??= Escape;
     }
 
     void DisableGui()
     {
-        if (tempoSlider is not null) tempoSlider.OnValueChanged -= tempoHandler;
-        if (volumeSlider is not null) volumeSlider.OnValueChanged -= volumeHandler;
+        DisableSliders();
         UIEscapeAction.OnEscape -= escapeHandler;
         SetPanelShown(false);
+    }
+
+    void EnableSliders()
+    {
+        if (tempoSlider is not null) tempoSlider.OnValueChanged += tempoHandler ??= SliderTempoChange;
+        if (volumeSlider is not null) volumeSlider.OnValueChanged += volumeHandler ??= SliderVolumeChange;
+    }
+
+    void DisableSliders()
+    {
+        if (tempoSlider is not null) tempoSlider.OnValueChanged -= tempoHandler;
+        if (volumeSlider is not null) volumeSlider.OnValueChanged -= volumeHandler;
     }
 
     void SetPanelShown(bool shown)
@@ -191,17 +227,20 @@ public partial class MetronomGUIController
 
     void OnPlayingChanged()
     {
-        if (playMark is not null)
-        {
-            playMark.sharedMaterial = isPlaying ? stopMaterial ??= new Material(MetronomeArt.StopMark) : playMaterial ??= new Material(MetronomeArt.PlayMark);
-            playMark.color = isPlaying ? MetronomeArt.Accent : MetronomeArt.Text;
-        }
+        ShowPlayMark();
         if (!isPlaying)
         {
             lastHeard = double.NegativeInfinity;
             Array.Clear(beatGlow);
         }
         if (metronome is not null) metronome.metronomeON = isPlaying;
+    }
+
+    void ShowPlayMark()
+    {
+        if (playMark is null) return;
+        playMark.sharedMaterial = isPlaying ? stopMaterial ??= new Material(MetronomeArt.StopMark) : playMaterial ??= new Material(MetronomeArt.PlayMark);
+        playMark.color = isPlaying ? MetronomeArt.Accent : MetronomeArt.Text;
     }
 
     void RefreshTempoTexts()
@@ -313,6 +352,7 @@ public partial class MetronomGUIController
     public void MetronomShow()
     {
         if (metronome is null || panelShown) return;
+        metronome.EnsurePanel();
         allowToMetronomeShow = false;
         metronome.metOFFmove = true;
         SetPanelShown(true);

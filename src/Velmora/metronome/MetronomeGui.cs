@@ -39,36 +39,69 @@ public static class MetronomeGui
         return go;
     }
 
+    /// <summary>
+    /// The icon and the scripts. The panel, its close button and its backdrop are not seen until the panel is
+    /// opened: <see cref="MetronomeManager"/> builds them from <see cref="PanelParts"/> over the frames after
+    /// the first picture, or at once when the panel is opened before that.
+    /// </summary>
     static GameObject Build()
     {
         var root = new GameObject("Metronome");
-        Transform r = root.transform;
-
-        SpriteRenderer backdrop = SoloModeArt.Quad(r, "BackgroundCollider", new Vector3(0f, 0f, 10f), new Vector2(1f, 1f), new Color(0f, 0f, 0f, 0f), null, ORDER);
-        backdrop.gameObject.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
-        backdrop.gameObject.AddComponent<PressGesture>();
-
-        var gui = new GameObject("MetronomeGUI");
-        gui.transform.SetParent(r, false);
-        SpriteRenderer panel = SoloModeArt.Quad(gui.transform, "Panel", Vector3.zero, new Vector2(1f, 1f), Color.white,
-            GuiArt.Rounded("met-panel", 960, 540, 44, MetronomeArt.Panel, MetronomeArt.PanelEdge).texture, ORDER + 1);
-        panel.gameObject.name = "Panel";
-        BuildTapVolumeSide(gui.transform);
-        BuildMeterPlaySide(gui.transform);
-
-        Transform close = Button(r, "close", Vector3.zero, new Vector2(0.9f, 0.9f), null, MetronomeArt.Cross, ORDER + 10, round: true).transform;
-        close.gameObject.AddComponent<CloseClick>();
-
-        BuildIcon(r);
-
+        BuildIcon(root.transform);
         // The back key closes the panel in any scene; two of these in a scene still raise it once a frame.
         root.AddComponent<UIEscapeAction>();
         root.AddComponent<MetronomeManager>();
         root.AddComponent<MetronomGUIController>();
-        var renderers = new List<Renderer>();
-        root.GetComponentsInChildren(renderers, true);
-        for (int i = 0; i < renderers.Count; i++) renderers[i].sortingLayerName = ShellStage.LAYER_GUI;
+        OnGuiLayer(root.transform);
         return root;
+    }
+
+    /// <summary>The panel's parts in the order they are built, each under the given inactive holder.</summary>
+    internal static readonly Action<Transform>[] PanelParts = [BuildBackdrop, BuildPanelFrame, BuildTapVolume, BuildMeterPlay, BuildClose];
+
+    /// <summary>The holder's parts become the metronome's first children, in their order, and wake as they were built.</summary>
+    internal static void AttachPanel(Transform holder, Transform root)
+    {
+        for (int i = 0; holder.childCount > 0; i++)
+        {
+            Transform part = holder.GetChild(0);
+            OnGuiLayer(part);
+            part.SetParent(root, false);
+            part.SetSiblingIndex(i);
+        }
+    }
+
+    static void OnGuiLayer(Transform t)
+    {
+        var renderers = new List<Renderer>();
+        t.gameObject.GetComponentsInChildren(renderers, true);
+        for (int i = 0; i < renderers.Count; i++) renderers[i].sortingLayerName = ShellStage.LAYER_GUI;
+    }
+
+    static void BuildBackdrop(Transform holder)
+    {
+        SpriteRenderer backdrop = SoloModeArt.Quad(holder, "BackgroundCollider", new Vector3(0f, 0f, 10f), new Vector2(1f, 1f), new Color(0f, 0f, 0f, 0f), null, ORDER);
+        backdrop.gameObject.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
+        backdrop.gameObject.AddComponent<PressGesture>();
+    }
+
+    static void BuildPanelFrame(Transform holder)
+    {
+        var gui = new GameObject("MetronomeGUI");
+        gui.transform.SetParent(holder, false);
+        SpriteRenderer panel = SoloModeArt.Quad(gui.transform, "Panel", Vector3.zero, new Vector2(1f, 1f), Color.white,
+            GuiArt.Rounded("met-panel", 960, 540, 44, MetronomeArt.Panel, MetronomeArt.PanelEdge).texture, ORDER + 1);
+        panel.gameObject.name = "Panel";
+    }
+
+    static void BuildTapVolume(Transform holder) => BuildTapVolumeSide(holder.Find("MetronomeGUI")!);
+
+    static void BuildMeterPlay(Transform holder) => BuildMeterPlaySide(holder.Find("MetronomeGUI")!);
+
+    static void BuildClose(Transform holder)
+    {
+        Transform close = Button(holder, "close", Vector3.zero, new Vector2(0.9f, 0.9f), null, MetronomeArt.Cross, ORDER + 10, round: true).transform;
+        close.gameObject.AddComponent<CloseClick>();
     }
 
     static void BuildTapVolumeSide(Transform gui)

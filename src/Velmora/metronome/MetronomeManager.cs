@@ -67,11 +67,16 @@ public class MetronomeManager : Component
         // Scenes without the solo camera change their view too: a resized window or full screen.
         ScreenLayout.Current.OnLayoutChange += layoutHandler ??= OrientChange;
         AdsManager.OnBannerLoaded += bannerHandler ??= OnAdBannerLoaded;
-        if (initialised) LandscapeLayout();
+        if (!initialised) return;
+        LandscapeLayout();
+        BuildPanelLater();
     }
 
     protected override void OnDisable()
     {
+        // The build goes on when it is enabled again.
+        if (panelBuild is not null) StopCoroutine(panelBuild);
+        panelBuild = null;
         SoloModeCamera.OnCameraSizeChange -= sizeHandler;
         ScreenLayout.Current.OnLayoutChange -= layoutHandler;
         AdsManager.OnBannerLoaded -= bannerHandler;
@@ -81,6 +86,35 @@ public class MetronomeManager : Component
     {
         if (initialised) return;
         initialised = true;
+        Transform t = transform;
+        FindPanelParts();
+        settings = MetronomeManagerScript.Instance?.settings;
+        soloModeCamera = FindObjectOfType<SoloModeCamera>();
+
+        Camera? cam = Cam;
+        if (cam is not null) t.SetParent(cam.transform, false);
+        t.localPosition = new Vector3(0f, 0f, LOCAL_Z);
+        LandscapeLayout();
+        HidePanel();
+        if (metronomOFF is not null && settings is not null)
+        {
+            metronomOFF.localScale = new Vector3(locScale, locScale, 1f);
+            if (settings.beforemetOFFtap) metronomOFF.localPosition = IconAt(IconHome);
+            else
+            {
+                // The window may be smaller than when the icon was put there: it docks again inside the view.
+                Vector3 p = settings.oldmetOFFposition;
+                float top = HalfHeight - bannerMargin - EDGE_MARGIN * locScale;
+                if (p.y > top) p.y = top;
+                metronomOFF.localPosition = IconAt(Docked(p, false));
+            }
+        }
+        if (settings is { chordMode: true }) OrientChange();
+        BuildPanelLater();
+    }
+
+    void FindPanelParts()
+    {
         Transform t = transform;
         backgroundCollider = t.Find("BackgroundCollider");
         backgroundSpriteRenderer = backgroundCollider?.gameObject.GetComponent<SpriteRenderer>();
@@ -101,13 +135,11 @@ public class MetronomeManager : Component
         changeMusicSide = t.Find("MetronomeGUI/MeterPlay_Side/ChangeMusic");
         playSide = t.Find("MetronomeGUI/MeterPlay_Side/play");
         borderline2Side = t.Find("MetronomeGUI/MeterPlay_Side/borderline_1");
-        settings = MetronomeManagerScript.Instance?.settings;
-        soloModeCamera = FindObjectOfType<SoloModeCamera>();
+    }
 
-        Camera? cam = Cam;
-        if (cam is not null) t.SetParent(cam.transform, false);
-        t.localPosition = new Vector3(0f, 0f, LOCAL_Z);
-        LandscapeLayout();
+    /// <summary>The panel waits hidden (and shrunk) until it is opened.</summary>
+    void HidePanel()
+    {
         if (backgroundCollider is not null) backgroundCollider.gameObject.SetActive(false);
         if (metronomeGUI is not null)
         {
@@ -115,20 +147,67 @@ public class MetronomeManager : Component
             metronomeGUI.gameObject.SetActive(false);
         }
         if (closeSide is not null) closeSide.gameObject.SetActive(false);
-        if (metronomOFF is not null && settings is not null)
+    }
+
+    /// <summary>True once the panel, its close button and its backdrop are there (hidden until opened).</summary>
+    public bool PanelReady => metronomeGUI is not null;
+
+    Transform? panelHolder;
+    int panelPartsBuilt;
+    Coroutine? panelBuild;
+
+    /// <summary>
+    /// Nothing of the panel is seen before it is opened, so it is built a part a frame after the scene's first
+    /// picture rather than with the scene: the first picture comes sooner and no frame pays for all of it.
+    /// </summary>
+    void BuildPanelLater()
+    {
+        if (PanelReady || panelBuild is not null || !IsActiveAndEnabled()) return;
+        panelBuild = StartCoroutine(BuildPanelParts());
+    }
+
+    IEnumerator<object?> BuildPanelParts()
+    {
+        while (!PanelReady)
         {
-            metronomOFF.localScale = new Vector3(locScale, locScale, 1f);
-            if (settings.beforemetOFFtap) metronomOFF.localPosition = IconAt(IconHome);
-            else
-            {
-                // The window may be smaller than when the icon was put there: it docks again inside the view.
-                Vector3 p = settings.oldmetOFFposition;
-                float top = HalfHeight - bannerMargin - EDGE_MARGIN * locScale;
-                if (p.y > top) p.y = top;
-                metronomOFF.localPosition = IconAt(Docked(p, false));
-            }
+            yield return null;
+            BuildNextPanelPart();
         }
-        if (settings is { chordMode: true }) OrientChange();
+        panelBuild = null;
+    }
+
+    /// <summary>Builds what is left of the panel now: it is about to be opened.</summary>
+    public void EnsurePanel()
+    {
+        if (PanelReady) return;
+        if (panelBuild is not null) StopCoroutine(panelBuild);
+        panelBuild = null;
+        while (!PanelReady) BuildNextPanelPart();
+    }
+
+    void BuildNextPanelPart()
+    {
+        if (panelHolder is null)
+        {
+            var holder = new GameObject("PanelParts");
+            holder.SetActive(false);
+            holder.transform.SetParent(transform, false);
+            panelHolder = holder.transform;
+        }
+        if (panelPartsBuilt < MetronomeGui.PanelParts.Length)
+        {
+            MetronomeGui.PanelParts[panelPartsBuilt++](panelHolder);
+            if (panelPartsBuilt < MetronomeGui.PanelParts.Length) return;
+        }
+        // The parts wake as a built-in panel would, then are laid out and hidden before anything is drawn.
+        MetronomeGui.AttachPanel(panelHolder, transform);
+        Destroy(panelHolder.gameObject);
+        panelHolder = null;
+        FindPanelParts();
+        if (bannerMargin > 0f) OnAdBannerLoaded();
+        else LandscapeLayout();
+        HidePanel();
+        controller?.PanelAttached();
     }
 
     static Vector3 IconAt(Vector3 p) => new(p.x, p.y, -9f);

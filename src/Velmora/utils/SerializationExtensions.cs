@@ -35,6 +35,12 @@ public static class SerializationExtensions
     }
 
     /// <summary>
+    /// Serializes as T now and stores under the key; the file is written on a worker, never after a later
+    /// write of the key (see <see cref="KeyValueStore.SetStringSoon"/>). A serializer error reaches the caller.
+    /// </summary>
+    public static void SaveToKeyValueStoreSoon<T>(this T obj, string key) => KeyValueStore.SetStringSoon(key, XmlSerializeToString(obj));
+
+    /// <summary>
     /// The object stored under the key, or none when the key was never stored (logged as information) or its
     /// text is empty or cannot be read as T (a warning). An unreadable document is kept aside (".bad") so the player's data is never lost.
     /// </summary>

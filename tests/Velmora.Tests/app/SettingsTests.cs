@@ -31,7 +31,7 @@ public class SettingsTests : IDisposable
         Settings settings = Settings.Load();
         Settings.Instance = settings;
         settings.SetValue(SettingsValuesNames.LaunchCounter, settings.GetIntValue(SettingsValuesNames.LaunchCounter) + 1);
-        settings.Save();
+        settings.SaveSoon();
         Settings.OnSettingsChange += () => settings.Save();
         return settings;
     }

@@ -47,6 +47,37 @@ public sealed class MetronomeManagerTests
         Assert.False(icon.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hidden_panel_comes_after_the_first_frames_and_opens_whole_even_when_asked_for_sooner(bool openAtOnce)
+    {
+        using var rig = new MetronomeRig(tempo: 97, waitForPanel: false);
+        MetronomeManager m = rig.Manager;
+        Assert.False(m.PanelReady);
+        Assert.Null(rig.Controller.transform.Find("MetronomeGUI"));
+        if (!openAtOnce)
+        {
+            for (int i = 0; i < 10 && !m.PanelReady; i++) rig.Host.Step();
+            Assert.True(m.PanelReady);
+            Assert.False(m.metronomeGUI!.gameObject.activeSelf);
+            Assert.False(m.closeSide!.gameObject.activeSelf);
+            Assert.False(m.backgroundCollider!.gameObject.activeSelf);
+        }
+
+        Open(rig);
+
+        Assert.True(rig.Controller.IsMetronomeOpen);
+        Assert.True(m.metronomeGUI!.gameObject.activeInHierarchy);
+        Assert.Equal(1f, m.metronomeGUI.localScale.x);
+        Assert.Equal(["BackgroundCollider", "MetronomeGUI", "close", "metronomeOFF"],
+            Enumerable.Range(0, 4).Select(i => rig.Controller.transform.GetChild(i).name).ToArray());
+        Assert.Equal(97f, rig.Part("MetronomeGUI/TapVolume_Side/SliderTempo").gameObject.GetComponent<MetronomeSlider>()!.value);
+        Assert.Equal("97", rig.Part("MetronomeGUI/TapVolume_Side/tempo_Txt").gameObject.GetComponent<TextRenderer>()!.text);
+        Assert.Equal(m.closeSideBaseScale.x, m.closeSide!.localScale.x, 4);
+        Assert.Equal(ShellStage.LAYER_GUI, m.backgroundSpriteRenderer!.sortingLayerName);
+    }
+
     [Fact]
     public void The_close_button_or_the_back_key_turns_the_panel_back_into_the_icon_and_stores_the_tempo()
     {

@@ -13,7 +13,7 @@ internal sealed class MetronomeRig : IDisposable
     public MetronomeManager Manager => Controller.Manager!;
     public Settings Settings { get; }
 
-    public MetronomeRig(string? dataFolder = null, int tempo = 120, Action<TestHost>? beforeMetronome = null)
+    public MetronomeRig(string? dataFolder = null, int tempo = 120, Action<TestHost>? beforeMetronome = null, bool waitForPanel = true)
     {
         Host = new TestHost(dataFolder: dataFolder);
         Settings = new Settings();
@@ -25,6 +25,8 @@ internal sealed class MetronomeRig : IDisposable
         MetronomeGui.AddTo();
         Host.Step(2);
         Controller = Velmora.Platform.Object.FindObjectOfType<MetronomGUIController>()!;
+        // The panel is built over the frames after the first.
+        for (int i = 0; i < 10 && waitForPanel && !Manager.PanelReady; i++) Host.Step();
         // Clicks at full volume are easy to find in the mix.
         SetVolume(1f);
     }

@@ -216,6 +216,77 @@ public sealed class KeyValueStoreTests
         Assert.Equal([(KeyValueStore.StoreFolder, "one", false), (KeyValueStore.StoreFolder, "two", false)], flushed);
     }
 
+    /// <summary>Holds the queued writes on their worker until released.</summary>
+    sealed class HeldWrites : IDisposable
+    {
+        readonly ManualResetEventSlim release = new(false);
+        public HeldWrites() => KeyValueStore.BeforeQueuedWrite = () => release.Wait();
+        public void Release() => release.Set();
+        public void Dispose() { release.Set(); KeyValueStore.WaitForWrites(); KeyValueStore.BeforeQueuedWrite = null; }
+    }
+
+    [Theory]
+    [InlineData("write", "later")]
+    [InlineData("delete", null)]
+    [InlineData("delete all", null)]
+    public void A_queued_write_never_overtakes_a_later_change_of_the_key(string change, string? expected)
+    {
+        using var host = new TestHost();
+        KeyValueStore.SetString("Settings", "first");
+        using (var held = new HeldWrites())
+        {
+            KeyValueStore.SetStringSoon("Settings", "queued");
+            switch (change)
+            {
+                case "write": KeyValueStore.SetString("Settings", "later"); break;
+                case "delete": KeyValueStore.DeleteKey("Settings"); break;
+                default: KeyValueStore.DeleteAll(); break;
+            }
+            held.Release();
+            KeyValueStore.WaitForWrites();
+        }
+
+        string file = KeyValueStore.FileFor("Settings");
+        Assert.Equal(expected, File.Exists(file) ? File.ReadAllText(file) : null);
+        KeyValueStore.UseFolder(host.DataFolder);
+        Assert.Equal(expected ?? "none", KeyValueStore.GetString("Settings", "none"));
+    }
+
+    [Fact]
+    public void A_queued_write_is_read_back_at_once_and_on_disk_once_waited_for_even_across_a_folder_change()
+    {
+        using var host = new TestHost();
+        string file = KeyValueStore.FileFor("Settings");
+        using (var held = new HeldWrites())
+        {
+            KeyValueStore.SetStringSoon("Settings", "queued");
+            Assert.Equal("queued", KeyValueStore.GetString("Settings"));
+            Assert.False(File.Exists(file));
+            held.Release();
+            // The queued write belongs to the folder it was asked for in.
+            KeyValueStore.UseFolder(Path.Combine(host.DataFolder, "other"));
+        }
+
+        Assert.Equal("queued", File.ReadAllText(file));
+        Assert.Equal("none", KeyValueStore.GetString("Settings", "none"));
+        Assert.Empty(Directory.GetFiles(host.DataFolder, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_queued_write_that_fails_is_logged_and_the_old_document_is_read()
+    {
+        using var host = new TestHost();
+        KeyValueStore.SetString("Settings", "old");
+        KeyValueStore.OpenWrite = path => new FailingStream(new FileStream(path, FileMode.Create), 2);
+
+        KeyValueStore.SetStringSoon("Settings", "new");
+        KeyValueStore.WaitForWrites();
+
+        Assert.True(host.Log.Contains(LogLevel.Error, "Stored document \"Settings\" could not be written: disk gone"));
+        Assert.Equal("old", KeyValueStore.GetString("Settings"));
+        Assert.Equal("old", File.ReadAllText(KeyValueStore.FileFor("Settings")));
+    }
+
     [Fact]
     public void Flushing_a_folder_works_on_this_system_and_fails_quietly_without_one()
     {

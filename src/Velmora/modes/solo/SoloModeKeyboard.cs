@@ -22,7 +22,17 @@ public sealed class SoloModeKeyboard : Component
         [KeyCode.Z, KeyCode.X, KeyCode.C, KeyCode.V, KeyCode.B, KeyCode.N, KeyCode.M, KeyCode.Comma, KeyCode.Period, KeyCode.Slash],
     ];
 
-    static readonly KeyCode[] AllKeys = Rows.SelectMany(r => r).ToArray();
+    static readonly KeyCode[] AllKeys = AllOf(Rows);
+
+    // A plain loop: this runs while the scene is built, where every generic helper first costs its compilation.
+    static KeyCode[] AllOf(KeyCode[][] rows)
+    {
+        int count = 0;
+        for (int r = 0; r < rows.Length; r++) count += rows[r].Length;
+        var all = new KeyCode[count];
+        for (int r = 0, at = 0; r < rows.Length; at += rows[r].Length, r++) rows[r].CopyTo(all, at);
+        return all;
+    }
 
     public SoloModeStringsTouch? strings;
     public SoloModeCamera? soloCamera;
