@@ -243,8 +243,7 @@ public static class DesktopRunner
     /// Begins what a window's start needs besides the window, on workers: the JIT record, the catalogue of sounds
     /// and, for a scene asked for by name, the reading of the start's sounds, and the document readers. A scene asked
     /// for by name is mostly an instrument, which waits for the start's sounds: they are read while the window opens.
-    /// The plain start's title splash plays none at once, and its first picture comes sooner when they are read
-    /// after the window is open (measured side by side, both ways).
+    /// The plain start's title splash plays none at once: they are read after its first picture is shown.
     /// </summary>
     static Task BeginStartWork(LaunchOptions o)
     {
@@ -287,7 +286,6 @@ public static class DesktopRunner
         }
         // The catalogue and the cache folder are set before the game asks for a sound.
         startWork.Wait();
-        if (o.Scene is null) VelmoraApp.PrefetchStartSounds();
         Engine? engine = null;
         // The device's thread hands the mix to a ring that a background thread writes out.
         AudioRecorder? audioOut = null;
@@ -299,7 +297,13 @@ public static class DesktopRunner
             Application.urlOpener = SystemLinkOpener.Open;
             if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
             Log.Info("Start: the window open after " + windowOpen + " ms, the first scene built after " + startClock.ElapsedMilliseconds + " ms.");
-            platform.FirstFrameShown = () => Log.Info("Start: the first frame shown after " + startClock.ElapsedMilliseconds + " ms.");
+            platform.FirstFrameShown = () =>
+            {
+                Log.Info("Start: the first frame shown after " + startClock.ElapsedMilliseconds + " ms.");
+                // The title splash plays none at once: its sounds are read once its first picture is up, not
+                // alongside it (a clip asked for sooner is read when asked).
+                if (o.Scene is null) VelmoraApp.PrefetchStartSounds();
+            };
             Loop(engine, platform, o);
             for (int i = 0; i < o.Screenshots.Count; i++)
             {
