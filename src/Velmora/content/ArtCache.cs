@@ -84,7 +84,7 @@ public static class ArtCache
                 && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == texture.width
                 && BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == texture.height
                 && stream.ReadAtLeast(texture.pixels, texture.pixels.Length, throwOnEndOfStream: false) == texture.pixels.Length
-                && ClipCache.Checksum(texture.pixels) == BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
+                && CacheFile.Checksum(texture.pixels) == BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
             if (!whole)
                 Log.Warning("Damaged cache file drawn again: " + file);
             return whole;
@@ -97,31 +97,13 @@ public static class ArtCache
 
     static void TryWrite(string file, Texture2D texture)
     {
-        string temp = file + "." + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId + ".tmp";
-        try
-        {
-            PruneOldVersions();
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            Span<byte> header = stackalloc byte[HEADER_BYTES];
-            BinaryPrimitives.WriteUInt32LittleEndian(header, MAGIC);
-            BinaryPrimitives.WriteInt32LittleEndian(header[4..], texture.width);
-            BinaryPrimitives.WriteInt32LittleEndian(header[8..], texture.height);
-            BinaryPrimitives.WriteUInt64LittleEndian(header[16..], ClipCache.Checksum(texture.pixels));
-            // Not flushed to the platter: a file lost to a crash fails its checksum and is drawn again.
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(header);
-                stream.Write(texture.pixels);
-            }
-            File.Move(temp, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The cache is an optimisation: a folder that cannot be written only costs a redraw.
-            if (Interlocked.Exchange(ref writeFailureLogged, 1) == 0)
-                Log.Warning("Cannot write the picture cache in " + GeneratedContent.CacheDirectory + ": " + e.Message);
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-        }
+        Span<byte> header = stackalloc byte[HEADER_BYTES];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, MAGIC);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], texture.width);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], texture.height);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[16..], CacheFile.Checksum(texture.pixels));
+        // Not flushed to the platter: a file lost to a crash fails its checksum and is drawn again.
+        CacheFile.WriteWhole(file, header, texture.pixels, durable: false, PruneOldVersions, ref writeFailureLogged, "picture cache");
     }
 
     /// <summary>Pictures of earlier builds are never read again: remove them once per run and folder.</summary>
@@ -136,7 +118,7 @@ public static class ArtCache
         foreach (string dir in Directory.GetDirectories(art))
         {
             if (Path.GetFileName(dir) != versionFolder)
-                ClipCache.TryDeleteFolder(dir);
+                CacheFile.TryDeleteFolder(dir);
         }
     }
 

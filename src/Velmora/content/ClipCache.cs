@@ -95,7 +95,7 @@ internal static class ClipCache
             return false;
         float[] samples = new float[count];
         Span<byte> body = MemoryMarshal.AsBytes(samples.AsSpan());
-        if (stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) != body.Length || Checksum(body) != checksum)
+        if (stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) != body.Length || CacheFile.Checksum(body) != checksum)
             return false;
         if (!BitConverter.IsLittleEndian)
         {
@@ -108,34 +108,16 @@ internal static class ClipCache
 
     static void TryWrite(string file, GeneratedClip clip)
     {
-        string temp = file + "." + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId + ".tmp";
-        try
-        {
-            PruneOldVersions();
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            byte[] bytes = new byte[HEADER_BYTES + 4L * clip.Samples.Length];
-            Span<byte> body = bytes.AsSpan(HEADER_BYTES);
-            for (int i = 0; i < clip.Samples.Length; i++)
-                BinaryPrimitives.WriteSingleLittleEndian(body[(4 * i)..], clip.Samples[i]);
-            BinaryPrimitives.WriteUInt32LittleEndian(bytes, MAGIC);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), clip.Channels);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), clip.SampleRate);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), clip.Samples.Length);
-            BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(16), Checksum(body));
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(true);
-            }
-            File.Move(temp, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The cache is an optimisation: a folder that cannot be written only costs a re-render.
-            if (Interlocked.Exchange(ref writeFailureLogged, 1) == 0)
-                Log.Warning("Cannot write the sound cache in " + GeneratedContent.CacheDirectory + ": " + e.Message);
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-        }
+        byte[] body = new byte[4L * clip.Samples.Length];
+        for (int i = 0; i < clip.Samples.Length; i++)
+            BinaryPrimitives.WriteSingleLittleEndian(body.AsSpan(4 * i), clip.Samples[i]);
+        Span<byte> header = stackalloc byte[HEADER_BYTES];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, MAGIC);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], clip.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header[12..], clip.Samples.Length);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[16..], CacheFile.Checksum(body));
+        CacheFile.WriteWhole(file, header, body, durable: true, PruneOldVersions, ref writeFailureLogged, "sound cache");
     }
 
     /// <summary>Clips of earlier generators are never read again: remove them once per run and folder.</summary>
@@ -148,19 +130,7 @@ internal static class ClipCache
         {
             string name = Path.GetFileName(dir);
             if (name != versionFolder && IsVersionFolder(name))
-                TryDeleteFolder(dir);
-        }
-    }
-
-    /// <summary>Removes a folder of an earlier build; one still in use by another copy of the application waits for the next run.</summary>
-    internal static void TryDeleteFolder(string dir)
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+                CacheFile.TryDeleteFolder(dir);
         }
     }
 
@@ -179,22 +149,4 @@ internal static class ClipCache
     }
 
     internal static string VersionFolder => versionFolder;
-
-    /// <summary>FNV-1a over 64-bit words: the check of every cache file (changing it would make them all stale).</summary>
-    internal static ulong Checksum(ReadOnlySpan<byte> data)
-    {
-        ulong h = 1469598103934665603UL;
-        int i = 0;
-        for (; i + 8 <= data.Length; i += 8)
-        {
-            h ^= BinaryPrimitives.ReadUInt64LittleEndian(data[i..]);
-            h *= 1099511628211UL;
-        }
-        for (; i < data.Length; i++)
-        {
-            h ^= data[i];
-            h *= 1099511628211UL;
-        }
-        return h;
-    }
 }
