@@ -1,3 +1,4 @@
+using System.Collections;
 using Velmora.Audio;
 using Velmora.Platform;
 
@@ -154,11 +155,25 @@ public sealed class GuitarAudioManager : Component
         if (back is not null) back.loop = true;
         isBackMusicPlaying = false;
         am.AudioMixerSetParameter(AudioManager.AudioMixerParameters.BackgroundMusicVolume, SILENT_DB);
-        am.Play(SoundNames.Background_1, AudioSourceNames.BackgroundMusic, 0f, 1f);
+        // The loop is silent until the music is switched on: its megabytes are read on a worker once the first
+        // picture is up, not on this thread before it.
+        AudioClip? backing = am.GetAudioClip(SoundNames.Background_1);
+        if (backing is null || backing.loadState != AudioDataLoadState.Unloaded) am.Play(SoundNames.Background_1, AudioSourceNames.BackgroundMusic, 0f, 1f);
+        else am.StartCoroutine(StartBackingOnceRead(backing));
         for (int i = 0; i < stringAudioSources.Length; i++)
             am.CreateAudioSource(stringAudioSources[i], StringGroups[i % STRING_SLOTS], 1f);
         am.CreateAudioSource(AudioSourceNames.Slide, AudioMixerGroupsNames.Effects, 1f);
         InitVolumes();
+    }
+
+    static IEnumerator StartBackingOnceRead(AudioClip backing)
+    {
+        yield return null;
+        Task<bool> read = Task.Run(backing.LoadAudioData);
+        while (!read.IsCompleted) yield return null;
+        // Switched on meanwhile, it was read and started then.
+        AudioSource? back = AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic);
+        if (back is not null && !back.isPlaying) AudioManager.Instance.Play(SoundNames.Background_1, AudioSourceNames.BackgroundMusic, 0f, 1f);
     }
 
     public void LoadGuitarSoundsPackage(GuitarSoundsPackage packageName)

@@ -173,7 +173,8 @@ public sealed class GuitarAudioManagerTests
         Settings.Instance = settings;
         AudioManager am = AudioManager.Instance;
 
-        Assert.True(Voice(AudioSourceNames.BackgroundMusic).isPlaying);
+        // Its samples are read on a worker first.
+        Assert.True(StepUntilBackingPlays(host));
         Assert.True(Voice(AudioSourceNames.BackgroundMusic).loop);
         am.AudioMixerGetParameterValue(AudioManager.AudioMixerParameters.BackgroundMusicVolume, out float db);
         Assert.Equal(-80f, db);
@@ -189,6 +190,33 @@ public sealed class GuitarAudioManagerTests
 
         GuitarAudioManager.SetVolume(Settings.SettingsValuesNames.Tempo, 3f);
         Assert.True(host.Log.Contains(LogLevel.Warning, "Tempo is not volume parameter"));
+    }
+
+    [Fact]
+    public void Music_switched_on_before_the_backing_is_read_plays_at_once_and_is_not_started_again()
+    {
+        using var host = new TestHost();
+        GuitarAudioManager engine = MakeEngine();
+        Settings.Instance = new Settings();
+        AudioSource back = Voice(AudioSourceNames.BackgroundMusic);
+
+        engine.PlayBackgroundMusic(true);
+
+        Assert.True(back.isPlaying);
+        Assert.Equal(AudioDataLoadState.Loaded, back.clip!.loadState);
+        host.Step(30);
+        Assert.InRange(back.time, 0.49f, 0.51f);
+    }
+
+    static bool StepUntilBackingPlays(TestHost host)
+    {
+        for (int i = 0; i < 2000; i++)
+        {
+            if (Voice(AudioSourceNames.BackgroundMusic).isPlaying) return true;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return false;
     }
 
     [Fact]
