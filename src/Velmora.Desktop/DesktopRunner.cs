@@ -210,6 +210,19 @@ public static class DesktopRunner
         return new PendingWindow(width, height, dpi, Stopwatch.StartNew());
     }
 
+    /// <summary>The start's work waited for, the mix's recorder made, the application installed and the engine started on <paramref name="backend"/>.</summary>
+    static Engine StartGame(LaunchOptions o, Task startWork, IPlatformBackend backend, ref AudioRecorder? audioOut)
+    {
+        // The catalogue and the cache folder are set before the game asks for a sound.
+        startWork.Wait();
+        // The device's thread hands the mix to a ring that a background thread writes out.
+        if (o.AudioOut is not null && WavFileWriter.Create(o.AudioOut) is WavFileWriter file) audioOut = new AudioRecorder(file);
+        VelmoraApp.Install();
+        Engine engine = Runtime.Start(backend, o.ToRuntimeOptions(audioOut));
+        Application.urlOpener = SystemLinkOpener.Open;
+        return engine;
+    }
+
     /// <summary>
     /// What a window's run does before its first frame, done on the worker against the stand-in: the start's work
     /// waited for, the application installed, the engine started and the first scene opened.
@@ -221,11 +234,7 @@ public static class DesktopRunner
         var error = new StringWriter();
         try
         {
-            startWork.Wait();
-            if (o.AudioOut is not null && WavFileWriter.Create(o.AudioOut) is WavFileWriter file) audioOut = new AudioRecorder(file);
-            VelmoraApp.Install();
-            engine = Runtime.Start(pending, o.ToRuntimeOptions(audioOut));
-            Application.urlOpener = SystemLinkOpener.Open;
+            engine = StartGame(o, startWork, pending, ref audioOut);
             bool opened = OpenFirstScene(o, error);
             return new Prebuilt(engine, pending, audioOut, opened, error.ToString(), programClock!.ElapsedMilliseconds, null);
         }
@@ -344,7 +353,6 @@ public static class DesktopRunner
             return VelmoraCommand.ExitFailure;
         }
         Engine? engine = built?.Engine;
-        // The device's thread hands the mix to a ring that a background thread writes out.
         AudioRecorder? audioOut = built?.AudioOut;
         try
         {
@@ -370,12 +378,7 @@ public static class DesktopRunner
             }
             else
             {
-                // The catalogue and the cache folder are set before the game asks for a sound.
-                startWork.Wait();
-                if (o.AudioOut is not null && WavFileWriter.Create(o.AudioOut) is WavFileWriter file) audioOut = new AudioRecorder(file);
-                VelmoraApp.Install();
-                engine = Runtime.Start(platform, o.ToRuntimeOptions(audioOut));
-                Application.urlOpener = SystemLinkOpener.Open;
+                engine = StartGame(o, startWork, platform, ref audioOut);
                 if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
                 Log.Info("Start: the window open after " + windowOpen + " ms, the first scene built after " + startClock.ElapsedMilliseconds + " ms.");
             }
