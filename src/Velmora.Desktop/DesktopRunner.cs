@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Velmora.Platform;
 
 namespace Velmora.Desktop;
@@ -124,13 +125,21 @@ public static class DesktopRunner
 
     /// <summary>What a window opened ahead of the command line brings to the run: the window (null with the
     /// problem when there is no display), when it was open, the start's work begun, and the log until then.</summary>
-    sealed record WindowHead(RaylibPlatform? Platform, string Problem, long WindowOpen, Task StartWork, MemoryLogSink EarlyLog);
+    sealed record WindowHead(RaylibPlatform? Platform, string Problem, long WindowOpen, Task StartWork, MemoryLogSink EarlyLog, Prebuilt? Built);
+
+    /// <summary>
+    /// The game as built on the worker against the stand-in while the window opened: the engine (null when the build
+    /// failed before it), the first scene opened or the message why not, and what went wrong, rethrown on the window's thread.
+    /// </summary>
+    sealed record Prebuilt(Engine? Engine, PendingWindow Pending, AudioRecorder? AudioOut, bool Opened, string Error, long BuiltAt, ExceptionDispatchInfo? Failure);
 
     /// <summary>
     /// A plain windowed run opens its window first, on this thread, as a window must be: opening it is most of a
     /// start and needs nothing from the command line but the window's size and kind. The command line is parsed
     /// on a worker meanwhile, which then begins the start's work. When the parse does not confirm the window
     /// (a mistake in the arguments), the window is closed again and the command line is run as always.
+    /// A window of a known size (not full screen) on a display that answered also gets its game built on the worker,
+    /// against a stand-in of the size and dpi the display forecasts, and moved into the window once it is open.
     /// </summary>
     static int RunWindowFirst(string[] args, WindowRequest request)
     {
@@ -139,7 +148,9 @@ public static class DesktopRunner
         Log.AddSink(earlyLog);
         LaunchOptions? launch = null;
         Task? work = null;
+        Prebuilt? built = null;
         var font = new TaskCompletionSource<FontAtlas>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var forecast = new TaskCompletionSource<PendingWindow?>(TaskCreationOptions.RunContinuationsAsynchronously);
         // One worker does all of it, started before anything loads a library (a thread's start waits while one
         // is loading): each thread started here would hold the window back by about a millisecond.
         var parse = new Thread(() =>
@@ -150,9 +161,11 @@ public static class DesktopRunner
                 // The record of what a start compiles is replayed from the first moment, so the compiling is
                 // done on a spare core by the time the window is open.
                 if (ProfileStartJit && DataFolderOf(request) is string folder) StartJitProfile(folder);
-                if (!VelmoraCommand.TryParse(args, out LaunchOptions? options, out _) || !request.Matches(options!)) return;
-                work = BeginStartWork(options!);
-                launch = options;
+                if (VelmoraCommand.TryParse(args, out LaunchOptions? options, out _) && request.Matches(options!))
+                {
+                    work = BeginStartWork(options!);
+                    launch = options;
+                }
             }
             catch (Exception) { launch = null; }
             finally
@@ -163,12 +176,16 @@ public static class DesktopRunner
                 _ = Console.Out;
                 _ = Console.Error;
             }
+            if (launch is not null && forecast.Task.Result is PendingWindow pending) built = Prebuild(launch, work!, pending);
         }) { IsBackground = true, Name = "Command line" };
         parse.Start();
         // Asked here, not on a worker: the window's start waits for the answer and loads the same library.
         // No graphics preload either: the window loads those libraries now (measured side by side: no gain).
-        RaylibPlatform.Prelude prelude = RaylibPlatform.Prepare(font.Task, Task.FromResult(DisplayProbe.Check()));
-        RaylibPlatform? platform = RaylibPlatform.Open(request.Width, request.Height, request.Fullscreen, prelude, out string problem, request.Vsync);
+        string? noDisplay = DisplayProbe.Check();
+        forecast.SetResult(noDisplay is null && !request.Fullscreen ? Forecast(request) : null);
+        RaylibPlatform.Prelude prelude = RaylibPlatform.Prepare(font.Task, Task.FromResult(noDisplay));
+        RaylibPlatform? platform = RaylibPlatform.Open(request.Width, request.Height, request.Fullscreen, prelude, out string problem, request.Vsync,
+            forecast.Task.Result?.Clock);
         long windowOpen = programClock!.ElapsedMilliseconds;
         parse.Join();
         if (launch is null)
@@ -177,7 +194,54 @@ public static class DesktopRunner
             platform?.Dispose();
             return VelmoraCommand.Run(args);
         }
-        return Run(launch, ConsoleWriter.Out, ConsoleWriter.Error, new WindowHead(platform, problem, windowOpen, work!, earlyLog));
+        return Run(launch, ConsoleWriter.Out, ConsoleWriter.Error, new WindowHead(platform, problem, windowOpen, work!, earlyLog, built));
+    }
+
+    /// <summary>The window the display is expected to give: the size asked for, raised to the smallest and fitted to the screen.</summary>
+    static PendingWindow Forecast(WindowRequest request)
+    {
+        (int width, int height) = WindowSize.RaiseToMinimum(request.Width, request.Height);
+        float dpi = 0f;
+        if (DisplayProbe.TryHeldScreen(out int screenWidth, out int screenHeight, out float screenDpi))
+        {
+            (width, height) = WindowSize.FitToScreen(width, height, screenWidth, screenHeight);
+            dpi = screenDpi;
+        }
+        return new PendingWindow(width, height, dpi, Stopwatch.StartNew());
+    }
+
+    /// <summary>The start's work waited for, the mix's recorder made, the application installed and the engine started on <paramref name="backend"/>.</summary>
+    static Engine StartGame(LaunchOptions o, Task startWork, IPlatformBackend backend, ref AudioRecorder? audioOut)
+    {
+        // The catalogue and the cache folder are set before the game asks for a sound.
+        startWork.Wait();
+        // The device's thread hands the mix to a ring that a background thread writes out.
+        if (o.AudioOut is not null && WavFileWriter.Create(o.AudioOut) is WavFileWriter file) audioOut = new AudioRecorder(file);
+        VelmoraApp.Install();
+        Engine engine = Runtime.Start(backend, o.ToRuntimeOptions(audioOut));
+        Application.urlOpener = SystemLinkOpener.Open;
+        return engine;
+    }
+
+    /// <summary>
+    /// What a window's run does before its first frame, done on the worker against the stand-in: the start's work
+    /// waited for, the application installed, the engine started and the first scene opened.
+    /// </summary>
+    static Prebuilt Prebuild(LaunchOptions o, Task startWork, PendingWindow pending)
+    {
+        Engine? engine = null;
+        AudioRecorder? audioOut = null;
+        var error = new StringWriter();
+        try
+        {
+            engine = StartGame(o, startWork, pending, ref audioOut);
+            bool opened = OpenFirstScene(o, error);
+            return new Prebuilt(engine, pending, audioOut, opened, error.ToString(), programClock!.ElapsedMilliseconds, null);
+        }
+        catch (Exception e)
+        {
+            return new Prebuilt(engine, pending, audioOut, false, error.ToString(), programClock!.ElapsedMilliseconds, ExceptionDispatchInfo.Capture(e));
+        }
     }
 
     /// <summary>The data folder the command line names, or the default one; null for a path that is no path.</summary>
@@ -276,24 +340,45 @@ public static class DesktopRunner
             platform = RaylibPlatform.Open(o.Width, o.Height, o.Fullscreen, prelude, out problem, vsync: !o.Unpaced);
             windowOpen = startClock.ElapsedMilliseconds;
         }
+        Prebuilt? built = head?.Built;
         if (platform is null)
         {
+            // A game built for a window that did not open is stopped as any other: what it stored is on disk.
+            built?.Engine?.Stop();
+            if (built is not null) FinishAudioOut(built.AudioOut, o.AudioOut);
             error.WriteLine(VelmoraCommand.Name + ": " + problem);
             return VelmoraCommand.ExitFailure;
         }
-        // The catalogue and the cache folder are set before the game asks for a sound.
-        startWork.Wait();
-        Engine? engine = null;
-        // The device's thread hands the mix to a ring that a background thread writes out.
-        AudioRecorder? audioOut = null;
-        if (o.AudioOut is not null && WavFileWriter.Create(o.AudioOut) is WavFileWriter file) audioOut = new AudioRecorder(file);
+        Engine? engine = built?.Engine;
+        AudioRecorder? audioOut = built?.AudioOut;
         try
         {
-            VelmoraApp.Install();
-            engine = Runtime.Start(platform, o.ToRuntimeOptions(audioOut));
-            Application.urlOpener = SystemLinkOpener.Open;
-            if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
-            Log.Info("Start: the window open after " + windowOpen + " ms, the first scene built after " + startClock.ElapsedMilliseconds + " ms.");
+            if (built is not null)
+            {
+                built.Failure?.Throw();
+                engine!.AttachBackend(platform);
+                // The stand-in gave silence: the device is opened here, on the window's thread, now that the window is there.
+                if (built.Pending.AudioAsked) AudioEngine.ReopenDefaultOutput();
+                if (built.Pending.DiffersFrom(platform))
+                {
+                    Log.Info("Start: the window opened at " + platform.ScreenWidth + "x" + platform.ScreenHeight + " (" + platform.Dpi.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)
+                        + " dpi), not the " + built.Pending.ScreenWidth + "x" + built.Pending.ScreenHeight + " (" + built.Pending.Dpi.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)
+                        + " dpi) the game was built for: it follows the window from its first frame.");
+                    VelmoraApp.ScreenChanged();
+                }
+                if (!built.Opened)
+                {
+                    error.Write(built.Error);
+                    return VelmoraCommand.ExitUsage;
+                }
+                Log.Info("Start: the first scene built after " + built.BuiltAt + " ms, while the window opened; the window open after " + windowOpen + " ms.");
+            }
+            else
+            {
+                engine = StartGame(o, startWork, platform, ref audioOut);
+                if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
+                Log.Info("Start: the window open after " + windowOpen + " ms, the first scene built after " + startClock.ElapsedMilliseconds + " ms.");
+            }
             platform.FirstFrameShown = () =>
             {
                 Log.Info("Start: the first frame shown after " + startClock.ElapsedMilliseconds + " ms.");

@@ -81,6 +81,41 @@ public static class DisplayProbe
         held = IntPtr.Zero;
     }
 
+    /// <summary>
+    /// The default screen's size in pixels and its dpi as the X server tells them, through the probe's connection
+    /// (call after a <see cref="Check"/> that found a display, before <see cref="Release"/>); false without one.
+    /// The window library may measure the monitor's dpi otherwise: this is a forecast.
+    /// </summary>
+    public static bool TryHeldScreen(out int width, out int height, out float dpi)
+    {
+        width = height = 0;
+        dpi = 0f;
+        if (held == IntPtr.Zero) return false;
+        try
+        {
+            int screen = XDefaultScreen(held);
+            width = XDisplayWidth(held, screen);
+            height = XDisplayHeight(held, screen);
+            int millimetres = XDisplayWidthMM(held, screen);
+            float measured = millimetres > 0 ? width * 25.4f / millimetres : 0f;
+            dpi = measured is > 40f and < 1000f ? measured : 0f;
+            return width > 0 && height > 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [DllImport("libX11.so.6")]
+    static extern int XDefaultScreen(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XDisplayWidth(IntPtr display, int screen);
+
+    [DllImport("libX11.so.6")]
+    static extern int XDisplayHeight(IntPtr display, int screen);
+
+    [DllImport("libX11.so.6")]
+    static extern int XDisplayWidthMM(IntPtr display, int screen);
+
     [DllImport("libX11.so.6")]
     static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string display);
 

@@ -16,7 +16,7 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
 {
     public const string Title = "Velmora Bass";
 
-    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly Stopwatch clock;
     readonly RaylibRenderer renderer;
     readonly List<Touch> scriptTouches = new(4);
     readonly List<(KeyCode key, bool down)> scriptKeys = new(4);
@@ -29,8 +29,9 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     float dpi;
     bool closed;
 
-    RaylibPlatform(FontAtlas font)
+    RaylibPlatform(FontAtlas font, Stopwatch? clock)
     {
+        this.clock = clock ?? Stopwatch.StartNew();
         renderer = new RaylibRenderer(font);
         dpi = MeasureDpi();
         poll = input.NewPoll();
@@ -57,10 +58,11 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     /// <summary>
     /// Opens the window and takes the font of <paramref name="prelude"/> (waiting for each where it is needed);
     /// null (with <paramref name="error"/> set, the font freed) when there is no display to open it on.
+    /// Its clock is <paramref name="clock"/> when given (the one the game was built with), else a new one.
     /// </summary>
-    internal static RaylibPlatform? Open(int width, int height, bool fullscreen, Prelude prelude, out string error, bool vsync = true)
+    internal static RaylibPlatform? Open(int width, int height, bool fullscreen, Prelude prelude, out string error, bool vsync = true, Stopwatch? clock = null)
     {
-        RaylibPlatform? platform = Open(width, height, fullscreen, prelude.Display.Result, out error, vsync) ? new RaylibPlatform(prelude.Font.Result) : null;
+        RaylibPlatform? platform = Open(width, height, fullscreen, prelude.Display.Result, out error, vsync) ? new RaylibPlatform(prelude.Font.Result, clock) : null;
         if (platform is null) prelude.Font.Result.Dispose();
         return platform;
     }

@@ -54,6 +54,16 @@ public static class VelmoraApp
         catch (Exception) { }
     }
 
+    /// <summary>
+    /// The game was built for a screen that turned out different (its window opened at another size or dpi):
+    /// what was measured once at start-up is measured again. Layouts follow the screen every frame on their own.
+    /// </summary>
+    public static void ScreenChanged()
+    {
+        GameManager.RetakeDeviceFacts();
+        GuitarGame.GameManager.RetakeDeviceFacts();
+    }
+
     static void Register(RuntimeOptions options)
     {
         string data = options.DataFolder ?? KeyValueStore.Folder;

@@ -74,6 +74,15 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
         return e;
     }
 
+    /// <summary>
+    /// Replaces the output with the one the platform now offers (after <see cref="Engine.AttachBackend"/>), in place
+    /// of the one chosen on the stand-in; nothing when there is no audio engine.
+    /// </summary>
+    public static void ReopenDefaultOutput()
+    {
+        if (CurrentOrNull is AudioEngine e) e.SetOutput(DefaultOutput(e.SampleRate));
+    }
+
     static IAudioOutput DefaultOutput(int sampleRate)
     {
         IPlatformBackend? backend = Engine.Current.Backend;

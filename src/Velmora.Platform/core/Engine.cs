@@ -24,7 +24,7 @@ public sealed class Engine
 
     internal readonly RoutineScheduler Routines = new();
 
-    public IPlatformBackend? Backend { get; }
+    public IPlatformBackend? Backend { get; private set; }
     public InputFrame InputFrame { get; } = new();
     public DrawList DrawList { get; } = new();
 
@@ -54,6 +54,16 @@ public sealed class Engine
         current = new Engine(backend);
         PlatformServices.Install(current);
         return current;
+    }
+
+    /// <summary>
+    /// Moves the engine to <paramref name="backend"/>, between frames: a game built against a stand-in for a window
+    /// that was still opening is shown in it. What the new one says differently (its size) is seen as a resize.
+    /// </summary>
+    public void AttachBackend(IPlatformBackend backend)
+    {
+        if (Phase != FramePhase.Idle) throw new InvalidOperationException("The platform can only change between frames.");
+        Backend = backend;
     }
 
     public void AddSystem(IFrameSystem system) { if (!systems.Contains(system)) systems.Add(system); }

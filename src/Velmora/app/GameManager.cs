@@ -186,6 +186,12 @@ public partial class GameManager : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>The manager, when there is one, measures the screen again (it turned out other than the game was built for).</summary>
+    public static void RetakeDeviceFacts()
+    {
+        if (instance is not null && IsAlive(instance)) instance.InitPerformancesSettings();
+    }
+
     void InitPerformancesSettings()
     {
         lowMemory = SystemInfo.systemMemorySize < LOW_MEMORY_LIMIT_MB;

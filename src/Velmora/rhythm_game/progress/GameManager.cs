@@ -58,6 +58,12 @@ public class GameManager : Component
         }
     }
 
+    /// <summary>The manager, when this boot has made one, takes its device facts again.</summary>
+    public static void RetakeDeviceFacts()
+    {
+        if (instance is not null && IsAlive(instance) && instanceEngine == Engine.Current) instance.TakeDeviceFacts();
+    }
+
     public SaveGame GameProgress => gameProgress;
 
     public string PrevScene => prevScene;
@@ -85,12 +91,18 @@ public class GameManager : Component
         DemoGameLink.Write = WriteBaseSceneName;
         InitGameProgress();
         Application.targetFrameRate = 60;
+        TakeDeviceFacts();
+        QualitySettings.antiAliasing = 0;
+    }
+
+    /// <summary>Takes the screen's size and dpi and the memory as they are now (again when the screen turned out other than expected).</summary>
+    public void TakeDeviceFacts()
+    {
         Camera? camera = Camera.main;
         ScreenOrientation orientation = Screen.orientation;
         ApplyDeviceFacts(Screen.dpi, Screen.width, Screen.height, orientation == ScreenOrientation.Portrait,
             orientation == ScreenOrientation.LandscapeLeft, SystemInfo.systemMemorySize, camera is not null ? camera.pixelHeight : Screen.height);
         QualitySettings.masterTextureLimit = LowQuality ? 1 : 0;
-        QualitySettings.antiAliasing = 0;
     }
 
     protected override void OnDestroy()
