@@ -59,6 +59,10 @@ public sealed class AudioClip : Object
         return loadState == AudioDataLoadState.Loaded;
     }
 
+    /// <summary>Reads the samples on a worker; a use before the read is done waits for it.</summary>
+    public Task<bool> LoadAudioDataInBackground() =>
+        loadState == AudioDataLoadState.Unloaded ? Task.Run(LoadAudioData) : Task.FromResult(LoadAudioData());
+
     /// <summary>The samples if they are read, else null; never reads (the audio thread's view).</summary>
     internal float[]? LoadedData => Volatile.Read(ref loaded);
 

@@ -192,15 +192,19 @@ public sealed class GuitarAudioManagerTests
         Assert.True(host.Log.Contains(LogLevel.Warning, "Tempo is not volume parameter"));
     }
 
-    [Fact]
-    public void Music_switched_on_before_the_backing_is_read_plays_at_once_and_is_not_started_again()
+    [Theory]
+    [InlineData(true)]   // the music switched on
+    [InlineData(false)]  // a riff that keeps time with it
+    public void A_backing_asked_for_before_it_is_read_plays_at_once_and_is_not_started_again(bool musicOn)
     {
         using var host = new TestHost();
         GuitarAudioManager engine = MakeEngine();
         Settings.Instance = new Settings();
         AudioSource back = Voice(AudioSourceNames.BackgroundMusic);
+        Assert.False(back.isPlaying);
 
-        engine.PlayBackgroundMusic(true);
+        if (musicOn) engine.PlayBackgroundMusic(true);
+        else GuitarAudioManager.StartBackingNow();
 
         Assert.True(back.isPlaying);
         Assert.Equal(AudioDataLoadState.Loaded, back.clip!.loadState);
