@@ -45,13 +45,7 @@ public sealed class GeneratedContentProviderTests
         Assert.All(notes, n => Assert.Equal(AudioDataLoadState.Unloaded, n.audioClip.loadState));
         Assert.All(notes, n => Assert.True(n.audioClip.length > 1f, n.audioClip.name));
         // The silent backing loop is read on a worker and started once read.
-        AudioSource backing = scene.Voice(AudioSourceNames.BackgroundMusic);
-        for (int i = 0; i < 2000 && !backing.isPlaying; i++)
-        {
-            scene.Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(backing.isPlaying);
+        Assert.True(Velmora.Tests.Instrument.GuitarAudioManagerTests.StepUntilBackingPlays(scene.Host));
         Assert.All(notes, n => Assert.Equal(AudioDataLoadState.Unloaded, n.audioClip.loadState));
         long readsBefore = provider.SampleReads;
         scene.Host.Audio.ClearCapture();

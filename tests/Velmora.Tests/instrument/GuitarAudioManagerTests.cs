@@ -212,9 +212,11 @@ public sealed class GuitarAudioManagerTests
         Assert.InRange(back.time, 0.49f, 0.51f);
     }
 
-    static bool StepUntilBackingPlays(TestHost host)
+    /// <summary>Steps frames while the worker reads the backing, for up to ten seconds of wall time.</summary>
+    internal static bool StepUntilBackingPlays(TestHost host)
     {
-        for (int i = 0; i < 2000; i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed.TotalSeconds < 10)
         {
             if (Voice(AudioSourceNames.BackgroundMusic).isPlaying) return true;
             host.Step();
