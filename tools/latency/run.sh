@@ -2,8 +2,8 @@
 # Feel figures of the program against a bare Raylib-cs window, side by side in one run:
 # press->sound latency, frame cost (--unpaced, one rasterizer thread), warm start and exit.
 #   tools/latency/run.sh [--presses N] [--blocks N] [--repeats N] [--only latency,frames,start,exit] [--program NAME=EXE]... [--ready-to-run]
-# Without --program it measures this tree's Release build; --ready-to-run adds this tree published for this
-# machine's platform (compiled ahead, as the README suggests for players) as "velmora-r2r". Starts its own virtual display and its own
+# Without --program it measures this tree's Release build (compiled ahead for this machine); --ready-to-run adds
+# this tree published for this machine's platform into a folder of its own as "velmora-r2r". Starts its own virtual display and its own
 # PulseAudio (private runtime folder, a 48 kHz null sink), so it never touches a sound server in use.
 set -euo pipefail
 ROOT=$(cd "$(dirname "$0")/../.." && pwd)
