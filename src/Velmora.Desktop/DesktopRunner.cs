@@ -304,20 +304,17 @@ public static class DesktopRunner
     }
 
     /// <summary>
-    /// Begins what a window's start needs besides the window, on workers: the JIT record, the catalogue of sounds
-    /// and, for a scene asked for by name, the reading of the start's sounds, and the document readers. A scene asked
-    /// for by name is mostly an instrument, which waits for the start's sounds: they are read while the window opens.
-    /// The plain start's title splash plays none at once: they are read after its first picture is shown.
+    /// Begins what a window's start needs besides the window, on workers: the JIT record, the catalogue of sounds and
+    /// the document readers. The start's sounds are read after its first picture is shown (a scene holds its clips
+    /// before their samples are read).
     /// </summary>
     static Task BeginStartWork(LaunchOptions o)
     {
         string? dataDir = o.DataDir is null ? null : Path.GetFullPath(o.DataDir);
-        bool soundsFirst = o.Scene is not null;
         Task work = Task.Run(() =>
         {
             if (ProfileStartJit) StartJitProfile(dataDir ?? KeyValueStore.DefaultFolder());
             VelmoraApp.PrepareStartSounds(dataDir);
-            if (soundsFirst) VelmoraApp.PrefetchStartSounds();
         });
         VelmoraApp.WarmStartReaders(new RuntimeOptions().AssetsFolder);
         return work;
@@ -385,9 +382,9 @@ public static class DesktopRunner
             platform.FirstFrameShown = () =>
             {
                 Log.Info("Start: the first frame shown after " + startClock.ElapsedMilliseconds + " ms.");
-                // The title splash plays none at once: its sounds are read once its first picture is up, not
-                // alongside it (a clip asked for sooner is read when asked).
-                if (o.Scene is null) VelmoraApp.PrefetchStartSounds();
+                // The start's sounds are read once its first picture is up, not alongside it: a clip played
+                // sooner reads its own samples when it is played.
+                VelmoraApp.PrefetchStartSounds();
             };
             Loop(engine, platform, o);
             for (int i = 0; i < o.Screenshots.Count; i++)

@@ -130,9 +130,11 @@ public sealed unsafe partial class AudioEngine
         // The mixer reads mono and stereo; the loader folds other layouts to stereo.
         if (clip is not null && clip.channels > 2) clip = null;
         v.Clip = clip;
-        v.Data = clip?.data;
+        // Read on the posting thread; the voice ends where the array does, whatever the clip's shape said.
+        float[]? data = clip?.LoadedData;
+        v.Data = data;
         v.Channels = clip is null ? 1 : clip.channels;
-        v.Frames = clip is null ? 0 : clip.samples;
+        v.Frames = data is null ? 0 : data.Length / v.Channels;
         v.RateRatio = clip is null || clip.frequency <= 0 ? 1.0 : (double)clip.frequency / SampleRate;
         v.State = VoiceState.Idle;
         v.Pos = 0;

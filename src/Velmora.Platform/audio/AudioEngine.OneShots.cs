@@ -5,7 +5,7 @@ public sealed unsafe partial class AudioEngine
 {
     void StartOneShot(int owner, AudioClip? clip, float scale)
     {
-        if (clip is null || clip.samples == 0) return;
+        if (clip?.LoadedData is not { Length: > 0 }) return;
         int free = FreeChild();
         if (free < 0) return;
         ref Voice v = ref voices[free];

@@ -196,6 +196,8 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
     internal int Post(AudioCommandType type, int slot, AudioClip? clip = null, float value = 0f, float value2 = 0f, bool flag = false,
         int index = 0, long sample = 0, long position = 0)
     {
+        // The audio thread takes only samples already read: whatever hands a clip to the mixer reads it here first.
+        clip?.LoadAudioData();
         int seq = ++nextSeq;
         pending.Add(new AudioCommand
         {

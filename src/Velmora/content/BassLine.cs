@@ -18,6 +18,10 @@ internal static class BassLine
 
     public static void Render(MixBuffer bus, IReadOnlyList<BassNote> notes, double gain)
     {
+        // The line's notes are read or made on all cores first, each once.
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < notes.Count; i++) paths.Add("Audio/Light/" + NoteNames.Name(notes[i].Midi));
+        Parallel.ForEach(paths, path => GeneratedContent.TryGetClip(path, out _));
         for (int i = 0; i < notes.Count; i++)
         {
             BassNote note = notes[i];

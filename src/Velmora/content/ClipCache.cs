@@ -15,6 +15,7 @@ internal static class ClipCache
     const int HEADER_BYTES = 24;
 
     static int writeFailureLogged;
+    static long sampleReads;
     static string? prunedRoot;
 
     static readonly string versionFolder =
@@ -48,6 +49,46 @@ internal static class ClipCache
                 TryWrite(file, result[i]);
         });
         return result;
+    }
+
+    /// <summary>How many clips' samples were read from disk in this process.</summary>
+    internal static long SampleReads => Interlocked.Read(ref sampleReads);
+
+    /// <summary>
+    /// The shape in the header of the clip's cache file, its samples left unread; false when there is no file or its
+    /// header does not fit its size (the full read then renders the clip again).
+    /// </summary>
+    public static bool TryReadShape(string path, out ClipShape shape)
+    {
+        shape = default;
+        string? file = FileFor(path);
+        if (file is null)
+            return false;
+        try
+        {
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            Span<byte> header = stackalloc byte[HEADER_BYTES];
+            long size = RandomAccess.GetLength(handle);
+            if (size < HEADER_BYTES || RandomAccess.Read(handle, header, 0) != HEADER_BYTES
+                || !TryParseHeader(header, size, out int channels, out int rate, out int count, out _))
+                return false;
+            shape = new ClipShape(channels, rate, count / channels);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    static bool TryParseHeader(ReadOnlySpan<byte> header, long fileSize, out int channels, out int rate, out int count, out ulong checksum)
+    {
+        channels = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+        rate = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        count = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+        checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
+        return BinaryPrimitives.ReadUInt32LittleEndian(header) == MAGIC && channels >= 1 && rate == GeneratedContent.SAMPLE_RATE
+            && count >= 0 && fileSize == HEADER_BYTES + 4L * count;
     }
 
     internal static string? FileFor(string path)
@@ -85,14 +126,9 @@ internal static class ClipCache
         clip = null;
         Span<byte> header = stackalloc byte[HEADER_BYTES];
         if (stream.Length < HEADER_BYTES || stream.ReadAtLeast(header, HEADER_BYTES, throwOnEndOfStream: false) != HEADER_BYTES
-            || BinaryPrimitives.ReadUInt32LittleEndian(header) != MAGIC)
+            || !TryParseHeader(header, stream.Length, out int channels, out int rate, out int count, out ulong checksum))
             return false;
-        int channels = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
-        int rate = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-        int count = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-        ulong checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
-        if (channels < 1 || rate != GeneratedContent.SAMPLE_RATE || count < 0 || stream.Length != HEADER_BYTES + 4L * count)
-            return false;
+        Interlocked.Increment(ref sampleReads);
         float[] samples = new float[count];
         Span<byte> body = MemoryMarshal.AsBytes(samples.AsSpan());
         if (stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) != body.Length || CacheFile.Checksum(body) != checksum)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Collections.ObjectModel;
 using Velmora.Platform;
 
@@ -15,6 +16,7 @@ public static class GeneratedContent
     public const int GENERATOR_VERSION = 4;
 
     static readonly Dictionary<string, Lazy<GeneratedClip?>> clips = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, ClipShape> shapes = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Lazy<byte[]?>> binaries = new(StringComparer.Ordinal);
     static readonly Dictionary<string, List<string>> folders = new(StringComparer.Ordinal);
     static readonly List<string> clipPaths = new();
@@ -59,6 +61,29 @@ public static class GeneratedContent
         return clip != null;
     }
 
+    /// <summary>
+    /// A clip's channels, rate and length without its samples: from memory once it is made, else from the header
+    /// of its file in the disk cache. False for an unknown path and for a clip neither made nor cached.
+    /// </summary>
+    public static bool TryGetShape(string path, out ClipShape shape)
+    {
+        shape = default;
+        if (path is null || !clips.TryGetValue(path, out Lazy<GeneratedClip?>? entry))
+            return false;
+        if (shapes.TryGetValue(path, out shape))
+            return true;
+        if (entry.IsValueCreated)
+        {
+            if (entry.Value is not GeneratedClip made)
+                return false;
+            shape = new ClipShape(made.Channels, made.SampleRate, made.Frames);
+        }
+        else if (!ClipCache.TryReadShape(path, out shape))
+            return false;
+        shapes.TryAdd(path, shape);
+        return true;
+    }
+
     /// <summary>The clip paths directly in a folder ("Audio/Light"), in catalogue order; empty when unknown.</summary>
     public static IReadOnlyList<string> ListClips(string folder)
     {
@@ -95,12 +120,9 @@ public static class GeneratedContent
         return data != null;
     }
 
-    static void AddClip(string path, Func<GeneratedClip> make) => AddClip(path, make, cached: true);
-
-    static void AddClip(string path, Func<GeneratedClip> make, bool cached)
+    static void AddClip(string path, Func<GeneratedClip> make)
     {
-        Func<GeneratedClip?> value = cached ? () => ClipCache.LoadOrMake(path, make) : make;
-        clips.Add(path, new Lazy<GeneratedClip?>(value, LazyThreadSafetyMode.ExecutionAndPublication));
+        clips.Add(path, new Lazy<GeneratedClip?>(() => ClipCache.LoadOrMake(path, make), LazyThreadSafetyMode.ExecutionAndPublication));
         clipPaths.Add(path);
         string folder = path[..path.LastIndexOf('/')];
         if (!folders.TryGetValue(folder, out List<string>? list))
@@ -115,19 +137,20 @@ public static class GeneratedContent
     }
 
     /// <summary>
-    /// A loader asks for a package note by note; the first request renders the whole package on all
-    /// cores (or reads it from the disk cache), so a folder load pays once.
+    /// Each note is a clip of its own, read from the disk cache alone: a note played early waits for its own
+    /// file, never for the package. A folder load makes the missing ones on all cores.
     /// </summary>
     static void AddNotePackage(string folder, BassTone tone)
     {
         string[] paths = NotePaths(folder);
-        var package = new Lazy<GeneratedClip[]>(() => LoadNotePackage(folder, tone), LazyThreadSafetyMode.ExecutionAndPublication);
         for (int i = 0; i < paths.Length; i++)
         {
-            int index = i;
-            AddClip(paths[i], () => package.Value[index], cached: false);
+            int midi = NoteNames.LOWEST_NOTE + i;
+            AddClip(paths[i], () => RenderNote(midi, tone));
         }
     }
+
+    static GeneratedClip RenderNote(int midi, BassTone tone) => new(NoteNames.Name(midi), BassModel.RenderNote(midi, tone), 1, SAMPLE_RATE);
 
     static string[] NotePaths(string folder)
     {
@@ -139,10 +162,6 @@ public static class GeneratedContent
 
     /// <summary>Every note of a package, read from the disk cache or rendered on all cores.</summary>
     internal static GeneratedClip[] LoadNotePackage(string folder, BassTone tone) =>
-        ClipCache.LoadOrMakeAll(NotePaths(folder), i =>
-        {
-            int midi = NoteNames.LOWEST_NOTE + i;
-            return new GeneratedClip(NoteNames.Name(midi), BassModel.RenderNote(midi, tone), 1, SAMPLE_RATE);
-        });
+        ClipCache.LoadOrMakeAll(NotePaths(folder), i => RenderNote(NoteNames.LOWEST_NOTE + i, tone));
 
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Velmora.Audio;
 using Velmora.Platform;
 
@@ -42,6 +43,7 @@ public sealed class GuitarAudioManager : Component
     ];
 
     public static bool soundsLoaded;
+    static bool backingPending;
     public static bool isBackMusicPlaying;
 
     public int[] flipArray = new int[STRING_SLOTS];
@@ -115,6 +117,7 @@ public sealed class GuitarAudioManager : Component
     internal static void ResetStatics()
     {
         soundsLoaded = false;
+        backingPending = false;
         isBackMusicPlaying = false;
         OnNoteEvent = null;
     }
@@ -154,11 +157,36 @@ public sealed class GuitarAudioManager : Component
         if (back is not null) back.loop = true;
         isBackMusicPlaying = false;
         am.AudioMixerSetParameter(AudioManager.AudioMixerParameters.BackgroundMusicVolume, SILENT_DB);
-        am.Play(SoundNames.Background_1, AudioSourceNames.BackgroundMusic, 0f, 1f);
+        // The loop is silent until the music is switched on: its megabytes are read on a worker once the first
+        // picture is up, not on this thread before it.
+        AudioClip? backing = am.GetAudioClip(SoundNames.Background_1);
+        backingPending = true;
+        if (backing is null || backing.loadState != AudioDataLoadState.Unloaded) StartBackingNow();
+        else am.StartCoroutine(StartBackingOnceRead(backing));
         for (int i = 0; i < stringAudioSources.Length; i++)
             am.CreateAudioSource(stringAudioSources[i], StringGroups[i % STRING_SLOTS], 1f);
         am.CreateAudioSource(AudioSourceNames.Slide, AudioMixerGroupsNames.Effects, 1f);
         InitVolumes();
+    }
+
+    static IEnumerator StartBackingOnceRead(AudioClip backing)
+    {
+        yield return null;
+        Task<bool> read = backing.LoadAudioDataInBackground();
+        while (!read.IsCompleted) yield return null;
+        StartBackingNow();
+    }
+
+    /// <summary>
+    /// Starts the silent backing loop now if it still waits for its samples (reading them here): whatever needs
+    /// its clock (a riff, the music switched on) asks for it.
+    /// </summary>
+    public static void StartBackingNow()
+    {
+        if (!backingPending) return;
+        backingPending = false;
+        AudioSource? back = AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic);
+        if (back is not null && !back.isPlaying) AudioManager.Instance.Play(SoundNames.Background_1, AudioSourceNames.BackgroundMusic, 0f, 1f);
     }
 
     public void LoadGuitarSoundsPackage(GuitarSoundsPackage packageName)
@@ -294,6 +322,7 @@ public sealed class GuitarAudioManager : Component
         AudioSource? back = isOn || AudioManager.Instance.HasAudioSource(AudioSourceNames.BackgroundMusic)
             ? AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic)
             : null;
+        StartBackingNow();
         if (back is not null && !back.isPlaying) InitBackgroundAudioSource();
         float level = !isOn ? SILENT_DB
             : Settings.Instance?.GetFloatValue(Settings.SettingsValuesNames.BackgroundMusicVolume) ?? DEFAULT_BACKGROUND_DB;

@@ -56,6 +56,26 @@ public sealed class ClipCacheTests : IDisposable
         Assert.Equal(new[] { 0.1f, -0.25f, 0.5f, 0f }, again.Samples);
     }
 
+    [Theory]
+    [InlineData(0, true)]    // the whole file
+    [InlineData(10, false)]  // cut inside the header
+    [InlineData(30, false)]  // cut inside the samples: the header and the size disagree
+    public void The_shape_of_a_cached_clip_is_read_from_its_header_alone(int cutAt, bool known)
+    {
+        ClipCache.LoadOrMake("Audio/Test/X", Make);
+        string file = ClipCache.FileFor("Audio/Test/X")!;
+        if (cutAt > 0)
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            Array.Resize(ref bytes, cutAt);
+            File.WriteAllBytes(file, bytes);
+        }
+
+        Assert.Equal(known, ClipCache.TryReadShape("Audio/Test/X", out ClipShape shape));
+        Assert.Equal(known ? new ClipShape(2, 48000, 2) : default, shape);
+        Assert.False(ClipCache.TryReadShape("Audio/Test/Missing", out _));
+    }
+
     [Fact]
     public void A_cache_folder_that_cannot_be_made_only_costs_a_render()
     {

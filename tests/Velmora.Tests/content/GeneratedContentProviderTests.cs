@@ -1,4 +1,7 @@
+using Velmora.Audio;
+using Velmora.Content;
 using Velmora.Platform;
+using Velmora.Tests.Modes.Solo;
 
 namespace Velmora.Tests.Content;
 
@@ -30,6 +33,31 @@ public sealed class GeneratedContentProviderTests
         AudioClip? clip = Resources.Load<AudioClip>("Audio/Light/E1");
         Assert.NotNull(clip);
         Assert.Equal(480, clip!.samples);
+    }
+
+    [Fact]
+    public void The_solo_scene_holds_its_notes_unread_until_a_string_is_played()
+    {
+        using var scene = new SoloScene();
+        GeneratedContentProvider provider = Resources.Providers.OfType<GeneratedContentProvider>().Single();
+        List<Sound> notes = AudioManager.Instance.GetAudioSoundsGroup(AudioSoundsGroupNames.FretSoundsGroup)!.audioSourceList;
+        Assert.True(notes.Count > 30);
+        Assert.All(notes, n => Assert.Equal(AudioDataLoadState.Unloaded, n.audioClip.loadState));
+        Assert.All(notes, n => Assert.True(n.audioClip.length > 1f, n.audioClip.name));
+        // The silent backing loop is read on a worker and started once read.
+        Assert.True(Velmora.Tests.Instrument.GuitarAudioManagerTests.StepUntilBackingPlays(scene.Host));
+        Assert.All(notes, n => Assert.Equal(AudioDataLoadState.Unloaded, n.audioClip.loadState));
+        long readsBefore = provider.SampleReads;
+        scene.Host.Audio.ClearCapture();
+
+        scene.Host.Press(scene.At(3, 0));
+        scene.Host.Release();
+        scene.Host.StepSeconds(0.2f);
+
+        Assert.Equal(readsBefore + 1, provider.SampleReads);
+        Assert.Equal("E1", Assert.Single(notes, n => n.audioClip.loadState != AudioDataLoadState.Unloaded).audioClip.name);
+        float[] mix = scene.Host.Audio.CapturedChannel(0);
+        Assert.True(AudioAnalysis.Rms(mix, 0, mix.Length) > 0.01, "silent mix");
     }
 
     static byte[] TinyWav(float level, int frames)

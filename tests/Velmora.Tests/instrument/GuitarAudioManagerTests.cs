@@ -173,7 +173,8 @@ public sealed class GuitarAudioManagerTests
         Settings.Instance = settings;
         AudioManager am = AudioManager.Instance;
 
-        Assert.True(Voice(AudioSourceNames.BackgroundMusic).isPlaying);
+        // Its samples are read on a worker first.
+        Assert.True(StepUntilBackingPlays(host));
         Assert.True(Voice(AudioSourceNames.BackgroundMusic).loop);
         am.AudioMixerGetParameterValue(AudioManager.AudioMixerParameters.BackgroundMusicVolume, out float db);
         Assert.Equal(-80f, db);
@@ -189,6 +190,39 @@ public sealed class GuitarAudioManagerTests
 
         GuitarAudioManager.SetVolume(Settings.SettingsValuesNames.Tempo, 3f);
         Assert.True(host.Log.Contains(LogLevel.Warning, "Tempo is not volume parameter"));
+    }
+
+    [Theory]
+    [InlineData(true)]   // the music switched on
+    [InlineData(false)]  // a riff that keeps time with it
+    public void A_backing_asked_for_before_it_is_read_plays_at_once_and_is_not_started_again(bool musicOn)
+    {
+        using var host = new TestHost();
+        GuitarAudioManager engine = MakeEngine();
+        Settings.Instance = new Settings();
+        AudioSource back = Voice(AudioSourceNames.BackgroundMusic);
+        Assert.False(back.isPlaying);
+
+        if (musicOn) engine.PlayBackgroundMusic(true);
+        else GuitarAudioManager.StartBackingNow();
+
+        Assert.True(back.isPlaying);
+        Assert.Equal(AudioDataLoadState.Loaded, back.clip!.loadState);
+        host.Step(30);
+        Assert.InRange(back.time, 0.49f, 0.51f);
+    }
+
+    /// <summary>Steps frames while the worker reads the backing, for up to ten seconds of wall time.</summary>
+    internal static bool StepUntilBackingPlays(TestHost host)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed.TotalSeconds < 10)
+        {
+            if (Voice(AudioSourceNames.BackgroundMusic).isPlaying) return true;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return false;
     }
 
     [Fact]

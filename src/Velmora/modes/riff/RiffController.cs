@@ -92,6 +92,8 @@ public sealed class RiffController : Component
         activeRiffPattern = pattern;
         currentRiffIndex = 0;
         if (audioSync is null && GuitarAudioManager.soundsLoaded) audioSync = AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic);
+        // A riff in the first moments of a start: the backing loop it keeps time with starts now.
+        GuitarAudioManager.StartBackingNow();
         clockFromBacking = audioSync is not null && audioSync.clip is not null && audioSync.isPlaying && audioSync.clip.length > 0;
         if (!clockFromBacking && !fallbackLogged)
         {

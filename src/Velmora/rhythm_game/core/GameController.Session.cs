@@ -192,6 +192,9 @@ public partial class GameController
 
         leadAudio = Resources.Load<AudioClip>(model.audioClipFilePath);
         guitarAudio = Resources.Load<AudioClip>(model.guitarAudioClipFilePath);
+        // Tens of megabytes: read on workers while the count-in runs, not when the song starts.
+        leadAudio?.LoadAudioDataInBackground();
+        guitarAudio?.LoadAudioDataInBackground();
         if (leadAudio is null)
         {
             // Without its recording the song still runs, on a silent clock as long as the chart.
