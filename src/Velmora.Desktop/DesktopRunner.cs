@@ -227,6 +227,9 @@ public static class DesktopRunner
     /// What a window's run does before its first frame, done on the worker against the stand-in: the start's work
     /// waited for, the application installed, the engine started and the first scene opened.
     /// </summary>
+    static string ScreenOf(IPlatformBackend window) =>
+        window.ScreenWidth + "x" + window.ScreenHeight + " (" + window.Dpi.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " dpi)";
+
     static Prebuilt Prebuild(LaunchOptions o, Task startWork, PendingWindow pending)
     {
         Engine? engine = null;
@@ -361,9 +364,8 @@ public static class DesktopRunner
                 if (built.Pending.AudioAsked) AudioEngine.ReopenDefaultOutput();
                 if (built.Pending.DiffersFrom(platform))
                 {
-                    Log.Info("Start: the window opened at " + platform.ScreenWidth + "x" + platform.ScreenHeight + " (" + platform.Dpi.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)
-                        + " dpi), not the " + built.Pending.ScreenWidth + "x" + built.Pending.ScreenHeight + " (" + built.Pending.Dpi.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)
-                        + " dpi) the game was built for: it follows the window from its first frame.");
+                    Log.Info("Start: the window opened at " + ScreenOf(platform) + ", not the " + ScreenOf(built.Pending)
+                        + " the game was built for: it follows the window from its first frame.");
                     VelmoraApp.ScreenChanged();
                 }
                 if (!built.Opened)

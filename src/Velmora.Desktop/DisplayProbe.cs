@@ -96,9 +96,7 @@ public static class DisplayProbe
             int screen = XDefaultScreen(held);
             width = XDisplayWidth(held, screen);
             height = XDisplayHeight(held, screen);
-            int millimetres = XDisplayWidthMM(held, screen);
-            float measured = millimetres > 0 ? width * 25.4f / millimetres : 0f;
-            dpi = measured is > 40f and < 1000f ? measured : 0f;
+            dpi = WindowSize.Dpi(width, XDisplayWidthMM(held, screen));
             return width > 0 && height > 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }

@@ -262,11 +262,7 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     static float MeasureDpi()
     {
         int monitor = Raylib.GetCurrentMonitor();
-        int millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
-        int pixels = Raylib.GetMonitorWidth(monitor);
-        if (millimetres <= 0 || pixels <= 0) return 0f;
-        float measured = pixels * 25.4f / millimetres;
-        return measured is > 40f and < 1000f ? measured : 0f;
+        return WindowSize.Dpi(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
     }
 
     public void Dispose()

@@ -18,6 +18,14 @@ public static class WindowSize
     public const int PANEL_MARGIN_WIDTH = 40;
     public const int PANEL_MARGIN_HEIGHT = 80;
 
+    /// <summary>The dots per inch of <paramref name="pixels"/> across <paramref name="millimetres"/>; 0 when unknown or implausible.</summary>
+    public static float Dpi(int pixels, int millimetres)
+    {
+        if (millimetres <= 0 || pixels <= 0) return 0f;
+        float measured = pixels * 25.4f / millimetres;
+        return measured is > 40f and < 1000f ? measured : 0f;
+    }
+
     /// <summary>Each side raised to the smallest window.</summary>
     public static (int width, int height) RaiseToMinimum(int width, int height) =>
         (Math.Max(width, MIN_WIDTH), Math.Max(height, MIN_HEIGHT));

@@ -59,9 +59,10 @@ public sealed class AudioClip : Object
         return loadState == AudioDataLoadState.Loaded;
     }
 
-    /// <summary>Reads the samples on a worker; a use before the read is done waits for it.</summary>
+    /// <summary>Reads the samples on a worker; a use before the read is done waits for it. A read already under way
+    /// is waited for on the worker too, never on the caller.</summary>
     public Task<bool> LoadAudioDataInBackground() =>
-        loadState == AudioDataLoadState.Unloaded ? Task.Run(LoadAudioData) : Task.FromResult(LoadAudioData());
+        loadState is AudioDataLoadState.Loaded or AudioDataLoadState.Failed ? Task.FromResult(LoadAudioData()) : Task.Run(LoadAudioData);
 
     /// <summary>The samples if they are read, else null; never reads (the audio thread's view).</summary>
     internal float[]? LoadedData => Volatile.Read(ref loaded);

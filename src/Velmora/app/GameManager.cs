@@ -189,7 +189,7 @@ public partial class GameManager : Component
     /// <summary>The manager, when there is one, measures the screen again (it turned out other than the game was built for).</summary>
     public static void RetakeDeviceFacts()
     {
-        if (instance is not null && IsAlive(instance)) instance.InitPerformancesSettings();
+        Existing?.InitPerformancesSettings();
     }
 
     void InitPerformancesSettings()

@@ -15,7 +15,6 @@ internal static class ClipCache
     const int HEADER_BYTES = 24;
 
     static int writeFailureLogged;
-    static long sampleReads;
     static string? prunedRoot;
 
     static readonly string versionFolder =
@@ -50,9 +49,6 @@ internal static class ClipCache
         });
         return result;
     }
-
-    /// <summary>How many clips' samples were read from disk in this process.</summary>
-    internal static long SampleReads => Interlocked.Read(ref sampleReads);
 
     /// <summary>
     /// The shape in the header of the clip's cache file, its samples left unread; false when there is no file or its
@@ -128,7 +124,6 @@ internal static class ClipCache
         if (stream.Length < HEADER_BYTES || stream.ReadAtLeast(header, HEADER_BYTES, throwOnEndOfStream: false) != HEADER_BYTES
             || !TryParseHeader(header, stream.Length, out int channels, out int rate, out int count, out ulong checksum))
             return false;
-        Interlocked.Increment(ref sampleReads);
         float[] samples = new float[count];
         Span<byte> body = MemoryMarshal.AsBytes(samples.AsSpan());
         if (stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) != body.Length || CacheFile.Checksum(body) != checksum)
