@@ -86,6 +86,7 @@ public static class VelmoraApp
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.InstrumentKeys.ResetStatics();
         VelmoraGUI.KeyHelpOverlay.ResetStatics();
+        VelmoraGUI.FocusRing.ResetStatics();
         Guitar.InputCalibration.ResetStatics();
         Guitar.CalibrationScreen.ResetStatics();
         // A start opens the rhythm game's splash on the way in, never on the way back.
