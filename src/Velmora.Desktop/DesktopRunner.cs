@@ -23,6 +23,7 @@ public static class DesktopRunner
     static int Run(LaunchOptions options, TextWriter output, TextWriter error, WindowHead? head)
     {
         interrupted = false;
+        if (!TakeDataFolder(options.DataDir, error)) return VelmoraCommand.ExitFailure;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
         try
@@ -32,7 +33,33 @@ public static class DesktopRunner
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            ReleaseDataFolder();
         }
+    }
+
+    static DataFolderLock? heldFolder;
+
+    /// <summary>
+    /// Makes the data folder this run's before anything is written there: a second copy on it would overwrite
+    /// the first one's changes. False (and the one line said) when another running copy holds it.
+    /// </summary>
+    static bool TakeDataFolder(string? dataDir, TextWriter error)
+    {
+        string folder;
+        try { folder = dataDir is null ? KeyValueStore.DefaultFolder() : Path.GetFullPath(dataDir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return true; }
+        if (heldFolder is not null && heldFolder.Folder == folder) return true;
+        ReleaseDataFolder();
+        heldFolder = DataFolderLock.TryTake(folder, out string? problem);
+        if (problem is null) return true;
+        error.WriteLine(VelmoraCommand.Name + ": " + problem);
+        return false;
+    }
+
+    static void ReleaseDataFolder()
+    {
+        heldFolder?.Dispose();
+        heldFolder = null;
     }
 
     static int RunHeadless(LaunchOptions o, TextWriter error)
@@ -143,6 +170,8 @@ public static class DesktopRunner
     /// </summary>
     static int RunWindowFirst(string[] args, WindowRequest request)
     {
+        // Before the worker writes the start's record into the folder's cache.
+        if (!TakeDataFolder(request.DataDir, ConsoleWriter.Error)) return VelmoraCommand.ExitFailure;
         // The window's own messages come before the run's log is open: kept, then written there.
         var earlyLog = new MemoryLogSink();
         Log.AddSink(earlyLog);
