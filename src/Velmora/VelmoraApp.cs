@@ -89,6 +89,7 @@ public static class VelmoraApp
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.InstrumentKeys.ResetStatics();
         VelmoraGUI.KeyHelpOverlay.ResetStatics();
+        VelmoraGUI.FocusRing.ResetStatics();
         Guitar.InputCalibration.ResetStatics();
         Guitar.CalibrationScreen.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
