@@ -82,6 +82,9 @@ public static class VelmoraApp
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();
         Recording.TakeFolder.ResetStatics();
+        GuitarGame.Library.SongLibrary.ResetStatics();
+        GuitarGame.SaveData.SaveGame.ResetSkippedLevelsReport();
+        GuitarGame.Library.SongLibrary.RegisterSource(new Recording.TakeSongSource());
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.InstrumentKeys.ResetStatics();
