@@ -12,12 +12,11 @@ public sealed class RiffScreenTests
     static string Label(Component button) => button.transform.Find("LabelText/Canvas/Text")!.GetComponent<TextRenderer>()!.text;
 
     [Fact]
-    public void The_screen_offers_a_toggle_per_riff_numbered_after_its_slot_and_the_twelve_roots_with_E_chosen()
+    public void The_screen_offers_a_toggle_per_riff_and_the_twelve_roots_with_E_chosen()
     {
         using var rig = new RiffRig();
         MainMenuController menu = Velmora.Platform.Object.FindObjectOfType<MainMenuController>()!;
         Assert.Equal([4, 5, 6, 7, 8, 9, 10, 11], menu.riffButtons.Select(b => b.Id));
-        Assert.Equal(["4", "5", "6", "7", "8", "9", "10", "11"], menu.riffButtons.Select(Label));
         Assert.Equal(["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"], menu.chordsButtons.Select(Label));
         Assert.Equal(RiffModel.Chords.Ah, Find<UIChordButton>("ChordButton_Ah").Chord);
         Assert.Equal([RiffModel.Chords.E], menu.chordsButtons.Where(b => b.state == UIBaseButton.BUTTON_STATE.ENABLE).Select(b => b.Chord));
@@ -60,6 +59,20 @@ public sealed class RiffScreenTests
         int played = rig.Played.Count;
         rig.Host.StepSeconds(1f);
         Assert.Equal(played, rig.Played.Count);
+    }
+
+    [Fact]
+    public void The_riff_toggles_are_numbered_1_to_8_from_the_left_as_the_keys_that_toggle_them()
+    {
+        using var rig = new RiffRig();
+        List<UIRiffButton> onScreen = [.. Velmora.Platform.Object.FindObjectsOfType<UIRiffButton>().OrderBy(b => b.transform.position.x)];
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8"], onScreen.Select(Label));
+        for (int key = 1; key <= 8; key++)
+        {
+            rig.Host.TapKey(KeyCode.Alpha0 + key);
+            Assert.Equal([key.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+                onScreen.Where(b => b.state == UIBaseButton.BUTTON_STATE.ENABLE).Select(Label));
+        }
     }
 
     [Fact]
