@@ -140,6 +140,24 @@ public sealed class RiffScreenTests
     }
 
     [Fact]
+    public void Pick_with_no_chord_chosen_plays_the_open_E_root_on_beats_1_and_3()
+    {
+        using var rig = new RiffRig();
+        ChordsManager.Instance!.ActiveChord = null;
+        int tempo = rig.App.Settings.GetIntValue(Settings.SettingsValuesNames.Tempo);
+        rig.Host.Tap(Find<UIStrummingMenuButton>("StrummingMenuButton").transform.position);
+        rig.Host.StepSeconds(0.4f);
+        rig.Played.Clear();
+        rig.Host.Press(Find<UIStrummingButton>("Strumming3Button").transform.position);
+        rig.Host.StepSeconds(4 * 60f / tempo + 0.1f);
+        rig.Host.Release();
+
+        // Roots on the beats 1 and 3, the G string on 2 and 4, the D string between them, all open.
+        Assert.Equal([(3, 0), (1, 0), (0, 0), (1, 0), (3, 0), (1, 0), (0, 0), (1, 0)], rig.Played.Take(8).Select(p => (p.stringIndex, p.fret)));
+        Assert.InRange(rig.Played[4].sample - rig.Played[0].sample, 2 * 60.0 / tempo * RiffRig.RATE - 1, 2 * 60.0 / tempo * RiffRig.RATE + 1);
+    }
+
+    [Fact]
     public void Mirroring_swaps_the_sides_and_flipping_twice_returns_them_and_stores_false()
     {
         using var rig = new RiffRig();
