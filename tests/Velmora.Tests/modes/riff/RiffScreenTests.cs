@@ -124,6 +124,22 @@ public sealed class RiffScreenTests
     }
 
     [Fact]
+    public void Quitting_with_the_backing_track_on_keeps_the_players_own_tempo_on_disk()
+    {
+        using var rig = new RiffRig();
+        rig.App.Settings.SetValue(Settings.SettingsValuesNames.Tempo, 90);
+        rig.Host.Tap(Find<UIBackgroundMusicButton>("BackgroundMusicButton").transform.position);
+        Assert.Equal(102, rig.App.Settings.GetIntValue(Settings.SettingsValuesNames.Tempo));
+        // The exit pop-up's quit saves the settings as they stand, the track still on.
+        rig.App.SaveSettings();
+        Velmora.Platform.KeyValueStore.WaitForWrites();
+
+        Assert.Equal(90, Settings.Load().GetIntValue(Settings.SettingsValuesNames.Tempo));
+        // The running program still plays at the track's tempo.
+        Assert.Equal(102, rig.App.Settings.GetIntValue(Settings.SettingsValuesNames.Tempo));
+    }
+
+    [Fact]
     public void Holding_a_strumming_button_plays_its_pattern_until_the_finger_lifts()
     {
         using var rig = new RiffRig();
