@@ -18,6 +18,8 @@
   smoke_checks.py stored DIR KEY TEXT         the stored document KEY under the data folder DIR holds TEXT
   smoke_checks.py riffsync WAV BACKING START  riff notes after START seconds of a float WAV (--audio-out) lie
                                               within 1 ms of the backing clip's sixteenth grid, without drift
+  smoke_checks.py readytorun DLL...           every assembly was compiled ahead: its CLI header points at a
+                                              ReadyToRun header
 """
 import json
 import math
@@ -559,6 +561,43 @@ def riffsync(path, backing_path, riff_start):
     return 0 if worst < 1.0 and abs(last - first) < 0.1 else 1
 
 
+def ready_to_run(path):
+    """True when the PE file's CLI header has a managed native (ReadyToRun) header."""
+    with open(path, "rb") as f:
+        data = f.read()
+    pe = struct.unpack_from("<I", data, 0x3C)[0]
+    if data[pe:pe + 4] != b"PE\0\0":
+        return False
+    sections = struct.unpack_from("<H", data, pe + 6)[0]
+    opt = pe + 24
+    magic = struct.unpack_from("<H", data, opt)[0]
+    dirs = opt + (112 if magic == 0x20B else 96)
+    cli_rva = struct.unpack_from("<I", data, dirs + 14 * 8)[0]
+    table = opt + struct.unpack_from("<H", data, pe + 20)[0]
+
+    def offset(rva):
+        for i in range(sections):
+            sec = table + 40 * i
+            size, va, _, raw = struct.unpack_from("<IIII", data, sec + 8)
+            if va <= rva < va + max(size, 1):
+                return rva - va + raw
+        return None
+
+    cli = offset(cli_rva) if cli_rva else None
+    if cli is None:
+        return False
+    native_rva = struct.unpack_from("<I", data, cli + 0x40)[0]
+    at = offset(native_rva) if native_rva else None
+    return at is not None and data[at:at + 4] == b"RTR\0"
+
+
+def readytorun(paths):
+    plain = [p for p in paths if not ready_to_run(p)]
+    for p in plain:
+        print("not compiled ahead: %s" % p)
+    return 1 if plain or not paths else 0
+
+
 if __name__ == "__main__":
     cmd = sys.argv[1] if len(sys.argv) > 1 else ""
     if cmd == "png" and len(sys.argv) == 5:
@@ -587,5 +626,7 @@ if __name__ == "__main__":
         sys.exit(riffsync(sys.argv[2], sys.argv[3], float(sys.argv[4])))
     if cmd == "stored" and len(sys.argv) == 5:
         sys.exit(stored(sys.argv[2], sys.argv[3], sys.argv[4]))
+    if cmd == "readytorun" and len(sys.argv) >= 3:
+        sys.exit(readytorun(sys.argv[2:]))
     print(__doc__)
     sys.exit(2)

@@ -6,7 +6,8 @@ namespace Velmora.Guitar;
 
 /// <summary>
 /// Every user setting of the instrument in one flat table of texts indexed by <see cref="SettingsValuesNames"/>.
-/// Typed getters parse the texts, typed setters write them and raise <see cref="OnSettingsChange"/>.
+/// Typed getters parse the texts, typed setters write them and raise <see cref="OnSettingsChange"/>. A number
+/// that does not read goes back to its own default with a warning naming it; the other settings are kept.
 /// </summary>
 /// <remarks>
 /// The app manager owns one: it calls <see cref="Load"/> (the stored document, or defaults), publishes it
@@ -44,7 +45,10 @@ public class Settings
 
     public const int settingsPositionsCount = 18;
 
-    /// <summary>Raised after every write, synchronously, in subscription order.</summary>
+    /// <summary>
+    /// Raised after every write, synchronously, in subscription order; a write made while it is being raised
+    /// raises it again once every listener has heard the first.
+    /// </summary>
     public static event SettingsChange? OnSettingsChange;
 
     /// <summary>The app manager's settings; the app manager sets it when it loads them.</summary>
@@ -64,8 +68,17 @@ public class Settings
     /// <summary>Stored but not used; the app manager keeps its own.</summary>
     public bool lowMemory;
 
-    /// <summary>The stored settings, or new ones with defaults when nothing readable is stored.</summary>
-    public static Settings Load() => SerializationExtensions.LoadFromKeyValueStore<Settings>(STORE_KEY) ?? new Settings();
+    /// <summary>
+    /// The stored settings, or new ones with defaults when nothing readable is stored. A number that does not
+    /// read (or a table too short) is mended entry by entry, with a warning naming it; every other value is kept.
+    /// </summary>
+    public static Settings Load()
+    {
+        Settings? stored = SerializationExtensions.LoadFromKeyValueStore<Settings>(STORE_KEY);
+        if (stored is null) return new Settings();
+        stored.Mend();
+        return stored;
+    }
 
     /// <summary>Writes the whole table under "Settings"; false (and logged) when the store refused it.</summary>
     public bool Save()
@@ -88,45 +101,63 @@ public class Settings
     /// </summary>
     public void SaveSoon() => this.SaveToKeyValueStoreSoon(STORE_KEY);
 
+    /// <summary>Every setting back to its default; the change is raised once, after the table is whole.</summary>
     public void ResetSettings()
     {
-        values = new string?[settingsPositionsCount];
-        SetValue(SettingsValuesNames.MasterVolume, 0f);
-        SetValue(SettingsValuesNames.GuitarVolume, 0f);
-        SetValue(SettingsValuesNames.Vibrations, false);
-        SetValue(SettingsValuesNames.StringPull, true);
-        SetValue(SettingsValuesNames.FretSoundNames, true);
-        SetValue(SettingsValuesNames.StringSlideSounds, true);
-        SetValue(SettingsValuesNames.ChordModeChordsSlideSounds, true);
-        SetValue(SettingsValuesNames.GuitarSounds, "Fuzz");
-        SetValue(SettingsValuesNames.LaunchCounter, 0);
-        SetValue(SettingsValuesNames.RateUSPopUpStates, 0);
-        SetValue(SettingsValuesNames.AutoRotation, true);
-        SetValue(SettingsValuesNames.SpecialEffects, !LowMemoryDevice);
-        SetValue(SettingsValuesNames.LastOpenMode, "RiffPlayerScene");
-        SetValue(SettingsValuesNames.Tempo, 102);
-        SetValue(SettingsValuesNames.SoloModeGuiState, 0);
-        SetValue(SettingsValuesNames.ChordModeFlip, false);
-        SetValue(SettingsValuesNames.BackgroundMusicVolume, -4);
+        values = Defaults();
+        RaiseChange();
     }
+
+    /// <summary>The default text of every entry; <see cref="SettingsValuesNames.Metronome"/> stays unset.</summary>
+    static string?[] Defaults()
+    {
+        var d = new string?[settingsPositionsCount];
+        d[(int)SettingsValuesNames.MasterVolume] = "0";
+        d[(int)SettingsValuesNames.GuitarVolume] = "0";
+        d[(int)SettingsValuesNames.Vibrations] = UIConstants.Bool(false);
+        d[(int)SettingsValuesNames.StringPull] = UIConstants.Bool(true);
+        d[(int)SettingsValuesNames.FretSoundNames] = UIConstants.Bool(true);
+        d[(int)SettingsValuesNames.StringSlideSounds] = UIConstants.Bool(true);
+        d[(int)SettingsValuesNames.ChordModeChordsSlideSounds] = UIConstants.Bool(true);
+        d[(int)SettingsValuesNames.GuitarSounds] = "Fuzz";
+        d[(int)SettingsValuesNames.LaunchCounter] = "0";
+        d[(int)SettingsValuesNames.RateUSPopUpStates] = "0";
+        d[(int)SettingsValuesNames.AutoRotation] = UIConstants.Bool(true);
+        d[(int)SettingsValuesNames.SpecialEffects] = UIConstants.Bool(!LowMemoryDevice);
+        d[(int)SettingsValuesNames.LastOpenMode] = "RiffPlayerScene";
+        d[(int)SettingsValuesNames.Tempo] = "102";
+        d[(int)SettingsValuesNames.SoloModeGuiState] = "0";
+        d[(int)SettingsValuesNames.ChordModeFlip] = UIConstants.Bool(false);
+        d[(int)SettingsValuesNames.BackgroundMusicVolume] = "-4";
+        return d;
+    }
+
+    static bool IsIntKey(SettingsValuesNames key) => key is SettingsValuesNames.Tempo or SettingsValuesNames.SoloModeGuiState
+        or SettingsValuesNames.LaunchCounter or SettingsValuesNames.RateUSPopUpStates;
+
+    static bool IsFloatKey(SettingsValuesNames key) => key is SettingsValuesNames.MasterVolume or SettingsValuesNames.GuitarVolume
+        or SettingsValuesNames.BackgroundMusicVolume;
+
+    static bool ReadsAsInt(string? text, out int v) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v);
+
+    static bool ReadsAsFloat(string? text, out float v) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
     /// <summary>True only when the entry is exactly "true".</summary>
     public bool GetBoolValue(SettingsValuesNames key) => Entry(key) == "true";
 
-    /// <summary>The entry as an integer; an entry that does not parse resets every setting and yields 0.</summary>
+    /// <summary>The entry as an integer; an entry that does not read is set back to its default (a warning names it) and that is read.</summary>
     public int GetIntValue(SettingsValuesNames key)
     {
-        if (int.TryParse(Entry(key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
-        ResetSettings();
-        return 0;
+        if (ReadsAsInt(Entry(key), out int v)) return v;
+        return Repair(key) && ReadsAsInt(Entry(key), out v) ? v : 0;
     }
 
-    /// <summary>The entry as a number; an entry that does not parse resets every setting and yields 0.</summary>
+    /// <summary>The entry as a finite number; an entry that does not read is set back to its default (a warning names it) and that is read.</summary>
     public float GetFloatValue(SettingsValuesNames key)
     {
-        if (float.TryParse(Entry(key), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)) return v;
-        ResetSettings();
-        return 0f;
+        if (ReadsAsFloat(Entry(key), out float v)) return v;
+        return Repair(key) && ReadsAsFloat(Entry(key), out v) ? v : 0f;
     }
 
     /// <summary>The entry unchanged; null when it was never written.</summary>
@@ -158,7 +189,7 @@ public class Settings
 
     string? Entry(SettingsValuesNames key)
     {
-        if (values is null || values.Length < settingsPositionsCount) ResetSettings();
+        if (values is null || values.Length < settingsPositionsCount) FillMissing();
         int i = (int)key;
         return (uint)i < (uint)values!.Length ? values[i] : null;
     }
@@ -168,8 +199,85 @@ public class Settings
         int i = (int)key;
         if ((uint)i >= settingsPositionsCount) return;
         // A write into a missing table keeps the other settings at their defaults.
-        if (values is null || values.Length < settingsPositionsCount) ResetSettings();
+        if (values is null || values.Length < settingsPositionsCount) FillMissing();
         values![i] = text;
-        OnSettingsChange?.Invoke();
+        RaiseChange();
+    }
+
+    /// <summary>A missing or short table: the entries it has are kept, the rest take their defaults.</summary>
+    void FillMissing()
+    {
+        string?[] d = Defaults();
+        if (values is not null) Array.Copy(values, d, Math.Min(values.Length, d.Length));
+        values = d;
+        RaiseChange();
+    }
+
+    /// <summary>Mends a loaded table without raising the change: nobody listens yet and the next save writes it.</summary>
+    void Mend()
+    {
+        if (values is null || values.Length < settingsPositionsCount)
+        {
+            string?[] d = Defaults();
+            if (values is not null) Array.Copy(values, d, values.Length);
+            values = d;
+        }
+        for (int i = 0; i < settingsPositionsCount; i++)
+        {
+            var key = (SettingsValuesNames)i;
+            bool bad = IsIntKey(key) ? !ReadsAsInt(values[i], out _) : IsFloatKey(key) && !ReadsAsFloat(values[i], out _);
+            if (bad) SetBack(key);
+        }
+    }
+
+    /// <summary>An entry that does not read as its number goes back to its default; false when it has none that reads.</summary>
+    bool Repair(SettingsValuesNames key)
+    {
+        if (!IsIntKey(key) && !IsFloatKey(key)) return false;
+        SetBack(key);
+        RaiseChange();
+        return true;
+    }
+
+    void SetBack(SettingsValuesNames key)
+    {
+        int i = (int)key;
+        string? d = Defaults()[i];
+        string shown = values![i] is string t ? "\"" + t + "\"" : "unset";
+        Log.Warning("Setting " + key + " was " + shown + ", not a number it can be; it is set back to " + d + ".");
+        values[i] = d;
+    }
+
+    // The change event is raised once at a time: a write made by a listener (a repair it read, a setting it
+    // follows) raises it again after every listener has heard the first, never from inside it. So no listener
+    // is re-entered and a save never runs inside a save.
+    const int MAX_CHANGE_ROUNDS = 16;
+    static int raising;
+    static bool raiseAgain;
+
+    static void RaiseChange()
+    {
+        if (raising > 0)
+        {
+            raiseAgain = true;
+            return;
+        }
+        raising++;
+        try
+        {
+            int rounds = 0;
+            do
+            {
+                raiseAgain = false;
+                OnSettingsChange?.Invoke();
+            }
+            while (raiseAgain && ++rounds < MAX_CHANGE_ROUNDS);
+            if (raiseAgain) Log.Warning("Settings kept changing inside their own change event; the last change is kept and raised no further.");
+        }
+        finally
+        {
+            raising--;
+            raiseAgain = false;
+        }
     }
 }

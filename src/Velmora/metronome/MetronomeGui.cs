@@ -89,6 +89,8 @@ public static class MetronomeGui
     {
         var gui = new GameObject("MetronomeGUI");
         gui.transform.SetParent(holder, false);
+        // The neck under the panel hears none of its arrows.
+        VelmoraGUI.KeyLayers.Sheet(gui);
         SpriteRenderer panel = SoloModeArt.Quad(gui.transform, "Panel", Vector3.zero, new Vector2(1f, 1f), Color.white,
             GuiArt.Rounded("met-panel", 960, 540, 44, MetronomeArt.Panel, MetronomeArt.PanelEdge).texture, ORDER + 1);
         panel.gameObject.name = "Panel";

@@ -1,5 +1,6 @@
 using Velmora.Guitar;
 using Velmora.Platform;
+using Velmora.Utils;
 using Velmora.VelmoraGUI;
 using SV = Velmora.Guitar.Settings.SettingsValuesNames;
 
@@ -176,6 +177,29 @@ public sealed class GameManagerTests
         manager.LoadScene(GameManager.Scenes.SplashScreenScene, true);
         host.Step(2);
         Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+    }
+
+    [Fact]
+    public void A_decimal_comma_in_a_hand_edited_backing_volume_is_mended_alone_and_the_riff_player_opens()
+    {
+        using var host = new TestHost();
+        var edited = new Settings();
+        edited.ResetSettings();
+        edited.SetValue(SV.Tempo, 90);
+        edited.SetValue(SV.LaunchCounter, 4);
+        edited.SetValue(SV.BackgroundMusicVolume, "-4,5");
+        KeyValueStore.SetString(GameManager.SETTINGS_KEY, edited.XmlSerializeToString());
+
+        GameManager manager = AppStart.Boot(host);
+
+        Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
+        Assert.Equal(90, manager.Settings.GetIntValue(SV.Tempo));
+        Assert.Equal(-4f, manager.Settings.GetFloatValue(SV.BackgroundMusicVolume));
+        KeyValueStore.WaitForWrites();
+        List<string?> stored = AppStart.StoredSettings();
+        Assert.Equal(new string?[] { "90", "5", "-4" }, new[] { stored[(int)SV.Tempo], stored[(int)SV.LaunchCounter], stored[(int)SV.BackgroundMusicVolume] });
+        Assert.Equal(["Setting BackgroundMusicVolume was \"-4,5\", not a number it can be; it is set back to -4."],
+            host.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToArray());
     }
 
     [Theory]

@@ -100,28 +100,93 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_whole_float_tempo_reads_as_an_int_and_a_fractional_one_resets_everything()
+    public void A_whole_float_tempo_reads_as_an_int_and_a_fractional_one_goes_back_to_its_default_alone()
     {
         var settings = new Settings();
         settings.SetValue(SettingsValuesNames.Tempo, 102.0f);
         Assert.Equal(102, settings.GetIntValue(SettingsValuesNames.Tempo));
 
         settings.SetValue(SettingsValuesNames.Vibrations, true);
-        settings.SetValue(SettingsValuesNames.Tempo, 102.5f);
-        Assert.Equal(0, settings.GetIntValue(SettingsValuesNames.Tempo));
-        Assert.False(settings.GetBoolValue(SettingsValuesNames.Vibrations));
+        settings.SetValue(SettingsValuesNames.Tempo, 90.5f);
         Assert.Equal(102, settings.GetIntValue(SettingsValuesNames.Tempo));
+        Assert.True(settings.GetBoolValue(SettingsValuesNames.Vibrations));
+        Assert.Equal("102", settings.GetStringValue(SettingsValuesNames.Tempo));
     }
 
     [Theory]
     [InlineData(SettingsValuesNames.Metronome)]
     [InlineData(SettingsValuesNames.GuitarSounds)]
-    public void Reading_a_number_from_an_unset_or_text_entry_resets_and_yields_zero(SettingsValuesNames key)
+    public void Reading_a_number_from_an_unset_or_text_entry_yields_zero_and_keeps_the_others(SettingsValuesNames key)
     {
         var settings = new Settings();
         settings.SetValue(SettingsValuesNames.LaunchCounter, 7);
         Assert.Equal(0f, settings.GetFloatValue(key));
-        Assert.Equal(0, settings.GetIntValue(SettingsValuesNames.LaunchCounter));
+        Assert.Equal(7, settings.GetIntValue(SettingsValuesNames.LaunchCounter));
+    }
+
+    [Theory]
+    [InlineData("NaN", false)]
+    [InlineData("1e308", false)]
+    [InlineData("-1e308", false)]
+    [InlineData("Infinity", false)]
+    [InlineData("0,5", false)]
+    [InlineData("-4,5", false)]
+    [InlineData("102.5", true)]
+    [InlineData("", false)]
+    public void A_stored_number_that_does_not_read_is_mended_alone_with_a_warning_naming_it(string text, bool aVolume)
+    {
+        Settings stored = StartUp();
+        stored.SetValue(SettingsValuesNames.Tempo, text);
+        stored.SetValue(SettingsValuesNames.BackgroundMusicVolume, text);
+        stored.SetValue(SettingsValuesNames.MasterVolume, -7.5f);
+        stored.SetValue(SettingsValuesNames.Vibrations, true);
+        Settings.ClearSettingsChangeListeners();
+        KeyValueStore.UseFolder(host.DataFolder);
+        host.Log.Clear();
+
+        Settings settings = StartUp();
+
+        Assert.Equal(102, settings.GetIntValue(SettingsValuesNames.Tempo));
+        Assert.Equal(aVolume ? 102.5f : -4f, settings.GetFloatValue(SettingsValuesNames.BackgroundMusicVolume));
+        Assert.Equal(-7.5f, settings.GetFloatValue(SettingsValuesNames.MasterVolume));
+        Assert.True(settings.GetBoolValue(SettingsValuesNames.Vibrations));
+        Assert.Equal(2, settings.GetIntValue(SettingsValuesNames.LaunchCounter));
+        string[] warned = host.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
+        string shown = text.Length == 0 ? "\"\"" : "\"" + text + "\"";
+        Assert.Equal(aVolume
+            ? ["Setting Tempo was " + shown + ", not a number it can be; it is set back to 102."]
+            : ["Setting Tempo was " + shown + ", not a number it can be; it is set back to 102.",
+               "Setting BackgroundMusicVolume was " + shown + ", not a number it can be; it is set back to -4."], warned);
+        // The mended values are what the next start finds, without a warning.
+        KeyValueStore.WaitForWrites();
+        Settings.ClearSettingsChangeListeners();
+        KeyValueStore.UseFolder(host.DataFolder);
+        host.Log.Clear();
+        Assert.Equal(102, StartUp().GetIntValue(SettingsValuesNames.Tempo));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_listener_reading_a_bad_entry_mends_it_once_without_re_entering_itself()
+    {
+        var settings = new Settings();
+        settings.ResetSettings();
+        int depth = 0, deepest = 0, heard = 0;
+        Settings.OnSettingsChange += () =>
+        {
+            depth++;
+            deepest = Math.Max(deepest, depth);
+            heard++;
+            settings.GetIntValue(SettingsValuesNames.Tempo);
+            depth--;
+        };
+
+        settings.SetValue(SettingsValuesNames.Tempo, "-4,5");
+
+        Assert.Equal(1, deepest);
+        Assert.Equal(2, heard);
+        Assert.Equal(102, settings.GetIntValue(SettingsValuesNames.Tempo));
+        Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Fact]
@@ -133,19 +198,21 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Reset_writes_seventeen_times_and_a_low_memory_device_starts_without_effects()
+    public void Reset_raises_the_change_once_with_the_table_whole_and_a_low_memory_device_starts_without_effects()
     {
         Settings.LowMemoryDevice = true;
         var settings = new Settings();
         int raised = 0;
-        Settings.OnSettingsChange += () => raised++;
+        string? tempoHeard = null;
+        Settings.OnSettingsChange += () => { raised++; tempoHeard = settings.GetStringValue(SettingsValuesNames.Tempo); };
         settings.ResetSettings();
-        Assert.Equal(17, raised);
+        Assert.Equal(1, raised);
+        Assert.Equal("102", tempoHeard);
         Assert.False(settings.GetBoolValue(SettingsValuesNames.SpecialEffects));
     }
 
     [Fact]
-    public void A_listener_that_writes_raises_the_event_again_inside_the_first_write()
+    public void A_listener_that_writes_raises_the_event_again_after_every_listener_heard_the_first()
     {
         var settings = new Settings();
         settings.ResetSettings();
@@ -157,11 +224,11 @@ public class SettingsTests : IDisposable
         };
         Settings.OnSettingsChange += () => order.Add("second");
         settings.SetValue(SettingsValuesNames.StringPull, false);
-        Assert.Equal(["first", "first", "second", "second"], order);
+        Assert.Equal(["first", "second", "first", "second"], order);
     }
 
     [Fact]
-    public void A_stored_table_of_seventeen_entries_is_replaced_by_the_defaults()
+    public void A_stored_table_of_seventeen_entries_keeps_them_and_the_last_takes_its_default()
     {
         var sb = new StringBuilder("<?xml version=\"1.0\" encoding=\"utf-16\"?><Settings><currentLanguage>English</currentLanguage><values>");
         for (int i = 0; i < 17; i++) sb.Append("<string>true</string>");
@@ -170,9 +237,11 @@ public class SettingsTests : IDisposable
 
         Settings settings = Settings.Load();
 
-        Assert.Equal(17, settings.values!.Length);
-        Assert.False(settings.GetBoolValue(SettingsValuesNames.Vibrations));
         Assert.Equal(18, settings.values!.Length);
+        Assert.True(settings.GetBoolValue(SettingsValuesNames.Vibrations));
+        Assert.Equal(102, settings.GetIntValue(SettingsValuesNames.Tempo));
+        Assert.Equal(-4f, settings.GetFloatValue(SettingsValuesNames.BackgroundMusicVolume));
+        Assert.True(settings.GetBoolValue(SettingsValuesNames.AutoRotation));
     }
 
     [Fact]
@@ -273,6 +342,8 @@ public class SettingsTests : IDisposable
     public void A_failed_write_is_logged_once()
     {
         Settings settings = StartUp();
+        // The start's own save lands before the disk fills.
+        KeyValueStore.WaitForWrites();
         host.Log.Clear();
         KeyValueStore.OpenWrite = _ => throw new IOException("disk full");
 

@@ -149,6 +149,8 @@ public class MainMenuController : Component
 
     protected override void OnEnable()
     {
+        // Space strums here, also while the keyboard's ring is on a control (Enter presses it then).
+        InstrumentKeys.Claim([KeyCode.Space]);
         UIChordButton.OnClicked += chordHandler ??= SetChord;
         UIRiffButton.OnClicked += riffHandler ??= SetRiff;
         UISyncButton.OnClicked += syncHandler ??= SetSync;
@@ -157,6 +159,7 @@ public class MainMenuController : Component
 
     protected override void OnDisable()
     {
+        InstrumentKeys.Release([KeyCode.Space]);
         UIChordButton.OnClicked -= chordHandler;
         UIRiffButton.OnClicked -= riffHandler;
         UISyncButton.OnClicked -= syncHandler;
