@@ -143,6 +143,13 @@ public sealed class GamePlayer
         }
     }
 
+    /// <summary>Lets a held lane's key go now, ahead of its note's end.</summary>
+    public void LetGo(int lane)
+    {
+        releases.RemoveAll(r => r.lane == lane);
+        host.Platform.QueueKey(GameKeyboardInput.LaneKeys[lane], false);
+    }
+
     /// <summary>Whether the note is on its lane to be hit (spawned and neither hit nor cleared).</summary>
     static bool Waiting(Note note)
     {

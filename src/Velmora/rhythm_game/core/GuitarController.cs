@@ -159,8 +159,9 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         if (lane < 0 || lane >= stringViewsArray.Length) return;
         // The button answers at once; the judgement follows at the game step.
         stringViewsArray[lane].ShowButton(down);
-        if (!acceptInputs) return;
-        pendingReal.Add((lane, down, realTime));
+        if (acceptInputs) pendingReal.Add((lane, down, realTime));
+        // A key let go while the song stands still (paused, counting in) lets its held note go where the song stopped.
+        else if (!down) judge.Release(lane, judge.Time);
     }
 
     /// <summary>
@@ -182,6 +183,11 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         acceptInputs = accept;
         if (!accept)
         {
+            // Releases not yet judged still end their holds; presses are dropped, play has stopped.
+            for (int i = 0; i < pendingReal.Count; i++)
+            {
+                if (!pendingReal[i].down) judge.Release(pendingReal[i].lane, judge.Time);
+            }
             pendingReal.Clear();
             inputs.Clear();
         }

@@ -43,4 +43,31 @@ public sealed class ShippedGameTests(Xunit.Abstractions.ITestOutputHelper output
         // Hits, misses and the ticks of held long notes are all judged on the calibrated clock.
         Assert.Equal(onTime, PlayedScore(calibratedMs / 1000, calibratedMs));
     }
+
+    [Fact]
+    public void A_long_note_let_go_during_the_pause_is_not_held_after_it()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        var player = new GamePlayer(host);
+        player.PlayUntil(0.1);
+        NoteLong note = Model.Notes.OfType<NoteLong>().MaxBy(n => n.NoteLength)!;
+        output.WriteLine("held " + note.NoteLength + " s from " + note.EndTime);
+        Assert.True(note.NoteLength > 0.8f);
+        player.PlayUntil(note.EndTime + 0.2);
+        GuitarJudge judge = GamePlayer.Guitar.Judge;
+        Assert.True(judge.IsButtonDown(note.StringId));
+
+        host.TapKey(KeyCode.Escape);
+        Assert.Equal(GameModel.GameStates.Pause, Model.GameState);
+        player.LetGo(note.StringId);
+        host.StepSeconds(1f);
+        host.TapKey(KeyCode.Escape);
+        for (int i = 0; i < 600 && !GamePlayer.Controller.IsGameRun; i++) host.Step();
+        int score = Model.Score;
+
+        // Play goes on with nothing pressed: the let-go note scores no more ticks.
+        host.StepSeconds(1f);
+        Assert.False(judge.IsButtonDown(note.StringId));
+        Assert.Equal(score, Model.Score);
+    }
 }
