@@ -23,6 +23,9 @@ public sealed class GamePlayer
     /// <summary>Seconds after a note's time at which its key goes down (and a long note's goes up after its end).</summary>
     public double Lateness { get; set; }
 
+    /// <summary>Presses the notes' keys (off: only Space, for a game that plays itself).</summary>
+    public bool PlayNotes { get; set; } = true;
+
     /// <summary>Uses every power-up that comes to the front.</summary>
     public bool UsePowerUps { get; set; }
 
@@ -79,7 +82,7 @@ public sealed class GamePlayer
         if (controller.IsGameRun)
         {
             double clock = controller.SongClock;
-            QueueDue(controller.Model!.Notes, clock);
+            if (PlayNotes) QueueDue(controller.Model!.Notes, clock);
             if (spaceDown)
             {
                 host.Platform.QueueKey(KeyCode.Space, false);

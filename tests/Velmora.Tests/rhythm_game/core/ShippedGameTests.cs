@@ -70,4 +70,17 @@ public sealed class ShippedGameTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.False(judge.IsButtonDown(note.StringId));
         Assert.Equal(score, Model.Score);
     }
+
+    [Fact]
+    public void An_autoplayed_game_with_the_power_ups_used_never_presses_a_note_clear_way_took()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME, autoplay: true);
+        var player = new GamePlayer(host) { PlayNotes = false, UsePowerUps = true };
+        player.PlayToTheEnd();
+        var clears = player.Used.Where(u => u.Type == GameModel.PowerUpType.ClearWay).ToList();
+        Assert.NotEmpty(clears);
+        Assert.All(clears, c => Assert.True(c.HitsAfter > c.HitsBefore));
+        Assert.Equal(0, Model.MissHitCount);
+        Assert.Equal(Parts(Model), Model.HitGoodCount);
+    }
 }
