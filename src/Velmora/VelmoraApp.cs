@@ -82,12 +82,22 @@ public static class VelmoraApp
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();
         Recording.TakeFolder.ResetStatics();
+        GuitarGame.Library.SongLibrary.ResetStatics();
+        GuitarGame.SaveData.SaveGame.ResetSkippedLevelsReport();
+        GuitarGame.Library.SongLibrary.RegisterSource(new Recording.TakeSongSource());
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.InstrumentKeys.ResetStatics();
         VelmoraGUI.KeyHelpOverlay.ResetStatics();
+        VelmoraGUI.FocusRing.ResetStatics();
         Guitar.InputCalibration.ResetStatics();
         Guitar.CalibrationScreen.ResetStatics();
+        // A start opens the rhythm game's splash on the way in, never on the way back.
+        DemoSplashController.isBackToBaseScene = false;
+        GuitarGame.Game.GameModel.ResetStatics();
+        GuitarGame.Game.Note.ResetStatics();
+        GuitarGame.SaveData.SaveGame.ResetStatics();
+        GuitarGame.GameManager.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
         GuitarGame.UI.GamePresentation.Register();
         Guitar.ChordGuitarStage.RegisterTemplates();

@@ -132,6 +132,9 @@ internal sealed class RoutineScheduler
         {
             IEnumerator top = co.stack.Peek();
             bool more;
+            Engine engine = Engine.Current;
+            Component? before = engine.Running;
+            engine.Running = co.owner;
             try { more = top.MoveNext(); }
             catch (Exception e) when (!Engine.Current.RethrowExceptions)
             {
@@ -139,6 +142,7 @@ internal sealed class RoutineScheduler
                 Finish(co);
                 return;
             }
+            finally { engine.Running = before; }
             if (co.done) return;
             if (!more)
             {

@@ -96,9 +96,11 @@ public sealed class Engine
             Component? c = live[i];
             if (c is null || !c.live) continue;
             if (!c.started) continue;
+            Running = c;
             try { c.InvokeUpdate(); }
             catch (Exception e) when (!RethrowExceptions) { Log.Error(c.GetType().Name + ".Update on " + c.name + ": " + e); }
         }
+        Running = null;
 
         InUpdatePhase = false;
         Phase = FramePhase.Routines;
@@ -110,9 +112,11 @@ public sealed class Engine
         {
             Component? c = live[i];
             if (c is null || !c.live || !c.started) continue;
+            Running = c;
             try { c.InvokeLateUpdate(); }
             catch (Exception e) when (!RethrowExceptions) { Log.Error(c.GetType().Name + ".LateUpdate on " + c.name + ": " + e); }
         }
+        Running = null;
 
         Phase = FramePhase.EndOfFrame;
         Routines.ResumeEndOfFrame();
@@ -136,6 +140,12 @@ public sealed class Engine
         Backend?.Present(DrawList);
         Phase = FramePhase.Idle;
     }
+
+    /// <summary>
+    /// The component whose Update, LateUpdate or routine runs now (null between them): the reader of the keys,
+    /// which a <see cref="KeyLayer"/> in front of it may hide.
+    /// </summary>
+    internal Component? Running { get; set; }
 
     /// <summary>Routes the frame's touches to gestures and pointer events; set by the input system.</summary>
     internal Action? InputRouter { get; set; }

@@ -77,6 +77,7 @@ public static class SceneDump
         w.WriteString("scene", go.keepAcrossLoads ? "DontDestroyOnLoad" : go.scene?.name ?? "");
         w.WriteBoolean("active", go.activeInHierarchy);
         w.WriteBoolean("activeSelf", go.activeSelf);
+        if (ReferenceEquals(KeyFocus.current, go)) w.WriteBoolean("focused", true);
         Vector3 p = go.transform.position;
         WriteVector(w, "position", p.x, p.y, p.z);
         bool onCanvas = Canvas.ScreenCanvasOf(go) is not null;
@@ -108,6 +109,19 @@ public static class SceneDump
             if (!child.destroyed) WriteObject(w, child, path);
         }
         path.Length = keep;
+    }
+
+    /// <summary>
+    /// What the object's renderers and colliders cover, in picture pixels (origin top-left): the rect a dump
+    /// gives it. False when it shows nothing or no camera sees it.
+    /// </summary>
+    public static bool TryGetPixelRect(GameObject go, out Rect rect)
+    {
+        rect = default;
+        if (!TryBox(go, out float x0, out float y0, out float x1, out float y1)) return false;
+        if (!TryScreenRect(go, x0, y0, x1, y1, out float left, out float top, out float right, out float bottom)) return false;
+        rect = new Rect(left, top, right - left, bottom - top);
+        return true;
     }
 
     /// <summary>The union of what the object's renderers and colliders cover (world or canvas units).</summary>

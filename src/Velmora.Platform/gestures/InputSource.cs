@@ -25,7 +25,8 @@ public abstract class InputSource : Component
     /// <summary>With no source in the scenes every finger counts; otherwise only those a delivering source covers.</summary>
     internal static bool Accepts(int fingerId)
     {
-        if (enabledSources.Count == 0) return true;
+        // The program's own taps (the keyboard pressing a control) go through whatever source is on.
+        if (enabledSources.Count == 0 || fingerId == Input.TapFinger) return true;
         for (int i = 0; i < enabledSources.Count; i++)
             if (enabledSources[i].isDelivering && enabledSources[i].Covers(fingerId)) return true;
         return false;

@@ -40,13 +40,38 @@ public static class Input
     public static bool touchSupported { get; set; }
     public static bool multiTouchEnabled { get; set; } = true;
 
-    public static bool GetKey(KeyCode key) => Engine.Current.InputFrame.keysDown.Contains(key);
-    public static bool GetKeyDown(KeyCode key) => Engine.Current.InputFrame.keysPressed.Contains(key);
-    public static bool GetKeyUp(KeyCode key) => Engine.Current.InputFrame.keysReleased.Contains(key);
+    // A key taken by a layer in front of the reader (see KeyLayer) reads as not pressed.
+    public static bool GetKey(KeyCode key) => Engine.Current.InputFrame.keysDown.Contains(key) && !Hidden(key);
+    public static bool GetKeyDown(KeyCode key) => Engine.Current.InputFrame.keysPressed.Contains(key) && !Hidden(key);
+    public static bool GetKeyUp(KeyCode key) => Engine.Current.InputFrame.keysReleased.Contains(key) && !Hidden(key);
     /// <summary>This frame's key presses and releases, in order, with their real times.</summary>
     public static int keyEventCount => Engine.Current.InputFrame.keyEvents.Count;
-    /// <summary>The frame's key presses and releases in order, with the times they happened.</summary>
-    public static KeyEvent GetKeyEvent(int index) => Engine.Current.InputFrame.keyEvents[index];
+    /// <summary>
+    /// The frame's key presses and releases in order, with the times they happened. A press taken by a layer in
+    /// front of the reader reads as a press of <see cref="KeyCode.None"/>; releases always pass.
+    /// </summary>
+    public static KeyEvent GetKeyEvent(int index)
+    {
+        KeyEvent e = Engine.Current.InputFrame.keyEvents[index];
+        return e.down && Hidden(e.key) ? new KeyEvent(KeyCode.None, true, e.time) : e;
+    }
+
+    static bool Hidden(KeyCode key) => KeyLayer.Hides(key, Engine.Current.Running);
+
+    /// <summary>
+    /// A tap at a point of the view (pixels, y up), as a finger of its own would give: down in the next frame,
+    /// up in the one after. The keyboard presses controls with it, through the same hit test and gestures.
+    /// </summary>
+    public static void Tap(Vector2 screenPosition)
+    {
+        int finger = TapFinger;
+        queuedTaps.Add(new Touch(finger, screenPosition, TouchPhase.Began));
+        queuedTaps.Add(new Touch(finger, screenPosition, TouchPhase.Ended));
+    }
+
+    /// <summary>The finger id of taps made by <see cref="Tap"/>, far from any real finger's.</summary>
+    public const int TapFinger = 97;
+    static readonly List<Touch> queuedTaps = new(2);
 
     public static bool anyKey => Engine.Current.InputFrame.keysDown.Count > 0 || touches.Count > 0;
     public static bool anyKeyDown => Engine.Current.InputFrame.keysPressed.Count > 0 || GetMouseButtonDown(0);
@@ -94,8 +119,11 @@ public static class Input
         touchedThisFrame.Clear();
         incoming.Clear();
         deferred.Clear();
+        queuedTaps.Clear();
         mouse = Vector2.zero;
         orientationOverride = null;
+        KeyLayer.Reset();
+        KeyFocus.current = null;
         multiTouchEnabled = true;
         touchSupported = false;
     }
@@ -123,6 +151,9 @@ public static class Input
         incoming.Clear();
         incoming.AddRange(deferred);
         deferred.Clear();
+        // Taps come in view pixels already.
+        incoming.AddRange(queuedTaps);
+        queuedTaps.Clear();
         for (int i = 0; i < frame.touches.Count; i++)
         {
             Touch e = frame.touches[i];

@@ -15,6 +15,13 @@ public static class Physics2D
 
     public static int colliderCount => colliders.Count;
 
+    /// <summary>Puts every enabled touch area into <paramref name="results"/> (cleared first).</summary>
+    public static void GetColliders(List<Collider2D> results)
+    {
+        results.Clear();
+        results.AddRange(colliders);
+    }
+
     internal static void Register(Collider2D c)
     {
         if (c.registryIndex >= 0) return;
@@ -64,7 +71,7 @@ public static class Physics2D
     /// The front-most collider under a screen point (view pixels) through the cameras. Without a hit,
     /// <paramref name="hit"/> still carries the world point on the plane z = 0 of the main camera.
     /// </summary>
-    internal static bool HitTest(Vector2 screenPosition, out RaycastHit2D hit)
+    public static bool HitTest(Vector2 screenPosition, out RaycastHit2D hit)
     {
         hit = default;
         hit.screenPosition = screenPosition;
@@ -99,6 +106,41 @@ public static class Physics2D
             hit.camera = cam;
         }
         return found;
+    }
+
+    /// <summary>
+    /// A collider's box in view pixels (origin bottom-left, y up), through its screen canvas or else the camera
+    /// of the highest depth that shows it; false when none does.
+    /// </summary>
+    public static bool TryGetScreenRect(Collider2D c, out Rect rect)
+    {
+        rect = default;
+        Bounds b = c.bounds;
+        Vector3 lo = b.min, hi = b.max;
+        float z = c.transform.position.z;
+        Vector2 a, d;
+        Canvas? canvas = Canvas.ScreenCanvasOf(c.gameObject);
+        if (canvas is not null)
+        {
+            Vector3 la = canvas.transform.InverseTransformPoint(new Vector3(lo.x, lo.y, z));
+            Vector3 ld = canvas.transform.InverseTransformPoint(new Vector3(hi.x, hi.y, z));
+            a = canvas.CanvasToScreen(new Vector2(la.x, la.y));
+            d = canvas.CanvasToScreen(new Vector2(ld.x, ld.y));
+        }
+        else
+        {
+            Camera? best = null;
+            List<Camera> cams = Camera.Enabled;
+            for (int i = 0; i < cams.Count; i++)
+                if (cams[i].Shows(c.gameObject) && (best is null || cams[i].depth > best.depth)) best = cams[i];
+            if (best is null) return false;
+            Vector3 sa = best.WorldToScreenPoint(new Vector3(lo.x, lo.y, z)), sd = best.WorldToScreenPoint(new Vector3(hi.x, hi.y, z));
+            a = new Vector2(sa.x, sa.y);
+            d = new Vector2(sd.x, sd.y);
+        }
+        float x0 = MathF.Min(a.x, d.x), y0 = MathF.Min(a.y, d.y);
+        rect = new Rect(x0, y0, MathF.Abs(d.x - a.x), MathF.Abs(d.y - a.y));
+        return float.IsFinite(rect.x) && float.IsFinite(rect.y) && float.IsFinite(rect.width) && float.IsFinite(rect.height);
     }
 
     // Screen-space canvases lie over every camera: the highest sorting order wins, then the later in hierarchy order.

@@ -51,7 +51,10 @@ public static class KeyValueStore
         return Path.Combine(baseDir, "velmora-bass");
     }
 
-    /// <summary>Uses the folder from now on and removes the temporary files a crashed write left there.</summary>
+    /// <summary>
+    /// Uses the folder from now on and removes the temporary files a crashed write left there (the program holds
+    /// its data folder alone, see <see cref="DataFolderLock"/>, so no other copy is writing them).
+    /// </summary>
     public static void UseFolder(string path)
     {
         // What was queued for the old folder lands there first.
@@ -93,9 +96,13 @@ public static class KeyValueStore
             if (!File.Exists(file)) return new StoredText(StoredState.Missing, "", null);
             try
             {
+                // A pipe would hang the start and a device never ends: only a regular file is read, and no more than the cap.
+                if (SafeFile.Check(file, followLinks: true) is string special) return KeptAside(key, "could not be read (" + special + ")");
                 long length = new FileInfo(file).Length;
                 if (length > MAX_VALUE_BYTES) return KeptAside(key, "is larger than " + MAX_VALUE_BYTES / (1024 * 1024) + " MB");
-                string text = Decode(File.ReadAllBytes(file));
+                byte[] bytes = SafeFile.ReadAll(file, MAX_VALUE_BYTES, followLinks: true, out string? problem)
+                    ?? throw new IOException(problem);
+                string text = Decode(bytes);
                 cache[key] = text;
                 return new StoredText(StoredState.Found, text, null);
             }
@@ -199,7 +206,8 @@ public static class KeyValueStore
     static bool WriteLocked(string key, string value)
     {
         string file = FileFor(key);
-        string temp = file + TEMP_SUFFIX;
+        // Named by the process: a copy that reached the folder anyway (a tool, a lost lock) never writes into this one's file.
+        string temp = file + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + TEMP_SUFFIX;
         try
         {
             Directory.CreateDirectory(StoreFolder);
@@ -321,13 +329,25 @@ public static class KeyValueStore
         if (!Directory.Exists(store)) return;
         try
         {
-            foreach (string f in Directory.EnumerateFiles(store, "*" + EXTENSION + TEMP_SUFFIX))
+            foreach (string f in Directory.EnumerateFiles(store, "*" + EXTENSION + "*" + TEMP_SUFFIX))
             {
+                if (!IsTemporaryName(Path.GetFileName(f))) continue;
                 try { File.Delete(f); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>"X.txt.tmp" (older builds) or "X.txt.PID.tmp".</summary>
+    static bool IsTemporaryName(string name)
+    {
+        if (!name.EndsWith(TEMP_SUFFIX, StringComparison.Ordinal)) return false;
+        string rest = name[..^TEMP_SUFFIX.Length];
+        if (rest.EndsWith(EXTENSION, StringComparison.Ordinal)) return true;
+        int dot = rest.LastIndexOf('.');
+        string digits = dot < 0 ? "" : rest[(dot + 1)..];
+        return digits.Length > 0 && digits.All(char.IsAsciiDigit) && rest[..dot].EndsWith(EXTENSION, StringComparison.Ordinal);
     }
 
     /// <summary>The file of a key; characters outside [A-Za-z0-9_.-] are escaped so a key cannot name a path.</summary>

@@ -50,6 +50,7 @@ public sealed class CalibrationScreen : Component
     {
         if (IsOpen) return open;
         GameObject go = OverlayCanvas.Create(NAME, out Vector2 half);
+        KeyLayers.Modal(go);
         open = go.AddComponent<CalibrationScreen>();
         open.Build(half);
         return open;

@@ -4,7 +4,7 @@ using Velmora.Utils.Localization;
 namespace Velmora.Guitar;
 
 /// <summary>The effects-level control: shows "title: level" and moves to the next level on each release.</summary>
-public class FxTextSettings : Component
+public class FxTextSettings : Component, VelmoraGUI.IKeyControl
 {
     public LocalizedString title = new("FxLevel", "Effects");
     public TextRenderer? text;

@@ -1,5 +1,6 @@
 using Velmora.Platform;
 using Velmora.Utils;
+using Velmora.VelmoraGUI;
 
 namespace Velmora.Guitar;
 
@@ -19,6 +20,15 @@ public abstract class PopUp : Component, IPopUpInterface
         PlaceInFrontOfCamera();
         layout = ScreenLayout.Current;
         layout.OnLayoutChange += layoutHandler ??= PlaceInFrontOfCamera;
+        // A question waits for its answer: the screen under it hears no key but the back key and the help.
+        KeyLayers.Modal(gameObject);
+    }
+
+    /// <summary>The ring starts on the first answer, so Enter gives it at once.</summary>
+    protected override void Start()
+    {
+        UIBaseButton? first = gameObject.GetComponentInChildren<UIBaseButton>();
+        if (first is not null) FocusRing.FocusOn(first.gameObject);
     }
 
     protected override void OnDestroy()

@@ -79,6 +79,8 @@ public class SettingsPanel : Component, IPopUpInterface
         riffModel = GameManager.Existing?.RiffModel;
         layout = ScreenLayout.Current;
         layout.OnLayoutChange += layoutHandler ??= Rescale;
+        // Its sliders' arrow keys are not the neck's as well.
+        VelmoraGUI.KeyLayers.Sheet(gameObject);
         gameObject.SetActive(false);
     }
 

@@ -74,6 +74,8 @@ public class TutorialManager : Component
         instance = this;
         layout = Utils.ScreenLayout.Current;
         layout.OnLayoutChange += layoutHandler ??= Relay;
+        // The playing keys still reach the screen under the slides; the ones that move and press are the slides'.
+        VelmoraGUI.KeyLayers.Sheet(gameObject);
         Scale();
     }
 

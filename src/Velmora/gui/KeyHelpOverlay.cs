@@ -110,6 +110,7 @@ public sealed class KeyHelpOverlay : Component
     {
         GameObject root = OverlayCanvas.Create("KeyHelpView", out Vector2 half);
         root.transform.SetParent(transform, false);
+        KeyLayers.Modal(root);
         float halfH = half.y, halfW = half.x;
         shown = root;
         Transform r = root.transform;

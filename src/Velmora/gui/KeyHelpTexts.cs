@@ -15,6 +15,10 @@ public static class KeyHelpTexts
         ("Page Up / Down", "jump up / down the neck"),
         ("Ctrl+M  Ctrl+T", "metronome on / off, tap tempo"),
         ("Ctrl+R", "record a take, and stop it"),
+        ("Tab  Shift+Tab", "next / previous control"),
+        ("Arrows", "move within a row, list or grid"),
+        ("Enter  Space", "press the ringed control"),
+        ("F10", "open the menu"),
         ("F1", "this help"),
         ("Escape", "back, menu"),
     ];
@@ -25,6 +29,10 @@ public static class KeyHelpTexts
         ("M", "metronome on / off"),
         ("T", "tap the tempo"),
         ("R", "record a take, and stop it"),
+        ("Tab  Shift+Tab", "next / previous control"),
+        ("Arrows", "move within a row, list or grid"),
+        ("Enter  Space", "press the ringed control"),
+        ("F10", "open the menu"),
         ("F1", "this help"),
         ("Escape", "back, menu"),
     ];
@@ -38,6 +46,10 @@ public static class KeyHelpTexts
         ("M", "metronome on / off"),
         ("T", "tap the tempo"),
         ("R", "record a take, and stop it"),
+        ("Tab  Shift+Tab", "next / previous control"),
+        ("Arrows", "move within a row, list or grid"),
+        ("Enter", "press the ringed control"),
+        ("F10", "open the menu"),
         ("F1", "this help"),
         ("Escape", "back, menu"),
     ];
@@ -48,6 +60,7 @@ public static class KeyHelpTexts
         ("Space", "use the power-up"),
         ("Escape", "pause, resume"),
         ("Return", "play again (won)"),
+        ("Tab  Enter", "ring and press a button"),
         ("F1", "this help"),
     ];
 }

@@ -7,7 +7,7 @@ namespace Velmora.VelmoraGUI;
 /// Base of the touch buttons: a state with its look (sprite, alpha, scale), the click broadcast and the
 /// hand-over of touches to an enclosing list view.
 /// </summary>
-public class UIBaseButton : Component
+public class UIBaseButton : Component, IKeyControl
 {
     public enum BUTTON_STATE { NORMAL = 0, HOVER = 1, ENABLE = 2, DISABLE = 3 }
 

@@ -6,7 +6,7 @@ namespace Velmora.VelmoraGUI;
 /// A button driven by the engine's pointer events that calls the callbacks assigned in the scene. Its
 /// click calls them whatever the state; the state only changes the sprites' colour when asked to.
 /// </summary>
-public class UIEventButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+public class UIEventButton : Component, IKeyControl, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
     public enum TransformType { None = 0, Alpha = 1 }
 

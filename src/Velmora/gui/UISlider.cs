@@ -7,7 +7,7 @@ namespace Velmora.VelmoraGUI;
 /// it presses and drags, also off the track once the drag began; the arrow keys step it while the pointer
 /// hovers over it. An inactive slider ignores both and shows its fill in <see cref="disabledFillColor"/>.
 /// </summary>
-public class UISlider : Component
+public class UISlider : Component, IKeyControl
 {
     public delegate void ValueChangeAction(float value);
 
@@ -131,6 +131,16 @@ public class UISlider : Component
         float t = length > 0f ? local.x / length + 0.5f : 0f;
         Set(minValue + Mathf.Clamp01(t) * (maxValue - minValue), true);
     }
+
+    /// <summary>Left and right step the value while the keyboard's ring is on the slider.</summary>
+    public bool KeyStep(int direction)
+    {
+        if (interactable) Set(value + direction * Step, true);
+        return true;
+    }
+
+    /// <summary>A tap would move the value to the middle: Enter leaves a slider as it is.</summary>
+    public bool KeyActivate() => true;
 
     protected override void Update()
     {

@@ -3,7 +3,7 @@ using Velmora.Platform;
 namespace Velmora.Metronome;
 
 /// <summary>Hands the on/off icon's long press, pan and release to its controller.</summary>
-public class MetOFF_LongPressScript : Component
+public class MetOFF_LongPressScript : Component, VelmoraGUI.IKeyControl
 {
     MetronomGUIController? controller;
     LongPressGesture? longPress;

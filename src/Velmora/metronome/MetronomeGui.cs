@@ -89,6 +89,8 @@ public static class MetronomeGui
     {
         var gui = new GameObject("MetronomeGUI");
         gui.transform.SetParent(holder, false);
+        // The neck under the panel hears none of its arrows.
+        VelmoraGUI.KeyLayers.Sheet(gui);
         SpriteRenderer panel = SoloModeArt.Quad(gui.transform, "Panel", Vector3.zero, new Vector2(1f, 1f), Color.white,
             GuiArt.Rounded("met-panel", 960, 540, 44, MetronomeArt.Panel, MetronomeArt.PanelEdge).texture, ORDER + 1);
         panel.gameObject.name = "Panel";
@@ -102,6 +104,8 @@ public static class MetronomeGui
     {
         Transform close = Button(holder, "close", Vector3.zero, new Vector2(0.9f, 0.9f), null, MetronomeArt.Cross, ORDER + 10, round: true).transform;
         close.gameObject.AddComponent<CloseClick>();
+        // The close button sits beside the panel but is one of its controls for the keyboard.
+        holder.Find("MetronomeGUI")?.gameObject.GetComponent<KeyLayer>()?.owners.Add(close.gameObject);
     }
 
     static void BuildTapVolumeSide(Transform gui)

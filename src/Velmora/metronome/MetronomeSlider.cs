@@ -6,7 +6,7 @@ namespace Velmora.Metronome;
 /// A horizontal slider drawn with sprites: a track along local x from −length/2 to +length/2, its fill and
 /// a knob. A press on the track moves the knob there, a drag follows the finger.
 /// </summary>
-public class MetronomeSlider : Component
+public class MetronomeSlider : Component, VelmoraGUI.IKeyControl
 {
     public float minValue;
     public float maxValue = 1f;
@@ -39,6 +39,15 @@ public class MetronomeSlider : Component
             OnValueChanged?.Invoke();
         }
     }
+
+    /// <summary>Left and right step the value (one, or a twentieth of the range) while the keyboard's ring is on it.</summary>
+    public bool KeyStep(int direction)
+    {
+        if (interactable) value = currentValue + direction * (wholeNumbers ? 1f : (maxValue - minValue) / 20f);
+        return true;
+    }
+
+    public bool KeyActivate() => true;
 
     public float normalizedValue => maxValue > minValue ? (currentValue - minValue) / (maxValue - minValue) : 0f;
 

@@ -55,6 +55,7 @@ public sealed class TakeListPanel : Component
         root.transform.localPosition = new Vector3(0f, 0f, 10f);
         TakeListPanel panel = root.AddComponent<TakeListPanel>();
         root.AddComponent<UIEscapeAction>();
+        KeyLayers.Modal(root);
         Transform r = root.transform;
 
         GuiWidgets.Plate(r, "Backdrop", Vector3.zero, new Vector2(2f * w - 0.2f, 2f * h - 0.2f), ORDER);

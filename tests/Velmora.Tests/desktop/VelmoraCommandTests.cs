@@ -125,6 +125,28 @@ public class VelmoraCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_says_so_in_one_line_and_leaves_it_alone()
+    {
+        string[] args = ["--headless", "--data-dir", folder, "--frames", "2"];
+        var error = new StringWriter();
+        using (DataFolderLock? first = DataFolderLock.TryTake(folder, out _))
+        {
+            Assert.NotNull(first);
+            Assert.Equal(1, VelmoraCommand.Run(args, new StringWriter(), error));
+            Assert.False(Directory.Exists(Path.Combine(folder, "store")));
+            Assert.False(File.Exists(Path.Combine(folder, "velmora.log")));
+        }
+        Assert.Equal(["velmora: The data folder \"" + folder + "\" is in use by another running copy of the program; close that one first, or give this one its own folder with --data-dir."],
+            error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
+        // Once the first copy is gone the folder is free again, and the run gives it back when it ends.
+        Assert.Equal(0, VelmoraCommand.Run(args, new StringWriter(), new StringWriter()));
+        using DataFolderLock? after = DataFolderLock.TryTake(folder, out string? problem);
+        Assert.NotNull(after);
+        Assert.Null(problem);
+    }
+
+    [Fact]
     public void A_first_start_says_nothing_on_the_console_and_logs_the_documents_not_stored_yet_as_information()
     {
         TextWriter console = Console.Error;

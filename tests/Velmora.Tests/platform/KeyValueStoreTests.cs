@@ -170,12 +170,13 @@ public sealed class KeyValueStoreTests
         Assert.True(KeyValueStore.SetString("Settings", "<Settings />"));
         File.WriteAllText(KeyValueStore.FileFor("Settings") + ".tmp", "<Settings><half");
         File.WriteAllText(KeyValueStore.FileFor("SaveGame") + ".tmp", "<Sa");
+        File.WriteAllText(KeyValueStore.FileFor("SaveGame") + ".4242.tmp", "<Sa");
         string players = Path.Combine(KeyValueStore.StoreFolder, "notes.tmp");
         File.WriteAllText(players, "not ours");
 
         KeyValueStore.UseFolder(host.DataFolder);
 
-        Assert.Empty(Directory.GetFiles(KeyValueStore.StoreFolder, "*.txt.tmp"));
+        Assert.Empty(Directory.GetFiles(KeyValueStore.StoreFolder, "*.txt*.tmp"));
         Assert.True(File.Exists(players));
         Assert.Equal("<Settings />", KeyValueStore.GetString("Settings"));
     }
@@ -206,7 +207,7 @@ public sealed class KeyValueStoreTests
         KeyValueStore.FlushFolder = folder =>
         {
             string file = KeyValueStore.FileFor("Settings");
-            flushed.Add((folder, File.ReadAllText(file), File.Exists(file + ".tmp")));
+            flushed.Add((folder, File.ReadAllText(file), Directory.GetFiles(KeyValueStore.StoreFolder, "*.tmp").Length > 0));
             return true;
         };
 

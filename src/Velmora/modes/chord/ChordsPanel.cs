@@ -77,6 +77,7 @@ public class ChordsPanel : Component
         chordsLibraryPanel ??= browser?.gameObject;
         keysLibraryList ??= browser?.Find(KEYS_LIST)?.gameObject.GetComponent<ChordLibraryUIList>();
         namesLibraryList ??= browser?.Find(NAMES_LIST)?.gameObject.GetComponent<ChordLibraryUIList>();
+        if (chordsLibraryPanel is not null) VelmoraGUI.KeyLayers.Modal(chordsLibraryPanel);
         chordsLibraryPanel?.SetActive(false);
     }
 

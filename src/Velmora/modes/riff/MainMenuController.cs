@@ -65,7 +65,9 @@ public class MainMenuController : Component
         if (riffContainer is not null)
         {
             riffBasePos = riffContainer.localPosition;
-            riffButtons.AddRange(riffContainer.gameObject.GetComponentsInChildren<UIRiffButton>(true));
+            // The number keys go through the toggles in screen order, and each is labelled with its key.
+            riffButtons.AddRange(riffContainer.gameObject.GetComponentsInChildren<UIRiffButton>(true).OrderBy(b => b.transform.localPosition.x));
+            for (int k = 0; k < riffButtons.Count; k++) riffButtons[k].ShowKey(k < RiffKeys.Length ? k + 1 : 0);
         }
         if (chordsContainer is not null)
         {
@@ -149,6 +151,8 @@ public class MainMenuController : Component
 
     protected override void OnEnable()
     {
+        // Space strums here, also while the keyboard's ring is on a control (Enter presses it then).
+        InstrumentKeys.Claim([KeyCode.Space]);
         UIChordButton.OnClicked += chordHandler ??= SetChord;
         UIRiffButton.OnClicked += riffHandler ??= SetRiff;
         UISyncButton.OnClicked += syncHandler ??= SetSync;
@@ -157,6 +161,7 @@ public class MainMenuController : Component
 
     protected override void OnDisable()
     {
+        InstrumentKeys.Release([KeyCode.Space]);
         UIChordButton.OnClicked -= chordHandler;
         UIRiffButton.OnClicked -= riffHandler;
         UISyncButton.OnClicked -= syncHandler;

@@ -3,12 +3,15 @@ using System.Globalization;
 namespace Velmora.GuitarGame.Game;
 
 /// <summary>
-/// Reads the notes of the first track of a Standard MIDI File, with their times in seconds from the
-/// file's ticks and the first track's tempo events (120 beats per minute before the first one).
-/// Every length field is checked against the bytes that are actually there before anything is read,
-/// so a damaged file is refused with the reason instead of being trusted.
+/// Reads Standard MIDI Files in two modes. A chart (<see cref="Read"/>): the notes of the first track,
+/// with their times in seconds from the file's ticks and the first track's tempo events (120 beats per
+/// minute before the first one); every length field is checked against the bytes that are actually there
+/// before anything is read, so a damaged chart is refused with the reason instead of being trusted.
+/// A player's song (<see cref="ReadImport"/>): every track with its channel events and name, timed by the
+/// tempo map of the whole file, read as leniently as real files need and saying in <see cref="Mended"/>
+/// what was mended; only what cannot be read at all is refused.
 /// </summary>
-public sealed class StandardMidiFile
+public sealed partial class StandardMidiFile
 {
     /// <summary>No chart comes near this; a larger file is refused rather than read.</summary>
     public const int MAX_FILE_BYTES = 2 * 1024 * 1024;
@@ -23,6 +26,11 @@ public sealed class StandardMidiFile
 
     /// <summary>Note On and Note Off events of the first track in file order (a Note On of velocity 0 is a Note Off).</summary>
     public List<ChartEvent> Events { get; } = new();
+
+    /// <summary>Beats per minute of the first track's first tempo event (120 without one).</summary>
+    public double InitialTempo { get; private set; } = 60_000_000.0 / DEFAULT_TEMPO;
+
+    bool tempoSeen;
 
     StandardMidiFile() { }
 
@@ -138,6 +146,8 @@ public sealed class StandardMidiFile
                     if (length != 3) return "a tempo event at byte " + (offset + pos) + " is " + length + " bytes long, not 3";
                     int newTempo = (track[pos] << 16) | (track[pos + 1] << 8) | track[pos + 2];
                     if (newTempo == 0) return "a tempo event at byte " + (offset + pos) + " gives a tempo of 0";
+                    if (!tempoSeen) InitialTempo = 60_000_000.0 / newTempo;
+                    tempoSeen = true;
                     if (secondsPerTickFixed == 0)
                     {
                         tempoSeconds += (tick - tempoTick) * (tempo / 1_000_000.0) / TicksPerQuarterNote;
