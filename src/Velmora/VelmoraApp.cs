@@ -82,6 +82,8 @@ public static class VelmoraApp
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();
         Recording.TakeFolder.ResetStatics();
+        GuitarGame.Import.MySongsFolder.ResetStatics();
+        GuitarGame.Import.SongAudioCache.ResetStatics();
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.InstrumentKeys.ResetStatics();
