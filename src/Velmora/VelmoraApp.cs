@@ -84,6 +84,10 @@ public static class VelmoraApp
         Recording.TakeFolder.ResetStatics();
         GuitarGame.Import.MySongsFolder.ResetStatics();
         GuitarGame.Import.SongAudioCache.ResetStatics();
+        GuitarGame.Library.SongLibrary.ResetStatics();
+        GuitarGame.SaveData.SaveGame.ResetSkippedLevelsReport();
+        GuitarGame.Library.SongLibrary.RegisterSource(new Recording.TakeSongSource());
+        GuitarGame.Library.SongLibrary.RegisterSource(new GuitarGame.Import.MySongSource());
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.InstrumentKeys.ResetStatics();
@@ -91,6 +95,12 @@ public static class VelmoraApp
         VelmoraGUI.FocusRing.ResetStatics();
         Guitar.InputCalibration.ResetStatics();
         Guitar.CalibrationScreen.ResetStatics();
+        // A start opens the rhythm game's splash on the way in, never on the way back.
+        DemoSplashController.isBackToBaseScene = false;
+        GuitarGame.Game.GameModel.ResetStatics();
+        GuitarGame.Game.Note.ResetStatics();
+        GuitarGame.SaveData.SaveGame.ResetStatics();
+        GuitarGame.GameManager.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
         GuitarGame.UI.GamePresentation.Register();
         Guitar.ChordGuitarStage.RegisterTemplates();

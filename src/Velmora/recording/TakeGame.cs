@@ -1,4 +1,5 @@
 using Velmora.GuitarGame.Game;
+using Velmora.GuitarGame.Library;
 using Velmora.Platform;
 
 namespace Velmora.Recording;
@@ -8,7 +9,7 @@ namespace Velmora.Recording;
 /// the guitar track, over a silent backing as long as the take. Easier levels keep fewer notes: a note
 /// (or chord) is kept only when it comes at least <see cref="MinimumGap"/> after the last one kept.
 /// </summary>
-public sealed class TakeGame
+public sealed class TakeGame : ILibrarySong
 {
     public const float EASY_GAP = 0.5f;
     public const float NORMAL_GAP = 0.25f;
@@ -29,6 +30,54 @@ public sealed class TakeGame
     public string Name { get; }
     public GameModel.DifficultyLevels Difficulty { get; }
 
+    string? problem;
+    float length = -1f;
+    bool checkedOnce;
+
+    public string Key => Name;
+    public string Title => TakeListPanel.Caption(Name);
+    public SongOrigin Origin => SongOrigin.Take;
+    public double Tempo => 0;
+    public string BassPart => "";
+    public float Progress => 1f;
+    public float NoteLongThreshold => NOTE_LONG_THRESHOLD;
+
+    /// <summary>Why the take cannot be played (read once, at its first asking).</summary>
+    public string? Problem
+    {
+        get
+        {
+            Check();
+            return problem;
+        }
+    }
+
+    /// <summary>Seconds from the start to the take's last note.</summary>
+    public float Length
+    {
+        get
+        {
+            Check();
+            return length;
+        }
+    }
+
+    void Check()
+    {
+        if (checkedOnce) return;
+        checkedOnce = true;
+        List<Note> notes = Chart(GameModel.DifficultyLevels.Hard, 0f, out problem);
+        length = 0f;
+        for (int i = 0; i < notes.Count; i++) length = MathF.Max(length, notes[i].EndTime + notes[i].NoteLength);
+    }
+
+    public byte[]? ChartBytes(GameModel.DifficultyLevels difficulty) => TakeFolder.ReadMidi(Name);
+
+    /// <summary>A take has no backing: the game plays it on a silent clock.</summary>
+    public AudioClip? LoadBacking() => null;
+
+    public AudioClip? LoadBass() => LoadRecording();
+
     public static float MinimumGap(GameModel.DifficultyLevels difficulty) => difficulty switch
     {
         GameModel.DifficultyLevels.Easy => EASY_GAP,
@@ -37,7 +86,10 @@ public sealed class TakeGame
     };
 
     /// <summary>The chart of the take at its difficulty; empty with <paramref name="problem"/> set (and logged) when there is none to play.</summary>
-    public List<Note> BuildChart(float fallingTime, out string? problem)
+    public List<Note> BuildChart(float fallingTime, out string? problem) => Chart(Difficulty, fallingTime, out problem);
+
+    /// <summary>The chart of the take thinned for the difficulty; empty with <paramref name="problem"/> set when there is none to play.</summary>
+    public List<Note> Chart(GameModel.DifficultyLevels difficulty, float fallingTime, out string? problem)
     {
         problem = null;
         byte[]? data = TakeFolder.ReadMidi(Name);
@@ -54,7 +106,7 @@ public sealed class TakeGame
             problem = builder.LastError == "the first track holds no notes" ? NO_NOTES : UNREADABLE;
             return notes;
         }
-        return Thin(notes, MinimumGap(Difficulty));
+        return Thin(notes, MinimumGap(difficulty));
     }
 
     /// <summary>Keeps each note or chord that comes at least <paramref name="gap"/> seconds after the last one kept.</summary>

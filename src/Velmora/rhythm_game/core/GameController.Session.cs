@@ -104,6 +104,8 @@ public partial class GameController
         hudController = FindObjectOfType<IHudController>();
         if (hudController is null) Log.Warning("Missing HUDController");
         powerUps = FindObjectOfType<IPowerUpsController>();
+        // A used power-up acts through the session: without it the icon would go and nothing would happen.
+        powerUps?.SetSession(this);
         powerUpsController = powerUps;
         streakCounter = FindObjectOfType<IStreakCounter>();
         streakCounter?.Init();
@@ -169,11 +171,15 @@ public partial class GameController
         UpdateModeBtn();
     }
 
-    /// <summary>Takes the progress manager's level (the demo level when there is none) and loads its chart and recordings.</summary>
+    /// <summary>
+    /// Takes the progress manager's game (the demo level when there is none) and loads its song's chart and
+    /// recordings. Every song of the library comes this one way: a catalogue song, a take, a song of the player's.
+    /// </summary>
     public void LoadGameModel()
     {
         GameManager progress = GameManager.Instance;
-        GameModel? model = progress.currentGameModel ?? progress.LoadSampleGameModel();
+        // A take picked to play is played as a song of its own.
+        GameModel? model = PendingTakeModel(progress) ?? progress.currentGameModel ?? progress.LoadSampleGameModel();
         if (model is null)
         {
             Log.Error("No game model: the rhythm game has no level to play");
@@ -181,31 +187,35 @@ public partial class GameController
         }
         gameModel = model;
         midiController = new MidiController();
-        string chart = model.midiFilePath + model.DifficultyLevel switch
+        Library.ILibrarySong? song = model.LibrarySong;
+        if (song is null && model.SongModel is not null) song = model.LibrarySong = new Library.ShippedSong(model.SongModel);
+        if (song is null)
         {
-            GameModel.DifficultyLevels.Easy => "light.mid",
-            GameModel.DifficultyLevels.Normal => "medium.mid",
-            GameModel.DifficultyLevels.Hard => "hard.mid",
-            _ => "",
-        };
-        model.Notes = midiController.GetMidiData(chart, model.SongModel?.NoteLongThreshold ?? 0.8f, GameModel.FALLING_TIME_DOTS);
-
-        leadAudio = Resources.Load<AudioClip>(model.audioClipFilePath);
-        guitarAudio = Resources.Load<AudioClip>(model.guitarAudioClipFilePath);
+            model.Notes = new List<Note>();
+            leadAudio = guitarAudio = null;
+        }
+        else
+        {
+            model.Notes = song.Chart(model.DifficultyLevel, GameModel.FALLING_TIME_DOTS, out string? problem);
+            if (problem is not null) Log.Error("\"" + song.Title + "\" has no chart to play at " + model.DifficultyLevel + ": " + problem);
+            leadAudio = song.LoadBacking();
+            guitarAudio = song.LoadBass();
+        }
         // Tens of megabytes: read on workers while the count-in runs, not when the song starts.
         leadAudio?.LoadAudioDataInBackground();
         guitarAudio?.LoadAudioDataInBackground();
         if (leadAudio is null)
         {
-            // Without its recording the song still runs, on a silent clock as long as the chart.
-            leadAudio = SilentTrack(model.Notes);
-            Log.Error("Backing track not found: \"" + model.audioClipFilePath + "\"; the chart is played on a silent clock of " + leadAudio.length.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
+            // Without its recording the song still runs, on a silent clock as long as the chart (and its bass track).
+            leadAudio = SilentTrack(model.Notes, guitarAudio);
+            if (song is null || song.Origin == Library.SongOrigin.Shipped)
+                Log.Error("Backing track not found: \"" + model.audioClipFilePath + "\"; the chart is played on a silent clock of " + leadAudio.length.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
         }
-        if (guitarAudio is null) Log.Warning("Guitar track not found: \"" + model.guitarAudioClipFilePath + "\"");
-        // A take picked to play replaces the level's chart and recordings.
-        LoadPendingTake(model);
-        Song? song = model.SongModel;
-        backgroundController?.LoadBg(song?.BackgroundAtlas ?? "", song?.BackgroundSprite ?? "");
+        if (guitarAudio is null && song?.Origin == Library.SongOrigin.Shipped) Log.Warning("Guitar track not found: \"" + model.guitarAudioClipFilePath + "\"");
+        if (song is not null && song.Origin != Library.SongOrigin.Shipped)
+            Log.Info("Playing \"" + song.Title + "\": " + model.Notes.Count + " notes at " + model.DifficultyLevel + ".");
+        Song? catalogueSong = model.SongModel;
+        backgroundController?.LoadBg(catalogueSong?.BackgroundAtlas ?? "", catalogueSong?.BackgroundSprite ?? "");
 
         if (_source is not null) _source.clip = leadAudio;
         if (_sourceGuitar is not null) _sourceGuitar.clip = guitarAudio;
@@ -220,12 +230,14 @@ public partial class GameController
         ResetScoringState();
     }
 
-    static AudioClip SilentTrack(List<Note> notes)
+    static AudioClip SilentTrack(List<Note> notes, AudioClip? alongside = null)
     {
         float end = 0f;
         for (int i = 0; i < notes.Count; i++) end = MathF.Max(end, notes[i].EndTime + notes[i].NoteLength);
+        end += 2f;
+        if (alongside is not null) end = MathF.Max(end, alongside.length + 1f);
         int rate = AudioSettings.outputSampleRate > 0 ? AudioSettings.outputSampleRate : 48000;
-        return new AudioClip("SilentBacking", new float[(int)((end + 2f) * rate)], 1, rate);
+        return new AudioClip("SilentBacking", new float[(int)(end * rate)], 1, rate);
     }
 
     IEnumerator DelayedStart()

@@ -1,3 +1,4 @@
+using Velmora.GuitarGame.Library;
 using Velmora.Platform;
 using Velmora.Recording;
 
@@ -6,28 +7,21 @@ namespace Velmora.GuitarGame.Game;
 public partial class GameController
 {
     /// <summary>
-    /// A take picked to play: its chart and its recording as the guitar track, over a silent backing as
-    /// long as the take. False when no take is waiting or it has nothing to play (then the level's own).
+    /// A take picked to play, as the game to play: its chart and its recording as the guitar track, over a
+    /// silent backing as long as the take. None when no take is waiting or it has nothing to play (then the level's own).
     /// </summary>
-    bool LoadPendingTake(GameModel model)
+    static GameModel? PendingTakeModel(GameManager progress)
     {
         TakeGame? take = TakeGame.Pending;
-        if (take is null) return false;
-        List<Note> chart = take.BuildChart(GameModel.FALLING_TIME_DOTS, out string? problem);
+        if (take is null) return null;
+        if (progress.currentGameModel is GameModel current && ReferenceEquals(current.LibrarySong, take)) return current;
+        take.BuildChart(GameModel.FALLING_TIME_DOTS, out string? problem);
         if (problem is not null)
         {
             Log.Error("The take \"" + take.Name + "\" cannot be played: " + problem);
             TakeGame.Pending = null;
-            return false;
+            return null;
         }
-        model.DifficultyLevel = take.Difficulty;
-        model.Notes = chart;
-        guitarAudio = take.LoadRecording();
-        AudioClip silence = SilentTrack(chart);
-        if (guitarAudio is not null && guitarAudio.length + 1f > silence.length)
-            silence = new AudioClip("SilentBacking", new float[(int)((guitarAudio.length + 1f) * silence.frequency)], 1, silence.frequency);
-        leadAudio = silence;
-        Log.Info("Playing the take \"" + take.Name + "\": " + chart.Count + " notes at " + take.Difficulty + ".");
-        return true;
+        return progress.PlaySong(new SongEntry(take), take.Difficulty);
     }
 }

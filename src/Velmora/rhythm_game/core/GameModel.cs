@@ -73,6 +73,9 @@ public class GameModel
     public string audioClipFilePath = "";
     public string guitarAudioClipFilePath = "";
 
+    /// <summary>The song of the library being played: its charts and clips. None until the game loads it (then the catalogue song's).</summary>
+    public Library.ILibrarySong? LibrarySong;
+
     readonly Level levelModel;
     readonly Song? songModel;
 

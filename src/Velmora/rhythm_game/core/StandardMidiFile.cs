@@ -27,6 +27,11 @@ public sealed partial class StandardMidiFile
     /// <summary>Note On and Note Off events of the first track in file order (a Note On of velocity 0 is a Note Off).</summary>
     public List<ChartEvent> Events { get; } = new();
 
+    /// <summary>Beats per minute of the first track's first tempo event (120 without one).</summary>
+    public double InitialTempo { get; private set; } = 60_000_000.0 / DEFAULT_TEMPO;
+
+    bool tempoSeen;
+
     StandardMidiFile() { }
 
     /// <summary>Parses the bytes; on failure returns none and says why in <paramref name="fault"/>.</summary>
@@ -141,6 +146,8 @@ public sealed partial class StandardMidiFile
                     if (length != 3) return "a tempo event at byte " + (offset + pos) + " is " + length + " bytes long, not 3";
                     int newTempo = (track[pos] << 16) | (track[pos + 1] << 8) | track[pos + 2];
                     if (newTempo == 0) return "a tempo event at byte " + (offset + pos) + " gives a tempo of 0";
+                    if (!tempoSeen) InitialTempo = 60_000_000.0 / newTempo;
+                    tempoSeen = true;
                     if (secondsPerTickFixed == 0)
                     {
                         tempoSeconds += (tick - tempoTick) * (tempo / 1_000_000.0) / TicksPerQuarterNote;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.GuitarGame.Game;
+using Velmora.GuitarGame.Library;
 using Velmora.Platform;
 
 namespace Velmora.GuitarGame.Import;
@@ -10,7 +11,7 @@ namespace Velmora.GuitarGame.Import;
 /// cannot. Reads from the main thread never wait for the workers, except <see cref="TakeAudio"/> when
 /// the song is to be played at once.
 /// </summary>
-public sealed class MySong
+public sealed class MySong : ILibrarySong
 {
     readonly object gate = new();
     readonly MySongsFolder folder;
@@ -36,6 +37,10 @@ public sealed class MySong
 
     /// <summary>The file's name in the folder: unique there and stable across starts.</summary>
     public string FileName { get; }
+
+    public string Key => FileName;
+
+    public SongOrigin Origin => SongOrigin.MySong;
     internal string FullPath { get; }
     internal long Size { get; }
     internal DateTime Modified { get; }

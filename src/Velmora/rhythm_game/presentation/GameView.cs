@@ -93,8 +93,15 @@ public sealed class GameView : Component, IGameView
         gameModel = model;
         picker?.SetGameModel(model);
         if (levelText is null || model is null) return;
+        levelText.text = LevelTitleText(model);
+    }
+
+    /// <summary>The stage (a song outside the catalogue: its own title) and the difficulty played, over the song's city.</summary>
+    public static string LevelTitleText(GameModel model)
+    {
         Stage? stage = GameManager.Instance.GameProgress.GetStage(model.LevelModel);
-        levelText.text = (stage?.name ?? "") + "\n" + (model.SongModel?.City ?? "");
+        string first = stage?.name ?? model.LibrarySong?.Title ?? model.SongModel?.Title ?? "";
+        return first + " - " + model.DifficultyLevel + "\n" + (model.SongModel?.City ?? "");
     }
 
     public void ShowPauseView()

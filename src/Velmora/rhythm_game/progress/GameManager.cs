@@ -297,7 +297,10 @@ public class GameManager : Component
         InitGameProgress();
     }
 
-    /// <summary>Builds the game model of the demo level (first level of the first stage of the first difficulty).</summary>
+    /// <summary>
+    /// Builds the game model of the demo song (the first level of the first stage of the first difficulty) at the
+    /// difficulty being played, filed under that difficulty's level of the song.
+    /// </summary>
     public GameModel? LoadSampleGameModel()
     {
         GameDataContainer? data = gameProgress.gameData;
@@ -307,24 +310,94 @@ public class GameManager : Component
             Log.Error("The level catalogue has no demo level");
             return null;
         }
-        Difficulty difficulty = data.difficultyCollection[0];
-        Level level = difficulty.Stages[0].Levels[0];
+        Difficulty first = data.difficultyCollection[0];
+        Level demo = first.Stages[0].Levels[0];
+        Difficulty? current = gameProgress.GetDifficulty(gameProgress.currentdifficultyLevel);
+        Level? atCurrent = current is null ? null : LevelOfSong(current, demo.SongId);
+        return atCurrent is not null && current is not null ? BuildModel(atCurrent, current) : BuildModel(demo, first);
+    }
 
-        var model = new GameModel(level, gameProgress.GetSong(level.SongId));
+    /// <summary>Builds the game model of the level at the difficulty it belongs to, and makes it the one to play.</summary>
+    public GameModel? InitGameModel(Level levelModel)
+    {
+        Difficulty? difficulty = DifficultyOf(levelModel);
+        if (difficulty is null)
+        {
+            Log.Error("The level " + levelModel.id + " is not in the level catalogue");
+            return null;
+        }
+        return BuildModel(levelModel, difficulty);
+    }
+
+    /// <summary>
+    /// Makes the game model of a song of the library at a difficulty and makes it the one to play: a catalogue
+    /// song through its level there (so the game is recorded), any other song on a level of its own that is
+    /// not in the catalogue (nothing recorded, nothing unlocked). None, logged, when it cannot be played there.
+    /// </summary>
+    public GameModel? PlaySong(Library.SongEntry entry, GameModel.DifficultyLevels difficultyLevel)
+    {
+        if (!entry.IsReady)
+        {
+            Log.Warning("\"" + entry.Title + "\" cannot be played yet: " + (entry.Song.Problem ?? "it is still being prepared"));
+            return null;
+        }
+        if (entry.IsLocked(difficultyLevel))
+        {
+            Log.Warning("\"" + entry.Title + "\" is locked at " + difficultyLevel + ": " + entry.UnlockHint(difficultyLevel));
+            return null;
+        }
+        GameModel? model;
+        if (entry.LevelFor(difficultyLevel) is Level level) model = InitGameModel(level);
+        else
+        {
+            Song song = entry.CatalogueSong ?? new Song
+            {
+                id = -1,
+                Title = entry.Title,
+                NoteLongThreshold = entry.Song.NoteLongThreshold,
+                City = Library.SongLibrary.SectionTitle(entry.Origin),
+            };
+            var own = new Level { id = -1, Title = entry.Title, SongId = song.id, IsUnlock = true };
+            Difficulty difficulty = gameProgress.GetDifficulty(difficultyLevel)
+                ?? new Difficulty { difficultyLevel = difficultyLevel, fallingTimeDots = GameModel.DEFAULT_FALLING_TIME_DOTS, bonusStreak = GameModel.DEFAULT_BONUS_STREAK };
+            model = BuildModel(own, difficulty, song);
+        }
+        if (model is not null) model.LibrarySong = entry.Song;
+        return model;
+    }
+
+    GameModel BuildModel(Level level, Difficulty difficulty, Song? song = null)
+    {
+        var model = new GameModel(level, song ?? gameProgress.GetSong(level.SongId));
         currentGameModel = model;
         model.IsSlowTimeAvailable = gameProgress.isSlowTimeOn;
         model.IsClearWayAvailable = gameProgress.isClearWayOn;
         model.IsDoubleScoreAvailable = gameProgress.isDoubleScoreOn;
-        gameProgress.currentdifficultyLevel = GameModel.DifficultyLevels.Normal;
-        model.DifficultyLevel = GameModel.DifficultyLevels.Normal;
-        model.BonusComboScore = 20;
+        gameProgress.currentdifficultyLevel = difficulty.difficultyLevel;
+        model.DifficultyLevel = difficulty.difficultyLevel;
         GameModel.FALLING_TIME_DOTS = difficulty.fallingTimeDots;
         GameModel.BONUS_STREAK = difficulty.bonusStreak;
         return model;
     }
 
-    /// <summary>The same as <see cref="LoadSampleGameModel"/>: the demo plays its one level.</summary>
-    public GameModel? InitGameModel(Level levelModel) => LoadSampleGameModel();
+    /// <summary>The difficulty whose stages hold the level (by id, first in catalogue order).</summary>
+    public Difficulty? DifficultyOf(Level level)
+    {
+        if (gameProgress.gameData is null) return null;
+        foreach (Difficulty difficulty in gameProgress.gameData.difficultyCollection)
+            foreach (Stage stage in difficulty.Stages)
+                foreach (Level l in stage.Levels)
+                    if (l.id == level.id) return difficulty;
+        return null;
+    }
+
+    static Level? LevelOfSong(Difficulty difficulty, int songId)
+    {
+        foreach (Stage stage in difficulty.Stages)
+            foreach (Level l in stage.Levels)
+                if (l.SongId == songId) return l;
+        return null;
+    }
 
     /// <summary>Remembers the active scene; it loads nothing.</summary>
     public void LoadScene(string sceneName) => prevScene = SceneManager.GetActiveScene()?.name ?? prevScene;

@@ -46,7 +46,16 @@ public class SaveGame
         }
     }
 
-    internal static void ResetStatics() => OnMenuMusicSettingsChange = null;
+    /// <summary>The levels last reported as skipped: a start loads the catalogue more than once, and says so once.</summary>
+    static string? skippedLevelsReported;
+
+    internal static void ResetStatics()
+    {
+        OnMenuMusicSettingsChange = null;
+        skippedLevelsReported = null;
+    }
+
+    internal static void ResetSkippedLevelsReport() => skippedLevelsReported = null;
 
     /// <summary>Merges this object's progress into freshly loaded catalogues; stores nothing.</summary>
     public void InitSaveGame()
@@ -71,7 +80,7 @@ public class SaveGame
 
         GameDataContainer? oldData = gameData;
         if (oldData is null) Log.Warning("this.gameData == null");
-        GameDataContainer? newData = Tidy(GameDataContainer.LoadDialogsFromXml());
+        GameDataContainer? newData = SkipLevelsWithoutSong(Tidy(GameDataContainer.LoadDialogsFromXml()), songsData);
         // Without a readable catalogue the stored one stays, so no result is dropped.
         if (newData is null) return;
         if (oldData is not null)
@@ -103,7 +112,7 @@ public class SaveGame
     {
         songsData = Tidy(SongsDataContainer.LoadSongsFromXml()) ?? new SongsDataContainer();
         currentdifficultyLevel = GameModel.DifficultyLevels.Normal;
-        gameData = Tidy(GameDataContainer.LoadDialogsFromXml()) ?? new GameDataContainer();
+        gameData = SkipLevelsWithoutSong(Tidy(GameDataContainer.LoadDialogsFromXml()), songsData) ?? new GameDataContainer();
 
         isSlowTimeUnlocked = isClearWayUnlocked = isDoubleScoreUnlocked = true;
         isSlowTimeOn = isClearWayOn = isDoubleScoreOn = true;
@@ -236,6 +245,36 @@ public class SaveGame
                 stage.Levels ??= new List<Level>();
                 stage.Levels.RemoveAll(l => l is null);
             }
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// Leaves out the levels whose song the song catalogue does not hold (and stages left empty by that), with
+    /// one warning that names them: the level catalogue may list songs that are still to come.
+    /// </summary>
+    internal static GameDataContainer? SkipLevelsWithoutSong(GameDataContainer? data, SongsDataContainer? songs)
+    {
+        if (data is null || songs is null) return data;
+        var known = new HashSet<int>();
+        foreach (Song song in songs.Songs) known.Add(song.id);
+        List<string>? skipped = null;
+        foreach (Difficulty difficulty in data.difficultyCollection)
+        {
+            foreach (Stage stage in difficulty.Stages)
+                stage.Levels.RemoveAll(level =>
+                {
+                    if (known.Contains(level.SongId)) return false;
+                    (skipped ??= new List<string>()).Add(level.id + " (song " + level.SongId + ")");
+                    return true;
+                });
+            difficulty.Stages.RemoveAll(stage => stage.Levels.Count == 0);
+        }
+        if (skipped is not null)
+        {
+            string message = "Levels skipped, their songs are not in the song catalogue: " + string.Join(", ", skipped);
+            if (message != skippedLevelsReported) Log.Warning(message);
+            skippedLevelsReported = message;
         }
         return data;
     }

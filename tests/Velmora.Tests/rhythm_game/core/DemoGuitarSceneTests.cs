@@ -332,7 +332,7 @@ public sealed class DemoGuitarSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_next_level_starts_only_when_it_is_unlocked()
+    public void The_next_level_starts_only_when_it_is_unlocked_and_plays_its_own_chart()
     {
         Load();
         PlayUntilClock(0.5);
@@ -340,6 +340,9 @@ public sealed class DemoGuitarSceneTests : IDisposable
         var save = GameManager.Instance.GameProgress;
         var next = save.GetNextLevel(first.LevelModel)!;
         next.IsUnlock = false;
+        GameModel.DifficultyLevels nextDifficulty = GameManager.Instance.DifficultyOf(next)!.difficultyLevel;
+        game.Override(Velmora.GuitarGame.Library.ShippedSong.ChartPath(save.GetSong(next.SongId)!, nextDifficulty),
+            MidiBytes.Notes((48, 2.0, 2.1), (49, 2.5, 2.6), (50, 3.0, 3.1)).Build());
 
         Controller.PlayNextLevel();
         Assert.True(Controller.IsGameRun);
@@ -349,6 +352,8 @@ public sealed class DemoGuitarSceneTests : IDisposable
         Controller.PlayNextLevel();
         Assert.False(Controller.IsGameRun);
         Assert.NotSame(first, Model);
+        Assert.Same(next, Model.LevelModel);
+        Assert.Equal(nextDifficulty, Model.DifficultyLevel);
         Assert.Equal(3, Model.Notes.Count);
         StepUntil(() => CountIn == "3");
     }

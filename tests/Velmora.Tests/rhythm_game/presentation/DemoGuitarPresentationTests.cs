@@ -26,7 +26,7 @@ public sealed class DemoGuitarPresentationTests
         Assert.Equal("3", counter.label!.text);
         Assert.True(view.powerUpsPicker!.gameObject.activeSelf);
         Assert.True(view.LevelTitle!.gameObject.activeSelf);
-        Assert.Equal("Harbour Nights\nVelmora", view.levelText!.text);
+        Assert.Equal("Harbour Nights - Normal\nVelmora", view.levelText!.text);
 
         game.Host.StepSeconds(3.5f);
         Assert.False(counter.gameObject.activeSelf);

@@ -34,7 +34,7 @@ public sealed class GameViewTests
         Assert.False(view.LevelTitle!.gameObject.activeSelf);
         Assert.False(view.winView!.gameObject.activeSelf);
         Assert.False(view.pauseView!.gameObject.activeSelf);
-        Assert.Equal("Harbour Nights\nVelmora", view.levelText!.text);
+        Assert.Equal("Harbour Nights - Normal\nVelmora", view.levelText!.text);
 
         view.ShowPauseView();
         Assert.True(view.pauseView.gameObject.activeSelf);

@@ -82,26 +82,59 @@ public sealed class GameManagerTests
         Assert.False(host.Log.Warning("gameProgress == null"));
     }
 
-    [Fact]
-    public void The_demo_game_model_is_the_first_level_played_on_Normal_with_the_first_difficultys_timing()
+    [Theory]
+    [InlineData(304, GameModel.DifficultyLevels.Hard, "Audio/Charts/One_", 50, 0.9f, 8)]
+    [InlineData(202, GameModel.DifficultyLevels.Normal, "Audio/Charts/Two_", 20, 1.2f, 6)]
+    [InlineData(105, GameModel.DifficultyLevels.Easy, "Audio/Charts/Two_", 10, 1.5f, 4)]
+    public void A_level_is_played_at_its_own_difficulty_with_that_difficultys_timing(int levelId, GameModel.DifficultyLevels difficulty,
+        string chart, int bonusComboScore, float fallingTime, int bonusStreak)
     {
         using var host = new RhythmGameHost();
         host.UseCatalogue();
         GameManager manager = GameManager.Instance;
         manager.GameProgress.isClearWayOn = false;
-        manager.GameProgress.currentdifficultyLevel = GameModel.DifficultyLevels.Hard;
 
-        GameModel model = manager.InitGameModel(new Level { id = 304 })!;
+        GameModel model = manager.InitGameModel(manager.GameProgress.GetLevel(levelId)!)!;
 
         Assert.Same(model, manager.currentGameModel);
-        Assert.Equal(101, model.LevelModel.id);
-        Assert.Equal("Audio/Charts/One_", model.midiFilePath);
-        Assert.Equal(GameModel.DifficultyLevels.Normal, model.DifficultyLevel);
-        Assert.Equal(GameModel.DifficultyLevels.Normal, manager.GameProgress.currentdifficultyLevel);
-        Assert.Equal(20, model.BonusComboScore);
+        Assert.Equal(levelId, model.LevelModel.id);
+        Assert.Equal(chart, model.midiFilePath);
+        Assert.Equal(difficulty, model.DifficultyLevel);
+        Assert.Equal(difficulty, manager.GameProgress.currentdifficultyLevel);
+        Assert.Equal(bonusComboScore, model.BonusComboScore);
         Assert.Equal((true, false, true), (model.IsSlowTimeAvailable, model.IsClearWayAvailable, model.IsDoubleScoreAvailable));
-        Assert.Equal(1.5f, GameModel.FALLING_TIME_DOTS);
-        Assert.Equal(4, GameModel.BONUS_STREAK);
+        Assert.Equal(fallingTime, GameModel.FALLING_TIME_DOTS);
+        Assert.Equal(bonusStreak, GameModel.BONUS_STREAK);
+    }
+
+    [Theory]
+    [InlineData(GameModel.DifficultyLevels.Easy, 101)]
+    [InlineData(GameModel.DifficultyLevels.Normal, 201)]
+    [InlineData(GameModel.DifficultyLevels.Hard, 301)]
+    public void The_demo_song_is_played_at_the_difficulty_being_played_and_filed_under_its_level_there(GameModel.DifficultyLevels difficulty, int levelId)
+    {
+        using var host = new RhythmGameHost();
+        host.UseCatalogue();
+        GameManager manager = GameManager.Instance;
+        manager.GameProgress.currentdifficultyLevel = difficulty;
+
+        GameModel model = manager.LoadSampleGameModel()!;
+
+        Assert.Equal(levelId, model.LevelModel.id);
+        Assert.Equal(1, model.SongModel!.id);
+        Assert.Equal(difficulty, model.DifficultyLevel);
+    }
+
+    [Fact]
+    public void A_new_players_demo_is_the_first_song_on_Normal()
+    {
+        using var host = new RhythmGameHost();
+        host.UseCatalogue();
+
+        GameModel model = GameManager.Instance.LoadSampleGameModel()!;
+
+        Assert.Equal(201, model.LevelModel.id);
+        Assert.Equal(GameModel.DifficultyLevels.Normal, model.DifficultyLevel);
     }
 
     [Fact]

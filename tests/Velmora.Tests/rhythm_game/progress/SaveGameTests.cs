@@ -264,8 +264,9 @@ public sealed class SaveGameTests
     public void The_shipped_catalogues_keep_their_invariants()
     {
         using var host = new RhythmGameHost();
-        GameDataContainer games = GameDataContainer.LoadDialogsFromXml()!;
         SongsDataContainer songs = SongsDataContainer.LoadSongsFromXml()!;
+        // Levels of songs still to come are left out; what is left must hold together.
+        GameDataContainer games = SaveGame.SkipLevelsWithoutSong(GameDataContainer.LoadDialogsFromXml()!, songs)!;
         var save = new SaveGame { gameData = games, songsData = songs };
 
         Assert.Equal([GameModel.DifficultyLevels.Easy, GameModel.DifficultyLevels.Normal, GameModel.DifficultyLevels.Hard],
