@@ -314,7 +314,7 @@ public partial class GameController
         if (index == -1)
         {
             index = noteIndex;
-            Log.Warning("StartNewGame UpdateBonusNote (noteIndex): " + noteIndex);
+            Log.Info("StartNewGame UpdateBonusNote (noteIndex): " + noteIndex);
         }
         UpdateBonusNote(index, false);
         OnNewGame?.Invoke();

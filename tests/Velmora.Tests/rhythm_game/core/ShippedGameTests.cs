@@ -137,4 +137,19 @@ public sealed class ShippedGameTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(((int)percent).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", shown);
         Assert.Contains(host.Log.Entries, e => e.Message.StartsWith("Game won: ", StringComparison.Ordinal) && e.Message.Contains("hit rate " + shown + ","));
     }
+
+    [Fact]
+    public void A_game_with_misses_puts_nothing_on_the_terminal()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        // Long notes let pass, chords missed, a stray press: what the game only notes for its developers goes to the log file.
+        new GamePlayer(host) { Skip = i => i % 3 == 0, UsePowerUps = true }.PlayToTheEnd();
+        Assert.True(Model.MissHitCount > 0);
+        StepToWinView(host);
+        foreach (string note in new[] { "isNoteBroken hide path", "Last note is chord", "StartNewGame UpdateBonusNote (noteIndex): 0" })
+            Assert.Contains(host.Log.Entries, e => e.Message == note && e.Level == LogLevel.Info);
+        // The run's terminal shows warnings and errors (RunLogging): the game gives none. (The catalogue's note
+        // of levels whose songs are still to come is the start's, about the shipped data.)
+        Assert.Empty(host.Log.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("Levels skipped", StringComparison.Ordinal)).Select(e => e.Message));
+    }
 }
