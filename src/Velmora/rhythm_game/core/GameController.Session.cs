@@ -558,7 +558,7 @@ public partial class GameController
         StartNewGame();
     }
 
-    /// <summary>Leaves the game for the simulator scene that opened it.</summary>
+    /// <summary>Leaves the game for the song list (from which the back key returns to the bass).</summary>
     public void BackToMenu()
     {
         Velmora.Recording.TakeGame.Pending = null;
@@ -569,7 +569,7 @@ public partial class GameController
         // The simulator runs at normal speed whatever the game left behind (slow time included).
         currentTimeScale = 1f;
         UnpauseTime();
-        GameManager.Instance.BackToBaseScene();
+        SceneManager.LoadScene(Library.SongListScene.NAME);
     }
 
     public void SetTimeSlow(bool value, bool animate)
