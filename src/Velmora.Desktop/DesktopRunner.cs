@@ -68,12 +68,11 @@ public static class DesktopRunner
         using var logging = new RunLogging(o.DataDir);
         // Rendered on this thread as fast as the frames go, so the file is written in step, not through a ring.
         WavFileWriter? audioOut = o.AudioOut is null ? null : WavFileWriter.Create(o.AudioOut);
-        VelmoraApp.Install();
-        Engine engine = Runtime.Start(platform, o.ToRuntimeOptions(audioOut));
+        Engine engine = GameStart.Boot(platform, o, audioOut);
         int frame = 0;
         try
         {
-            if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
+            if (!GameStart.OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
             for (int i = 0; i < o.Screenshots.Count; i++)
                 Log.Warning("No picture in headless mode: screenshot \"" + o.Screenshots[i].File + "\" skipped.");
             var target = new HeadlessScriptTarget(platform);
@@ -81,8 +80,7 @@ public static class DesktopRunner
             for (frame = 1; o.Frames is not int limit || frame <= limit; frame++)
             {
                 player?.Advance(frame * (double)HeadlessFrameTime, target);
-                platform.AdvanceClock(HeadlessFrameTime);
-                engine.Frame(HeadlessFrameTime);
+                GameStart.HeadlessFrame(platform, engine);
                 SaveDumps(o, frame);
                 if (player?.QuitRequested == true || interrupted || Application.quitRequested) break;
             }
@@ -246,8 +244,7 @@ public static class DesktopRunner
         startWork.Wait();
         // The device's thread hands the mix to a ring that a background thread writes out.
         if (o.AudioOut is not null && WavFileWriter.Create(o.AudioOut) is WavFileWriter file) audioOut = new AudioRecorder(file);
-        VelmoraApp.Install();
-        Engine engine = Runtime.Start(backend, o.ToRuntimeOptions(audioOut));
+        Engine engine = GameStart.Boot(backend, o, audioOut);
         Application.urlOpener = SystemLinkOpener.Open;
         return engine;
     }
@@ -267,7 +264,7 @@ public static class DesktopRunner
         try
         {
             engine = StartGame(o, startWork, pending, ref audioOut);
-            bool opened = OpenFirstScene(o, error);
+            bool opened = GameStart.OpenFirstScene(o, error);
             return new Prebuilt(engine, pending, audioOut, opened, error.ToString(), programClock!.ElapsedMilliseconds, null);
         }
         catch (Exception e)
@@ -407,7 +404,7 @@ public static class DesktopRunner
             else
             {
                 engine = StartGame(o, startWork, platform, ref audioOut);
-                if (!OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
+                if (!GameStart.OpenFirstScene(o, error)) return VelmoraCommand.ExitUsage;
                 Log.Info("Start: the window open after " + windowOpen + " ms, the first scene built after " + startClock.ElapsedMilliseconds + " ms.");
             }
             platform.FirstFrameShown = () =>
@@ -470,25 +467,5 @@ public static class DesktopRunner
             }
             if (!o.Unpaced && frame % PaceCheckFrames == 0) paced = FramePacer.NeedsPacing(intervals, 1.0 / refresh);
         }
-    }
-
-    /// <summary>Opens the asked-for scene, or the first registered one; false for an unknown name.</summary>
-    static bool OpenFirstScene(LaunchOptions o, TextWriter error)
-    {
-        IReadOnlyList<string> scenes = SceneManager.RegisteredScenes;
-        if (o.Scene is string name)
-        {
-            if (!SceneManager.IsRegistered(name))
-            {
-                string known = scenes.Count == 0 ? "none are registered" : "known scenes: " + string.Join(", ", scenes);
-                error.WriteLine(VelmoraCommand.Name + ": unknown scene \"" + name + "\" (" + known + ")");
-                return false;
-            }
-            Engine.Current.LoadSceneNow(name);
-            return true;
-        }
-        if (scenes.Count > 0) Engine.Current.LoadSceneNow(scenes[0]);
-        else Log.Warning("No scenes are registered: nothing to show.");
-        return true;
     }
 }

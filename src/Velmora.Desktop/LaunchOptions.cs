@@ -28,6 +28,8 @@ public sealed class LaunchOptions
     public bool Unpaced { get; init; }
     /// <summary>The rhythm game plays itself through its input path.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The headless sound output keeps the whole mix for its caller to read (a test host's; no command-line switch).</summary>
+    public bool KeepMix { get; init; }
 
     /// <summary>The engine's start-up options; the assets folder is the one shipped beside the program.</summary>
     public RuntimeOptions ToRuntimeOptions(IAudioTap? audioTap = null)
@@ -40,6 +42,7 @@ public sealed class LaunchOptions
             Mute = Mute,
             ShowFps = ShowFps,
             AudioTap = audioTap,
+            KeepMix = KeepMix,
         };
     }
 }

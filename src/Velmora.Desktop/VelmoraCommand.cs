@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 
@@ -65,7 +66,8 @@ public static class VelmoraCommand
         // A plain command named as the player types it; a root command would take the assembly's name.
         var root = new Command(Name, "Velmora Bass: a four-string bass to play in a window, with a rhythm game fed by MIDI charts.")
         {
-            new HelpOption(), new VersionOption(),
+            // The program's own version, not the entry assembly's (a test host's, when run from tests).
+            new HelpOption(), new VersionOption { Action = new PrintVersion(output) },
             o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps,
             o.Autoplay, o.Unpaced,
         };
@@ -86,6 +88,15 @@ public static class VelmoraCommand
 
         root.Subcommands.Add(ChartCommand.Create(output, error));
         return root;
+    }
+
+    sealed class PrintVersion(TextWriter output) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(Velmora.Platform.Application.version);
+            return ExitOk;
+        }
     }
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

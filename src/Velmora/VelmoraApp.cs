@@ -92,6 +92,12 @@ public static class VelmoraApp
         VelmoraGUI.FocusRing.ResetStatics();
         Guitar.InputCalibration.ResetStatics();
         Guitar.CalibrationScreen.ResetStatics();
+        // A start opens the rhythm game's splash on the way in, never on the way back.
+        DemoSplashController.isBackToBaseScene = false;
+        GuitarGame.Game.GameModel.ResetStatics();
+        GuitarGame.Game.Note.ResetStatics();
+        GuitarGame.SaveData.SaveGame.ResetStatics();
+        GuitarGame.GameManager.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
         GuitarGame.UI.GamePresentation.Register();
         Guitar.ChordGuitarStage.RegisterTemplates();

@@ -1,3 +1,4 @@
+using Velmora.Desktop;
 using Velmora.Platform;
 
 namespace Velmora.Tests;
@@ -18,6 +19,23 @@ public sealed class TestHost : IDisposable
     public OfflineAudioOutput Audio => (OfflineAudioOutput)AudioEngine.Current.Output!;
 
     public TestHost(int width = 1280, int height = 720, string? dataFolder = null, bool rethrow = true, Action<RuntimeOptions>? configure = null)
+        : this(width, height, dataFolder, rethrow, h =>
+        {
+            var options = new RuntimeOptions
+            {
+                AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+                DataFolder = h.DataFolder,
+                OverrideFolder = Path.Combine(h.DataFolder, "overrides"),
+                KeepMix = true,
+            };
+            configure?.Invoke(options);
+            VelmoraApp.Install();
+            return Runtime.Start(h.Platform, options);
+        })
+    {
+    }
+
+    TestHost(int width, int height, string? dataFolder, bool rethrow, Func<TestHost, Engine> boot)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "velmora-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -25,26 +43,60 @@ public sealed class TestHost : IDisposable
         Velmora.Platform.Log.AddSink(Log);
         GameRandom.Seed(12345);
         Platform = new HeadlessPlatform(width, height);
-        Options = new RuntimeOptions
-        {
-            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
-            DataFolder = DataFolder,
-            OverrideFolder = Path.Combine(DataFolder, "overrides"),
-            KeepMix = true,
-        };
-        configure?.Invoke(Options);
-        VelmoraApp.Install();
-        Engine = Runtime.Start(Platform, Options);
+        Engine = boot(this);
+        Options = Runtime.Options;
         Engine.RethrowExceptions = rethrow;
     }
+
+    /// <summary>
+    /// Starts the program's way, as <c>velmora --headless --scene NAME</c> does: the program's own start
+    /// (<see cref="GameStart"/>) with the command line's options, on the headless platform with the mix kept.
+    /// Nothing of the game is wired here; only the window and the sound device are stood in for.
+    /// </summary>
+    /// <param name="scene">the scene opened first, as <c>--scene</c> names it; null opens the program's default</param>
+    /// <param name="beforeStart">runs with the data folder before the program starts (what an earlier run left there)</param>
+    public static TestHost StartProgram(string? scene, bool autoplay = false, int width = 1280, int height = 720,
+        string? dataFolder = null, Action<string>? beforeStart = null)
+    {
+        var host = new TestHost(width, height, dataFolder, rethrow: true, h =>
+        {
+            beforeStart?.Invoke(h.DataFolder);
+            h.Launch = new LaunchOptions
+            {
+                Scene = scene,
+                Width = width,
+                Height = height,
+                Headless = true,
+                DataDir = h.DataFolder,
+                Autoplay = autoplay,
+                KeepMix = true,
+            };
+            return GameStart.Boot(h.Platform, h.Launch);
+        });
+        var error = new StringWriter();
+        if (!GameStart.OpenFirstScene(host.Launch!, error))
+        {
+            host.Dispose();
+            throw new InvalidOperationException("the program refused the start: " + error);
+        }
+        return host;
+    }
+
+    /// <summary>The command line's options of a <see cref="StartProgram"/> start; null for a bare engine.</summary>
+    public LaunchOptions? Launch { get; private set; }
 
     /// <summary>Runs frames of <paramref name="dt"/> seconds (1/60 by default).</summary>
     public void Step(int frames = 1, float dt = 1f / 60f)
     {
         for (int i = 0; i < frames; i++)
         {
-            Platform.AdvanceClock(dt);
-            Engine.Frame(dt);
+            // The program's own headless frame where the step is the program's.
+            if (dt == DesktopRunner.HeadlessFrameTime) GameStart.HeadlessFrame(Platform, Engine);
+            else
+            {
+                Platform.AdvanceClock(dt);
+                Engine.Frame(dt);
+            }
         }
     }
 
@@ -125,6 +177,8 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         Engine.Stop();
+        // The command line's switch is the process's; the next test starts without it.
+        Velmora.GuitarGame.Game.GameAutoPlayer.Enabled = false;
         Velmora.Platform.Log.RemoveSink(Log);
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Velmora.Platform;
 
 /// <summary>The running application: links, frame rate, platform identity, quitting.</summary>
@@ -58,7 +60,14 @@ public static class Application
 
     public static bool isMobilePlatform => false;
 
-    public static string version { get; set; } = "1.0";
+    /// <summary>The program's one version, set for every project of the build; the credits and --version show it.</summary>
+    public static string version { get; set; } = BuildVersion();
+
+    static string BuildVersion()
+    {
+        string? v = typeof(Application).Assembly.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        return string.IsNullOrEmpty(v) ? "0.0.0" : v;
+    }
 
     /// <summary>The folder of the user's data (the key-value store's folder).</summary>
     public static string persistentDataPath => KeyValueStore.Folder;

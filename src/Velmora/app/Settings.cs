@@ -68,6 +68,41 @@ public class Settings
     /// <summary>Stored but not used; the app manager keeps its own.</summary>
     public bool lowMemory;
 
+    /// <summary>The player's own tempo while a backing track plays at its own; that is the one stored.</summary>
+    string? ownTempo;
+    bool tempoHeld;
+
+    /// <summary>
+    /// Plays at <paramref name="tempo"/> for a while (a backing track's) and keeps the player's tempo aside: a
+    /// save meanwhile, a quit's among them, stores the player's. Nothing when a tempo is held already.
+    /// </summary>
+    public void HoldTempo(int tempo)
+    {
+        if (tempoHeld) return;
+        ownTempo = Entry(SettingsValuesNames.Tempo);
+        tempoHeld = true;
+        SetValue(SettingsValuesNames.Tempo, tempo);
+    }
+
+    /// <summary>Brings the tempo kept aside by <see cref="HoldTempo"/> back.</summary>
+    public void ReleaseTempo()
+    {
+        if (!tempoHeld) return;
+        tempoHeld = false;
+        Write(SettingsValuesNames.Tempo, ownTempo);
+    }
+
+    /// <summary>The table as it is stored: with the player's own tempo while a held one plays.</summary>
+    T Stored<T>(Func<T> write)
+    {
+        if (!tempoHeld || values is null || values.Length <= (int)SettingsValuesNames.Tempo) return write();
+        string? playing = values[(int)SettingsValuesNames.Tempo];
+        values[(int)SettingsValuesNames.Tempo] = ownTempo;
+        try { return write(); }
+        finally { values[(int)SettingsValuesNames.Tempo] = playing; }
+    }
+
+
     /// <summary>
     /// The stored settings, or new ones with defaults when nothing readable is stored. A number that does not
     /// read (or a table too short) is mended entry by entry, with a warning naming it; every other value is kept.
@@ -85,7 +120,7 @@ public class Settings
     {
         try
         {
-            this.SaveToKeyValueStore(STORE_KEY);
+            Stored(() => { this.SaveToKeyValueStore(STORE_KEY); return true; });
             return true;
         }
         catch (IOException)
@@ -99,7 +134,7 @@ public class Settings
     /// Writes the whole table under "Settings" on a worker, so the caller does not wait for the disk; a later
     /// <see cref="Save"/> is never overtaken by it. A failed write is logged.
     /// </summary>
-    public void SaveSoon() => this.SaveToKeyValueStoreSoon(STORE_KEY);
+    public void SaveSoon() => Stored(() => { this.SaveToKeyValueStoreSoon(STORE_KEY); return true; });
 
     /// <summary>Every setting back to its default; the change is raised once, after the table is whole.</summary>
     public void ResetSettings()

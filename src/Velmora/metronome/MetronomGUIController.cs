@@ -302,7 +302,8 @@ public partial class MetronomGUIController : Component
                 double sum = 0;
                 for (int i = 0; i < tapTab.Count; i++) sum += tapTab[i];
                 delayFinal = sum / tapTab.Count;
-                int tapped = delayFinal > 0 ? (int)Math.Min(MetronomeSettings.MAX_TEMPO, 60.0 / delayFinal) : MetronomeSettings.MAX_TEMPO;
+                // Rounded: taps on frames of a clock that counts in float land a hair off the beat either way.
+                int tapped = delayFinal > 0 ? (int)Math.Clamp(Math.Round(60.0 / delayFinal), MetronomeSettings.MIN_TEMPO, MetronomeSettings.MAX_TEMPO) : MetronomeSettings.MAX_TEMPO;
                 SetTempoSlider(tapped);
             }
         }

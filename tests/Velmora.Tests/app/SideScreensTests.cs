@@ -57,10 +57,20 @@ public sealed class SideScreensTests : IDisposable
         foreach (TextRenderer t in Velmora.Platform.Object.FindObjectsOfType<TextRenderer>()) texts.Add(t.text);
         string all = string.Join("\n", texts);
         Assert.Contains("Velmora Bass", all);
-        Assert.Contains("Version " + Application.version, all);
         Assert.Contains("synthesized by the program", all);
         foreach (string expected in new[] { "DejaVu Sans", "Raylib-cs 7.0.2", "raylib 5.5", "NAudio 3.3.0", "NVorbis 0.10.5", "System.CommandLine 2.0.0", "zlib licence", "MIT licence", "Bitstream Vera licence" })
             Assert.Contains(expected, all);
+    }
+
+    [Fact]
+    public void The_credits_show_the_version_that_dash_dash_version_prints()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Velmora.Desktop.VelmoraCommand.Run(["--version"], output, new StringWriter()));
+        string printed = output.ToString().Trim();
+        Assert.Matches(@"^\d+\.\d+\.\d+$", printed);
+        Open(GameManager.Scenes.CreditsScene);
+        Assert.Equal("Version " + printed, GameObject.Find("Version")!.GetComponentInChildren<TextRenderer>()!.text);
     }
 
     [Theory]

@@ -186,6 +186,25 @@ public sealed class MetronomGUIControllerTests(Xunit.Abstractions.ITestOutputHel
         Assert.Equal(expected, rig.Controller.Tempo);
     }
 
+    [Theory]
+    [InlineData(30, 120)]
+    [InlineData(40, 90)]
+    [InlineData(20, 180)]
+    public void Ctrl_T_tapped_in_solo_mode_at_60_fps_gives_the_tempo_of_its_beat(int framesApart, int expected)
+    {
+        using var scene = new Velmora.Tests.Modes.Solo.SoloScene();
+        MetronomGUIController controller = Velmora.Platform.Object.FindObjectOfType<MetronomGUIController>()!;
+        scene.Host.Platform.QueueKey(KeyCode.LeftControl, true);
+        for (int tap = 0; tap < 4; tap++)
+        {
+            // The key goes down on the first frame of the two a tap takes.
+            scene.Host.TapKey(KeyCode.T);
+            scene.Host.Step(framesApart - 2);
+        }
+        scene.Host.Platform.QueueKey(KeyCode.LeftControl, false);
+        Assert.Equal(expected, controller.Tempo);
+    }
+
     [Fact]
     public void The_first_tap_only_starts_timing_and_twenty_fast_taps_stop_at_240()
     {

@@ -173,6 +173,10 @@ public sealed class ChordsModeController : Component
                 fingeringResultArray[s].StringIndex = s;
                 fingeringResultArray[s].FretIndex = Chord.EMPTY_STRING;
             }
+            // The bass roles of strings the instrument lacks sound its lowest open string, the open strings' root.
+            int lowest = Math.Min(strings.Length, CHORD_STRINGS) - 1;
+            if (lowest >= 0)
+                for (int role = lowest + 1; role < CHORD_STRINGS; role++) CopyEntry(role, lowest);
             return;
         }
         int[] positions = chord.FretPositions;

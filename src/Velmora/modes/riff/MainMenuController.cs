@@ -65,7 +65,9 @@ public class MainMenuController : Component
         if (riffContainer is not null)
         {
             riffBasePos = riffContainer.localPosition;
-            riffButtons.AddRange(riffContainer.gameObject.GetComponentsInChildren<UIRiffButton>(true));
+            // The number keys go through the toggles in screen order, and each is labelled with its key.
+            riffButtons.AddRange(riffContainer.gameObject.GetComponentsInChildren<UIRiffButton>(true).OrderBy(b => b.transform.localPosition.x));
+            for (int k = 0; k < riffButtons.Count; k++) riffButtons[k].ShowKey(k < RiffKeys.Length ? k + 1 : 0);
         }
         if (chordsContainer is not null)
         {

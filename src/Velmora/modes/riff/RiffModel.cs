@@ -32,7 +32,6 @@ public class RiffModel
     bool isSyncOn;
     bool isBackMusicOn;
     bool isRiffPlaying;
-    int lastTempoSetting = BACK_MUSIC_TEMPO;
 
     /// <summary>The definitions in file order, kept so the table can be rebuilt at another tempo.</summary>
     public List<Strumming> strummingSource = new();
@@ -68,15 +67,9 @@ public class RiffModel
         {
             Settings? settings = Settings.Instance;
             // Switched on while already on, the tempo kept aside stays the player's own, not the track's.
-            if (value && !isBackMusicOn && settings is not null)
-            {
-                lastTempoSetting = settings.GetIntValue(Settings.SettingsValuesNames.Tempo);
-                settings.SetValue(Settings.SettingsValuesNames.Tempo, BACK_MUSIC_TEMPO);
-            }
-            else if (!value && isBackMusicOn && settings is not null)
-            {
-                settings.SetValue(Settings.SettingsValuesNames.Tempo, lastTempoSetting);
-            }
+            // Held, not written: what is stored meanwhile (a quit's save among them) is the player's own tempo.
+            if (value && !isBackMusicOn && settings is not null) settings.HoldTempo(BACK_MUSIC_TEMPO);
+            else if (!value && isBackMusicOn && settings is not null) settings.ReleaseTempo();
             isBackMusicOn = value;
             OnIsBackMusicChange?.Invoke(value);
         }

@@ -6,7 +6,7 @@ namespace Velmora.Guitar;
 
 /// <summary>
 /// A riff toggle named "RiffButton_" and its riff's number; tapping it starts the riff, tapping it
-/// again stops it. It is lit in <see cref="activeColor"/> while its riff is chosen.
+/// again stops it. Its label is the number key that toggles it, not the riff's number. It is lit in <see cref="activeColor"/> while its riff is chosen.
 /// </summary>
 public class UIRiffButton : UIRiffToggle
 {
@@ -31,7 +31,12 @@ public class UIRiffButton : UIRiffToggle
             Log.Warning("Riff button \"" + name + "\" has no riff number after its " + NAME_PREFIX.Length + "-character prefix");
             id = 0;
         }
-        if (transform.Find(LABEL_PATH)?.GetComponent<TextRenderer>() is { } label) label.text = id.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Labels the toggle with the number key that toggles it; none for 0.</summary>
+    public void ShowKey(int key)
+    {
+        if (transform.Find(LABEL_PATH)?.GetComponent<TextRenderer>() is { } label) label.text = key > 0 ? key.ToString(CultureInfo.InvariantCulture) : "";
     }
 
     /// <summary>The press has flipped the state already; listeners see the new one.</summary>

@@ -104,6 +104,8 @@ public partial class GameController
         hudController = FindObjectOfType<IHudController>();
         if (hudController is null) Log.Warning("Missing HUDController");
         powerUps = FindObjectOfType<IPowerUpsController>();
+        // A used power-up acts through the session: without it the icon would go and nothing would happen.
+        powerUps?.SetSession(this);
         powerUpsController = powerUps;
         streakCounter = FindObjectOfType<IStreakCounter>();
         streakCounter?.Init();

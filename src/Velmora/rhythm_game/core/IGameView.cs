@@ -57,6 +57,8 @@ public interface IPowerUpsController : IPowerUps
 {
     void ClearPowerUps();
     void UsePowerUp();
+    /// <summary>The session whose time, lanes and score a used power-up acts on.</summary>
+    void SetSession(IGameSession session);
 }
 
 /// <summary>The scene's background, which shows the song's picture.</summary>

@@ -35,6 +35,8 @@ public sealed class PowerUpsController : Component, IPowerUpsController
     Coroutine? timer;
     bool laidOut;
 
+    public void SetSession(IGameSession session) => gameController = session;
+
     protected override void Awake()
     {
         containerTransform ??= transform.Find("Container");

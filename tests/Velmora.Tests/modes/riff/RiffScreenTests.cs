@@ -12,12 +12,11 @@ public sealed class RiffScreenTests
     static string Label(Component button) => button.transform.Find("LabelText/Canvas/Text")!.GetComponent<TextRenderer>()!.text;
 
     [Fact]
-    public void The_screen_offers_a_toggle_per_riff_numbered_after_its_slot_and_the_twelve_roots_with_E_chosen()
+    public void The_screen_offers_a_toggle_per_riff_and_the_twelve_roots_with_E_chosen()
     {
         using var rig = new RiffRig();
         MainMenuController menu = Velmora.Platform.Object.FindObjectOfType<MainMenuController>()!;
         Assert.Equal([4, 5, 6, 7, 8, 9, 10, 11], menu.riffButtons.Select(b => b.Id));
-        Assert.Equal(["4", "5", "6", "7", "8", "9", "10", "11"], menu.riffButtons.Select(Label));
         Assert.Equal(["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"], menu.chordsButtons.Select(Label));
         Assert.Equal(RiffModel.Chords.Ah, Find<UIChordButton>("ChordButton_Ah").Chord);
         Assert.Equal([RiffModel.Chords.E], menu.chordsButtons.Where(b => b.state == UIBaseButton.BUTTON_STATE.ENABLE).Select(b => b.Chord));
@@ -60,6 +59,20 @@ public sealed class RiffScreenTests
         int played = rig.Played.Count;
         rig.Host.StepSeconds(1f);
         Assert.Equal(played, rig.Played.Count);
+    }
+
+    [Fact]
+    public void The_riff_toggles_are_numbered_1_to_8_from_the_left_as_the_keys_that_toggle_them()
+    {
+        using var rig = new RiffRig();
+        List<UIRiffButton> onScreen = [.. Velmora.Platform.Object.FindObjectsOfType<UIRiffButton>().OrderBy(b => b.transform.position.x)];
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8"], onScreen.Select(Label));
+        for (int key = 1; key <= 8; key++)
+        {
+            rig.Host.TapKey(KeyCode.Alpha0 + key);
+            Assert.Equal([key.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+                onScreen.Where(b => b.state == UIBaseButton.BUTTON_STATE.ENABLE).Select(Label));
+        }
     }
 
     [Fact]
@@ -111,6 +124,22 @@ public sealed class RiffScreenTests
     }
 
     [Fact]
+    public void Quitting_with_the_backing_track_on_keeps_the_players_own_tempo_on_disk()
+    {
+        using var rig = new RiffRig();
+        rig.App.Settings.SetValue(Settings.SettingsValuesNames.Tempo, 90);
+        rig.Host.Tap(Find<UIBackgroundMusicButton>("BackgroundMusicButton").transform.position);
+        Assert.Equal(102, rig.App.Settings.GetIntValue(Settings.SettingsValuesNames.Tempo));
+        // The exit pop-up's quit saves the settings as they stand, the track still on.
+        rig.App.SaveSettings();
+        Velmora.Platform.KeyValueStore.WaitForWrites();
+
+        Assert.Equal(90, Settings.Load().GetIntValue(Settings.SettingsValuesNames.Tempo));
+        // The running program still plays at the track's tempo.
+        Assert.Equal(102, rig.App.Settings.GetIntValue(Settings.SettingsValuesNames.Tempo));
+    }
+
+    [Fact]
     public void Holding_a_strumming_button_plays_its_pattern_until_the_finger_lifts()
     {
         using var rig = new RiffRig();
@@ -124,6 +153,24 @@ public sealed class RiffScreenTests
         rig.Host.Release();
         Assert.False(rig.Strumming.IsPlaying);
         Assert.True(rig.Played.Count >= 3);
+    }
+
+    [Fact]
+    public void Pick_with_no_chord_chosen_plays_the_open_E_root_on_beats_1_and_3()
+    {
+        using var rig = new RiffRig();
+        ChordsManager.Instance!.ActiveChord = null;
+        int tempo = rig.App.Settings.GetIntValue(Settings.SettingsValuesNames.Tempo);
+        rig.Host.Tap(Find<UIStrummingMenuButton>("StrummingMenuButton").transform.position);
+        rig.Host.StepSeconds(0.4f);
+        rig.Played.Clear();
+        rig.Host.Press(Find<UIStrummingButton>("Strumming3Button").transform.position);
+        rig.Host.StepSeconds(4 * 60f / tempo + 0.1f);
+        rig.Host.Release();
+
+        // Roots on the beats 1 and 3, the G string on 2 and 4, the D string between them, all open.
+        Assert.Equal([(3, 0), (1, 0), (0, 0), (1, 0), (3, 0), (1, 0), (0, 0), (1, 0)], rig.Played.Take(8).Select(p => (p.stringIndex, p.fret)));
+        Assert.InRange(rig.Played[4].sample - rig.Played[0].sample, 2 * 60.0 / tempo * RiffRig.RATE - 1, 2 * 60.0 / tempo * RiffRig.RATE + 1);
     }
 
     [Fact]

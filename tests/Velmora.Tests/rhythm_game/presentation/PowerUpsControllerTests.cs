@@ -39,60 +39,86 @@ public sealed class PowerUpsControllerTests
         Assert.Equal(GameViewLayout.HalfHeight - (bigScreen ? 111.600006f : 186f), controller.transform.localPosition.y + controller.topYPos, 2);
     }
 
+    /// <summary>The game as the program starts it, played on until its song runs; the session is the scene's own.</summary>
+    static TestHost RunningGame(double songTime = 0.5)
+    {
+        TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        StepUntil(host, () => GamePlayer.Controller.IsGameRun && GamePlayer.Controller.SongClock >= songTime);
+        return host;
+    }
+
+    /// <summary>Steps until the condition holds, at most <paramref name="limit"/> real seconds.</summary>
+    static void StepUntil(TestHost host, Func<bool> condition, float limit = 30f)
+    {
+        for (float t = 0; !condition(); t += 1f / 60f)
+        {
+            Assert.True(t < limit, "the condition did not come true within " + limit + " s");
+            host.Step();
+        }
+    }
+
+    static PowerUpIcon[] Icons() => GamePlayer.PowerUps.powerUpsQueue.ToArray();
+
     [Fact]
     public void A_power_up_used_by_swipe_runs_alone_and_its_icon_no_longer_takes_taps()
     {
-        using var host = new PresentationHost();
-        PowerUpsController controller = host.Parts.powerUpsController;
+        using TestHost host = RunningGame();
+        PowerUpsController controller = GamePlayer.PowerUps;
+        GameController game = GamePlayer.Controller;
         controller.AddPowerUp(GameModel.PowerUpType.SlowTime);
         controller.AddPowerUp(GameModel.PowerUpType.DoubleScore);
-        host.Host.StepSeconds(1f);
-        PowerUpIcon slow = Icons(host)[0];
+        host.StepSeconds(1f);
+        PowerUpIcon slow = Icons()[0];
 
-        controller.UsePowerUp();
-        Assert.Equal(["SetTimeSlow(True, True)"], host.Session.Calls);
-        Assert.Equal(1, host.Model.usedPowerupsCount);
+        host.TapKey(KeyCode.Space);
+        Assert.True(game.IsTimeSlow);
+        Assert.Equal(1, GamePlayer.Model.usedPowerupsCount);
         slow.button!.Click();
-        controller.UsePowerUp();
-        Assert.Single(host.Session.Calls);
+        host.TapKey(KeyCode.Space);
+        Assert.Equal(1, GamePlayer.Model.ScorePowerUpMultiplier);
+        Assert.Equal(1, GamePlayer.Model.usedPowerupsCount);
 
-        // Four seconds of game time: the sweep runs down, then the icon leaves in half a second.
-        host.Host.StepSeconds(2f);
+        // Four seconds of slowed game time: the sweep runs down, time comes back, then the icon leaves in half a second.
+        StepUntil(host, () => controller.tmpDuration <= GameModel.SLOWTIME_DURATION / 2);
         Assert.InRange(slow.icon!.fillAmount, 0.45f, 0.55f);
-        host.Host.StepSeconds(2.05f);
-        Assert.Equal("SetTimeSlow(False, True)", host.Session.Calls[^1]);
+        Assert.Equal(GameModel.SLOWTIME_SPEED, Time.timeScale, 1e-5f);
+        StepUntil(host, () => !game.IsTimeSlow);
         Assert.True(controller.isPowerUpActive);
-        host.Host.StepSeconds(0.6f);
-        Assert.False(controller.isPowerUpActive);
+        StepUntil(host, () => !controller.isPowerUpActive, limit: 1f);
         Assert.Single(controller.powerUpsQueue);
+        StepUntil(host, () => Time.timeScale == 1f, limit: 2f);
 
-        controller.UsePowerUp();
-        Assert.Equal("SetDoubleScorePowerUp(True)", host.Session.Calls[^1]);
+        host.TapKey(KeyCode.Space);
+        Assert.Equal(2, GamePlayer.Model.ScorePowerUpMultiplier);
     }
 
     [Fact]
     public void Tapping_the_front_icon_uses_it_and_clear_way_leaves_without_a_timer()
     {
-        using var host = new PresentationHost();
-        PowerUpsController controller = host.Parts.powerUpsController;
+        using TestHost host = RunningGame();
+        PowerUpsController controller = GamePlayer.PowerUps;
+        GuitarController guitar = GamePlayer.Guitar;
         controller.AddPowerUp(GameModel.PowerUpType.ClearWay);
         controller.AddPowerUp(GameModel.PowerUpType.DoubleScore);
-        host.Host.StepSeconds(1f);
-        PowerUpIcon clear = Icons(host)[0];
+        host.StepSeconds(1f);
+        StepUntil(host, () => guitar.Judge.HittableCount(0) + guitar.Judge.HittableCount(1) + guitar.Judge.HittableCount(2) + guitar.Judge.HittableCount(3) > 0);
+        PowerUpIcon clear = Icons()[0];
+        int hits = GamePlayer.Model.HitGoodCount;
 
         // A tap where the icon is drawn, through the canvas.
         Vector3 world = clear.icon!.transform.position;
-        Canvas canvas = host.Parts.layout.GetComponent<Canvas>()!;
-        host.Host.TouchScreen(0, canvas.CanvasToScreen(new Vector2(world.x, world.y)), TouchPhase.Began);
-        host.Host.TouchScreen(0, canvas.CanvasToScreen(new Vector2(world.x, world.y)), TouchPhase.Ended);
+        Canvas canvas = Velmora.Platform.Object.FindObjectOfType<GameViewLayout>()!.GetComponent<Canvas>()!;
+        host.TouchScreen(0, canvas.CanvasToScreen(new Vector2(world.x, world.y)), TouchPhase.Began);
+        host.TouchScreen(0, canvas.CanvasToScreen(new Vector2(world.x, world.y)), TouchPhase.Ended);
 
-        Assert.Equal(["UseClearWayPowerUp"], host.Session.Calls);
+        Assert.True(GamePlayer.Model.HitGoodCount > hits, "nothing was cleared");
+        Assert.Equal(0, guitar.Judge.HittableCount(0) + guitar.Judge.HittableCount(1) + guitar.Judge.HittableCount(2) + guitar.Judge.HittableCount(3));
         Assert.Equal(0f, clear.icon.fillAmount);
-        host.Host.StepSeconds(0.55f);
+        host.StepSeconds(0.55f);
         PowerUpIcon next = Assert.Single(controller.powerUpsQueue);
         Assert.Equal(GameModel.PowerUpType.DoubleScore, next.Type);
         Assert.False(controller.isPowerUpActive);
-        host.Host.StepSeconds(2f);
+        host.StepSeconds(2f);
         Assert.Equal(Vector3.zero, next.transform.localPosition);
         Assert.True(next.IsButtonEnabled);
     }
@@ -100,44 +126,53 @@ public sealed class PowerUpsControllerTests
     [Fact]
     public void A_pause_stops_the_timer_and_it_runs_on_with_the_time_left()
     {
-        using var host = new PresentationHost();
-        PowerUpsController controller = host.Parts.powerUpsController;
+        using TestHost host = RunningGame();
+        PowerUpsController controller = GamePlayer.PowerUps;
         controller.AddPowerUp(GameModel.PowerUpType.DoubleScore);
-        host.Host.Step();
-        controller.UsePowerUp();
-        host.Host.StepSeconds(2f);
+        host.Step();
+        host.TapKey(KeyCode.Space);
+        host.StepSeconds(2f);
+        Assert.Equal(2, GamePlayer.Model.ScorePowerUpMultiplier);
+
+        host.TapKey(KeyCode.Escape);
         float left = controller.tmpDuration;
-
-        Time.timeScale = 0f;
-        host.Host.StepSeconds(10f);
+        host.StepSeconds(10f);
         Assert.Equal(left, controller.tmpDuration);
+        Assert.Equal(2, GamePlayer.Model.ScorePowerUpMultiplier);
 
-        Time.timeScale = 1f;
-        host.Host.StepSeconds(left - 0.1f);
-        Assert.DoesNotContain("SetDoubleScorePowerUp(False)", host.Session.Calls);
-        host.Host.StepSeconds(0.2f);
-        Assert.Contains("SetDoubleScorePowerUp(False)", host.Session.Calls);
+        // Played on after the count-in, it ends when the time it had left has passed.
+        host.TapKey(KeyCode.Escape);
+        StepUntil(host, () => GamePlayer.Controller.IsGameRun);
+        host.StepSeconds(left - 0.1f);
+        Assert.Equal(2, GamePlayer.Model.ScorePowerUpMultiplier);
+        host.StepSeconds(0.2f);
+        Assert.Equal(1, GamePlayer.Model.ScorePowerUpMultiplier);
     }
 
     [Fact]
     public void Clearing_during_slow_time_returns_time_at_once_and_empties_the_queue()
     {
-        using var host = new PresentationHost();
-        PowerUpsController controller = host.Parts.powerUpsController;
+        using TestHost host = RunningGame();
+        PowerUpsController controller = GamePlayer.PowerUps;
+        GameController game = GamePlayer.Controller;
         controller.AddPowerUp(GameModel.PowerUpType.SlowTime);
         controller.AddPowerUp(GameModel.PowerUpType.ClearWay);
-        host.Host.Step();
-        controller.UsePowerUp();
-        host.Host.StepSeconds(1f);
+        host.Step();
+        host.TapKey(KeyCode.Space);
+        host.StepSeconds(1.5f);
+        Assert.Equal(GameModel.SLOWTIME_SPEED, game.CurrentTimeScale, 1e-5f);
 
         controller.ClearPowerUps();
 
-        Assert.Equal("SetTimeSlow(False, False)", host.Session.Calls[^1]);
+        Assert.False(game.IsTimeSlow);
+        Assert.Equal(1f, game.CurrentTimeScale);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, game.Source!.pitch);
         Assert.Empty(controller.powerUpsQueue);
         Assert.False(controller.isPowerUpActive);
         Assert.Null(controller.powerUpIconInUse);
-        host.Host.StepSeconds(5f);
-        Assert.Equal(2, host.Session.Calls.Count);
+        host.StepSeconds(5f);
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Fact]

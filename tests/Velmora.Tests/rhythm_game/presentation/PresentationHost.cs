@@ -41,7 +41,6 @@ public sealed class PresentationHost : IDisposable
         Session.Model = Model;
         Session.PowerUps = Parts.powerUpsController;
         Parts.gameView.InitView(Session);
-        Parts.powerUpsController.gameController = Session;
         GiveModel(Model);
         Model.ScoreBonusMultiplier = 1;
         Host.Step();
