@@ -16,6 +16,20 @@ public static class SongListScene
     /// <summary>Narrower windows see more world across, so the two columns always fit.</summary>
     public const float MIN_VIEW_WIDTH = 13.4f;
 
+    public static readonly (string keys, string action)[] Keys =
+    [
+        ("Up / Down", "choose a song"),
+        ("Page Up / Down", "a screenful up / down"),
+        ("Home / End", "the first / last song"),
+        ("Left / Right", "easier / harder"),
+        ("Enter", "play the song"),
+        ("Click", "choose; click again to play"),
+        ("Wheel", "scroll the list"),
+        ("Tab  Shift+Tab", "ring a control"),
+        ("F1", "this help"),
+        ("Escape", "back to the bass"),
+    ];
+
     public static void Build()
     {
         Screen.orientation = ScreenOrientation.LandscapeLeft;
@@ -36,5 +50,6 @@ public static class SongListScene
         SongListScreen screen = root.AddComponent<SongListScreen>();
         screen.preview = player;
         screen.mainCamera = cam;
+        KeyHelpOverlay.AddTo("Song list keys", Keys);
     }
 }

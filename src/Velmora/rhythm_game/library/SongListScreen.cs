@@ -13,6 +13,7 @@ namespace Velmora.GuitarGame.Library;
 /// </summary>
 public sealed class SongListScreen : Component
 {
+    public const string TITLE = "Rhythm game";
     public const string PLAY = "Play";
     public const string BACK = "< Back";
     public const string KEYS_HINT = "Up/Down: song   Left/Right: difficulty   Enter: play   Esc: back";
@@ -142,6 +143,7 @@ public sealed class SongListScreen : Component
     /// <summary>Back to the bass the player came from.</summary>
     public void Back()
     {
+        if (KeyHelpOverlay.TakesEscape) return;
         preview?.Stop();
         Recording.TakeGame.Pending = null;
         GameManager.Instance.BackToBaseScene();
@@ -186,7 +188,7 @@ public sealed class SongListScreen : Component
         float top = h - 0.3f;
         UIButtonClick back = GuiWidgets.Button<SongBackButton>(r, "BackButton", BACK, new Vector3(-w + 0.3f + 0.95f, top - 0.35f, 0f), new Vector2(1.9f, 0.7f), ORDER + 20, 0.3f);
         ((SongBackButton)back).screen = this;
-        GuiWidgets.Label(r, "Title", "Songs", new Vector3(-w + 2.6f, top - 0.35f, 0f), 0.6f, GuiArt.LABEL, ORDER + 20, TextAnchor.MiddleLeft);
+        GuiWidgets.Label(r, "Title", TITLE, new Vector3(-w + 2.6f, top - 0.35f, 0f), 0.55f, GuiArt.LABEL, ORDER + 20, TextAnchor.MiddleLeft);
         GuiWidgets.Label(r, "Keys", KEYS_HINT, new Vector3(w - 0.3f, top - 0.35f, 0f), 0.25f, Muted, ORDER + 20, TextAnchor.MiddleRight);
 
         float gap = 0.3f;
@@ -319,7 +321,8 @@ public sealed class SongListScreen : Component
         go.transform.localPosition = position;
         SpriteRenderer sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = GameViewArt.StarBadge;
-        sr.size = new Vector2(size, size);
+        float scale = size / Math.Max(0.01f, sr.sprite.size.x);
+        go.transform.localScale = new Vector3(scale, scale, 1f);
         sr.sortingLayerName = GuiWidgets.LAYER;
         sr.sortingOrder = order;
         return sr;
