@@ -560,7 +560,7 @@ public partial class GameController
         StartNewGame();
     }
 
-    /// <summary>Leaves the game for the song list (from which the back key returns to the bass).</summary>
+    /// <summary>Leaves the game for the simulator scene that opened it.</summary>
     public void BackToMenu()
     {
         Velmora.Recording.TakeGame.Pending = null;
@@ -571,7 +571,7 @@ public partial class GameController
         // The simulator runs at normal speed whatever the game left behind (slow time included).
         currentTimeScale = 1f;
         UnpauseTime();
-        SceneManager.LoadScene(Library.SongListScene.NAME);
+        GameManager.Instance.BackToBaseScene();
     }
 
     public void SetTimeSlow(bool value, bool animate)

@@ -101,9 +101,10 @@ public sealed class SongListSceneTests : IDisposable
         Assert.Equal(3, model.LevelModel.id);
         Assert.Equal(model.LevelModel.SongId, model.SongModel!.id);
 
-        // The game's menu button comes back to the list, on the song and difficulty played.
+        // The game's menu button leaves for the bass; the way in again ends at the list, on the song and difficulty played.
         Object.FindObjectOfType<GameController>()!.BackToMenu();
-        StepUntil(() => Active == SongListScene.NAME);
+        StepUntil(() => Active == "RiffPlayerScene");
+        Host.LoadScene(SongListScene.NAME);
         Host.Step(2);
         Assert.Equal("Velmora Groove", Screen.List!.Chosen!.Title);
         Assert.Equal(GameModel.DifficultyLevels.Hard, Screen.List.Difficulty);
