@@ -28,15 +28,21 @@ public sealed class MySongsFolder
     /// <summary>The folder of the running program's data folder.</summary>
     public static MySongsFolder Instance => instance ??= new MySongsFolder(System.IO.Path.Combine(Application.persistentDataPath, FOLDER));
 
-    internal static void ResetStatics() => instance = null;
+    internal static void ResetStatics()
+    {
+        instance = null;
+        SoundFontBand.ResetStatics();
+    }
 
     public string Path => path;
 
-    /// <summary>A file named by the player's setting or <c>--soundfont</c>; none plays the band with the program's instruments.</summary>
+    /// <summary>A SoundFont named with <c>--soundfont</c> (a launch option, as autoplay is); none plays the band with the program's instruments.</summary>
     public static string? SoundFontPath { get; set; }
 
-    /// <summary>What the band is rendered with, part of the cache key: the program's own instruments.</summary>
-    internal string BandSound => "own";
+    /// <summary>What the band is rendered with, part of the cache key: the SoundFont's identity, or the program's own instruments.</summary>
+    internal string BandSound => SoundFont() is not null ? SoundFontBand.Identity(SoundFontPath) : "own";
+
+    static MeltySynth.SoundFont? SoundFont() => string.IsNullOrEmpty(SoundFontPath) ? null : SoundFontBand.Load(SoundFontPath);
 
     /// <summary>Whether a render just made is also kept in memory for a game about to start (off to measure memory alone).</summary>
     internal bool KeepRenders { get; set; } = true;
@@ -52,7 +58,12 @@ public sealed class MySongsFolder
         }
     }
 
-    internal SongRenderer NewRenderer() => new();
+    internal SongRenderer NewRenderer()
+    {
+        MeltySynth.SoundFont? font = SoundFont();
+        if (font is null) return new SongRenderer();
+        return new SongRenderer { BackingOverride = (band, frames, progress) => SoundFontBand.Render(font, band, frames, SongRenderer.RATE, progress) };
+    }
 
     /// <summary>
     /// The songs as the folder holds them now, by title, each read (or being read) on a worker. Called on
@@ -86,6 +97,37 @@ public sealed class MySongsFolder
         foreach (MySong s in Songs())
             if (string.Equals(s.FileName, fileName, StringComparison.Ordinal)) return s;
         return null;
+    }
+
+    /// <summary>
+    /// A MIDI file the player named on the command line, wherever it lies: the listed song when it is in the
+    /// folder, else a song of its own, read and charted here (its sound is made when the game asks for it).
+    /// None, with the reason logged, when the file cannot be opened.
+    /// </summary>
+    public MySong? ForFile(string file)
+    {
+        string full = System.IO.Path.GetFullPath(file);
+        string root = System.IO.Path.GetFullPath(path).TrimEnd(System.IO.Path.DirectorySeparatorChar) + System.IO.Path.DirectorySeparatorChar;
+        if (full.StartsWith(root, StringComparison.Ordinal) && Find(System.IO.Path.GetFileName(full)) is { } listed)
+        {
+            WaitForWork();
+            return listed;
+        }
+        var info = new FileInfo(full);
+        if (!info.Exists || (info.Attributes & FileAttributes.Directory) != 0)
+        {
+            Log.Error("The song \"" + file + "\" was not found.");
+            return null;
+        }
+        // Named by the player, so a link is followed; still only a file with data is opened.
+        if (info.Length == 0)
+        {
+            Log.Error("The song \"" + file + "\" cannot be played: empty, or " + NOT_A_FILE + ".");
+            return null;
+        }
+        var song = new MySong(this, System.IO.Path.GetFileName(full), full, info.Length, info.LastWriteTimeUtc, null);
+        song.ReadNow();
+        return song;
     }
 
     /// <summary>Waits until every listed song has been read and every queued render is done (for tools and tests).</summary>
