@@ -11,7 +11,7 @@ namespace Velmora.GuitarGame.Import;
 public sealed class MySongsFolder
 {
     public const string FOLDER = "songs";
-    public const string NOT_A_FILE = "not a plain file";
+    public const string NOT_A_FILE = "not a plain file (a pipe, a device or a socket)";
     public const string LINK_OUT = "a link out of the songs folder";
     public const string TOO_LARGE = "larger than 8 MB";
 
@@ -119,10 +119,10 @@ public sealed class MySongsFolder
             Log.Error("The song \"" + file + "\" was not found.");
             return null;
         }
-        // Named by the player, so a link is followed; still only a file with data is opened.
-        if (info.Length == 0)
+        // Named by the player, so a link is followed; still only a regular file is opened.
+        if (SafeFile.Check(full, followLinks: true) is string why)
         {
-            Log.Error("The song \"" + file + "\" cannot be played: empty, or " + NOT_A_FILE + ".");
+            Log.Error("The song \"" + file + "\" cannot be played: " + why + ".");
             return null;
         }
         var song = new MySong(this, System.IO.Path.GetFileName(full), full, info.Length, info.LastWriteTimeUtc, null);
@@ -201,10 +201,10 @@ public sealed class MySongsFolder
                 info = new FileInfo(target.FullName);
             }
             if (!info.Exists || (info.Attributes & FileAttributes.Directory) != 0) return NOT_A_FILE;
+            // Pipes and devices are never opened: an open could wait for ever, a read never end.
+            if (SafeFile.Check(info.FullName, followLinks: false) is not null) return NOT_A_FILE;
             size = info.Length;
             modified = info.LastWriteTimeUtc;
-            // FIFOs and devices have no length; opening one could wait for ever, so they are never opened.
-            if (size == 0) return "empty, or " + NOT_A_FILE;
             if (size > Game.StandardMidiFile.MAX_IMPORT_BYTES) return TOO_LARGE;
             return null;
         }
@@ -218,29 +218,23 @@ public sealed class MySongsFolder
     internal static byte[]? ReadCapped(string full, out string? fault)
     {
         fault = null;
+        string? target = full;
         try
         {
-            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            int max = Game.StandardMidiFile.MAX_IMPORT_BYTES;
-            using var data = new MemoryStream((int)Math.Clamp(stream.Length, 0, max));
-            var chunk = new byte[64 * 1024];
-            while (true)
-            {
-                int n = stream.Read(chunk, 0, chunk.Length);
-                if (n == 0) break;
-                data.Write(chunk, 0, n);
-                if (data.Length > max)
-                {
-                    fault = TOO_LARGE;
-                    return null;
-                }
-            }
-            return data.ToArray();
+            var info = new FileInfo(full);
+            if (info.LinkTarget is not null) target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { target = null; }
+        if (target is null)
         {
-            fault = "cannot be read: " + e.Message;
+            fault = "cannot be opened";
             return null;
         }
+        byte[]? data = SafeFile.ReadAll(target, Game.StandardMidiFile.MAX_IMPORT_BYTES, followLinks: false, out string? problem);
+        if (data is null)
+            fault = problem is not null && problem.StartsWith("the file is larger", StringComparison.Ordinal) ? TOO_LARGE
+                : problem is not null && problem.StartsWith("it is not a regular file", StringComparison.Ordinal) ? NOT_A_FILE
+                : "cannot be read: " + problem;
+        return data;
     }
 }
