@@ -47,7 +47,7 @@ public static class Runtime
         Templates.ClearBuilt();
         Resources.ClearProviders();
         string overrides = options.OverrideFolder ?? Path.Combine(data, "overrides");
-        Resources.AddProvider(new FolderResourceProvider(overrides));
+        Resources.AddProvider(new FolderResourceProvider(overrides, followLinks: false));
         Resources.AddProvider(new FolderResourceProvider(options.AssetsFolder));
         Resources.AddProvider(new TemplateResourceProvider());
         Configure?.Invoke(options);

@@ -9,26 +9,16 @@ public static class AudioClipLoader
     /// <summary>The largest clip file read (ten minutes of CD-quality WAV fit).</summary>
     public const long MAX_FILE_BYTES = 128L * 1024 * 1024;
 
-    /// <summary>The clip in that file, or null with one logged error naming it; the size is checked before reading.</summary>
-    public static AudioClip? LoadFile(string file, string name)
+    /// <summary>
+    /// The clip in that file, or null with one logged error naming it. Only a regular file is opened (a link
+    /// only when <paramref name="followLinks"/>), and no more than the size limit is read whatever its length says.
+    /// </summary>
+    public static AudioClip? LoadFile(string file, string name, bool followLinks = true)
     {
-        long length;
-        try { length = new FileInfo(file).Length; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        byte[]? data = SafeFile.ReadAll(file, MAX_FILE_BYTES, followLinks, out string? problem);
+        if (data is null)
         {
-            Log.Error("Audio clip \"" + file + "\" could not be read: " + e.Message);
-            return null;
-        }
-        if (length > MAX_FILE_BYTES)
-        {
-            Log.Error("Audio clip \"" + file + "\" could not be read: the file is larger than " + MAX_FILE_BYTES / (1024 * 1024) + " MB.");
-            return null;
-        }
-        byte[] data;
-        try { data = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Audio clip \"" + file + "\" could not be read: " + e.Message);
+            Log.Error("Audio clip \"" + file + "\" could not be read: " + problem + ".");
             return null;
         }
         return Load(data, name, file);

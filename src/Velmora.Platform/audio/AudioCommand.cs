@@ -2,7 +2,7 @@ namespace Velmora.Platform;
 
 internal enum AudioCommandType : byte
 {
-    Reset, SetClip, SetVolume, SetPitch, SetLoop, SetMute, SetGroup, SetIgnorePause,
+    Reset, SetClip, SetVolume, SetPitch, SetPitchGlide, SetLift, SetLoop, SetMute, SetGroup, SetIgnorePause,
     Play, PlayDelayed, PlayScheduled, SetScheduledStart, SetScheduledEnd, PlayOneShot,
     Stop, Pause, UnPause, Seek,
     GroupAttach, GroupOverride, GroupTransition, ListenerPause, ListenerVolume,
@@ -55,6 +55,8 @@ internal struct Voice
     public long Pos;
     public long StepCur, StepGoal, StepDelta;
     public int StepLeft;
+    /// <summary>Frames a pitch change glides over; 0 takes the engine's short ramp.</summary>
+    public int GlideFrames;
     public float Volume;
     public float Pitch;
     public float Scale;

@@ -45,6 +45,8 @@ public sealed unsafe partial class AudioEngine
                 break;
             case AudioCommandType.SetVolume: v.Volume = c.Value; break;
             case AudioCommandType.SetPitch: v.Pitch = c.Value; break;
+            case AudioCommandType.SetLift: v.Scale = c.Value; break;
+            case AudioCommandType.SetPitchGlide: v.GlideFrames = Math.Max(0, c.Index); break;
             case AudioCommandType.SetLoop: v.Loop = c.Flag; break;
             case AudioCommandType.SetMute: v.Mute = c.Flag; break;
             case AudioCommandType.SetGroup: v.Group = c.Index; break;

@@ -170,9 +170,10 @@ public sealed unsafe partial class AudioEngine
             long stepTarget = TargetStep(ref v);
             if (stepTarget != v.StepCur && (stepTarget != v.StepGoal || v.StepLeft == 0))
             {
+                int frames = v.GlideFrames > 0 ? v.GlideFrames : PitchRampFrames;
                 v.StepGoal = stepTarget;
-                v.StepLeft = PitchRampFrames;
-                v.StepDelta = (stepTarget - v.StepCur) / PitchRampFrames;
+                v.StepLeft = frames;
+                v.StepDelta = (stepTarget - v.StepCur) / frames;
             }
         }
 

@@ -10,6 +10,8 @@ public sealed class AudioSource : Component
     [SerializeField] AudioClip? m_clip;
     [SerializeField] float m_volume = 1f;
     [SerializeField] float m_pitch = 1f;
+    float m_pitchGlide;
+    float m_lift = 1f;
     [SerializeField] bool m_loop;
     [SerializeField] bool m_mute;
     [SerializeField] AudioMixerGroup? m_outputAudioMixerGroup;
@@ -70,6 +72,43 @@ public sealed class AudioSource : Component
             if (HasVoice) engine!.Post(AudioCommandType.SetPitch, slot, value: v);
         }
     }
+
+    /// <summary>The most <see cref="lift"/> raises a voice by (+12 dB).</summary>
+    public const float MaxLift = 4f;
+
+    /// <summary>
+    /// A gain on top of <see cref="volume"/>, 1 to <see cref="MaxLift"/>: makes up for what a voice loses by
+    /// being played faster than its clip was made for. Glides like the volume.
+    /// </summary>
+    public float lift
+    {
+        get => m_lift;
+        set
+        {
+            float v = float.IsNaN(value) ? 1f : Math.Clamp(value, 1f, MaxLift);
+            if (m_lift == v) return;
+            m_lift = v;
+            if (HasVoice) engine!.Post(AudioCommandType.SetLift, slot, value: v);
+        }
+    }
+
+    /// <summary>
+    /// Seconds a later pitch change glides over, linearly in speed; 0 (the default) takes a ramp of a few
+    /// milliseconds, quick enough to follow a finger, slow enough not to click.
+    /// </summary>
+    public float pitchGlide
+    {
+        get => m_pitchGlide;
+        set
+        {
+            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 2f);
+            if (m_pitchGlide == v) return;
+            m_pitchGlide = v;
+            if (HasVoice) engine!.Post(AudioCommandType.SetPitchGlide, slot, index: GlideFrames());
+        }
+    }
+
+    int GlideFrames() => engine is null ? 0 : (int)MathF.Round(m_pitchGlide * engine.SampleRate);
 
     public bool loop
     {
@@ -259,6 +298,8 @@ public sealed class AudioSource : Component
         long keep = positionSet ? expectPosition : 0;
         e.Post(AudioCommandType.Reset, slot, clip: m_clip, value: m_volume, flag: m_loop);
         e.Post(AudioCommandType.SetPitch, slot, value: m_pitch);
+        if (m_pitchGlide > 0f) e.Post(AudioCommandType.SetPitchGlide, slot, index: GlideFrames());
+        if (m_lift != 1f) e.Post(AudioCommandType.SetLift, slot, value: m_lift);
         e.Post(AudioCommandType.SetMute, slot, flag: m_mute);
         e.Post(AudioCommandType.SetIgnorePause, slot, flag: m_ignoreListenerPause);
         e.Post(AudioCommandType.SetGroup, slot, index: GroupSlot());

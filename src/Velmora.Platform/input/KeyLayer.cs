@@ -55,20 +55,38 @@ public sealed class KeyLayer : Component
         return best;
     }
 
+    /// <summary>The open layer in front of all the others but <paramref name="skip"/>, or null when none is open.</summary>
+    public static KeyLayer? Frontmost(KeyLayer? skip = null)
+    {
+        KeyLayer? best = null;
+        for (int i = 0; i < open.Count; i++)
+        {
+            KeyLayer l = open[i];
+            if (ReferenceEquals(l, skip)) continue;
+            if (best is null || l.order > best.order || (l.order == best.order && l.enabledAt > best.enabledAt)) best = l;
+        }
+        return best;
+    }
+
+    /// <summary>Whether an object is part of the layer: on its object, below it, or on one of its owners.</summary>
+    public bool Holds(Transform t)
+    {
+        if (t.IsChildOf(transform)) return true;
+        for (int i = 0; i < owners.Count; i++)
+        {
+            GameObject o = owners[i];
+            if (IsAlive(o) && t.IsChildOf(o.transform)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether the key is hidden from <paramref name="reader"/>; code outside any component sees every key.</summary>
     internal static bool Hides(KeyCode key, Component? reader)
     {
         if (open.Count == 0 || reader is null || reader.destroyed) return false;
         KeyLayer? front = Front(key);
         if (front is null) return false;
-        Transform t = reader.transform;
-        if (t.IsChildOf(front.transform)) return false;
-        for (int i = 0; i < front.owners.Count; i++)
-        {
-            GameObject o = front.owners[i];
-            if (IsAlive(o) && t.IsChildOf(o.transform)) return false;
-        }
-        return true;
+        return !front.Holds(reader.transform);
     }
 
     internal static void Reset()

@@ -10,8 +10,14 @@ internal sealed class FolderResourceProvider : IResourceProvider
     public const long MAX_TEXT_BYTES = 16L * 1024 * 1024;
 
     readonly string root;
+    readonly bool followLinks;
 
-    public FolderResourceProvider(string root) => this.root = Path.GetFullPath(root);
+    /// <param name="followLinks">false for a folder the player fills: a link there is refused, as is any folder on the way that is one</param>
+    public FolderResourceProvider(string root, bool followLinks = true)
+    {
+        this.root = Path.GetFullPath(root);
+        this.followLinks = followLinks;
+    }
 
     public string Root => root;
 
@@ -22,18 +28,26 @@ internal sealed class FolderResourceProvider : IResourceProvider
             string? file = Resolve(path, TextExtensions, allowExact: true);
             if (file is not null)
             {
-                if (new FileInfo(file).Length > MAX_TEXT_BYTES)
+                string? problem = HasLinkOnTheWay(file) ? "a folder on its way is a link" : null;
+                byte[]? bytes = problem is null ? SafeFile.ReadAll(file, MAX_TEXT_BYTES, followLinks, out problem) : null;
+                if (bytes is null)
                 {
-                    Log.Error("Resource \"" + file + "\" could not be read: the file is larger than " + MAX_TEXT_BYTES / (1024 * 1024) + " MB.");
+                    Log.Error("Resource \"" + file + "\" could not be read: " + problem + ".");
                     return null;
                 }
-                return new TextAsset(Path.GetFileName(path), File.ReadAllBytes(file));
+                return new TextAsset(Path.GetFileName(path), bytes);
             }
         }
         if (type == typeof(AudioClip))
         {
             string? file = Resolve(path, ClipExtensions, allowExact: false);
-            if (file is not null) return AudioClipLoader.LoadFile(file, Path.GetFileName(path));
+            if (file is null) return null;
+            if (HasLinkOnTheWay(file))
+            {
+                Log.Error("Audio clip \"" + file + "\" could not be read: a folder on its way is a link.");
+                return null;
+            }
+            return AudioClipLoader.LoadFile(file, Path.GetFileName(path), followLinks);
         }
         return null;
     }
@@ -56,13 +70,28 @@ internal sealed class FolderResourceProvider : IResourceProvider
     {
         string? basePath = Inside(path);
         if (basePath is null) return null;
-        if (allowExact && File.Exists(basePath)) return basePath;
+        if (allowExact && Present(basePath)) return basePath;
         foreach (string ext in extensions)
         {
             string candidate = basePath + ext;
-            if (File.Exists(candidate)) return candidate;
+            if (Present(candidate)) return candidate;
         }
         return null;
+    }
+
+    /// <summary>A file, or a link where one is (a dangling link too): it is found, and refused with a reason where it is read.</summary>
+    static bool Present(string path) => File.Exists(path) || (!Directory.Exists(path) && new FileInfo(path).LinkTarget is not null);
+
+    /// <summary>In a folder that follows no links, a folder between the root and the file that is a link (the file itself is checked where it is read).</summary>
+    bool HasLinkOnTheWay(string file)
+    {
+        if (followLinks) return false;
+        for (string? dir = Path.GetDirectoryName(file); dir is not null && dir.Length > root.Length; dir = Path.GetDirectoryName(dir))
+        {
+            try { if (new DirectoryInfo(dir).LinkTarget is not null) return true; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+        }
+        return false;
     }
 
     /// <summary>The full file path for a checked resource path, or null if it would leave the root.</summary>

@@ -96,9 +96,13 @@ public static class KeyValueStore
             if (!File.Exists(file)) return new StoredText(StoredState.Missing, "", null);
             try
             {
+                // A pipe would hang the start and a device never ends: only a regular file is read, and no more than the cap.
+                if (SafeFile.Check(file, followLinks: true) is string special) return KeptAside(key, "could not be read (" + special + ")");
                 long length = new FileInfo(file).Length;
                 if (length > MAX_VALUE_BYTES) return KeptAside(key, "is larger than " + MAX_VALUE_BYTES / (1024 * 1024) + " MB");
-                string text = Decode(File.ReadAllBytes(file));
+                byte[] bytes = SafeFile.ReadAll(file, MAX_VALUE_BYTES, followLinks: true, out string? problem)
+                    ?? throw new IOException(problem);
+                string text = Decode(bytes);
                 cache[key] = text;
                 return new StoredText(StoredState.Found, text, null);
             }

@@ -136,4 +136,5 @@ public enum SoundNames
     Strumming_3 = 127,
     Strumming_4 = 128,
     Background_1 = 129,
+    SlideScrape = 130,
 }

@@ -15,6 +15,7 @@ internal static class ContentCatalogue
             int number = i;
             addClip("Audio/Slide/SlideSlow" + i, () => Mono("SlideSlow" + number, SlideNoise.Render(false, number)));
         }
+        addClip("Audio/Slide/SlideScrape", () => Mono("SlideScrape", SlideNoise.RenderScrape()));
         for (int i = 1; i <= 3; i++)
         {
             int number = i;

@@ -8,7 +8,7 @@ namespace Velmora.VelmoraGUI;
 /// controls of one group (the children of one parent: a row of buttons, a list, a grid), Up and Down on
 /// to the next row when the group has none there; Enter or Space presses the control as a tap would.
 /// A control is reachable when a tap at its middle lands on it, so what lies under an open pop-up, sheet
-/// or overlay is not. While the ring is shown it takes those keys from the screens (Left and Right only on
+/// or overlay is not, and while one is open only its own controls are. While the ring is shown it takes those keys from the screens (Left and Right only on
 /// a slider or in a group, so a lone button leaves them to the screen); a press of the mouse hides it.
 /// One lives on the app manager's object and serves every scene; a screen may put it on a control
 /// (<see cref="FocusOn"/>), as a pop-up does on its first button.
@@ -47,6 +47,21 @@ public sealed class FocusRing : Component
         if (area is null) return false;
         ring.Set(area);
         return true;
+    }
+
+    /// <summary>Puts the ring on the first control in reading order under <paramref name="group"/>; false while none is reachable.</summary>
+    public static bool FocusFirstIn(Transform group)
+    {
+        FocusRing? ring = Instance;
+        if (ring is null) return false;
+        int n = ring.Collect();
+        for (int i = 0; i < n; i++)
+        {
+            if (!ring.order[i].transform.IsChildOf(group)) continue;
+            ring.Set(ring.order[i]);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Presses a control as Enter does on it.</summary>
@@ -92,7 +107,7 @@ public sealed class FocusRing : Component
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)) Set(null);
-        if (focused is not null && !Reachable(focused)) Recover();
+        if (focused is not null && (!Reachable(focused) || !InFrontLayer(focused))) Recover();
 
         if (Input.GetKeyDown(KeyCode.Tab))
         {
@@ -201,8 +216,10 @@ public sealed class FocusRing : Component
     {
         Physics2D.GetColliders(scratch);
         order.Clear();
+        // An open sheet, pop-up or overlay is the ring's whole world until it closes.
+        KeyLayer? layer = KeyLayer.Frontmost(keys);
         for (int i = 0; i < scratch.Count; i++)
-            if (Reachable(scratch[i])) order.Add(scratch[i]);
+            if (Reachable(scratch[i]) && (layer is null || layer.Holds(scratch[i].transform))) order.Add(scratch[i]);
         order.Sort(ByCentreHeight);
         // Rows: a control whose middle lies within half a height of the row's first joins it; each row left to right.
         int start = 0;
@@ -250,6 +267,8 @@ public sealed class FocusRing : Component
         if (!Physics2D.HitTest(mid, out RaycastHit2D hit) || hit.collider is null) return false;
         return hit.collider == c || hit.collider.transform.IsChildOf(c.transform);
     }
+
+    bool InFrontLayer(Collider2D c) => KeyLayer.Frontmost(keys) is not KeyLayer layer || layer.Holds(c.transform);
 
     void TakeKeys()
     {

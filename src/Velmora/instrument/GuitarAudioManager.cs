@@ -223,23 +223,38 @@ public sealed class GuitarAudioManager : Component
         if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Stop, fretTouchResult.StringIndex, fretTouchResult.FretIndex, NoteClock() + delay);
     }
 
-    /// <summary>The note of a slide starts at once, one second into its clip, without its attack.</summary>
-    public void PlayFretsSlide(FretTouchResult fretTouchResult, float volume) => PlayNote(fretTouchResult, GuitarSounds.slideStartDelay, volume);
-
     /// <summary>Fades the string's voice that sounded last and plays the note on its next voice; returns that voice's index.</summary>
     int PlayNote(FretTouchResult result, float startTime, float volume)
     {
         int s = result.StringIndex;
         if (s < 0 || s >= STRING_SLOTS) return -1;
         float lead = ScheduleLead();
-        StringCoroutine previous = stringCoroutineArray[s + STRING_SLOTS * flipArray[s]];
+        AudioManager am = AudioManager.Instance;
+        int last = s + STRING_SLOTS * flipArray[s];
+        StringCoroutine previous = stringCoroutineArray[last];
         if (lead > 0f) previous.MuteAfter(lead, NOTE_FADE_SPEED);
         else previous.Mute(NOTE_FADE_SPEED);
+        // A new pluck damps the string: the old note ends where the new one begins, in the mixer's few
+        // milliseconds of fade, instead of ringing under it.
+        AudioSource? lastSource = am.HasAudioSource(stringAudioSources[last]) ? am.GetAudioSource(stringAudioSources[last]) : null;
+        if (lastSource is not null && lastSource.isPlaying)
+        {
+            if (lead > 0f) lastSource.SetScheduledEndTime(ScheduledStart);
+            else lastSource.Stop();
+        }
         flipArray[s] = flipArray[s] >= VOICES_PER_STRING - 1 ? 0 : flipArray[s] + 1;
         int voice = s + STRING_SLOTS * flipArray[s];
         stringCoroutineArray[voice].Restart();
-        // A voice bent by an earlier pull (and left bent when a slide moved on) must start its next note in tune.
-        AudioManager am = AudioManager.Instance;
+        playedFret[s] = result.FretIndex;
+        fingerSemitones[s] = 0;
+        noteStart[s] = NoteClock() - startTime;
+        // A voice bent by an earlier pull or slid along the string must start its next note in tune.
+        AudioSource? next = am.HasAudioSource(stringAudioSources[voice]) ? am.GetAudioSource(stringAudioSources[voice]) : null;
+        if (next is not null)
+        {
+            next.pitchGlide = 0f;
+            next.lift = 1f;
+        }
         am.SetPitch(stringAudioSources[voice], 1f);
         voiceStarts[voice] = lead > 0f ? ScheduledStart : 0;
         voiceScheduledBy[voice] = scheduledBy;
@@ -264,34 +279,175 @@ public sealed class GuitarAudioManager : Component
         if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Stop, stringID, 0, NoteClock());
     }
 
-    /// <summary>Bends the string's sounding voice <paramref name="deltaY"/> semitones up.</summary>
-    public void SetPitch(int stringIndex, float deltaY)
+    /// <summary>Seconds a key's bend takes to reach its pitch, and to come back: a finger pushing the string.</summary>
+    public const float BEND_GLIDE = 0.1f;
+
+    /// <summary>The fret each string's sounding voice was plucked at.</summary>
+    readonly int[] playedFret = new int[STRING_SLOTS];
+
+    /// <summary>Semitones the finger has slid the sounding note from where it was plucked; bends are on top of it.</summary>
+    readonly float[] fingerSemitones = new float[STRING_SLOTS];
+
+    /// <summary>The fret under the finger of a string's sounding note: where it was plucked, moved by a slide.</summary>
+    public int SoundingFret(int stringIndex) =>
+        stringIndex < 0 || stringIndex >= STRING_SLOTS ? 0 : playedFret[stringIndex] + (int)MathF.Round(fingerSemitones[stringIndex]);
+
+    /// <summary>
+    /// Bends the string's sounding voice <paramref name="deltaY"/> semitones up from the fret under the finger,
+    /// gliding there over <paramref name="glide"/> seconds (0: at once, as a pull follows the finger).
+    /// </summary>
+    public void SetPitch(int stringIndex, float deltaY, float glide = 0f)
     {
         if (stringIndex < 0 || stringIndex >= STRING_SLOTS) return;
-        AudioManager.Instance.SetPitch(CurrentVoice(stringIndex), PitchConverter.SemitoneToPitch(deltaY));
+        SetVoicePitch(stringIndex, fingerSemitones[stringIndex] + deltaY, glide);
         if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Bend, stringIndex, 0, NoteClock(), deltaY);
     }
 
-    public void ResetPitch(int stringIndex)
+    /// <summary>Lets a bend go: the note returns to the fret under the finger.</summary>
+    public void ResetPitch(int stringIndex, float glide = 0f)
     {
         if (stringIndex < 0 || stringIndex >= STRING_SLOTS) return;
-        AudioManager.Instance.SetPitch(CurrentVoice(stringIndex), 1f);
+        SetVoicePitch(stringIndex, fingerSemitones[stringIndex], glide);
         if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Bend, stringIndex, 0, NoteClock(), 0f);
     }
 
-    public void PlayStringSlide(float slideSpeed)
+    /// <summary>
+    /// The finger slides the ringing note to <paramref name="fret"/>: the same voice goes on, its pitch stepped
+    /// to the new fret at once, as the string's length changes at each wire; nothing is plucked again.
+    /// </summary>
+    public void SlideTo(int stringIndex, int fret)
+    {
+        if (stringIndex < 0 || stringIndex >= STRING_SLOTS) return;
+        float semitones = fret - playedFret[stringIndex];
+        if (semitones == fingerSemitones[stringIndex]) return;
+        fingerSemitones[stringIndex] = semitones;
+        SetVoicePitch(stringIndex, semitones, 0f);
+        if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Start, stringIndex, fret, NoteClock());
+    }
+
+    /// <summary>Per string, the audio-clock time the sounding note's clip start would have had.</summary>
+    readonly double[] noteStart = new double[STRING_SLOTS];
+    readonly Dictionary<AudioClip, float[]> clipEnvelopes = new();
+
+    /// <summary>Seconds per step of a clip's measured envelope.</summary>
+    const float ENVELOPE_STEP = 0.02f;
+
+    /// <summary>
+    /// A slid note reads its clip faster (an octave up, twice as fast), so the clip's decay runs ahead of the
+    /// string's. Each frame the voice is lifted by the clip's level at the time that really passed over its
+    /// level where it is read, so the note goes on dying as the string plucked then would.
+    /// </summary>
+    protected override void Update()
+    {
+        AudioManager? am = AudioManager.Instance;
+        if (am is null) return;
+        double now = AudioSettings.dspTime;
+        for (int s = 0; s < STRING_SLOTS; s++)
+        {
+            if (fingerSemitones[s] == 0f) continue;
+            int voice = s + STRING_SLOTS * flipArray[s];
+            AudioSourceNames name = stringAudioSources[voice];
+            if (!am.HasAudioSource(name)) continue;
+            AudioSource? source = am.GetAudioSource(name);
+            if (source?.clip is not AudioClip clip || !source.isPlaying) continue;
+            float[] envelope = EnvelopeOf(clip);
+            float passed = Level(envelope, (float)(now - noteStart[s])), read = Level(envelope, source.time);
+            source.lift = read > 0f ? passed / read : AudioSource.MaxLift;
+        }
+    }
+
+    static float Level(float[] envelope, float seconds)
+    {
+        if (envelope.Length < 2) return 0f;
+        float at = Math.Clamp(seconds / ENVELOPE_STEP, 0f, envelope.Length - 1);
+        int i = Math.Min((int)at, envelope.Length - 2);
+        return envelope[i] + (envelope[i + 1] - envelope[i]) * (at - i);
+    }
+
+    /// <summary>A note clip's RMS level in steps of <see cref="ENVELOPE_STEP"/>, measured once per clip.</summary>
+    float[] EnvelopeOf(AudioClip clip)
+    {
+        if (clipEnvelopes.TryGetValue(clip, out float[]? known)) return known;
+        float[] envelope = [];
+        float[]? data = clip.loadState == AudioDataLoadState.Loaded ? clip.data : null;
+        int channels = Math.Max(1, clip.channels);
+        int step = (int)(ENVELOPE_STEP * clip.frequency);
+        if (data is not null && step > 0)
+        {
+            int frames = data.Length / channels;
+            envelope = new float[frames / step];
+            for (int k = 0; k < envelope.Length; k++)
+            {
+                // A window of two steps about the step's time smooths over the periods of the lowest notes.
+                int from = Math.Max(0, k * step - step), to = Math.Min(frames, k * step + step);
+                double sum = 0;
+                for (int i = from; i < to; i++) sum += (double)data[i * channels] * data[i * channels];
+                envelope[k] = (float)Math.Sqrt(sum / Math.Max(1, to - from));
+            }
+        }
+        clipEnvelopes[clip] = envelope;
+        return envelope;
+    }
+
+    void SetVoicePitch(int stringIndex, float semitones, float glide)
     {
         AudioManager am = AudioManager.Instance;
-        AudioSource? slide = am.GetAudioSource(AudioSourceNames.Slide);
-        if (slide is not null && slide.isPlaying) return;
-        am.SetPitch(AudioSourceNames.Slide, PitchConverter.SemitoneToPitch(GameRandom.Range(-0.66f, 0.66f)));
-        am.Play(GuitarSounds.GetSlideSoundName(slideSpeed), AudioSourceNames.Slide, 0f, 0.5f);
+        AudioSourceNames name = CurrentVoice(stringIndex);
+        if (!am.HasAudioSource(name)) return;
+        AudioSource? source = am.GetAudioSource(name);
+        if (source is null) return;
+        source.pitchGlide = glide;
+        source.pitch = PitchConverter.SemitoneToPitch(semitones);
     }
+
+    /// <summary>Seconds the scrape goes on after the last move of the finger.</summary>
+    public const float SCRAPE_HOLD = 0.035f;
+
+    /// <summary>Volume of the scrape loop at the speed it was made at; the level follows the square root of the speed.</summary>
+    const float SCRAPE_VOLUME = 0.5f;
+
+    bool scraping;
+
+    /// <summary>
+    /// The winding under a finger moving along the string at <paramref name="metresPerSecond"/>: the ridge
+    /// comb follows the speed (the loop's playback speed) and so does the level; 0 stops it.
+    /// </summary>
+    public void Scrape(float metresPerSecond)
+    {
+        AudioManager am = AudioManager.Instance;
+        if (!am.HasAudioSource(AudioSourceNames.Slide)) return;
+        AudioSource? slide = am.GetAudioSource(AudioSourceNames.Slide);
+        if (slide is null) return;
+        if (!(metresPerSecond > 0.01f))
+        {
+            if (scraping) slide.Stop();
+            scraping = false;
+            return;
+        }
+        float ratio = Math.Clamp(metresPerSecond / (float)Content.SlideNoise.SCRAPE_SPEED, 0.15f, AudioSource.MaxPitch);
+        float volume = SCRAPE_VOLUME * MathF.Sqrt(Math.Min(ratio, 3f));
+        if (!scraping || !slide.isPlaying)
+        {
+            slide.loop = true;
+            slide.pitchGlide = 0f;
+            slide.pitch = ratio;
+            am.Play(SoundNames.SlideScrape, AudioSourceNames.Slide, 0f, volume);
+            scraping = true;
+            return;
+        }
+        slide.pitch = ratio;
+        slide.volume = volume;
+    }
+
+    public bool IsScraping => scraping;
 
     public void PlayChordButtonSlide()
     {
         AudioManager am = AudioManager.Instance;
         float speed = GameRandom.Range(5f, 75f);
+        scraping = false;
+        AudioSource? slide = am.GetAudioSource(AudioSourceNames.Slide);
+        if (slide is not null) { slide.loop = false; slide.pitchGlide = 0f; }
         am.SetPitch(AudioSourceNames.Slide, PitchConverter.SemitoneToPitch(GameRandom.Range(-0.66f, 0.66f)));
         am.Play(GuitarSounds.GetSlideSoundName(speed), AudioSourceNames.Slide, 0f, 1f);
     }

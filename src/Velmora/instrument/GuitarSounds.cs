@@ -9,9 +9,6 @@ public static class GuitarSounds
     public const int STRINGS = 4;
     public const int FRETS_PER_STRING = 25;
 
-    /// <summary>The position in seconds into a note clip at which a slid-to note starts.</summary>
-    public const float slideStartDelay = 1.0f;
-
     static readonly string[] PitchNames = ["C", "Ch", "D", "Dh", "E", "F", "Fh", "G", "Gh", "A", "Ah", "B"];
     static readonly string[] DisplayNames = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
 

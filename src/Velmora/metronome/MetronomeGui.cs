@@ -104,6 +104,8 @@ public static class MetronomeGui
     {
         Transform close = Button(holder, "close", Vector3.zero, new Vector2(0.9f, 0.9f), null, MetronomeArt.Cross, ORDER + 10, round: true).transform;
         close.gameObject.AddComponent<CloseClick>();
+        // The close button sits beside the panel but is one of its controls for the keyboard.
+        holder.Find("MetronomeGUI")?.gameObject.GetComponent<KeyLayer>()?.owners.Add(close.gameObject);
     }
 
     static void BuildTapVolumeSide(Transform gui)

@@ -54,9 +54,15 @@ public static class TakeFolder
         try
         {
             var info = new FileInfo(full);
-            if (info.Exists && (info.LinkTarget is not null || (info.Attributes & FileAttributes.ReparsePoint) != 0))
+            if (info.LinkTarget is not null || (info.Exists && (info.Attributes & FileAttributes.ReparsePoint) != 0))
             {
                 Log.Error("The take \"" + fileName + "\" was refused: it is a link.");
+                return null;
+            }
+            // A named pipe would hang the read and a device never ends: only regular files are opened.
+            if (info.Exists && SafeFile.Check(full, followLinks: false) is string problem)
+            {
+                Log.Error("The take \"" + fileName + "\" was refused: " + problem + ".");
                 return null;
             }
             var folder = new DirectoryInfo(System.IO.Path.GetFullPath(Path));
@@ -102,13 +108,14 @@ public static class TakeFolder
         if (path is null) return null;
         try
         {
-            long length = new FileInfo(path).Length;
-            if (length > StandardMidiFile.MAX_FILE_BYTES)
+            byte[]? bytes = SafeFile.ReadAll(path, StandardMidiFile.MAX_FILE_BYTES, followLinks: false, out string? problem);
+            if (bytes is null)
             {
-                Log.Error("The take \"" + name + "\" cannot be read: its MIDI file is larger than " + StandardMidiFile.MAX_FILE_BYTES + " bytes.");
+                Log.Error("The take \"" + name + "\" cannot be read: " + (problem == "the file is larger than 2 MB"
+                    ? "its MIDI file is larger than " + StandardMidiFile.MAX_FILE_BYTES + " bytes" : problem) + ".");
                 return null;
             }
-            return File.ReadAllBytes(path);
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

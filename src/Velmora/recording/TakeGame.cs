@@ -135,6 +135,6 @@ public sealed class TakeGame : ILibrarySong
             Log.Warning("The take \"" + Name + "\" has no sound file; it is played without its recording.");
             return null;
         }
-        return AudioClipLoader.LoadFile(path, Name);
+        return AudioClipLoader.LoadFile(path, Name, followLinks: false);
     }
 }

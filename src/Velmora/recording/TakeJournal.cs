@@ -13,6 +13,8 @@ public sealed class TakeJournal : IDisposable
 {
     public const string EXTENSION = ".journal";
     const string MAGIC = "velmora-take 1";
+    /// <summary>The largest journal read back: hours of notes take a few megabytes.</summary>
+    const long MAX_BYTES = 64L * 1024 * 1024;
     public const double FLUSH_SECONDS = 1.0;
 
     readonly StreamWriter writer;
@@ -79,12 +81,18 @@ public sealed class TakeJournal : IDisposable
         sampleRate = AudioEngine.DefaultSampleRate;
         firstSample = 0;
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        byte[]? bytes = SafeFile.ReadAll(path, MAX_BYTES, followLinks: false, out string? problem);
+        if (bytes is null)
         {
-            Log.Error("The take's notes \"" + path + "\" cannot be read: " + e.Message);
+            Log.Error("The take's notes \"" + path + "\" cannot be read: " + problem + ".");
             return null;
         }
+        var read = new List<string>();
+        using (var reader = new StringReader(System.Text.Encoding.UTF8.GetString(bytes)))
+        {
+            for (string? line = reader.ReadLine(); line is not null; line = reader.ReadLine()) read.Add(line);
+        }
+        lines = read.ToArray();
         if (lines.Length == 0 || !lines[0].StartsWith(MAGIC + " ", StringComparison.Ordinal)) return null;
         string[] head = lines[0].Split(' ');
         if (head.Length < 4 || !int.TryParse(head[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out sampleRate) || sampleRate <= 0

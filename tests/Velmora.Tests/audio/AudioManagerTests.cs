@@ -402,7 +402,7 @@ public class AudioManagerTests
     }
 
     [Theory]
-    [InlineData("Audio/Slide", AudioSoundsGroupNames.SlideSoundsGroup, 24)]
+    [InlineData("Audio/Slide", AudioSoundsGroupNames.SlideSoundsGroup, 25)]
     [InlineData("Audio/Jingle", AudioSoundsGroupNames.JingleSoundGroup, 3)]
     [InlineData("Audio/BackgroundMusic", AudioSoundsGroupNames.BackgroundMusic, 1)]
     [InlineData("Audio/Light", AudioSoundsGroupNames.FretSoundsGroup, 40)]

@@ -111,10 +111,26 @@ internal static class AudioAnalysis
 
     static double PrincipalArgument(double phase) => phase - 2 * Math.PI * Math.Round(phase / (2 * Math.PI));
 
-    static double YinFrequency(float[] x, int start, int rate)
+    /// <summary>
+    /// A pitch track: a YIN estimate between <paramref name="minHz"/> and <paramref name="maxHz"/> every
+    /// <paramref name="hop"/> samples, each stamped with the middle of the samples it compared.
+    /// </summary>
+    public static List<(double Seconds, double Hz)> PitchTrack(float[] x, int rate, double from, double to, double minHz, double maxHz, int window = 1024, int hop = 48)
     {
-        int window = 4096;
-        int minLag = rate / 1200, maxLag = rate / 30;
+        var track = new List<(double, double)>();
+        int maxLag = (int)(rate / minHz) + 2;
+        for (int start = (int)(from * rate); start + window + maxLag + 2 < Math.Min(x.Length, to * rate); start += hop)
+        {
+            double hz = YinFrequency(x, start, rate, window, (int)(rate / maxHz), maxLag);
+            track.Add(((start + (window + rate / hz) / 2) / rate, hz));
+        }
+        return track;
+    }
+
+    static double YinFrequency(float[] x, int start, int rate) => YinFrequency(x, start, rate, 4096, rate / 1200, rate / 30);
+
+    static double YinFrequency(float[] x, int start, int rate, int window, int minLag, int maxLag)
+    {
         if (start + window + maxLag + 2 > x.Length)
             start = Math.Max(0, x.Length - window - maxLag - 2);
         var d = new double[maxLag + 2];

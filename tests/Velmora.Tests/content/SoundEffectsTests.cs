@@ -16,7 +16,7 @@ public class SoundEffectsTests
     }
 
     [Theory]
-    [InlineData("Audio/Slide", "SlideFast1 SlideFast2 SlideFast3 SlideFast4 SlideFast5 SlideFast6 SlideFast7 SlideFast8 SlideFast9 SlideFast10 SlideFast11 SlideFast12 SlideSlow1 SlideSlow2 SlideSlow3 SlideSlow4 SlideSlow5 SlideSlow6 SlideSlow7 SlideSlow8 SlideSlow9 SlideSlow10 SlideSlow11 SlideSlow12")]
+    [InlineData("Audio/Slide", "SlideFast1 SlideFast2 SlideFast3 SlideFast4 SlideFast5 SlideFast6 SlideFast7 SlideFast8 SlideFast9 SlideFast10 SlideFast11 SlideFast12 SlideSlow1 SlideSlow2 SlideSlow3 SlideSlow4 SlideSlow5 SlideSlow6 SlideSlow7 SlideSlow8 SlideSlow9 SlideSlow10 SlideSlow11 SlideSlow12 SlideScrape")]
     [InlineData("Audio/Jingle", "Jingle_1 Jingle_2 Jingle_3")]
     [InlineData("Audio/BackgroundMusic", "Background_1")]
     [InlineData("Audio/Metronome", "ClassMet CowBell Wood AkcentMClass AkcentSClass AkcentMBell AkcentSBell AkcentMWood AkcentSWood")]
@@ -38,6 +38,7 @@ public class SoundEffectsTests
         var slowRates = new List<double>();
         foreach (string path in GeneratedContent.ListClips("Audio/Slide"))
         {
+            if (path.EndsWith("Scrape")) continue;
             GeneratedClip clip = Clip(path);
             float[] x = clip.Samples;
             AssertClean(clip);
@@ -74,6 +75,23 @@ public class SoundEffectsTests
                 loudest = Math.Max(loudest, AudioAnalysis.Rms(x, start, Math.Min(RATE / 10, x.Length - start)));
             Assert.True(AudioAnalysis.Db(loudest / note) <= -6, $"{path}: {AudioAnalysis.Db(loudest / note):F1} dB against a note");
         }
+    }
+
+    [Fact]
+    public void The_scrape_loop_zips_at_its_hand_speed_and_loops_without_a_seam()
+    {
+        GeneratedClip clip = Clip("Audio/Slide/SlideScrape");
+        AssertClean(clip);
+        float[] x = clip.Samples;
+        double ridges = RidgeRate(x, 0, x.Length / 4);
+        Assert.InRange(ridges, 0.8 * SlideNoise.SCRAPE_SPEED * 1650, 1.25 * SlideNoise.SCRAPE_SPEED * 1650);
+        Assert.True(ShareAbove(x, 2000) > 0.2, $"{ShareAbove(x, 2000):P0} of the energy above 2 kHz");
+        // Round the loop, the step from the last sample to the first is no larger than the steps inside it.
+        double inside = 0;
+        for (int i = 1; i < x.Length; i++) inside = Math.Max(inside, Math.Abs(x[i] - x[i - 1]));
+        Assert.True(Math.Abs(x[0] - x[^1]) <= inside, $"seam {Math.Abs(x[0] - x[^1]):F4}, largest step {inside:F4}");
+        double first = AudioAnalysis.Rms(x, 0, RATE / 10), last = AudioAnalysis.Rms(x, x.Length - RATE / 10, RATE / 10);
+        Assert.InRange(AudioAnalysis.Db(last / first), -3, 3);
     }
 
     [Fact]

@@ -127,15 +127,32 @@ public sealed class FocusRingTests
     }
 
     [Fact]
-    public void F10_opens_the_menu_with_the_ring_on_its_button()
+    public void F10_opens_the_menu_with_the_ring_on_its_first_item_and_Down_walks_the_items()
     {
         using var scene = new SoloScene();
         TestHost host = scene.Host;
         UIDownMenuButton menu = Velmora.Platform.Object.FindObjectOfType<UIDownMenuButton>()!;
+        Transform items = menu.transform.parent!.Find(UIDownMenuButton.BUTTONS)!;
         Assert.False(menu.IsOpen);
         host.TapKey(KeyCode.F10);
-        host.Step(2);
+        host.StepSeconds(1.5f);
         Assert.True(menu.IsOpen);
-        Assert.Equal(menu.gameObject, Focused);
+        Assert.True(Focused!.transform.IsChildOf(items), Focused.name);
+        var names = new List<string> { Focused.name };
+        for (int i = 0; i < 12 && Focused.transform.IsChildOf(items); i++)
+        {
+            host.TapKey(KeyCode.DownArrow);
+            if (Focused.transform.IsChildOf(items) && !names.Contains(Focused.name)) names.Add(Focused.name);
+        }
+        Assert.Contains("SettingsButton", names);
+        Assert.Contains("GameButton", names);
+
+        // Settings by Enter: the sheet opens and the ring goes into it.
+        Assert.True(FocusRing.FocusOn(items.Find("SettingsButton")!.gameObject));
+        host.TapKey(KeyCode.Return);
+        host.StepSeconds(1f);
+        Assert.True(SettingsPanel.Existing!.IsShown);
+        host.TapKey(KeyCode.Tab);
+        Assert.NotNull(Focused!.GetComponentInParent<SettingsPanel>());
     }
 }

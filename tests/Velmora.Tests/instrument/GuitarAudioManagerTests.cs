@@ -118,20 +118,6 @@ public sealed class GuitarAudioManagerTests
     }
 
     [Fact]
-    public void A_slid_to_note_starts_one_second_into_its_clip_at_the_given_volume()
-    {
-        using var host = new TestHost();
-        GuitarAudioManager engine = MakeEngine();
-
-        engine.PlayFretsSlide(new FretTouchResult(0, 7), 0.49f);
-
-        AudioSource voice = Voice(AudioSourceNames.String01);
-        Assert.Equal("D3", voice.clip!.name);
-        Assert.Equal(0.49f, voice.volume, 3);
-        Assert.InRange(voice.time, 0.99f, 1.05f);
-    }
-
-    [Fact]
     public void A_bend_sets_the_sounding_voice_pitch_by_semitones_and_reset_returns_it()
     {
         using var host = new TestHost();
@@ -226,22 +212,27 @@ public sealed class GuitarAudioManagerTests
     }
 
     [Fact]
-    public void A_slide_noise_does_not_restart_while_it_sounds_but_a_chord_button_slide_replaces_it()
+    public void The_scrape_loops_at_the_speed_of_the_finger_and_stops_with_it()
     {
         using var host = new TestHost();
         GuitarAudioManager engine = MakeEngine();
         AudioSource slide = Voice(AudioSourceNames.Slide);
 
-        engine.PlayStringSlide(30f);
-        AudioClip first = slide.clip!;
-        Assert.StartsWith("SlideFast", first.name);
-        Assert.Equal(0.5f, slide.volume);
-        Assert.InRange(slide.pitch, MathF.Pow(1.05946f, -0.66f) - 1e-4f, MathF.Pow(1.05946f, 0.66f) + 1e-4f);
+        engine.Scrape(0.5f);
+        Assert.Equal("SlideScrape", slide.clip!.name);
+        Assert.True(slide.loop);
+        Assert.Equal(1f, slide.pitch, 4);
+        float slow = slide.volume;
+        engine.Scrape(1.0f);
+        Assert.Equal(2f, slide.pitch, 4);
+        Assert.True(slide.volume > slow);
         host.Step();
-        engine.PlayStringSlide(5f);
-        Assert.Same(first, slide.clip);
+        engine.Scrape(0f);
+        host.Step();
+        Assert.False(slide.isPlaying);
 
         engine.PlayChordButtonSlide();
+        Assert.False(slide.loop);
         Assert.Equal(1f, slide.volume);
     }
 

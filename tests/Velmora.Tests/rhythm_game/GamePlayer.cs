@@ -23,6 +23,9 @@ public sealed class GamePlayer
     /// <summary>Seconds after a note's time at which its key goes down (and a long note's goes up after its end).</summary>
     public double Lateness { get; set; }
 
+    /// <summary>Presses the notes' keys (off: only Space, for a game that plays itself).</summary>
+    public bool PlayNotes { get; set; } = true;
+
     /// <summary>Uses every power-up that comes to the front.</summary>
     public bool UsePowerUps { get; set; }
 
@@ -79,7 +82,7 @@ public sealed class GamePlayer
         if (controller.IsGameRun)
         {
             double clock = controller.SongClock;
-            QueueDue(controller.Model!.Notes, clock);
+            if (PlayNotes) QueueDue(controller.Model!.Notes, clock);
             if (spaceDown)
             {
                 host.Platform.QueueKey(KeyCode.Space, false);
@@ -141,6 +144,13 @@ public sealed class GamePlayer
             Presses++;
             releases.Add((note is NoteLong ? note.EndTime + note.NoteLength + Lateness : at + 0.03, note.StringId));
         }
+    }
+
+    /// <summary>Lets a held lane's key go now, ahead of its note's end.</summary>
+    public void LetGo(int lane)
+    {
+        releases.RemoveAll(r => r.lane == lane);
+        host.Platform.QueueKey(GameKeyboardInput.LaneKeys[lane], false);
     }
 
     /// <summary>Whether the note is on its lane to be hit (spawned and neither hit nor cleared).</summary>

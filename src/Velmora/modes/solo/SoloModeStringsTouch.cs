@@ -10,8 +10,8 @@ namespace Velmora.Guitar;
 /// </summary>
 public sealed class SoloModeStringsTouch : Component
 {
-    const float SLIDE_STEP = 1.5f;
-    const float SLIDE_VOLUME_FALL = 0.7f;
+    /// <summary>A bass's scale length in metres: the finger's speed along the board is told in these.</summary>
+    const float SCALE_METRES = 0.864f;
     const float STILL_PULLED_SPACINGS = 1.2f;
     const int MAX_FRET = 24;
 
@@ -40,12 +40,12 @@ public sealed class SoloModeStringsTouch : Component
     PanGesture? simplePanGesture;
     PressGesture? pressGesture;
     ReleaseGesture? releaseGesture;
-    float slideLength;
     float slideStartX;
     float slideStartTime;
     int slideStartFretIndex;
     bool isSlidePitchRunning;
-    float slideVolume = 1f;
+    float lastSlideMoveTime = float.NegativeInfinity;
+    float scaleWorld;
     bool vibrationsEnabled, stringPullEnabled = true, soundNamesEnabled = true, stringSlideSoundsEnabled = true;
     Vector3 scale = Vector3.one;
     Transform? transformMaster;
@@ -65,7 +65,6 @@ public sealed class SoloModeStringsTouch : Component
     public int LastPulledPlayed => lastPulledPlayed;
     public FretTouchResult? CurrentResult => fretTouchResult;
     public bool IsSlidePitchRunning => isSlidePitchRunning;
-    public float SlideVolume => slideVolume;
     public float TouchAreaStartX => touchAreaStartX;
     public float TouchAreaEndX => touchAreaEndX;
     public float EmptyStringTouchEndX => emptyStringTouchEndX;
@@ -171,6 +170,8 @@ public sealed class SoloModeStringsTouch : Component
         touchAreaStartX = (guitarModel.nutPositionX - 1f) * sx;
         touchAreaEndX = ((wires.Length > 0 ? wires[wires.Length - 1] : guitarModel.nutPositionX) + 1f) * sx;
         emptyStringTouchEndX = touchAreaStartX + GuitarModel.emptyStringAreaWidth * sx;
+        // The twelfth wire halves the string.
+        scaleWorld = wires.Length >= 12 ? 2f * (wires[11] - guitarModel.nutPositionX) * sx : 0f;
     }
 
     float MasterY => transformMaster?.localPosition.y ?? 0f;
@@ -387,30 +388,53 @@ public sealed class SoloModeStringsTouch : Component
         return Vector3.Lerp(a, b, t);
     }
 
-    /// <summary>A move while a string is held: slides along it, or bends it.</summary>
+    /// <summary>
+    /// A move while a string is held: once the finger crosses a fret wire it slides the ringing note along
+    /// the string (its pitch on the fret under the finger, the winding scraping under it); until then it bends it.
+    /// </summary>
     void PulledMove(Vector3 p)
     {
         if (stringSlideSoundsEnabled)
         {
-            slideLength = MathF.Abs(slideStartX - p.x);
-            if (slideLength > SLIDE_STEP)
+            FretTouchResult? result = LookUp();
+            int index = pulledStringIndex;
+            if (result is not null && index >= 0 && index < stringsCount)
             {
-                isSlidePitchRunning = true;
-                FretTouchResult? result = LookUp();
-                if (result is not null && result.FretIndex != slideStartFretIndex && result.StringIndex < stringsCount)
+                // The wire decides, not the string the lookup would pick: the finger stays on the held string.
+                int fret = result.FretIndex;
+                result.StringIndex = index;
+                if (!isSlidePitchRunning && fret != slideStartFretIndex)
                 {
-                    slideVolume *= SLIDE_VOLUME_FALL;
-                    guitarAudioManager?.PlayFretsSlide(result, slideVolume);
-                    strings[result.StringIndex].SoloModeTouch(p);
-                    if (soundNamesEnabled) SpawnFretInfo(p, result);
+                    isSlidePitchRunning = true;
+                    guitarAudioManager?.ResetPitch(index);
                 }
-                float elapsed = Time.time - slideStartTime;
-                guitarAudioManager?.PlayStringSlide(elapsed > 0f ? slideLength / elapsed : float.PositiveInfinity);
-                slideStartX = p.x;
-                slideStartTime = Time.time;
+                if (isSlidePitchRunning)
+                {
+                    if (guitarAudioManager is not null && fret != guitarAudioManager.SoundingFret(index))
+                    {
+                        guitarAudioManager.SlideTo(index, fret);
+                        strings[index].SoloModeTouch(p);
+                        if (soundNamesEnabled) SpawnFretInfo(p, result);
+                    }
+                    float now = Time.time;
+                    float elapsed = now - slideStartTime;
+                    float metres = scaleWorld > 0f ? MathF.Abs(p.x - slideStartX) / scaleWorld * SCALE_METRES : 0f;
+                    if (elapsed > 0f) guitarAudioManager?.Scrape(metres / elapsed);
+                    if (metres > 0f) lastSlideMoveTime = now;
+                    slideStartX = p.x;
+                    slideStartTime = now;
+                }
             }
         }
         if (!isSlidePitchRunning) guitarAudioManager?.SetPitch(pulledStringIndex, PullString(pulledStringIndex));
+    }
+
+    /// <summary>The scrape stops a moment after the finger does, whether it is lifted or only held still.</summary>
+    protected override void Update()
+    {
+        if (guitarAudioManager is null || !guitarAudioManager.IsScraping) return;
+        if (pulledStringIndex < 0 || !isSlidePitchRunning || Time.time - lastSlideMoveTime > GuitarAudioManager.SCRAPE_HOLD)
+            guitarAudioManager.Scrape(0f);
     }
 
     void PannedCompletedHandler(object? sender, EventArgs e)
@@ -450,6 +474,7 @@ public sealed class SoloModeStringsTouch : Component
     public void ReleaseString()
     {
         ResetSlide();
+        guitarAudioManager?.Scrape(0f);
         int index = pulledStringIndex;
         if (index >= 0) guitarAudioManager?.ResetPitch(index);
         if (index >= 0 && index < stringsCount) strings[index].Release();
@@ -463,7 +488,6 @@ public sealed class SoloModeStringsTouch : Component
         isSlidePitchRunning = false;
         slideStartX = hit2D.point.x;
         slideStartTime = Time.time;
-        slideVolume = 1f;
         slideStartFretIndex = fretTouchResult.FretIndex;
     }
 
@@ -526,13 +550,13 @@ public sealed class SoloModeStringsTouch : Component
         if (stringIndex < 0 || stringIndex >= stringsCount) return;
         if (!bent)
         {
-            guitarAudioManager?.ResetPitch(stringIndex);
+            guitarAudioManager?.ResetPitch(stringIndex, GuitarAudioManager.BEND_GLIDE);
             strings[stringIndex].Release();
             return;
         }
         Vector3 p = KeyPoint(stringIndex, fret);
         strings[stringIndex].StringPull(new Vector3(p.x, p.y + SpacingAt(p.x) * 0.5f, p.z));
-        guitarAudioManager?.SetPitch(stringIndex, 1f);
+        guitarAudioManager?.SetPitch(stringIndex, 1f, GuitarAudioManager.BEND_GLIDE);
     }
 
     public void SpawnFretInfo(Vector3 position, FretTouchResult result)

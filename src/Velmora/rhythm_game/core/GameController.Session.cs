@@ -424,7 +424,7 @@ public partial class GameController
         double clock = _source.timeSamples * audioFrequency;
         GameModel.DeltaTime = deltaTime;
         List<Note> notes = model.Notes;
-        if (autoplayThisGame && guitar is not null) autoPlayer.Step(notes, clock, guitar);
+        if (autoplayThisGame && guitar is not null) autoPlayer.Step(notes, GuitarController.JudgementTime(clock), guitar);
         if (noteIndex <= noteMaxIndex && clock >= (double)(notes[noteIndex].StartTime - GameModel.VISUAL_DELAY))
         {
             guitar?.AddNote(notes[noteIndex], (float)clock);

@@ -1,4 +1,5 @@
 using Velmora.Audio;
+using Velmora.Guitar;
 using Velmora.Platform;
 
 namespace Velmora.Tests.Modes.Solo;
@@ -57,5 +58,82 @@ public sealed class SoloModeMixTests(Xunit.Abstractions.ITestOutputHelper output
         // The old voice is silent four frames after the new note.
         Assert.Equal(0f, scene.Voice(AudioSourceNames.String31).volume);
         Assert.Equal(1f, scene.Voice(AudioSourceNames.String32).volume);
+    }
+
+    /// <summary>Plays the A string from the keyboard: keys down and up at the given seconds from the start; the mix from then.</summary>
+    static float[] Keys(params (double At, KeyCode Key, bool Down)[] events)
+    {
+        using var scene = new SoloScene();
+        scene.ShowFret(1);
+        AudioManager.Instance.AudioMixerSetParameter(AudioManager.AudioMixerParameters.BackgroundMusicVolume, -80f);
+        scene.Host.Step(3);
+        OfflineAudioOutput capture = scene.Host.Audio;
+        capture.ClearCapture();
+        const float dt = 1f / 200f;
+        double end = events.Max(e => e.At) + 0.4;
+        int next = 0;
+        for (double t = 0; t < end; t += dt)
+        {
+            while (next < events.Length && events[next].At <= t + 1e-9)
+            {
+                scene.Host.Platform.QueueKey(events[next].Key, events[next].Down);
+                next++;
+            }
+            scene.Host.Step(1, dt);
+        }
+        return capture.CapturedChannel(0);
+    }
+
+    [Fact]
+    public void A_shift_bend_glides_up_a_semitone_and_back_in_about_a_tenth_of_a_second()
+    {
+        float[] mix = Keys((0.0, KeyCode.D, true), (0.5, KeyCode.LeftShift, true), (1.0, KeyCode.LeftShift, false));
+        const int rate = 48000;
+        var track = Velmora.Tests.Content.AudioAnalysis.PitchTrack(mix, rate, 0.2, 1.4, 40, 120, window: 1024, hop: 48);
+        double Median(double from, double to)
+        {
+            var hz = track.Where(p => p.Seconds >= from && p.Seconds < to).Select(p => p.Hz).OrderBy(h => h).ToList();
+            return hz[hz.Count / 2];
+        }
+        double low = Median(0.3, 0.48), high = Median(0.8, 0.98);
+        Assert.InRange(Velmora.Tests.Content.AudioAnalysis.Cents(high, low), 90, 110);
+        foreach ((double from, bool up) in new[] { (0.45, true), (0.95, false) })
+        {
+            double Cents(double hz) => Velmora.Tests.Content.AudioAnalysis.Cents(hz, low);
+            var part = track.Where(p => p.Seconds >= from && p.Seconds < from + 0.35).ToList();
+            double leaves = part.First(p => up ? Cents(p.Hz) > 5 : Cents(p.Hz) < 95).Seconds;
+            double arrives = part.First(p => up ? Cents(p.Hz) > 95 : Cents(p.Hz) < 5).Seconds;
+            double glide = (arrives - leaves) / 0.9;
+            output.WriteLine($"{(up ? "up" : "back")}: {glide * 1000:F0} ms");
+            Assert.InRange(glide, 0.060, 0.150);
+        }
+    }
+
+    [Fact]
+    public void A_new_note_on_the_string_ends_the_old_one_within_5_ms_without_a_click()
+    {
+        const int rate = 48000;
+        float[] both = Keys((0.0, KeyCode.D, true), (0.05, KeyCode.D, false), (0.3, KeyCode.F, true));
+        float[] second = Keys((0.3, KeyCode.F, true));
+        float[] first = new float[Math.Min(both.Length, second.Length)];
+        for (int i = 0; i < first.Length; i++) first[i] = both[i] - second[i];
+        int onset = Array.FindIndex(second, v => MathF.Abs(v) > 1e-4f);
+        Assert.InRange(onset / (double)rate, 0.29, 0.33);
+
+        double before = Velmora.Tests.Content.AudioAnalysis.Rms(first, onset - rate / 20, rate / 20);
+        double after = Velmora.Tests.Content.AudioAnalysis.Rms(first, onset + rate / 200, rate / 10);
+        Assert.True(before > 0.01, $"the first note is not there: {before}");
+        Assert.True(after < 1e-4 * before, $"the first note goes on under the second: {Velmora.Tests.Content.AudioAnalysis.Db(after / before):F0} dB");
+
+        // Its end is a fade: no step steeper than the note's own ringing.
+        double Steepest(int from, int to)
+        {
+            double worst = 0;
+            for (int i = from + 1; i < to; i++) worst = Math.Max(worst, Math.Abs(first[i] - first[i - 1]));
+            return worst;
+        }
+        double own = Steepest(onset - rate / 20, onset), end = Steepest(onset, onset + rate / 200);
+        output.WriteLine($"old note {Velmora.Tests.Content.AudioAnalysis.Db(after / before):F0} dB after 5 ms, steepest step {end:F4} against {own:F4}");
+        Assert.True(end <= 1.2 * own, $"the end steps by {end:F4}, the note itself by {own:F4}");
     }
 }

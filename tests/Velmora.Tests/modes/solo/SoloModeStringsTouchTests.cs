@@ -148,38 +148,44 @@ public sealed class SoloModeStringsTouchTests
     }
 
     [Fact]
-    public void A_sideways_pull_slides_with_the_noise_and_the_fret_notes_at_falling_volume()
+    public void A_sideways_pull_slides_the_ringing_note_to_each_fret_it_reaches_without_plucking_again()
     {
         using var scene = new SoloScene();
         scene.ShowFret(5);
         Vector2 start = scene.At(3, 3);
         scene.Host.Press(start);
-        scene.Host.MoveTo(start + new Vector2(0.1f, 0f));
-        float pitchBefore = scene.Voice(AudioSourceNames.String31).pitch;
-        Assert.InRange(pitchBefore, 0.999f, 1.001f);
-        Vector2 p = start + new Vector2(0.1f, 0f);
-        float[] expected = [0.7f, 0.49f];
-        for (int step = 0; step < 2; step++)
+        AudioSourceNames voice = scene.Engine.CurrentVoice(3);
+        scene.Host.MoveTo(start + new Vector2(0.05f, 0f));
+        Assert.InRange(scene.Voice(voice).pitch, 0.999f, 1.001f);
+        int flips = scene.Engine.flipArray[3];
+        foreach (int fret in new[] { 4, 5, 7 })
         {
-            p.x += 1.6f;
-            p.y = scene.Touch.strings[3].RestY(p.x);
-            scene.Host.MoveTo(p);
-            AudioSource note = scene.Voice(scene.Engine.CurrentVoice(3));
-            Assert.Equal(expected[step], note.volume, 4);
-            Assert.Equal(GuitarSounds.GetFretSoundName(scene.Touch.CurrentResult!).ToString(), note.clip!.name);
+            float x = scene.FretX(fret);
+            scene.Host.MoveTo(new Vector2(x, scene.Touch.strings[3].RestY(x)));
             Assert.True(scene.Touch.IsSlidePitchRunning);
+            Assert.Equal(fret, scene.Engine.SoundingFret(3));
+            Assert.Equal(MathF.Pow(2f, (fret - 3) / 12f), scene.Voice(voice).pitch, 4);
+            Assert.Equal(1f, scene.Voice(voice).volume);
         }
+        Assert.Equal(flips, scene.Engine.flipArray[3]);
+        Assert.Equal(voice, scene.Engine.CurrentVoice(3));
+        Assert.Equal("SlideScrape", scene.Voice(AudioSourceNames.Slide).clip!.name);
         Assert.True(scene.Voice(AudioSourceNames.Slide).isPlaying);
-        Assert.StartsWith("Slide", scene.Voice(AudioSourceNames.Slide).clip!.name);
-        Assert.Equal(pitchBefore, scene.Voice(AudioSourceNames.String31).pitch);
+
+        // Held still, the scrape stops; lifted, the note rings on at the fret it was slid to.
+        scene.Host.Step(4);
+        Assert.False(scene.Voice(AudioSourceNames.Slide).isPlaying);
+        scene.Host.Release();
+        Assert.Equal(MathF.Pow(2f, 4 / 12f), scene.Voice(voice).pitch, 4);
+        Assert.True(scene.Voice(voice).isPlaying);
     }
 
     [Fact]
-    public void A_slide_that_stays_on_its_fret_makes_only_the_noise()
+    public void A_slide_that_stays_on_its_fret_neither_slides_nor_scrapes()
     {
         using var scene = new SoloScene();
         float[] w = scene.Model.FretsScreenPositionsX;
-        // Fret 1 is the widest: 4.18 board units, room for a step of more than 1.5 world units inside it.
+        // Fret 1 is the widest: 4.18 board units, room for a long move inside it.
         scene.ShowFret(1);
         float left = (scene.Model.nutPositionX + 1.2f) * scene.Scale;
         Vector2 start = new(left, scene.Touch.strings[2].RestY(left));
@@ -190,7 +196,8 @@ public sealed class SoloModeStringsTouchTests
         scene.Host.MoveTo(p);
 
         Assert.Equal(1, scene.Engine.flipArray[2]);
-        Assert.True(scene.Voice(AudioSourceNames.Slide).isPlaying);
+        Assert.False(scene.Touch.IsSlidePitchRunning);
+        Assert.False(scene.Voice(AudioSourceNames.Slide).isPlaying);
     }
 
     [Fact]
