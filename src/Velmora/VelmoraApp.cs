@@ -82,9 +82,12 @@ public static class VelmoraApp
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();
         Recording.TakeFolder.ResetStatics();
+        GuitarGame.Import.MySongsFolder.ResetStatics();
+        GuitarGame.Import.SongAudioCache.ResetStatics();
         GuitarGame.Library.SongLibrary.ResetStatics();
         GuitarGame.SaveData.SaveGame.ResetSkippedLevelsReport();
         GuitarGame.Library.SongLibrary.RegisterSource(new Recording.TakeSongSource());
+        GuitarGame.Library.SongLibrary.RegisterSource(new GuitarGame.Import.MySongSource());
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.InstrumentKeys.ResetStatics();
