@@ -127,5 +127,6 @@ public static class VelmoraApp
         SceneManager.Register(DemoGuitarSplashScene.NAME, DemoGuitarSplashScene.Build);
         GuitarGame.Game.DemoGuitarScene.RegisterTemplates();
         SceneManager.Register(GuitarGame.Game.DemoGuitarScene.NAME, GuitarGame.Game.DemoGuitarScene.Build);
+        SceneManager.Register(GuitarGame.Library.SongListScene.NAME, GuitarGame.Library.SongListScene.Build);
     }
 }
