@@ -26,6 +26,9 @@ public sealed class GamePlayer
     /// <summary>Presses the notes' keys (off: only Space, for a game that plays itself).</summary>
     public bool PlayNotes { get; set; } = true;
 
+    /// <summary>Chart entries the player leaves alone (by their index in the chart); none when null.</summary>
+    public Func<int, bool>? Skip { get; set; }
+
     /// <summary>Uses every power-up that comes to the front.</summary>
     public bool UsePowerUps { get; set; }
 
@@ -132,6 +135,7 @@ public sealed class GamePlayer
         while (next < chart.Count && chart[next].EndTime + Lateness <= clock)
         {
             Note entry = chart[next++];
+            if (Skip?.Invoke(next - 1) == true) continue;
             if (entry is Chord chord) foreach (Note part in chord.notesList) Press(part);
             else Press(entry);
         }

@@ -198,7 +198,7 @@ public sealed class GuitarJudge
             if (!n.isPathHide)
             {
                 Dequeue(n);
-                Log.Warning("isNoteBroken hide path");
+                Log.Info("isNoteBroken hide path");
                 HidePath(n);
             }
             ReachEndPath(n);

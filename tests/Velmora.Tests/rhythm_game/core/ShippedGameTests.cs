@@ -83,4 +83,73 @@ public sealed class ShippedGameTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(0, Model.MissHitCount);
         Assert.Equal(Parts(Model), Model.HitGoodCount);
     }
+
+    static GameView View => Velmora.Platform.Object.FindObjectOfType<GameView>()!;
+
+    /// <summary>After the win: steps through the result views to the win view, noting whether the new-record pop-up ever showed.</summary>
+    static bool StepToWinView(TestHost host)
+    {
+        bool newRecord = false;
+        for (int i = 0; i < 1200 && View.winView?.gameObject.activeSelf != true; i++)
+        {
+            newRecord |= View.newRecordView!.gameObject.activeSelf;
+            host.Step();
+        }
+        Assert.True(View.winView!.gameObject.activeSelf, "no win view");
+        host.StepSeconds(1f);
+        return newRecord;
+    }
+
+    static string WinTitle => View.winView!.transform.Find("Panel/Title")!.GetComponent<TextRenderer>()!.text;
+    static bool Shown(string button) => View.winView!.transform.Find("Panel/Buttons/" + button)?.gameObject.activeInHierarchy == true;
+
+    [Fact]
+    public void An_autoplayed_game_shows_no_new_record_and_no_new_best()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME, autoplay: true);
+        new GamePlayer(host) { PlayNotes = false }.PlayToTheEnd();
+        Assert.Equal(Parts(Model), Model.HitQualityPerfectCount);
+        Assert.False(StepToWinView(host), "the new-record pop-up showed");
+        Assert.False(View.winView!.score1Fx!.activeSelf, "NEW BEST showed");
+        Assert.Equal(0, Model.LevelModel.BestScore);
+    }
+
+    [Fact]
+    public void A_game_played_by_hand_to_its_first_best_shows_the_new_record_and_new_best()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        new GamePlayer(host).PlayToTheEnd();
+        Assert.True(StepToWinView(host), "no new-record pop-up");
+        Assert.True(View.winView!.score1Fx!.activeSelf, "no NEW BEST");
+    }
+
+    [Fact]
+    public void The_hit_rate_is_shown_and_logged_alike()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        // Every fourth entry left alone: 130 hits of 172, 75.58 %, which rounds one way and truncates the other.
+        new GamePlayer(host) { Skip = i => i % 4 == 0 }.PlayToTheEnd();
+        double percent = Model.HitRate * 100.0;
+        Assert.True(percent - Math.Floor(percent) > 0.5, "the fixture no longer tells the two roundings apart: " + percent);
+        StepToWinView(host);
+
+        string shown = View.winView!.hitRateLabel!.text;
+        Assert.Equal(((int)percent).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", shown);
+        Assert.Contains(host.Log.Entries, e => e.Message.StartsWith("Game won: ", StringComparison.Ordinal) && e.Message.Contains("hit rate " + shown + ","));
+    }
+
+    [Fact]
+    public void A_game_with_misses_puts_nothing_on_the_terminal()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        // Long notes let pass, chords missed, a stray press: what the game only notes for its developers goes to the log file.
+        new GamePlayer(host) { Skip = i => i % 3 == 0, UsePowerUps = true }.PlayToTheEnd();
+        Assert.True(Model.MissHitCount > 0);
+        StepToWinView(host);
+        foreach (string note in new[] { "isNoteBroken hide path", "Last note is chord", "StartNewGame UpdateBonusNote (noteIndex): 0" })
+            Assert.Contains(host.Log.Entries, e => e.Message == note && e.Level == LogLevel.Info);
+        // The run's terminal shows warnings and errors (RunLogging): the game gives none. (The catalogue's note
+        // of levels whose songs are still to come is the start's, about the shipped data.)
+        Assert.Empty(host.Log.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("Levels skipped", StringComparison.Ordinal)).Select(e => e.Message));
+    }
 }
