@@ -223,9 +223,8 @@ public sealed class SongListSceneTests : IDisposable
         var listView = Object.FindObjectOfType<Velmora.VelmoraGUI.UIListView>()!;
         Assert.Equal(["Songs", "My songs"], list.Rows.Where(r => r.IsHeading).Select(r => r.Heading));
 
-        Host.TapKey(KeyCode.DownArrow);
-        Host.TapKey(KeyCode.DownArrow);
-        Host.TapKey(KeyCode.DownArrow);
+        // Down past the shipped songs and the heading to the third of mine.
+        for (int i = 0; i < list.Library.Section(SongOrigin.Shipped).Count + 2; i++) Host.TapKey(KeyCode.DownArrow);
         Assert.Equal("song3.mid", list.Chosen!.Title);
         Assert.Equal("no part to play", Status);
         Host.TapKey(KeyCode.DownArrow);
