@@ -69,6 +69,11 @@ public static class VelmoraCommand
             HelpName = "easy|normal|hard",
             CustomParser = ParseDifficulty,
         };
+        public readonly Option<string?> SoundFont = new("--soundfont")
+        {
+            Description = "Play the band of your own songs (MIDI files in songs/) with this SoundFont",
+            HelpName = "FILE.sf2",
+        };
     }
 
     /// <summary>The command tree; <paramref name="play"/> gets the parsed options of the default command.</summary>
@@ -81,7 +86,7 @@ public static class VelmoraCommand
             // The program's own version, not the entry assembly's (a test host's, when run from tests).
             new HelpOption(), new VersionOption { Action = new PrintVersion(output) },
             o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps,
-            o.Autoplay, o.Unpaced, o.Song, o.Difficulty,
+            o.Autoplay, o.Unpaced, o.Song, o.Difficulty, o.SoundFont,
         };
         root.SetAction(result =>
         {
@@ -210,6 +215,7 @@ public static class VelmoraCommand
             Autoplay = r.GetValue(o.Autoplay),
             Song = song,
             Difficulty = difficulty,
+            SoundFont = r.GetValue(o.SoundFont),
         };
         problem = "";
         return true;

@@ -65,7 +65,7 @@ public sealed class MySongsFolderTests
         Assert.Equal("no notes", listed["silent.mid"]);
         Assert.Equal("a link out of the songs folder", listed["outside.mid"]);
         Assert.False(listed.ContainsKey("notes.txt"));
-        if (OperatingSystem.IsLinux()) Assert.Equal("empty, or not a plain file", listed["pipe.mid"]);
+        if (OperatingSystem.IsLinux()) Assert.Equal("not a plain file (a pipe, a device or a socket)", listed["pipe.mid"]);
         Assert.True(host.Log.Warning("My song \"big.mid\" cannot be played: larger than 8 MB."));
         MySong good = folder.Find("good.mid")!;
         Assert.Equal("Little Song", good.Title);
