@@ -11,4 +11,16 @@ public interface IAudioOutput : IDisposable
 
     /// <summary>Main thread, once per frame before the engine reads back the voices' state.</summary>
     void Update();
+
+    /// <summary>
+    /// True once the device stopped taking sound (its sound server went away): the engine then plays on
+    /// silently on the same clock and opens the device again. Read on the main thread.
+    /// </summary>
+    bool IsLost => false;
+
+    /// <summary>True once the device has asked for sound at least once since it started.</summary>
+    bool HasTakenSound => true;
+
+    /// <summary>Seconds since a lost device last took sound: the silent output renders them at once, so the clock goes on.</summary>
+    double UnheardSeconds => 0;
 }

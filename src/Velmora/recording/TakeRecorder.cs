@@ -77,6 +77,9 @@ public sealed class TakeRecorder
     /// <summary>Notes played so far.</summary>
     public int NoteCount => score.Count;
 
+    /// <summary>How far the disk may fall behind the take; tests that render faster than it is heard hold more.</summary>
+    internal static double RingSeconds { get; set; } = 2.0;
+
     /// <summary>Starts a take in the recordings folder; none, with the reason logged, when its files cannot be made.</summary>
     public static TakeRecorder? Start(DateTime now)
     {
@@ -99,7 +102,7 @@ public sealed class TakeRecorder
             return null;
         }
         Log.Info("Recording the take \"" + name + "\".");
-        return new TakeRecorder(name, engine, new AudioRecorder(wav, engine.SampleRate), journal, start);
+        return new TakeRecorder(name, engine, new AudioRecorder(wav, engine.SampleRate, RingSeconds), journal, start);
     }
 
     void OnNote(GuitarNoteEvent e)
@@ -131,8 +134,25 @@ public sealed class TakeRecorder
         List<TakeNote> notes = score.Notes(first, end, engine.SampleRate);
         journal.Dispose();
         if (WriteMidi(MidiPath, notes)) TryDelete(journal.Path);
-        Log.Info("The take \"" + Name + "\" was saved: " + notes.Count + " notes, " + (recorder.WrittenFrames / (double)engine.SampleRate).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s.");
+        UnheardSeconds = Unheard(first, end) / (double)engine.SampleRate;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Log.Info("The take \"" + Name + "\" was saved: " + notes.Count + " notes, " + (recorder.WrittenFrames / (double)engine.SampleRate).ToString("0.0", inv) + " s"
+            + (UnheardSeconds > 0 ? "; the sound device was lost for " + UnheardSeconds.ToString("0.0", inv) + " s of it, recorded but not heard." : "."));
         return notes;
+    }
+
+    /// <summary>Seconds of the saved take that no sound device played (it was lost meanwhile); 0 when all was heard.</summary>
+    public double UnheardSeconds { get; private set; }
+
+    long Unheard(long first, long end)
+    {
+        long unheard = 0;
+        foreach (SilentStretch s in engine.SilentStretches)
+        {
+            long to = s.To < 0 ? end : s.To;
+            unheard += Math.Max(0, Math.Min(to, end) - Math.Max(s.From, first));
+        }
+        return unheard;
     }
 
     /// <summary>Writes the file next to its final place first, so a crash never leaves half a MIDI file.</summary>

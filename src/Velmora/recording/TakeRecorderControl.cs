@@ -111,7 +111,9 @@ public sealed class TakeRecorderControl : Component
         LastNotes = t.Stop();
         LastName = t.Name;
         if (!bubble) return;
-        Bubble("Saved " + t.Name + ".wav and .mid");
+        Bubble("Saved " + t.Name + ".wav and .mid" + (t.UnheardSeconds > 0
+            ? "; the sound was off for " + t.UnheardSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s of it"
+            : ""));
         RefreshLook();
     }
 
