@@ -23,4 +23,10 @@ public interface IAudioOutput : IDisposable
 
     /// <summary>Seconds since a lost device last took sound: the silent output renders them at once, so the clock goes on.</summary>
     double UnheardSeconds => 0;
+
+    /// <summary>
+    /// The mix is rendered on demand on the main thread, ahead of real time, with nobody listening: whoever
+    /// taps it may take its time (a recording writes straight to its file).
+    /// </summary>
+    bool RendersOnDemand => false;
 }

@@ -29,6 +29,8 @@ public sealed class TakeRecorderControl : Component
 
     TakeRecorder? take;
     UIRecordButton? button;
+    UIMessage? shown;
+    string? shownText;
     Action? layoutHandler;
 
     public bool IsRecording => take is not null;
@@ -111,18 +113,24 @@ public sealed class TakeRecorderControl : Component
         LastNotes = t.Stop();
         LastName = t.Name;
         if (!bubble) return;
-        Bubble("Saved " + t.Name + ".wav and .mid" + (t.UnheardSeconds > 0
+        // Said only once both files are complete on disk; Stop returns after that.
+        string off = t.UnheardSeconds > 0
             ? "; the sound was off for " + t.UnheardSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s of it"
-            : ""));
+            : "";
+        Bubble(t.SavedWhole ? "Saved " + t.Name + ".wav and .mid" + off : "The take " + t.Name + " was not saved whole: see the log.");
         RefreshLook();
     }
 
-    static void Bubble(string message)
+    void Bubble(string message)
     {
         GameObject? template = Resources.Load<GameObject>(UIMessage.TEMPLATE);
         if (template is null) return;
+        // The bubble before it (a take started a moment ago) gives way, so the two texts never lie over each other.
+        if (shown is { } last && last.gameObject.activeSelf && last.text?.text == shownText) ObjectPool.Recycle(last.gameObject);
         GameObject bubble = ObjectPool.Spawn(template, null, Vector3.zero);
-        bubble.GetComponent<UIMessage>()?.Init(message);
+        shown = bubble.GetComponent<UIMessage>();
+        shownText = message;
+        shown?.Init(message);
     }
 
     void RefreshLook()
