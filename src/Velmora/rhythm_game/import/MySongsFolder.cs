@@ -20,13 +20,13 @@ public sealed class MySongsFolder
     readonly Dictionary<string, MySong> songs = new(StringComparer.Ordinal);
     readonly object gate = new();
     readonly string path;
-    Task queue = Task.CompletedTask;
+    Task readQueue = Task.CompletedTask, renderQueue = Task.CompletedTask;
     MySongChoices? choices;
 
     public MySongsFolder(string path) => this.path = path;
 
     /// <summary>The folder of the running program's data folder.</summary>
-    public static MySongsFolder Instance => instance ??= new MySongsFolder(System.IO.Path.Combine(Application.persistentDataPath, FOLDER));
+    public static MySongsFolder Instance => instance ??= new MySongsFolder(System.IO.Path.Combine(Application.persistentDataPath, FOLDER)) { RenderInBackground = true };
 
     internal static void ResetStatics()
     {
@@ -47,8 +47,11 @@ public sealed class MySongsFolder
     /// <summary>Whether a render just made is also kept in memory for a game about to start (off to measure memory alone).</summary>
     internal bool KeepRenders { get; set; } = true;
 
-    /// <summary>Renders in the background start by themselves (off in tests that step them).</summary>
-    public bool RenderInBackground { get; set; } = true;
+    /// <summary>
+    /// Every listed song's sound is rendered in the background (the data folder's songs, for the song list); off, a
+    /// song is rendered only when it is prepared or played (a folder looked into for one file).
+    /// </summary>
+    public bool RenderInBackground { get; set; }
 
     internal MySongChoices Choices
     {
@@ -133,9 +136,14 @@ public sealed class MySongsFolder
     /// <summary>Waits until every listed song has been read and every queued render is done (for tools and tests).</summary>
     public void WaitForWork()
     {
-        Task last;
-        lock (gate) last = queue;
-        last.GetAwaiter().GetResult();
+        Task reads, renders;
+        lock (gate)
+        {
+            reads = readQueue;
+            renders = renderQueue;
+        }
+        reads.GetAwaiter().GetResult();
+        renders.GetAwaiter().GetResult();
     }
 
     MySong Entry(string name, string full)
@@ -151,9 +159,10 @@ public sealed class MySongsFolder
             if (refused is null)
             {
                 Log.Info("My song \"" + name + "\" found in " + path + ".");
-                // Read at once on the queue; the render is queued behind every read, so the list fills first.
-                queue = queue.ContinueWith(_ => song.ReadNow(), TaskScheduler.Default);
-                if (RenderInBackground) queue = queue.ContinueWith(_ => song.RenderNow(), TaskScheduler.Default);
+                // Reads go first, one after another, so the list fills at once; renders follow, one song at a time.
+                Task read = readQueue = readQueue.ContinueWith(_ => song.ReadNow(), TaskScheduler.Default);
+                if (RenderInBackground)
+                    renderQueue = Task.WhenAll(renderQueue, read).ContinueWith(_ => song.RenderNow(), TaskScheduler.Default);
             }
             else
             {
