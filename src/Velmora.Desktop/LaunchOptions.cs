@@ -28,6 +28,8 @@ public sealed class LaunchOptions
     public bool Unpaced { get; init; }
     /// <summary>The rhythm game plays itself through its input path.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>A SoundFont the band of imported songs is played with; null for the program's own instruments.</summary>
+    public string? SoundFont { get; init; }
     /// <summary>The headless sound output keeps the whole mix for its caller to read (a test host's; no command-line switch).</summary>
     public bool KeepMix { get; init; }
 
@@ -35,6 +37,7 @@ public sealed class LaunchOptions
     public RuntimeOptions ToRuntimeOptions(IAudioTap? audioTap = null)
     {
         Velmora.GuitarGame.Game.GameAutoPlayer.Enabled = Autoplay;
+        Velmora.GuitarGame.Import.MySongsFolder.SoundFontPath = SoundFont is null ? null : Path.GetFullPath(SoundFont);
         return new()
         {
             DataFolder = DataDir is null ? null : Path.GetFullPath(DataDir),

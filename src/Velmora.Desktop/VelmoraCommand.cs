@@ -57,6 +57,11 @@ public static class VelmoraCommand
         public readonly Option<bool> Fps = new("--fps") { Description = "Show the frame rate" };
         public readonly Option<bool> Unpaced = new("--unpaced") { Description = "No vsync and no pacing: frames as fast as they come" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "The rhythm game plays itself (never recorded as the player's game)" };
+        public readonly Option<string?> SoundFont = new("--soundfont")
+        {
+            Description = "Play the band of your own songs (MIDI files in songs/) with this SoundFont",
+            HelpName = "FILE.sf2",
+        };
     }
 
     /// <summary>The command tree; <paramref name="play"/> gets the parsed options of the default command.</summary>
@@ -69,7 +74,7 @@ public static class VelmoraCommand
             // The program's own version, not the entry assembly's (a test host's, when run from tests).
             new HelpOption(), new VersionOption { Action = new PrintVersion(output) },
             o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps,
-            o.Autoplay, o.Unpaced,
+            o.Autoplay, o.Unpaced, o.SoundFont,
         };
         root.SetAction(result =>
         {
@@ -183,6 +188,7 @@ public static class VelmoraCommand
             ShowFps = r.GetValue(o.Fps),
             Unpaced = r.GetValue(o.Unpaced),
             Autoplay = r.GetValue(o.Autoplay),
+            SoundFont = r.GetValue(o.SoundFont),
         };
         problem = "";
         return true;

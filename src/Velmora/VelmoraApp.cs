@@ -82,9 +82,12 @@ public static class VelmoraApp
         Audio.AudioManager.RegisterTemplates();
         Guitar.GuitarAudioManager.ResetStatics();
         Recording.TakeFolder.ResetStatics();
+        GuitarGame.Import.MySongsFolder.ResetStatics();
+        GuitarGame.Import.SongAudioCache.ResetStatics();
         GuitarGame.Library.SongLibrary.ResetStatics();
         GuitarGame.SaveData.SaveGame.ResetSkippedLevelsReport();
         GuitarGame.Library.SongLibrary.RegisterSource(new Recording.TakeSongSource());
+        GuitarGame.Library.SongLibrary.RegisterSource(new GuitarGame.Import.MySongSource());
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
         Guitar.InstrumentKeys.ResetStatics();
@@ -124,5 +127,6 @@ public static class VelmoraApp
         SceneManager.Register(DemoGuitarSplashScene.NAME, DemoGuitarSplashScene.Build);
         GuitarGame.Game.DemoGuitarScene.RegisterTemplates();
         SceneManager.Register(GuitarGame.Game.DemoGuitarScene.NAME, GuitarGame.Game.DemoGuitarScene.Build);
+        SceneManager.Register(GuitarGame.Library.SongListScene.NAME, GuitarGame.Library.SongListScene.Build);
     }
 }

@@ -4,16 +4,19 @@ namespace Velmora.Platform;
 /// Records the mix from a device's audio thread without ever blocking it: <see cref="Write"/> copies into
 /// a lock-free single-producer ring, and a background thread drains the ring into a
 /// <see cref="WavFileWriter"/>. Should the disk fall more than the ring's length behind, the frames that do
-/// not fit are dropped (and counted) rather than stalling the sound.
+/// not fit are dropped (and counted) rather than stalling the sound. An output that renders on demand
+/// (headless, offline) runs ahead of real time and nobody waits on it: there <see cref="Write"/> goes
+/// straight to the file, so every frame is kept however busy the machine is.
 /// </summary>
 public sealed class AudioRecorder : IAudioTap, IDisposable
 {
     const int DrainMilliseconds = 10;
 
     readonly WavFileWriter writer;
-    readonly float[] ring;
+    readonly float[] ring = [];
     readonly int mask;
-    readonly Thread thread;
+    readonly Thread? thread;
+    readonly AutoResetEvent wake = new(false);
     readonly float[] chunk = new float[8192];
     long head;
     long tail;
@@ -22,9 +25,12 @@ public sealed class AudioRecorder : IAudioTap, IDisposable
     bool disposed;
 
     /// <param name="ringSeconds">How far the disk may fall behind before frames are dropped.</param>
-    public AudioRecorder(WavFileWriter writer, int sampleRate = AudioEngine.DefaultSampleRate, double ringSeconds = 2.0)
+    /// <param name="direct">The mix is rendered on demand on the writing thread, which may wait for the disk.</param>
+    public AudioRecorder(WavFileWriter writer, int sampleRate = AudioEngine.DefaultSampleRate, double ringSeconds = 2.0, bool direct = false)
     {
         this.writer = writer;
+        Direct = direct;
+        if (direct) return;
         int size = 1 << 12;
         while (size < ringSeconds * sampleRate * 2) size <<= 1;
         ring = new float[size];
@@ -32,6 +38,12 @@ public sealed class AudioRecorder : IAudioTap, IDisposable
         thread = new Thread(Run) { IsBackground = true, Name = "Audio recorder", Priority = ThreadPriority.BelowNormal };
         thread.Start();
     }
+
+    /// <summary>Writes go straight to the file on the caller's thread.</summary>
+    public bool Direct { get; }
+
+    /// <summary>The file is closed with every frame it was given and its header up to date.</summary>
+    public bool Complete => disposed && writer.Complete && DroppedFrames == 0;
 
     /// <summary>Frames the disk could not keep up with.</summary>
     public long DroppedFrames => Interlocked.Read(ref droppedFrames);
@@ -42,6 +54,11 @@ public sealed class AudioRecorder : IAudioTap, IDisposable
     public void Write(ReadOnlySpan<float> interleavedStereo)
     {
         if (stopping) return;
+        if (Direct)
+        {
+            writer.Write(interleavedStereo);
+            return;
+        }
         long t = tail;
         long free = ring.Length - (t - Volatile.Read(ref head));
         int n = (int)Math.Min(interleavedStereo.Length & ~1, free & ~1L);
@@ -58,7 +75,7 @@ public sealed class AudioRecorder : IAudioTap, IDisposable
         while (!stopping)
         {
             Drain();
-            Thread.Sleep(DrainMilliseconds);
+            wake.WaitOne(DrainMilliseconds);
         }
         Drain();
     }
@@ -86,7 +103,10 @@ public sealed class AudioRecorder : IAudioTap, IDisposable
         if (disposed) return;
         disposed = true;
         stopping = true;
-        thread.Join();
+        // Woken, the drain thread writes what is left at once rather than after its nap.
+        wake.Set();
+        thread?.Join();
+        wake.Dispose();
         writer.Dispose();
         long dropped = DroppedFrames;
         if (dropped > 0) Log.Warning("The recording \"" + writer.Path + "\" misses " + dropped + " frames: the disk could not keep up.");

@@ -11,4 +11,10 @@ public interface IAudioOutput : IDisposable
 
     /// <summary>Main thread, once per frame before the engine reads back the voices' state.</summary>
     void Update();
+
+    /// <summary>
+    /// The mix is rendered on demand on the main thread, ahead of real time, with nobody listening: whoever
+    /// taps it may take its time (a recording writes straight to its file).
+    /// </summary>
+    bool RendersOnDemand => false;
 }

@@ -17,6 +17,8 @@ public sealed class OfflineAudioOutput : IAudioOutput
 
     public bool FollowClock { get; set; }
 
+    public bool RendersOnDemand => true;
+
     /// <summary>Keep the rendered mix in <see cref="Captured"/>.</summary>
     public bool CaptureEnabled { get; set; } = true;
 

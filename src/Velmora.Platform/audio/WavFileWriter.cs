@@ -33,6 +33,9 @@ public sealed class WavFileWriter : IAudioTap, IDisposable
     /// <summary>The file's full path.</summary>
     public string Path { get; }
 
+    /// <summary>Closed with every frame written and the header's lengths up to date.</summary>
+    public bool Complete { get; private set; }
+
     /// <summary>Frames written so far.</summary>
     public long Frames { get; private set; }
 
@@ -149,7 +152,11 @@ public sealed class WavFileWriter : IAudioTap, IDisposable
         if (file is null || !file.CanWrite) return;
         try
         {
-            if (!failed) PatchLengths();
+            if (!failed)
+            {
+                PatchLengths();
+                Complete = true;
+            }
         }
         catch (IOException e)
         {

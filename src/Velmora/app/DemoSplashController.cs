@@ -34,13 +34,8 @@ public class DemoSplashController : Component
         yield return new WaitForSeconds(ICON_DELAY);
         icon?.SetActive(true);
         yield return new WaitForSeconds(AFTER_ICON_DELAY);
-        // With takes recorded, the way in waits for the player's choice: a take or the game's song.
-        if (!isBackToBaseScene && Recording.TakeListPanel.Open() is not null)
-        {
-            icon?.SetActive(false);
-            yield break;
-        }
-        SceneManager.LoadScene(isBackToBaseScene ? BaseScene() : GameManager.DEMO_SCENE);
+        // The way in ends at the song list, where the player chooses what to play.
+        SceneManager.LoadScene(isBackToBaseScene ? BaseScene() : GuitarGame.Library.SongListScene.NAME);
     }
 
     /// <summary>The remembered scene; a name that no scene has leads back to the last playing mode.</summary>

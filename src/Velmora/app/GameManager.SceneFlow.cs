@@ -67,7 +67,7 @@ public partial class GameManager
 
     void OnLevelFinishedLoading(Scene scene)
     {
-        if (scene.name == DEMO_SCENE || scene.name == DEMO_SPLASH_SCENE)
+        if (scene.name == DEMO_SCENE || scene.name == DEMO_SPLASH_SCENE || scene.name == GuitarGame.Library.SongListScene.NAME)
         {
             HideLoadingScreen();
             return;

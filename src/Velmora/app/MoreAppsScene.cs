@@ -44,7 +44,7 @@ public static class MoreAppsScene
             card.scaleDown = false;
             GuiWidgets.Label(card.transform, "Title", app.Title, new Vector3(-CARD_W * 0.5f + 0.3f, 0.62f, -0.01f), 0.38f, ShellStage.ACCENT, SideScreens.ORDER + 1, TextAnchor.MiddleLeft);
             GuiWidgets.Label(card.transform, "Text", GuiWidgets.Wrap(app.Text, 34), new Vector3(-CARD_W * 0.5f + 0.3f, 0.28f, -0.01f), 0.25f, GuiArt.LABEL, SideScreens.ORDER + 1, TextAnchor.UpperLeft);
-            GuiWidgets.Label(card.transform, "Open", "Open its store page >", new Vector3(CARD_W * 0.5f - 0.3f, -0.75f, -0.01f), 0.22f, GuiArt.MUTED_LABEL, SideScreens.ORDER + 1, TextAnchor.MiddleRight);
+            GuiWidgets.Label(card.transform, "Open", "Open its store page >", new Vector3(CARD_W * 0.5f - 0.3f, -0.75f, -0.01f), 0.24f, GuiArt.MUTED_LABEL, SideScreens.ORDER + 1, TextAnchor.MiddleRight);
         }
         return page;
     }

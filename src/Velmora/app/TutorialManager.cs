@@ -135,6 +135,8 @@ public class TutorialManager : Component
             for (int i = 0; i < container.childCount; i++) slides.Add(container.GetChild(i).gameObject);
         currentSlide = 0;
         ShowCurrentSlide();
+        // Enter turns the page from the start.
+        if (transform.Find("NextButton") is Transform next) VelmoraGUI.FocusRing.FocusOn(next.gameObject);
     }
 
     public void NextSlide()

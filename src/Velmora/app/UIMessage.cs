@@ -15,6 +15,12 @@ public class UIMessage : Component
     public const string OBJECT_NAME = "UIMessaneInfo";
     public const string CONTAINER = "UIMessageContainer";
     const float FADE_STEP = 0.01f;
+    /// <summary>The bubble's size in pixels at its narrowest, the room it leaves about its text, and its corner.</summary>
+    const int MIN_WIDTH_PX = 640, HEIGHT_PX = 90, RADIUS_PX = 30;
+    const float TEXT_PADDING = 0.6f;
+    /// <summary>The most of the view's width a bubble takes; a longer text is drawn smaller.</summary>
+    const float MAX_VIEW_SHARE = 0.94f;
+    static readonly Color Fill = new(0.05f, 0.05f, 0.07f, 1f), Edge = new(0.96f, 0.58f, 0.12f, 1f);
 
     public TextRenderer? text;
     public Color color = new(0.96f, 0.58f, 0.12f, 1f);
@@ -43,6 +49,7 @@ public class UIMessage : Component
     public void Init(string message)
     {
         if (text is not null) text.text = message;
+        float width = FitToText();
         Camera? cam = Camera.main;
         if (cam is not null)
         {
@@ -56,10 +63,23 @@ public class UIMessage : Component
             }
             transform.SetParent(container, false);
             float s = cam.orthographicSize / PopUp.PROJECTED_CAMERA_SCALE;
+            float most = MAX_VIEW_SHARE * 2f * cam.orthographicSize * cam.aspect;
+            if (width * s > most) s = most / width;
             transform.localScale = new Vector3(s, s, 1f);
         }
         alpha = 1f;
         ApplyAlpha();
+    }
+
+    /// <summary>Widens the bubble to its text (in whole steps, so few sizes are drawn); returns its width in its own units.</summary>
+    float FitToText()
+    {
+        float textWidth = text is null ? 0f : RendererBounds.OfText(text).size.x / MathF.Max(1e-6f, MathF.Abs(transform.lossyScale.x));
+        int px = MIN_WIDTH_PX;
+        float need = (textWidth + TEXT_PADDING) * GuiArt.PIXELS_PER_UNIT;
+        if (need > px) px = (int)MathF.Ceiling(need / 40f) * 40;
+        if (back is not null) back.sprite = GuiArt.Rounded("message", px, HEIGHT_PX, RADIUS_PX, Fill, Edge);
+        return px / GuiArt.PIXELS_PER_UNIT;
     }
 
     protected override void OnEnable()
@@ -92,7 +112,7 @@ public class UIMessage : Component
     {
         var go = new GameObject(OBJECT_NAME);
         SpriteRenderer back = go.AddComponent<SpriteRenderer>();
-        back.sprite = GuiArt.Rounded("message", 640, 90, 30, new Color(0.05f, 0.05f, 0.07f, 1f), new Color(0.96f, 0.58f, 0.12f, 1f));
+        back.sprite = GuiArt.Rounded("message", MIN_WIDTH_PX, HEIGHT_PX, RADIUS_PX, Fill, Edge);
         back.sortingLayerName = GuiWidgets.LAYER;
         back.sortingOrder = 450;
         GuiWidgets.Label(go.transform, "Text", "", Vector3.zero, 0.38f, new Color(0.96f, 0.58f, 0.12f, 1f), 451);

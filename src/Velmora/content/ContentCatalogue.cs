@@ -3,7 +3,8 @@ namespace Velmora.Content;
 /// <summary>Every clip and file beyond the note packages, by path.</summary>
 internal static class ContentCatalogue
 {
-    public static void Register(Action<string, Func<GeneratedClip>> addClip, Action<string, Func<byte[]>> addBinary)
+    public static void Register(Action<string, Func<GeneratedClip>> addClip, Action<string, Func<byte[]>> addBinary,
+        Action<string, Func<ClipShape>, Func<GeneratedClip>> addShapedClip)
     {
         for (int i = 1; i <= 12; i++)
         {
@@ -30,6 +31,14 @@ internal static class ContentCatalogue
         addClip("Audio/Music/" + DemoSong.GUITAR_CLIP, () => Mono(DemoSong.GUITAR_CLIP, DemoSong.Guitar));
         foreach (string difficulty in new[] { "light", "medium", "hard" })
             addBinary("Audio/" + DemoSong.MIDI_FILE_NAME + difficulty + ".mid", () => DemoSong.Chart(difficulty));
+        foreach (Songs.GeneratedSong song in Songs.ShippedSongs.All)
+        {
+            // The band and the bass of a song are made together: asking for one makes both.
+            addShapedClip("Audio/Music/" + song.BackingClip, () => new ClipShape(2, GeneratedContent.SAMPLE_RATE, song.Frames), () => Stereo(song.BackingClip, song.Backing));
+            addShapedClip("Audio/Music/" + song.GuitarClip, () => new ClipShape(1, GeneratedContent.SAMPLE_RATE, song.Frames), () => Mono(song.GuitarClip, song.Bass));
+            foreach (GuitarGame.Game.GameModel.DifficultyLevels difficulty in Enum.GetValues<GuitarGame.Game.GameModel.DifficultyLevels>())
+                addBinary("Audio/" + song.MidiFileName + GuitarGame.Charts.ChartBuilder.FileSuffix(difficulty), () => song.Chart(difficulty));
+        }
     }
 
     static GeneratedClip Mono(string name, float[] samples) => new(name, samples, 1, GeneratedContent.SAMPLE_RATE);

@@ -3,11 +3,14 @@ namespace Velmora.Content;
 /// <summary>Writes every generated clip as DIR/&lt;path&gt;.wav and every generated file as DIR/&lt;path&gt;.</summary>
 public static class ContentExporter
 {
-    /// <summary>Exports everything; <paramref name="progress"/> gets (done, total, path) after each file. Returns the count written.</summary>
-    public static int ExportAll(string dir, Action<int, int, string>? progress)
+    /// <summary>
+    /// Exports everything (or what <paramref name="include"/> takes, by resource path); <paramref name="progress"/> gets
+    /// (done, total, path) after each file. Returns the count written.
+    /// </summary>
+    public static int ExportAll(string dir, Action<int, int, string>? progress, Func<string, bool>? include = null)
     {
-        IReadOnlyList<string> clipPaths = GeneratedContent.AllClipPaths;
-        IReadOnlyList<string> binaryPaths = GeneratedContent.AllBinaryPaths;
+        IReadOnlyList<string> clipPaths = include is null ? GeneratedContent.AllClipPaths : GeneratedContent.AllClipPaths.Where(include).ToList();
+        IReadOnlyList<string> binaryPaths = include is null ? GeneratedContent.AllBinaryPaths : GeneratedContent.AllBinaryPaths.Where(include).ToList();
         int total = clipPaths.Count + binaryPaths.Count;
         int done = 0, written = 0;
         foreach (string path in clipPaths)

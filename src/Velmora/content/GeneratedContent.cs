@@ -17,6 +17,7 @@ public static class GeneratedContent
 
     static readonly Dictionary<string, Lazy<GeneratedClip?>> clips = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<string, ClipShape> shapes = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Func<ClipShape>> knownShapes = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Lazy<byte[]?>> binaries = new(StringComparer.Ordinal);
     static readonly Dictionary<string, List<string>> folders = new(StringComparer.Ordinal);
     static readonly List<string> clipPaths = new();
@@ -27,7 +28,7 @@ public static class GeneratedContent
     {
         AddNotePackage("Audio/Light", BassTone.Light);
         AddNotePackage("Audio/Fuzz", BassTone.Fuzz);
-        ContentCatalogue.Register(AddClip, AddBinary);
+        ContentCatalogue.Register(AddClip, AddBinary, AddShapedClip);
         AllClipPaths = new ReadOnlyCollection<string>(clipPaths);
         AllBinaryPaths = new ReadOnlyCollection<string>(binaryPaths);
     }
@@ -79,7 +80,13 @@ public static class GeneratedContent
             shape = new ClipShape(made.Channels, made.SampleRate, made.Frames);
         }
         else if (!ClipCache.TryReadShape(path, out shape))
-            return false;
+        {
+            // A song's clips are long to make but their shape is known from the score: given out at once,
+            // they are made when their samples are first read, on the worker the player's load starts.
+            if (!knownShapes.TryGetValue(path, out Func<ClipShape>? known))
+                return false;
+            shape = known();
+        }
         shapes.TryAdd(path, shape);
         return true;
     }
@@ -129,6 +136,19 @@ public static class GeneratedContent
             folders.Add(folder, list = new List<string>());
         list.Add(path);
     }
+
+    static void AddShapedClip(string path, Func<ClipShape> shape, Func<GeneratedClip> make)
+    {
+        AddClip(path, make);
+        knownShapes.Add(path, shape);
+    }
+
+    /// <summary>
+    /// Starts making (or reading from the disk cache) the clips at <paramref name="paths"/> on a worker and
+    /// returns at once: a song chosen in a list is ready by the time it is played.
+    /// </summary>
+    public static Task PrefetchClips(params string[] paths) =>
+        Task.Run(() => Parallel.For(0, paths.Length, i => TryGetClip(paths[i], out _)));
 
     static void AddBinary(string path, Func<byte[]> make)
     {

@@ -168,9 +168,64 @@ public sealed class FocusRing : Component
     {
         int n = Collect();
         if (n == 0) { Set(null); return; }
-        int at = Focused is Collider2D c ? order.IndexOf(c) : -1;
-        int next = at < 0 ? (direction > 0 ? 0 : n - 1) : ((at + direction) % n + n) % n;
-        Set(order[next]);
+        // A list is one stop: its row with the ring, else its chosen row, else its first in view.
+        stops.Clear();
+        Collider2D? current = Focused;
+        for (int i = 0; i < n; i++)
+        {
+            Collider2D c = order[i];
+            UIBaseListView? list = ListOf(c);
+            if (list is null) { stops.Add(c); continue; }
+            if (StopOf(list) >= 0) continue;
+            Collider2D stop = c;
+            for (int j = i; j < n; j++)
+            {
+                if (ListOf(order[j]) != list) continue;
+                if (order[j] == current) { stop = order[j]; break; }
+                if (order[j].gameObject.GetComponent<UIBaseButton>() is { state: UIBaseButton.BUTTON_STATE.ENABLE } && stop == c) stop = order[j];
+            }
+            stops.Add(stop);
+        }
+        int at = current is null ? -1 : stops.IndexOf(current);
+        int m = stops.Count;
+        int next = at < 0 ? (direction > 0 ? 0 : m - 1) : ((at + direction) % m + m) % m;
+        Set(stops[next]);
+    }
+
+    readonly List<Collider2D> stops = new(32);
+
+    int StopOf(UIBaseListView list)
+    {
+        for (int i = 0; i < stops.Count; i++) if (ListOf(stops[i]) == list) return i;
+        return -1;
+    }
+
+    /// <summary>The list view a row lies in, if any.</summary>
+    static UIBaseListView? ListOf(Collider2D c) => c.transform.parent?.gameObject.GetComponentInParent<UIBaseListView>();
+
+    /// <summary>In a list, the row beyond the last one in view: the list scrolls to show it.</summary>
+    bool ScrollOn(Collider2D from, int dx, int dy)
+    {
+        if (ListOf(from) is not UIListView list || list.listObject is null || from.transform.parent != list.listObject.transform) return false;
+        bool vertical = list.orientationState == UIBaseListView.ListOrientation.VERTICAL;
+        int step = vertical ? -dy : dx;
+        if (step == 0) return false;
+        Transform content = list.listObject.transform;
+        int index = from.transform.GetSiblingIndex() + step;
+        if (index < 0 || index >= content.childCount) return false;
+        GameObject row = content.GetChild(index).gameObject;
+        Collider2D? area = row.GetComponent<Collider2D>();
+        BoxCollider2D? view = list.gameObject.GetComponent<BoxCollider2D>();
+        if (area is null || view is null || !row.activeInHierarchy) return false;
+        Bounds r = area.bounds, v = view.bounds;
+        float shift = vertical
+            ? (r.max.y > v.max.y ? v.max.y - r.max.y : r.min.y < v.min.y ? v.min.y - r.min.y : 0f)
+            : (r.max.x > v.max.x ? v.max.x - r.max.x : r.min.x < v.min.x ? v.min.x - r.min.x : 0f);
+        list.StopListMovingCorountines();
+        list.ContentPosition += shift;
+        if (!Reachable(area)) return false;
+        Set(area);
+        return true;
     }
 
     void Sideways(Collider2D c, int direction)
@@ -202,7 +257,9 @@ public sealed class FocusRing : Component
             if (score < bestScore) { bestScore = score; best = i; }
         }
         if (best >= 0) { Set(order[best]); return; }
-        if (dy != 0) Set(order[((at - dy) % n + n) % n]);
+        if (ScrollOn(from, dx, dy)) return;
+        // A list's ends hold the ring; elsewhere Up and Down go on to the row before or after.
+        if (dy != 0 && ListOf(from) is null) Set(order[((at - dy) % n + n) % n]);
     }
 
     static void Activate(Collider2D c)
@@ -264,6 +321,13 @@ public sealed class FocusRing : Component
         if (!Physics2D.TryGetScreenRect(c, out Rect r) || r.width < 1f || r.height < 1f) return false;
         Vector2 mid = Centre(r);
         if (mid.x < 0f || mid.y < 0f || mid.x > Screen.width || mid.y > Screen.height) return false;
+        // A row scrolled out of its list's view is not there to press.
+        if (ListOf(c) is UIBaseListView list && list.gameObject.GetComponent<BoxCollider2D>() is BoxCollider2D view && view.enabled)
+        {
+            Bounds b = c.bounds, v = view.bounds;
+            Vector3 centre = b.center;
+            if (centre.x < v.min.x || centre.x > v.max.x || centre.y < v.min.y || centre.y > v.max.y) return false;
+        }
         if (!Physics2D.HitTest(mid, out RaycastHit2D hit) || hit.collider is null) return false;
         return hit.collider == c || hit.collider.transform.IsChildOf(c.transform);
     }

@@ -82,7 +82,7 @@ public static class BassFingering
     const double PER_POSITION = 0.02;
     const double OFF_HAND = 6.0;
 
-    /// <summary>The pitch folded by whole octaves into E1 … E5 (fret 24 of the G string), with the octaves moved.</summary>
+    /// <summary>The pitch folded by whole octaves into E1 … G4 (fret 24 of the G string), with the octaves moved.</summary>
     public static (int Midi, int Octaves) Fold(int midi)
     {
         int octaves = 0;

@@ -35,7 +35,7 @@ public sealed class TakeGame : ILibrarySong
     bool checkedOnce;
 
     public string Key => Name;
-    public string Title => TakeListPanel.Caption(Name);
+    public string Title => Caption(Name);
     public SongOrigin Origin => SongOrigin.Take;
     public double Tempo => 0;
     public string BassPart => "";
@@ -77,6 +77,14 @@ public sealed class TakeGame : ILibrarySong
     public AudioClip? LoadBacking() => null;
 
     public AudioClip? LoadBass() => LoadRecording();
+
+    /// <summary>"take-2026-12-24_07-41-10" reads "2026-12-24 07:41:10".</summary>
+    public static string Caption(string name)
+    {
+        string s = name.StartsWith("take-", StringComparison.Ordinal) ? name[5..] : name;
+        int gap = s.IndexOf('_');
+        return gap < 0 ? s : s[..gap] + " " + s[(gap + 1)..].Replace('-', ':');
+    }
 
     public static float MinimumGap(GameModel.DifficultyLevels difficulty) => difficulty switch
     {

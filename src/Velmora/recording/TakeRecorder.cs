@@ -99,7 +99,8 @@ public sealed class TakeRecorder
             return null;
         }
         Log.Info("Recording the take \"" + name + "\".");
-        return new TakeRecorder(name, engine, new AudioRecorder(wav, engine.SampleRate), journal, start);
+        bool direct = engine.Output?.RendersOnDemand == true;
+        return new TakeRecorder(name, engine, new AudioRecorder(wav, engine.SampleRate, direct: direct), journal, start);
     }
 
     void OnNote(GuitarNoteEvent e)
@@ -120,6 +121,12 @@ public sealed class TakeRecorder
         journal.Tick(realTime);
     }
 
+    /// <summary>
+    /// Set by <see cref="Stop"/>: both files are complete on disk, the WAV file with every frame of the take and the
+    /// MIDI file with every note. Only then is the take said to be saved.
+    /// </summary>
+    public bool SavedWhole { get; private set; }
+
     /// <summary>Ends the take: the WAV file is closed, the notes become the MIDI file and the journal goes. Returns the notes written.</summary>
     public List<TakeNote> Stop()
     {
@@ -130,8 +137,13 @@ public sealed class TakeRecorder
         long end = first + recorder.WrittenFrames + recorder.DroppedFrames;
         List<TakeNote> notes = score.Notes(first, end, engine.SampleRate);
         journal.Dispose();
-        if (WriteMidi(MidiPath, notes)) TryDelete(journal.Path);
-        Log.Info("The take \"" + Name + "\" was saved: " + notes.Count + " notes, " + (recorder.WrittenFrames / (double)engine.SampleRate).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s.");
+        bool midi = WriteMidi(MidiPath, notes);
+        // Without its MIDI file the journal stays, so the next start makes the file from it.
+        if (midi) TryDelete(journal.Path);
+        SavedWhole = midi && recorder.Complete;
+        string seconds = (recorder.WrittenFrames / (double)engine.SampleRate).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        if (SavedWhole) Log.Info("The take \"" + Name + "\" was saved: " + notes.Count + " notes, " + seconds + " s.");
+        else Log.Error("The take \"" + Name + "\" was not saved whole: " + (midi ? "its sound file misses frames" : "its MIDI file could not be written") + " (" + notes.Count + " notes, " + seconds + " s on disk).");
         return notes;
     }
 

@@ -29,6 +29,8 @@ public sealed class TakeRecorderControl : Component
 
     TakeRecorder? take;
     UIRecordButton? button;
+    UIMessage? shown;
+    string? shownText;
     Action? layoutHandler;
 
     public bool IsRecording => take is not null;
@@ -111,16 +113,21 @@ public sealed class TakeRecorderControl : Component
         LastNotes = t.Stop();
         LastName = t.Name;
         if (!bubble) return;
-        Bubble("Saved " + t.Name + ".wav and .mid");
+        // Said only once both files are complete on disk; Stop returns after that.
+        Bubble(t.SavedWhole ? "Saved " + t.Name + ".wav and .mid" : "The take " + t.Name + " was not saved whole: see the log.");
         RefreshLook();
     }
 
-    static void Bubble(string message)
+    void Bubble(string message)
     {
         GameObject? template = Resources.Load<GameObject>(UIMessage.TEMPLATE);
         if (template is null) return;
+        // The bubble before it (a take started a moment ago) gives way, so the two texts never lie over each other.
+        if (shown is { } last && last.gameObject.activeSelf && last.text?.text == shownText) ObjectPool.Recycle(last.gameObject);
         GameObject bubble = ObjectPool.Spawn(template, null, Vector3.zero);
-        bubble.GetComponent<UIMessage>()?.Init(message);
+        shown = bubble.GetComponent<UIMessage>();
+        shownText = message;
+        shown?.Init(message);
     }
 
     void RefreshLook()

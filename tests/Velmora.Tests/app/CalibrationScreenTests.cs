@@ -97,7 +97,7 @@ public sealed class CalibrationScreenTests : IDisposable
     }
 
     [Fact]
-    public void With_early_taps_calibrated_a_hit_that_early_waits_for_its_time_and_is_on_time()
+    public void With_early_taps_calibrated_a_hit_that_early_is_on_time()
     {
         InputCalibration.Current.SetOffset(-30, 2, 16);
         Host.LoadScene("DemoGuitar");
@@ -108,10 +108,9 @@ public sealed class CalibrationScreenTests : IDisposable
         double clockThen = Controller.SongClock + DT;
         Host.Platform.QueueKey(KeyCode.D, true, frameReal - (clockThen - 1.970));
         Host.Step(1, DT);
+        // The judgement runs that far ahead of the song: the press is judged at once, at the note's time.
         Assert.True(Controller.SongClock < 2.0);
-        Assert.Empty(hits);
-        StepUntil(() => hits.Count > 0, 1f);
-        Assert.InRange(hits[0] * 1000.0, -2.0, 2.0);
+        Assert.InRange(Assert.Single(hits) * 1000.0, -2.0, 2.0);
     }
 
     [Fact]

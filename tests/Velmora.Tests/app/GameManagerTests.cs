@@ -274,6 +274,9 @@ public sealed class GameManagerTests
         Assert.Equal(GameManager.DEMO_SPLASH_SCENE, AppStart.ActiveScene);
         Assert.Equal(ScreenOrientation.Portrait, Screen.requestedOrientation);
         host.StepSeconds(1.1f);
+        Assert.Equal(Velmora.GuitarGame.Library.SongListScene.NAME, AppStart.ActiveScene);
+        host.TapKey(KeyCode.Return);
+        host.Step(2);
         Assert.Equal(GameManager.DEMO_SCENE, AppStart.ActiveScene);
 
         DemoSplashController.isBackToBaseScene = true;
@@ -300,7 +303,7 @@ public sealed class GameManagerTests
         host.Step(15, 0.05f);
         Assert.Equal(GameManager.DEMO_SPLASH_SCENE, AppStart.ActiveScene);
         host.Step(3, 0.05f);
-        Assert.Equal(GameManager.DEMO_SCENE, AppStart.ActiveScene);
+        Assert.Equal(Velmora.GuitarGame.Library.SongListScene.NAME, AppStart.ActiveScene);
     }
 
     [Theory]

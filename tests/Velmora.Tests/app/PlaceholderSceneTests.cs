@@ -114,6 +114,10 @@ public sealed class PlaceholderSceneTests
         GameManager.Existing!.LoadDemoScene();
         host.Step(3);
         host.StepSeconds(1.1f);
+        // The way in ends at the song list; Enter plays the chosen song.
+        Assert.Equal(Velmora.GuitarGame.Library.SongListScene.NAME, AppStart.ActiveScene);
+        host.TapKey(KeyCode.Return);
+        host.Step(2);
         Assert.Equal(GameManager.DEMO_SCENE, AppStart.ActiveScene);
 
         Back(host);

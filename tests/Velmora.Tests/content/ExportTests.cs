@@ -40,9 +40,11 @@ public sealed class ExportTests : IDisposable
     {
         var reports = new List<(int Done, int Total, string Path)>();
 
-        int written = ContentExporter.ExportAll(folder, (done, total, path) => reports.Add((done, total, path)));
+        // The shipped songs' own clips are minutes of sound each: their export is tested on one song of its own.
+        static bool Include(string path) => !Velmora.Content.Songs.ShippedSongs.All.Any(s => path.EndsWith("/" + s.BackingClip, StringComparison.Ordinal) || path.EndsWith("/" + s.GuitarClip, StringComparison.Ordinal));
+        int written = ContentExporter.ExportAll(folder, (done, total, path) => reports.Add((done, total, path)), Include);
 
-        int expected = GeneratedContent.AllClipPaths.Count + GeneratedContent.AllBinaryPaths.Count;
+        int expected = GeneratedContent.AllClipPaths.Count(Include) + GeneratedContent.AllBinaryPaths.Count(Include);
         Assert.Equal(expected, written);
         Assert.Equal(expected, reports.Count);
         Assert.Equal(Enumerable.Range(1, expected), reports.Select(r => r.Done));

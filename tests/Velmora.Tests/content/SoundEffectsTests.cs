@@ -25,8 +25,12 @@ public class SoundEffectsTests
     public void Folders_hold_the_named_clips(string folder, string names)
     {
         var expected = names.Split(' ').Select(n => folder + "/" + n).ToArray();
+        // After the demo's, the music folder holds the shipped songs' band and bass (made and checked in their own tests).
+        var songs = folder == "Audio/Music"
+            ? Velmora.Content.Songs.ShippedSongs.All.SelectMany(s => new[] { folder + "/" + s.BackingClip, folder + "/" + s.GuitarClip })
+            : [];
 
-        Assert.Equal(expected, GeneratedContent.ListClips(folder));
+        Assert.Equal(expected.Concat(songs), GeneratedContent.ListClips(folder));
         Assert.All(expected, p => Assert.Equal(p[(p.LastIndexOf('/') + 1)..], Clip(p).Name));
     }
 

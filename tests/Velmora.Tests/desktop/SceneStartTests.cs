@@ -138,11 +138,14 @@ public sealed class SceneStartTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_game_splash_opens_the_rhythm_game()
+    public void The_game_splash_opens_the_song_list_and_Enter_there_the_rhythm_game()
     {
         using TestHost host = TestHost.StartProgram(DemoGuitarSplashScene.NAME);
         Assert.Equal(DemoGuitarSplashScene.NAME, SceneManager.GetActiveScene().name);
         host.StepSeconds(3f);
+        Assert.Equal(Velmora.GuitarGame.Library.SongListScene.NAME, SceneManager.GetActiveScene().name);
+        host.TapKey(KeyCode.Return);
+        host.Step(2);
         Assert.Equal(Velmora.GuitarGame.Game.DemoGuitarScene.NAME, SceneManager.GetActiveScene().name);
     }
 

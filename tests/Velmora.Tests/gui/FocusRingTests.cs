@@ -156,3 +156,48 @@ public sealed class FocusRingTests
         Assert.NotNull(Focused!.GetComponentInParent<SettingsPanel>());
     }
 }
+
+[Collection("Engine")]
+public sealed class FocusRingChordLibraryTests
+{
+    static GameObject? Focused => FocusRing.Instance?.Focused?.gameObject;
+
+    [Fact]
+    public void The_chord_library_works_by_keys_each_list_one_stop_that_scrolls_under_the_ring_and_Add_adds()
+    {
+        using var scene = new Velmora.Tests.Modes.Chord.ChordScene();
+        TestHost host = scene.Host;
+        int chords = scene.Chords.UserChords.Count;
+        Assert.True(FocusRing.FocusOn(GameObject.Find("ChordsLibraryButton")!));
+        host.TapKey(KeyCode.Return);
+        host.StepSeconds(0.5f);
+        GameObject library = GameObject.Find("ChordsLibraryPanel")!;
+        Assert.True(library.activeInHierarchy);
+
+        // Tab meets each list once, then the buttons, all inside the library.
+        var stops = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            host.TapKey(KeyCode.Tab);
+            Assert.True(Focused!.transform.IsChildOf(library.transform), Focused.name);
+            stops.Add(Focused.transform.parent!.parent!.name + "/" + Focused.name);
+        }
+        Assert.Equal(5, stops.Distinct().Count());
+        Assert.Contains("KeysLibraryList/LibButton", stops);
+        Assert.Contains("NamesLibraryList/LibButton", stops);
+
+        // Down walks the names past the list's view: it scrolls, and the ring stays on a row in view.
+        while (Focused!.transform.parent!.parent!.name != "NamesLibraryList") host.TapKey(KeyCode.Tab);
+        Transform content = Focused.transform.parent;
+        int last = content.childCount - 1;
+        for (int i = 0; i < last + 2; i++) host.TapKey(KeyCode.DownArrow);
+        Assert.Equal(last, Focused.transform.GetSiblingIndex());
+        host.TapKey(KeyCode.Return);
+        host.Step(3);
+
+        while (Focused!.name != "AddButton") host.TapKey(KeyCode.Tab);
+        host.TapKey(KeyCode.Return);
+        host.Step(3);
+        Assert.Equal(chords + 1, scene.Chords.UserChords.Count);
+    }
+}

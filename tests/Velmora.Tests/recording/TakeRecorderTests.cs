@@ -182,6 +182,51 @@ public sealed class TakeRecorderTests
     }
 
     [Fact]
+    public void A_take_whose_MIDI_file_cannot_be_written_is_not_said_to_be_saved_and_keeps_its_journal()
+    {
+        using var scene = new SoloScene();
+        TakeRecorderControl control = Velmora.Platform.Object.FindObjectOfType<TakeRecorderControl>()!;
+        control.Toggle();
+        scene.Host.StepSeconds(0.3f);
+        scene.Engine.Play(new FretTouchResult(3, 3));
+        scene.Host.StepSeconds(0.5f);
+        string name = control.Take!.Name;
+        // Something in the way of the MIDI file: a folder of the same name.
+        Directory.CreateDirectory(TakeFolder.FileOf(name, TakeFolder.MIDI));
+        control.Toggle();
+        scene.Host.Step();
+
+        UIMessage bubble = Assert.Single(Velmora.Platform.Object.FindObjectsOfType<UIMessage>());
+        Assert.Equal("The take " + name + " was not saved whole: see the log.", bubble.text!.text);
+        Assert.True(scene.Host.Log.Contains(LogLevel.Error, "The take \"" + name + "\" was not saved whole: its MIDI file could not be written (1 notes, 0.8 s on disk)."));
+        Assert.False(scene.Host.Log.ContainsPart("The take \"" + name + "\" was saved"));
+        Assert.True(File.Exists(TakeFolder.FileOf(name, TakeJournal.EXTENSION)));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    public void The_saved_bubble_holds_its_whole_text_inside_the_view(int width, int height)
+    {
+        using var scene = new SoloScene(width, height);
+        TakeRecorderControl control = Velmora.Platform.Object.FindObjectOfType<TakeRecorderControl>()!;
+        control.Toggle();
+        scene.Host.StepSeconds(0.5f);
+        control.Toggle();
+        scene.Host.Step();
+        // The bubble that said "Recording" has given way to it.
+        UIMessage bubble = Assert.Single(Velmora.Platform.Object.FindObjectsOfType<UIMessage>());
+        Assert.StartsWith("Saved take-", bubble.text!.text);
+        Bounds back = bubble.GetComponent<SpriteRenderer>()!.bounds, text = Velmora.Utils.RendererBounds.OfText(bubble.text!);
+        Assert.True(text.min.x >= back.min.x && text.max.x <= back.max.x, "text " + text.min.x + ".." + text.max.x + " over the bubble " + back.min.x + ".." + back.max.x);
+        Camera cam = Camera.main!;
+        float halfW = cam.orthographicSize * cam.aspect;
+        Assert.InRange(back.min.x, cam.transform.position.x - halfW, cam.transform.position.x);
+        Assert.InRange(back.max.x, cam.transform.position.x, cam.transform.position.x + halfW);
+    }
+
+    [Fact]
     public void In_solo_mode_R_alone_is_a_note_key_and_Ctrl_R_records()
     {
         using var scene = new SoloScene();

@@ -23,6 +23,12 @@ public sealed class GamePlayer
     /// <summary>Seconds after a note's time at which its key goes down (and a long note's goes up after its end).</summary>
     public double Lateness { get; set; }
 
+    /// <summary>Presses the notes' keys (off: only Space, for a game that plays itself).</summary>
+    public bool PlayNotes { get; set; } = true;
+
+    /// <summary>Chart entries the player leaves alone (by their index in the chart); none when null.</summary>
+    public Func<int, bool>? Skip { get; set; }
+
     /// <summary>Uses every power-up that comes to the front.</summary>
     public bool UsePowerUps { get; set; }
 
@@ -79,7 +85,7 @@ public sealed class GamePlayer
         if (controller.IsGameRun)
         {
             double clock = controller.SongClock;
-            QueueDue(controller.Model!.Notes, clock);
+            if (PlayNotes) QueueDue(controller.Model!.Notes, clock);
             if (spaceDown)
             {
                 host.Platform.QueueKey(KeyCode.Space, false);
@@ -129,6 +135,7 @@ public sealed class GamePlayer
         while (next < chart.Count && chart[next].EndTime + Lateness <= clock)
         {
             Note entry = chart[next++];
+            if (Skip?.Invoke(next - 1) == true) continue;
             if (entry is Chord chord) foreach (Note part in chord.notesList) Press(part);
             else Press(entry);
         }
@@ -141,6 +148,13 @@ public sealed class GamePlayer
             Presses++;
             releases.Add((note is NoteLong ? note.EndTime + note.NoteLength + Lateness : at + 0.03, note.StringId));
         }
+    }
+
+    /// <summary>Lets a held lane's key go now, ahead of its note's end.</summary>
+    public void LetGo(int lane)
+    {
+        releases.RemoveAll(r => r.lane == lane);
+        host.Platform.QueueKey(GameKeyboardInput.LaneKeys[lane], false);
     }
 
     /// <summary>Whether the note is on its lane to be hit (spawned and neither hit nor cleared).</summary>

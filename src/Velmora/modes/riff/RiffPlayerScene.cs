@@ -116,8 +116,8 @@ public static class RiffPlayerScene
             string name = slot < model!.strummingSource.Count ? model.strummingSource[slot].Name : "";
             GameObject go = RiffPlayerArt.Face(side, UIRiffButton.NAME_PREFIX + (slot + 1), new Vector3(x0 + i * step, 0f, 0f), size, RiffPlayerArt.Pad(size), ORDER);
             RiffPlayerArt.ButtonLabel(go.transform, "", 0.44f, RiffPlayerArt.Label, ORDER + 2, 0.1f);
-            RiffPlayerArt.Text(go.transform, "Caption", new Vector3(0f, -0.27f, -0.01f), name, 0.16f, RiffPlayerArt.Caption, ORDER + 2);
             UIRiffButton button = go.AddComponent<UIRiffButton>();
+            button.title = name;
             button.defaultIcon = RiffPlayerArt.Pad(size);
             button.enabledIcon = RiffPlayerArt.Lit(size);
             button.activeColor = RiffPlayerArt.RiffLit;
@@ -128,7 +128,7 @@ public static class RiffPlayerScene
         float rowY = (SECOND_ROW_Y - TOP_ROW_Y) / MENU_SCALE;
         float half = (toggle.x + GAP / MENU_SCALE) * 0.5f;
         GameObject sync = RiffPlayerArt.Face(side, "SyncButton", new Vector3(-half, rowY, 0f), toggle, RiffPlayerArt.Pad(toggle), ORDER);
-        RiffPlayerArt.ButtonLabel(sync.transform, "Sync to track", 0.26f, RiffPlayerArt.Label, ORDER + 2);
+        RiffPlayerArt.ButtonLabel(sync.transform, "Sync to track", 0.31f, RiffPlayerArt.Label, ORDER + 2);
         UISyncButton syncButton = sync.AddComponent<UISyncButton>();
         syncButton.defaultIcon = RiffPlayerArt.Pad(toggle);
         syncButton.enabledIcon = RiffPlayerArt.SyncOn(toggle);
@@ -136,12 +136,17 @@ public static class RiffPlayerScene
         syncButton.scaleDown = false;
 
         GameObject music = RiffPlayerArt.Face(side, "BackgroundMusicButton", new Vector3(half, rowY, 0f), toggle, RiffPlayerArt.Pad(toggle), ORDER);
-        RiffPlayerArt.ButtonLabel(music.transform, "Backing track", 0.26f, RiffPlayerArt.Label, ORDER + 2);
+        RiffPlayerArt.ButtonLabel(music.transform, "Backing track", 0.31f, RiffPlayerArt.Label, ORDER + 2);
         UIBackgroundMusicButton musicButton = music.AddComponent<UIBackgroundMusicButton>();
         musicButton.defaultIcon = RiffPlayerArt.Pad(toggle);
         musicButton.enabledIcon = RiffPlayerArt.Lit(toggle);
         musicButton.activeColor = RiffPlayerArt.RootLit;
         musicButton.scaleDown = false;
+
+        // A pad is too small for its riff's name at a readable size: the name of the pad in question is shown beside the toggles.
+        TextRenderer riffName = RiffPlayerArt.Text(side, RiffNameLabel.NAME, new Vector3(half + toggle.x * 0.5f + 0.2f, rowY, -0.01f), "", 0.3f, RiffPlayerArt.Label, ORDER + 2);
+        riffName.anchor = TextAnchor.MiddleLeft;
+        riffName.gameObject.AddComponent<RiffNameLabel>();
     }
 
     static void BuildRootButtons(Transform side)
@@ -183,8 +188,8 @@ public static class RiffPlayerScene
         {
             float x = left + menuButton.x + GAP / MENU_SCALE + strum.x * 0.5f + i * (strum.x + GAP / MENU_SCALE);
             GameObject go = RiffPlayerArt.Face(buttons.transform, Strums[i].name, new Vector3(x, 0f, 0f), strum, RiffPlayerArt.Pad(strum), ORDER);
-            RiffPlayerArt.ButtonLabel(go.transform, Strums[i].label, 0.32f, RiffPlayerArt.Label, ORDER + 2, i == 0 ? 0.1f : 0f);
-            if (i == 0) RiffPlayerArt.Text(go.transform, "Key", new Vector3(0f, -0.3f, -0.01f), "hold Space", 0.16f, RiffPlayerArt.Caption, ORDER + 2);
+            RiffPlayerArt.ButtonLabel(go.transform, Strums[i].label, 0.32f, RiffPlayerArt.Label, ORDER + 2, i == 0 ? 0.16f : 0f);
+            if (i == 0) RiffPlayerArt.Text(go.transform, "Key", new Vector3(0f, -0.25f, -0.01f), "hold Space", 0.31f, RiffPlayerArt.Caption, ORDER + 2);
             UIStrummingButton button = go.AddComponent<UIStrummingButton>();
             button.defaultIcon = RiffPlayerArt.Pad(strum);
             button.enabledIcon = RiffPlayerArt.RootOn(strum);
@@ -198,8 +203,8 @@ public static class RiffPlayerScene
         animation.useUnscaledTime = true;
 
         GameObject open = RiffPlayerArt.Face(root.transform, "StrummingMenuButton", new Vector3(left + menuButton.x * 0.5f, 0f, 0f), menuButton, RiffPlayerArt.Pad(menuButton), ORDER + 4);
-        RiffPlayerArt.ButtonLabel(open.transform, "Strums", 0.28f, RiffPlayerArt.Label, ORDER + 6, 0.12f);
-        RiffPlayerArt.Text(open.transform, "Arrows", new Vector3(0f, -0.2f, -0.01f), "< >", 0.2f, RiffPlayerArt.Caption, ORDER + 6);
+        RiffPlayerArt.ButtonLabel(open.transform, "Strums", 0.31f, RiffPlayerArt.Label, ORDER + 6, 0.15f);
+        RiffPlayerArt.Text(open.transform, "Arrows", new Vector3(0f, -0.22f, -0.01f), "< >", 0.31f, RiffPlayerArt.Caption, ORDER + 6);
         UIStrummingMenuButton menuToggle = open.AddComponent<UIStrummingMenuButton>();
         menuToggle.defaultIcon = RiffPlayerArt.Pad(menuButton);
         menuToggle.enabledIcon = RiffPlayerArt.Lit(menuButton);

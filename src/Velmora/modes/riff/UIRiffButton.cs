@@ -18,6 +18,8 @@ public class UIRiffButton : UIRiffToggle
     public static event RiffClickAction? OnClicked;
 
     public int id;
+    /// <summary>The riff's name, shown beside the toggles while the pad is chosen or ringed.</summary>
+    public string title = "";
     public Color activeColor = new(0.98f, 0.72f, 0.32f, 1f);
 
     public int Id => id;

@@ -22,6 +22,13 @@ public sealed class ChartBuilder
     public const double NORMAL_GAP = 0.25;
     public const double EASY_GAP = 0.5;
 
+    /// <summary>
+    /// At most this share of the hits of the chart above: a slow line whose every note is far enough apart
+    /// still gets an easier chart, its weakest kind of note (the off-beats, then the lesser beats) going first.
+    /// </summary>
+    public const double NORMAL_SHARE = 0.75;
+    public const double EASY_SHARE = 0.6;
+
     /// <summary>The notes of a chord Normal keeps (the lowest ones); Easy plays a chord's lowest note alone.</summary>
     public const int NORMAL_CHORD_NOTES = 2;
 
@@ -61,10 +68,10 @@ public sealed class ChartBuilder
         List<Hit> hits = Group(notes);
         accentVelocity = AccentVelocity(hits);
         charts[(int)GameModel.DifficultyLevels.Hard] = Lay(hits, 0, HARD_RELEASE);
-        List<Hit> normal = Thin(hits, NORMAL_GAP, NORMAL_CHORD_NOTES);
+        List<Hit> normal = Thin(hits, NORMAL_GAP, NORMAL_CHORD_NOTES, NORMAL_SHARE);
         charts[(int)GameModel.DifficultyLevels.Normal] = Lay(normal, NORMAL_GAP, NORMAL_GAP / 2);
         // Easy is thinned from Normal: each easier chart is a part of the harder one.
-        charts[(int)GameModel.DifficultyLevels.Easy] = Lay(Thin(normal, EASY_GAP, 1), EASY_GAP, EASY_GAP / 2);
+        charts[(int)GameModel.DifficultyLevels.Easy] = Lay(Thin(normal, EASY_GAP, 1, EASY_SHARE), EASY_GAP, EASY_GAP / 2);
     }
 
     public static int LaneKey(int lane) => LaneKeys[Math.Clamp(lane, 0, LaneKeys.Length - 1)];
@@ -131,7 +138,7 @@ public sealed class ChartBuilder
     }
 
     /// <summary>The strongest hits first, each kept when no kept hit lies within <paramref name="gap"/> of it.</summary>
-    List<Hit> Thin(List<Hit> hits, double gap, int chordNotes)
+    List<Hit> Thin(List<Hit> hits, double gap, int chordNotes, double share)
     {
         var order = new List<(int Index, double Weight)>(hits.Count);
         for (int i = 0; i < hits.Count; i++)
@@ -152,6 +159,7 @@ public sealed class ChartBuilder
             keptTimes.Insert(at, t);
             kept[index] = true;
         }
+        LeaveShare(hits, kept, (int)Math.Floor(hits.Count * share));
         var result = new List<Hit>();
         for (int i = 0; i < hits.Count; i++)
         {
@@ -160,6 +168,37 @@ public sealed class ChartBuilder
             result.Add(h.Notes.Count <= chordNotes ? h : new Hit(h.Time, h.Notes.GetRange(0, chordNotes)));
         }
         return result;
+    }
+
+    /// <summary>
+    /// Drops kept hits until at most <paramref name="most"/> remain: the weakest kind (its place in the bar, accent,
+    /// hold, chord) first and whole; of the last kind touched, evenly spread ones, so the chart thins evenly.
+    /// </summary>
+    void LeaveShare(List<Hit> hits, bool[] kept, int most)
+    {
+        int count = 0;
+        var kinds = new SortedDictionary<double, List<int>>();
+        for (int i = 0; i < hits.Count; i++)
+        {
+            if (!kept[i]) continue;
+            count++;
+            double kind = Math.Round(Weight(hits[i]) - 3 * hits[i].Velocity, 6);
+            if (!kinds.TryGetValue(kind, out List<int>? members)) kinds[kind] = members = new List<int>();
+            members.Add(i);
+        }
+        int need = count - Math.Max(1, most);
+        foreach (List<int> members in kinds.Values)
+        {
+            if (need <= 0) break;
+            if (members.Count <= need)
+            {
+                foreach (int i in members) kept[i] = false;
+                need -= members.Count;
+                continue;
+            }
+            for (int k = 0; k < need; k++) kept[members[(int)((k + 0.5) * members.Count / need)]] = false;
+            need = 0;
+        }
     }
 
     /// <summary>How much a hit carries the line: where it falls in the bar, how hard it is played, whether it is held or a chord.</summary>

@@ -270,7 +270,7 @@ public static class GameArt
         Texture2D? made = spriteName switch
         {
             "HarbourNights" => MakeHarbour(),
-            _ => null,
+            _ => SongPictures.Draw(spriteName, 512, 256, spriteName),
         };
         if (made is not null) songBackgrounds[spriteName] = made;
         return made;

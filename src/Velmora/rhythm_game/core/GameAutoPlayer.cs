@@ -39,6 +39,8 @@ public sealed class GameAutoPlayer
 
     void Play(Note note, GuitarController guitar)
     {
+        // A note clear way already took is not there to press: a press would be a stray tap.
+        if (!guitar.Judge.IsWaiting(note)) return;
         double at = note.EndTime;
         guitar.QueueSongInput(new GameInput(at, note.StringId, true));
         if (note is NoteLong) pendingReleases.Add(new GameInput((double)(note.EndTime + note.NoteLength), note.StringId, false));

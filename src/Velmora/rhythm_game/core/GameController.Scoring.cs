@@ -275,7 +275,7 @@ public partial class GameController
         GameModel? model = gameModel;
         if (model is null) return ResultView.Win;
         if (model.MissHitCount == 0) return ResultView.Perfect;
-        if (model.Score > model.LevelModel.BestScore) return ResultView.NewRecord;
+        if (RecordsProgress && model.Score > model.LevelModel.BestScore) return ResultView.NewRecord;
         return ResultView.Win;
     }
 }

@@ -314,7 +314,7 @@ public partial class GameController
         if (index == -1)
         {
             index = noteIndex;
-            Log.Warning("StartNewGame UpdateBonusNote (noteIndex): " + noteIndex);
+            Log.Info("StartNewGame UpdateBonusNote (noteIndex): " + noteIndex);
         }
         UpdateBonusNote(index, false);
         OnNewGame?.Invoke();
@@ -424,7 +424,7 @@ public partial class GameController
         double clock = _source.timeSamples * audioFrequency;
         GameModel.DeltaTime = deltaTime;
         List<Note> notes = model.Notes;
-        if (autoplayThisGame && guitar is not null) autoPlayer.Step(notes, clock, guitar);
+        if (autoplayThisGame && guitar is not null) autoPlayer.Step(notes, GuitarController.JudgementTime(clock), guitar);
         if (noteIndex <= noteMaxIndex && clock >= (double)(notes[noteIndex].StartTime - GameModel.VISUAL_DELAY))
         {
             guitar?.AddNote(notes[noteIndex], (float)clock);
@@ -494,7 +494,7 @@ public partial class GameController
         model.GameState = GameModel.GameStates.GameWin;
         ReportPowerUps();
         ApplyEndOfGameScore();
-        Log.Info("Game won: " + model.Score + " points, hit rate " + MathF.Round(model.HitRate * 100f) + "%, " + model.GetCurrentStarsNo() + " stars");
+        Log.Info("Game won: " + model.Score + " points, hit rate " + GameModel.HitRateText(model.HitRate) + ", " + model.GetCurrentStarsNo() + " stars");
         OnGameWin?.Invoke();
         switch (GetResultView())
         {
@@ -512,7 +512,7 @@ public partial class GameController
 
     void AfterPerfectView()
     {
-        if (gameModel is not null && gameModel.Score > gameModel.LevelModel.BestScore && gameView is not null)
+        if (gameModel is not null && RecordsProgress && gameModel.Score > gameModel.LevelModel.BestScore && gameView is not null)
             gameView.ShowNewRecordView(ShowWinView);
         else ShowWinView();
     }
@@ -531,6 +531,9 @@ public partial class GameController
         if (gameModel is not null) gameModel.GameState = GameModel.GameStates.GameOver;
         gameView?.ShowGameOverView();
     }
+
+    /// <summary>Whether this game goes into the player's progress: a game the autoplayer played is not the player's, and a take is not one of the game's levels.</summary>
+    public bool RecordsProgress => !autoplayThisGame && Velmora.Recording.TakeGame.Pending is null;
 
     /// <summary>Records the won game with the progress manager, once; a game the autoplayer played is not the player's.</summary>
     public void SaveCurrentGameProgress()

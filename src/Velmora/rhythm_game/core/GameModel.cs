@@ -260,6 +260,11 @@ public class GameModel
 
     public float TrackLength { get => trackLength; set => trackLength = value; }
 
+    /// <summary>A hit rate as the game shows and logs it: the percentage rounded down ("57%").</summary>
+    public static string HitRateText(float rate) =>
+        // A hair of slack so that a rate such as 0.57, a little below in float, still shows as 57%.
+        ((int)Math.Floor(rate * 100.0 + 1e-4)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+
     /// <summary>Badges the current hit rate earns.</summary>
     public int GetCurrentStarsNo() => StarsForHitRate(hitRate);
 

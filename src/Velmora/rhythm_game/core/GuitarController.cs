@@ -51,7 +51,6 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
     readonly GuitarJudge judge = new(256);
     readonly GameInputQueue inputs = new();
     readonly List<(int lane, bool down, double realTime)> pendingReal = new(16);
-    readonly List<GameInput> ahead = new(8);
     Action<NoteController>? removeNote;
     Note.NoteIntAction? onNoteStreak;
     SwipeGesture.SwipeAction? onSwipe;
@@ -160,11 +159,19 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         if (lane < 0 || lane >= stringViewsArray.Length) return;
         // The button answers at once; the judgement follows at the game step.
         stringViewsArray[lane].ShowButton(down);
-        if (!acceptInputs) return;
-        pendingReal.Add((lane, down, realTime));
+        if (acceptInputs) pendingReal.Add((lane, down, realTime));
+        // A key let go while the song stands still (paused, counting in) lets its held note go where the song stopped.
+        else if (!down) judge.Release(lane, judge.Time);
     }
 
-    /// <summary>An input already on the song clock (the autoplayer's).</summary>
+    /// <summary>
+    /// The judgement's clock at a song time: the song clock less the player's calibrated lateness (at the game's
+    /// speed). Hits, misses and the ticks of held notes all run on it, so a player who is that late hits what they
+    /// heard; the notes are drawn on the song clock.
+    /// </summary>
+    public static double JudgementTime(double songTime) => songTime - Velmora.Guitar.InputCalibration.InputOffset * Time.timeScale;
+
+    /// <summary>An input already on the judgement's clock (the autoplayer's).</summary>
     public void QueueSongInput(in GameInput input)
     {
         if (acceptInputs) inputs.Add(input);
@@ -176,8 +183,12 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         acceptInputs = accept;
         if (!accept)
         {
+            // Releases not yet judged still end their holds; presses are dropped, play has stopped.
+            for (int i = 0; i < pendingReal.Count; i++)
+            {
+                if (!pendingReal[i].down) judge.Release(pendingReal[i].lane, judge.Time);
+            }
             pendingReal.Clear();
-            ahead.Clear();
             inputs.Clear();
         }
     }
@@ -189,38 +200,28 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
     public void UpdateNotes(double currentTime, float deltaTime)
     {
         this.currentTime = currentTime;
+        double judged = JudgementTime(currentTime);
         if (pendingReal.Count > 0)
         {
-            // Real times become song times against this step's clock, going back at the game's speed.
+            // Real times become judgement times against this step's clock, going back at the game's speed.
             double now = Time.realtimeSinceStartupAsDouble;
             float scale = Time.timeScale;
-            double offset = Velmora.Guitar.InputCalibration.InputOffset;
             for (int i = 0; i < pendingReal.Count; i++)
             {
                 (int lane, bool down, double realTime) = pendingReal[i];
                 // It may fall before the last step: the judgement keeps its state but grades by this time.
-                // The player's calibrated lateness comes off too: what they meant is what they heard.
-                double at = currentTime - (Math.Max(0, now - realTime) + offset) * scale;
-                // A player who taps early (a negative offset) meant a time still to come: it waits for it.
-                if (at > currentTime) ahead.Add(new GameInput(at, lane, down));
-                else inputs.Add(at, lane, down);
+                inputs.Add(judged - Math.Max(0, now - realTime) * scale, lane, down);
             }
             pendingReal.Clear();
-        }
-        for (int i = 0; i < ahead.Count;)
-        {
-            if (ahead[i].time > currentTime) { i++; continue; }
-            inputs.Add(ahead[i]);
-            ahead.RemoveAt(i);
         }
         for (int i = 0; i < inputs.Count; i++)
         {
             GameInput input = inputs[i];
-            double at = input.time > currentTime ? currentTime : input.time;
+            double at = input.time > judged ? judged : input.time;
             judge.Apply(new GameInput(at, input.lane, input.down));
         }
         inputs.Clear();
-        judge.Advance(currentTime);
+        judge.Advance(judged);
         for (int i = noteControllerList.Count - 1; i >= 0; i--)
         {
             if (i >= noteControllerList.Count) continue;
@@ -234,7 +235,6 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         judge.Clear();
         for (int i = noteControllerList.Count - 1; i >= 0; i--) RemoveNoteView(noteControllerList[i]);
         pendingReal.Clear();
-        ahead.Clear();
         inputs.Clear();
         for (int i = 0; i < stringViewsArray.Length; i++)
         {

@@ -60,6 +60,16 @@ public sealed class GuitarJudge
     /// <summary>Notes of the lane that a press can still hit, first first.</summary>
     public int HittableCount(int lane) => lane is >= 0 and < LANES ? lanes[lane].noteQueue.Count : 0;
 
+    /// <summary>Whether the note (or chord part) is on its lane still to be hit: spawned, neither hit, cleared nor gone.</summary>
+    public bool IsWaiting(Note note)
+    {
+        for (int i = 0; i < live.Count; i++)
+        {
+            if (ReferenceEquals(live[i].note, note)) return !live[i].isNoteHit && !live[i].isNoteBroken;
+        }
+        return false;
+    }
+
     /// <summary>Spawns a chart entry (every part of a chord) at the song time <paramref name="songTime"/>.</summary>
     public void AddNote(Note note, double songTime)
     {
@@ -188,7 +198,7 @@ public sealed class GuitarJudge
             if (!n.isPathHide)
             {
                 Dequeue(n);
-                Log.Warning("isNoteBroken hide path");
+                Log.Info("isNoteBroken hide path");
                 HidePath(n);
             }
             ReachEndPath(n);

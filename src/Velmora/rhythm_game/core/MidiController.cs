@@ -190,7 +190,7 @@ public class MidiController
                 AddPart(chord, first, next);
                 if (j == notes.Count - 1)
                 {
-                    Log.Warning("Last note is chord");
+                    Log.Info("Last note is chord");
                     result.Add(chord);
                     return result;
                 }

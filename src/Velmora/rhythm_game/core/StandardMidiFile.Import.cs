@@ -47,6 +47,20 @@ public sealed partial class StandardMidiFile
         return tempoSeconds[i] + (tick - tempoTicks[i]) * (tempoValues[i] / 1_000_000.0) / TicksPerQuarterNote;
     }
 
+    /// <summary>The first time signature's beats per bar and beat unit (4/4 when the file gives none).</summary>
+    public int BeatsPerBar { get; private set; } = 4;
+    public int BeatUnit { get; private set; } = 4;
+    bool meterSet;
+
+    /// <summary>The tempo changes as (quarter notes from the start, beats per minute), the first at 0.</summary>
+    public List<(double Quarter, double Bpm)> TempoChanges()
+    {
+        var list = new List<(double, double)>(tempoTicks.Length);
+        for (int i = 0; i < tempoTicks.Length; i++)
+            list.Add((TicksPerQuarterNote > 0 ? tempoTicks[i] / (double)TicksPerQuarterNote : 0, 60_000_000.0 / tempoValues[i]));
+        return list;
+    }
+
     /// <summary>The tempo in beats per minute at the start of the file.</summary>
     public double FirstTempoBpm => 60_000_000.0 / tempoValues[0];
 
@@ -209,6 +223,12 @@ public sealed partial class StandardMidiFile
                     break;
                 }
                 if (b == 0xFF && type == 0x03 && result.Name.Length == 0) result.Name = TextOf(track.Slice(pos, length));
+                if (b == 0xFF && type == 0x58 && length >= 2 && !meterSet && track[pos] > 0 && track[pos + 1] <= 5)
+                {
+                    meterSet = true;
+                    BeatsPerBar = track[pos];
+                    BeatUnit = 1 << track[pos + 1];
+                }
                 if (b == 0xFF && type == 0x51)
                 {
                     int tempo = length >= 3 ? (track[pos] << 16) | (track[pos + 1] << 8) | track[pos + 2] : 0;

@@ -165,12 +165,12 @@ public static class GamePresentationScene
 
         GameObject scoreBox = GameUi.Node(h, "ScoreText", new Vector2(-336f, -74f));
         scoreBox.AddComponent<HUDTextContainer>();
-        GameUi.Text(scoreBox.transform, "Caption", new Vector2(0f, 30f), "SCORE", 22f, GameViewArt.Muted, TextAnchor.MiddleLeft);
+        GameUi.Text(scoreBox.transform, "Caption", new Vector2(0f, 30f), "SCORE", 30f, GameViewArt.Muted, TextAnchor.MiddleLeft);
         TextRenderer score = GameUi.Text(scoreBox.transform, "Value", new Vector2(0f, -12f), "0", 54f, GameViewArt.ScoreColor, TextAnchor.MiddleLeft);
 
         GameObject rateBox = GameUi.Node(h, "HitRateText", new Vector2(236f, -74f));
         rateBox.AddComponent<HUDTextContainer>();
-        GameUi.Text(rateBox.transform, "Caption", new Vector2(0f, 30f), "HIT RATE", 22f, GameViewArt.Muted, TextAnchor.MiddleRight);
+        GameUi.Text(rateBox.transform, "Caption", new Vector2(0f, 30f), "HIT RATE", 30f, GameViewArt.Muted, TextAnchor.MiddleRight);
         TextRenderer rate = GameUi.Text(rateBox.transform, "Value", new Vector2(0f, -12f), "0%", 46f, GameViewArt.Label, TextAnchor.MiddleRight);
 
         pause = GameUi.Button(h, "PauseButton", new Vector2(306f, -76f), new Vector2(80f, 80f), GameViewArt.RoundButton(new Color(0.22f, 0.25f, 0.38f, 1f)), GameViewArt.PauseSymbol, null);
@@ -278,7 +278,7 @@ public static class GamePresentationScene
     {
         GameObject go = GameUi.Node(top, "PowerUpsPicker", Vector2.zero);
         Anchor(go, GameAnchor.Edge.Middle, new Vector2(0f, 290f));
-        GameUi.Text(go.transform, "Caption", new Vector2(0f, 84f), "POWER-UPS  ·  tap to switch", 24f, GameViewArt.Muted);
+        GameUi.Text(go.transform, "Caption", new Vector2(0f, 84f), "POWER-UPS  ·  tap to switch", 30f, GameViewArt.Muted);
         PowerUpsPicker picker = go.AddComponent<PowerUpsPicker>();
         picker.slowTimeBtn = Switch(go.transform, "SlowTimeBtn", GameModel.PowerUpType.SlowTime, "Slow time", -220f, out picker.slowTimeFX);
         picker.clearWayBtn = Switch(go.transform, "ClearWayBtn", GameModel.PowerUpType.ClearWay, "Clear way", 0f, out picker.clearWayFX);
@@ -296,8 +296,8 @@ public static class GamePresentationScene
         Image icon = go.AddComponent<Image>();
         icon.sprite = GameViewArt.PowerUpSprite(type);
         icon.size = new Vector2(120f, 120f);
-        GameUi.Text(go.transform, "Label", new Vector2(0f, -84f), label, 26f, GameViewArt.Label);
-        GameUi.Text(go.transform, "State", new Vector2(0f, -116f), "ON", 24f, GameViewArt.ClearWayColor);
+        GameUi.Text(go.transform, "Label", new Vector2(0f, -84f), label, 30f, GameViewArt.Label);
+        GameUi.Text(go.transform, "State", new Vector2(0f, -118f), "ON", 30f, GameViewArt.ClearWayColor);
         go.AddComponent<BoxCollider2D>().size = new Vector2(180f, 190f);
         go.AddComponent<GameButton>();
         return icon;

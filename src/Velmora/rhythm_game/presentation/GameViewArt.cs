@@ -207,11 +207,22 @@ public static class GameViewArt
     }
 
     /// <summary>The atlases of song backgrounds and the pictures in each.</summary>
-    public static readonly Dictionary<string, string[]> BackgroundAtlases = new(StringComparer.Ordinal)
+    public static readonly Dictionary<string, string[]> BackgroundAtlases = BuildAtlases();
+
+    /// <summary>The demo's two atlases, and one of its own for each shipped song's picture (so showing one draws only it).</summary>
+    static Dictionary<string, string[]> BuildAtlases()
     {
-        ["GameBackgrounds"] = ["HarbourNights"],
-        ["GameBackgroundsWide"] = ["HarbourPanorama"],
-    };
+        var atlases = new Dictionary<string, string[]>(StringComparer.Ordinal)
+        {
+            ["GameBackgrounds"] = ["HarbourNights"],
+            ["GameBackgroundsWide"] = ["HarbourPanorama"],
+        };
+        foreach (string name in SongPictures.Names) atlases[SONG_ATLAS + name] = [name];
+        return atlases;
+    }
+
+    /// <summary>A shipped song's picture is the only sprite of the atlas "Song" + its name.</summary>
+    public const string SONG_ATLAS = "Song";
 
     /// <summary>
     /// Draws a song background afresh (the resources keep it while it is shown), its shorter side
@@ -225,6 +236,8 @@ public static class GameViewArt
             ("GameBackgroundsWide", "HarbourPanorama") => (1024, 576),
             _ => (0, 0),
         };
+        if (w == 0 && atlasName == SONG_ATLAS + spriteName && SongPictures.Draw(spriteName, 512, 910, atlasName) is Texture2D song)
+            return Sprite.Create(song, 512 / BackgroundController.PICTURE_UNITS, spriteName);
         if (w == 0) return null;
         var painter = new Painter(w, h);
         HarbourNights(painter);

@@ -59,7 +59,7 @@ public sealed class HUDController : Component, IHudController
 
     public void UpdateHitRate()
     {
-        if (hitRateLabel is not null && gameModel is not null) hitRateLabel.text = FormatHitRate(gameModel.HitRate);
+        if (hitRateLabel is not null && gameModel is not null) hitRateLabel.text = GameModel.HitRateText(gameModel.HitRate);
     }
 
     public void UpdateProgress()
@@ -68,10 +68,6 @@ public sealed class HUDController : Component, IHudController
     }
 
     /// <summary>A rate as whole percent, rounded down: 0.876 is "87%".</summary>
-    public static string FormatHitRate(float rate) =>
-        // A hair of slack so that a rate such as 0.57, a little below in float, still shows as 57%.
-        ((int)Math.Floor(rate * 100.0 + 1e-4)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
-
     void Listen(bool on)
     {
         if (gameModel is null || scoreHandler is null) return;

@@ -9,6 +9,8 @@ public interface IGameSession
     void PlayNextLevel();
     void BackToMenu();
     void SaveCurrentGameProgress();
+    /// <summary>Whether this game goes into the player's progress (not one the autoplayer played, not a take): only then is a best a record.</summary>
+    bool RecordsProgress { get; }
     void CloseAlert();
     void SetTimeSlow(bool value, bool animate);
     void SetDoubleScorePowerUp(bool value);

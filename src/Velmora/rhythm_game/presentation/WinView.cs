@@ -72,7 +72,7 @@ public sealed class WinView : Component
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         SetText(scoreLabel, model.Score.ToString(inv));
         SetText(maxComboLabel, model.StreakInRowMaxCount.ToString(inv));
-        SetText(hitRateLabel, HUDController.FormatHitRate(model.HitRate));
+        SetText(hitRateLabel, GameModel.HitRateText(model.HitRate));
         SetText(perfectHitLabel, model.HitQualityPerfectCount.ToString(inv));
         SetText(greatHitLabel, model.HitQualityGreatCount.ToString(inv));
         SetText(goodHitLabel, model.HitQualityGoodCount.ToString(inv));
@@ -84,7 +84,7 @@ public sealed class WinView : Component
         if (!recorded)
         {
             // Read before the game is recorded: afterwards the stored best is this game.
-            bool newBest = model.Score > level.BestScore;
+            bool newBest = (gameController?.RecordsProgress ?? true) && model.Score > level.BestScore;
             score1Fx?.SetActive(newBest);
             score2Fx?.SetActive(newBest);
             CurrentStars = model.GetCurrentStarsNo() + (model.IsPerfect ? 1 : 0);

@@ -96,6 +96,29 @@ public sealed class ChartBuilderTests
     }
 
     [Fact]
+    public void A_slow_line_whose_notes_are_all_far_apart_still_thins_its_weakest_beats_evenly()
+    {
+        // A waltz at 100: every quarter is 0.6 s from the next, wider than either gap.
+        var tempo = TempoMap.Constant(100, 3, 4);
+        var pitches = new List<BassPitch>();
+        for (int beat = 0; beat < 48; beat++) pitches.Add(new BassPitch(beat * 0.6, 0.5, beat % 3 == 0 ? 31 : 38, 0.8f));
+        var builder = new ChartBuilder(BassFingering.Finger(pitches).Notes, tempo, THRESHOLD, "Waltz");
+
+        int hard = builder.HitCount(D.Hard), normal = builder.HitCount(D.Normal), easy = builder.HitCount(D.Easy);
+        Assert.Equal(48, hard);
+        Assert.InRange(normal, hard / 2, (int)(hard * ChartBuilder.NORMAL_SHARE));
+        Assert.InRange(easy, normal / 3, (int)(normal * ChartBuilder.EASY_SHARE));
+        // Every downbeat stays; the beats that go are spread over the whole song, not taken from one end.
+        foreach (D d in new[] { D.Normal, D.Easy })
+        {
+            var beats = builder.Notes(d).Select(n => (int)Math.Round(n.Time / 0.6)).ToList();
+            Assert.All(Enumerable.Range(0, 16), bar => Assert.Contains(bar * 3, beats));
+        }
+        var normalBeats = builder.Notes(D.Normal).Select(n => (int)Math.Round(n.Time / 0.6)).ToList();
+        Assert.InRange(normalBeats.Count(b => b < 24), normalBeats.Count / 2 - 2, normalBeats.Count / 2 + 2);
+    }
+
+    [Fact]
     public void An_accented_off_beat_is_kept_over_the_plain_beat_beside_it()
     {
         var tempo = TempoMap.Constant(150);

@@ -395,6 +395,8 @@ public sealed class DemoGuitarSceneTests : IDisposable
     public void A_won_game_played_by_hand_is_recorded_once_and_the_way_back_leads_to_the_simulator()
     {
         Velmora.Guitar.GameManager.Instance!.LoadDemoScene();
+        StepUntil(() => Host.Engine.ActiveScene.name == Velmora.GuitarGame.Library.SongListScene.NAME);
+        Host.TapKey(KeyCode.Return);
         StepUntil(() => Host.Engine.ActiveScene.name == "DemoGuitar");
         var lanes = new[] { KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K };
         (double at, int lane, double hold)[] notes = [(2.0, 0, 0), (3.0, 1, 0), (3.0, 2, 0), (3.5, 3, 1.0)];
@@ -449,6 +451,8 @@ public sealed class RhythmGameRouteTests : IDisposable
 
         entry.ButtonClick();
         waited = 0;
+        while (host.Engine.ActiveScene.name != Velmora.GuitarGame.Library.SongListScene.NAME && waited < 10f) { host.Step(); waited += 1f / 60f; }
+        host.TapKey(KeyCode.Return);
         while (host.Engine.ActiveScene.name != "DemoGuitar" && waited < 10f) { host.Step(); waited += 1f / 60f; }
         Assert.Equal("DemoGuitar", host.Engine.ActiveScene.name);
         host.StepSeconds(1f);

@@ -87,7 +87,7 @@ public sealed class MidiControllerTests
         List<Note> chart = Build(BuildNotes(480, (49, 0.5, 0.6), (50, 1.0, 1.1), (51, 1.0, 1.1)));
 
         Assert.Equal("S C[p,p]", Shape(chart));
-        Assert.True(host.Log.Warning("Last note is chord"));
+        Assert.True(host.Log.Info("Last note is chord"));
     }
 
     [Fact]

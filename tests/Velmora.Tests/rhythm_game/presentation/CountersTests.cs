@@ -37,7 +37,7 @@ public sealed class CountersTests
     [InlineData(1f, "100%")]
     [InlineData(0f, "0%")]
     public void Hit_rates_show_as_whole_percent_rounded_down(float rate, string shown) =>
-        Assert.Equal(shown, HUDController.FormatHitRate(rate));
+        Assert.Equal(shown, GameModel.HitRateText(rate));
 
     [Fact]
     public void The_streak_counter_counts_bursts_at_each_bonus_streak_and_fades_out_on_a_miss()

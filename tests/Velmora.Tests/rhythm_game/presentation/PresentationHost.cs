@@ -76,6 +76,7 @@ public sealed class FakeSession : IGameSession
     public void PlayNextLevel() => Calls.Add("PlayNextLevel");
     public void BackToMenu() => Calls.Add("BackToMenu");
     public void CloseAlert() => Calls.Add("CloseAlert");
+    public bool RecordsProgress => true;
 
     public void SaveCurrentGameProgress()
     {

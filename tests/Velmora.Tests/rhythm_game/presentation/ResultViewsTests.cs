@@ -135,7 +135,7 @@ public sealed class ResultViewsTests
 
     [Theory]
     [InlineData(1, true)]
-    [InlineData(3, false)]
+    [InlineData(309, false)]
     public void The_next_level_button_shows_only_when_a_level_follows(int levelId, bool shown)
     {
         using var host = new PresentationHost();

@@ -1,0 +1,254 @@
+using System.Globalization;
+using Velmora.GuitarGame.Game;
+using Velmora.GuitarGame.Library;
+using Velmora.Platform;
+
+namespace Velmora.GuitarGame.Import;
+
+/// <summary>
+/// One MIDI file of the player's "songs" folder as the song list and the game see it: read and charted on
+/// a worker, its sound rendered on workers (or read from the cache), and why it cannot be played when it
+/// cannot. Reads from the main thread never wait for the workers, except <see cref="TakeAudio"/> when
+/// the song is to be played at once.
+/// </summary>
+public sealed class MySong : ILibrarySong
+{
+    readonly object gate = new();
+    readonly MySongsFolder folder;
+    SongImport? import;
+    string? problem;
+    SongRenderer? renderer;
+    volatile bool rendered;
+    volatile bool read;
+    Task? renderTask;
+    SongAudio? heldAudio;
+    int clipsTaken;
+
+    internal MySong(MySongsFolder folder, string fileName, string fullPath, long size, DateTime modified, string? problem)
+    {
+        this.folder = folder;
+        FileName = fileName;
+        FullPath = fullPath;
+        Size = size;
+        Modified = modified;
+        this.problem = problem;
+        if (problem is not null) read = true;
+    }
+
+    /// <summary>The file's name in the folder: unique there and stable across starts.</summary>
+    public string FileName { get; }
+
+    public string Key => FileName;
+
+    public SongOrigin Origin => SongOrigin.MySong;
+    internal string FullPath { get; }
+    internal long Size { get; }
+    internal DateTime Modified { get; }
+
+    /// <summary>The track-name meta event of the file's first track, else the file's name.</summary>
+    public string Title => import?.Title ?? Path.GetFileNameWithoutExtension(FileName);
+
+    /// <summary>Why it cannot be played, for the list ("larger than 8 MB", "no notes", …); none when it can or may.</summary>
+    public string? Problem { get { lock (gate) return problem; } }
+
+    /// <summary>True once the file has been read (or refused).</summary>
+    public bool IsRead => read;
+
+    /// <summary>True once its sound is rendered and cached: it plays at once.</summary>
+    public bool IsRendered => rendered;
+
+    /// <summary>0 to 1: a tenth for reading and charting, the rest the render of its sound.</summary>
+    public float Progress
+    {
+        get
+        {
+            if (!read) return 0f;
+            if (rendered) return 1f;
+            SongRenderer? r = renderer;
+            return 0.1f + 0.89f * (r?.Progress ?? 0f);
+        }
+    }
+
+    public SongImport? Import => import;
+
+    public double Tempo => import?.Parts.TempoBpm ?? 0;
+    public float Length => (float)(import?.LengthSeconds ?? 0);
+
+    /// <summary>The part the bass plays, as the player reads it.</summary>
+    public string BassPart => import?.Bass?.Title ?? "";
+
+    /// <summary>The parts a player may give the bass (all but the drums).</summary>
+    public IReadOnlyList<SongPart> Parts => import?.Parts.Playable() ?? new List<SongPart>();
+
+    public float NoteLongThreshold => SongImport.NOTE_LONG_THRESHOLD;
+
+    public byte[]? ChartBytes(GameModel.DifficultyLevels difficulty) => import?.Charts is null ? null : import.ChartBytes(difficulty);
+
+    /// <summary>The notes each chart holds (Easy, Normal, Hard).</summary>
+    public int ChartNotes(GameModel.DifficultyLevels difficulty) => import?.Charts?.Notes(difficulty).Count ?? 0;
+
+    internal string AudioKey => SongAudioCache.Key(import!.Hash, import.Bass!.Id, folder.BandSound);
+
+    /// <summary>Reads the file and charts it; on the preparing worker.</summary>
+    internal void ReadNow()
+    {
+        if (read) return;
+        byte[]? data = MySongsFolder.ReadCapped(FullPath, out string? fault);
+        SongImport? song = null;
+        string? why = fault;
+        if (data is not null)
+        {
+            string? partId = null;
+            try
+            {
+                string hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(data)).ToLowerInvariant();
+                partId = folder.Choices.PartFor(hash);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            song = SongImport.Read(FileName, data, partId, out why);
+        }
+        lock (gate)
+        {
+            import = song;
+            problem = why;
+        }
+        if (song is not null)
+        {
+            if (song.Mended.Count > 0) Log.Info("My song \"" + FileName + "\" was mended: " + string.Join("; ", song.Mended) + ".");
+            rendered = SongAudioCache.Exists(AudioKey);
+            Log.Info("My song \"" + FileName + "\": \"" + song.Title + "\", the bass plays " + song.Bass!.Title + ", "
+                + song.Charts!.Notes(GameModel.DifficultyLevels.Hard).Count.ToString(CultureInfo.InvariantCulture) + " notes on Hard.");
+        }
+        else
+        {
+            Log.Warning("My song \"" + FileName + "\" cannot be played: " + why + ".");
+        }
+        read = true;
+    }
+
+    /// <summary>Renders and caches the sound unless it is cached; on a worker. True when the sound is there.</summary>
+    internal bool RenderNow()
+    {
+        ReadNow();
+        SongImport? song = import;
+        if (song is null) return false;
+        if (rendered) return true;
+        string key = AudioKey;
+        if (SongAudioCache.Exists(key))
+        {
+            rendered = true;
+            return true;
+        }
+        var r = folder.NewRenderer();
+        renderer = r;
+        try
+        {
+            SongAudio audio = r.Render(song);
+            SongAudioCache.Write(key, audio);
+            lock (gate)
+            {
+                // The game may ask for the sound while it is made: it is handed over, not made twice.
+                if (heldAudio is null && clipsTaken == 0 && folder.KeepRenders) heldAudio = audio;
+            }
+            rendered = true;
+            Log.Info("My song \"" + FileName + "\": its sound was rendered and kept in the cache.");
+            return true;
+        }
+        catch (Exception e) when (e is OutOfMemoryException or IOException or InvalidOperationException)
+        {
+            lock (gate) problem = "its sound could not be made: " + e.Message;
+            Log.Error("My song \"" + FileName + "\": its sound could not be made: " + e.Message);
+            return false;
+        }
+        finally
+        {
+            renderer = null;
+        }
+    }
+
+    /// <summary>Starts the render on a worker (a no-op when it is cached or under way).</summary>
+    public Task Prepare()
+    {
+        lock (gate)
+        {
+            renderTask ??= Task.Run(() => { RenderNow(); });
+            return renderTask;
+        }
+    }
+
+    /// <summary>Gives the part <paramref name="part"/> to the bass, stored for this song; the charts are made again and the sound follows.</summary>
+    public void ChoosePart(SongPart part)
+    {
+        SongImport? song = import;
+        if (song is null || part.IsDrums || !song.Parts.Parts.Contains(part)) return;
+        lock (gate)
+        {
+            song.Choose(part);
+            heldAudio = null;
+            clipsTaken = 0;
+            renderTask = null;
+            rendered = SongAudioCache.Exists(AudioKey);
+        }
+        folder.Choices.Set(song.Hash, ReferenceEquals(part, song.Parts.ChooseBass()) ? null : part.Id);
+        Log.Info("My song \"" + FileName + "\": the bass plays " + part.Title + ".");
+    }
+
+    /// <summary>
+    /// The song's sound for playing now: from the cache, or rendered here and now when it is not there yet
+    /// (a render under way is waited for). None when the song cannot be played.
+    /// </summary>
+    public SongAudio? TakeAudio()
+    {
+        lock (gate)
+        {
+            if (heldAudio is not null) return heldAudio;
+        }
+        Prepare().GetAwaiter().GetResult();
+        if (import is null || !rendered) return null;
+        if (!SongAudioCache.TryRead(AudioKey, out SongAudio? audio))
+        {
+            // The cache was cleared or damaged meanwhile: made again.
+            rendered = false;
+            lock (gate) renderTask = null;
+            if (!RenderNow() || !SongAudioCache.TryRead(AudioKey, out audio)) return null;
+        }
+        lock (gate)
+        {
+            heldAudio ??= audio;
+            return heldAudio;
+        }
+    }
+
+    public AudioClip? LoadBacking()
+    {
+        SongAudio? audio = TakeAudio();
+        if (audio is null) return null;
+        var clip = new AudioClip(Title + " (backing)", audio.Backing, 2, audio.Rate);
+        Release();
+        return clip;
+    }
+
+    public AudioClip? LoadBass()
+    {
+        SongAudio? audio = TakeAudio();
+        if (audio is null) return null;
+        var clip = new AudioClip(Title + " (bass)", audio.Bass, 1, audio.Rate);
+        Release();
+        return clip;
+    }
+
+    /// <summary>Once both clips have been made, the song lets go of its sound: the clips hold it while they play.</summary>
+    void Release()
+    {
+        lock (gate)
+        {
+            if (++clipsTaken >= 2)
+            {
+                heldAudio = null;
+                clipsTaken = 0;
+            }
+        }
+    }
+
+    public override string ToString() => FileName;
+}

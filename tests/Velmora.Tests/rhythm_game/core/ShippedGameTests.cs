@@ -1,0 +1,155 @@
+using Velmora.GuitarGame.Game;
+using Velmora.Platform;
+
+namespace Velmora.Tests.RhythmGame.Core;
+
+/// <summary>The shipped game as the program starts it (<c>--scene DemoGuitar</c>), played at the keyboard.</summary>
+[Collection("Engine")]
+public sealed class ShippedGameTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    static GameModel Model => GamePlayer.Model;
+
+    /// <summary>Chord parts counted one by one: the hits a game without a miss counts.</summary>
+    static int Parts(GameModel model) => model.Notes.Sum(n => n is Chord c ? c.notesList.Count : 1);
+
+    /// <summary>What an earlier run left in the data folder: a calibration of the player's lateness.</summary>
+    static Action<string> Calibrated(double lateMs) => folder =>
+    {
+        KeyValueStore.UseFolder(folder);
+        new Velmora.Guitar.InputCalibration().SetOffset(lateMs, 5, 16);
+        KeyValueStore.WaitForWrites();
+    };
+
+    /// <summary>Plays a whole game at the keyboard, pressing each note <paramref name="lateness"/> seconds late.</summary>
+    int PlayedScore(double lateness, double calibratedMs)
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME, beforeStart: Calibrated(calibratedMs));
+        var player = new GamePlayer(host) { Lateness = lateness, PressBlind = true };
+        player.PlayToTheEnd();
+        int parts = Parts(Model);
+        output.WriteLine("late " + lateness * 1000 + " ms, calibrated " + calibratedMs + " ms: score " + Model.Score + ", hits " + Model.HitGoodCount + " of " + parts
+            + ", misses " + Model.MissHitCount + ", perfect " + Model.HitQualityPerfectCount);
+        Assert.Equal(0, Model.MissHitCount);
+        Assert.Equal(parts, Model.HitQualityPerfectCount);
+        return Model.Score;
+    }
+
+    [Theory]
+    [InlineData(80)]
+    [InlineData(-40)]
+    public void A_calibrated_player_who_presses_as_late_as_measured_plays_as_one_on_time(double calibratedMs)
+    {
+        int onTime = PlayedScore(0, 0);
+        // Hits, misses and the ticks of held long notes are all judged on the calibrated clock.
+        Assert.Equal(onTime, PlayedScore(calibratedMs / 1000, calibratedMs));
+    }
+
+    [Fact]
+    public void A_long_note_let_go_during_the_pause_is_not_held_after_it()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        var player = new GamePlayer(host);
+        player.PlayUntil(0.1);
+        NoteLong note = Model.Notes.OfType<NoteLong>().MaxBy(n => n.NoteLength)!;
+        output.WriteLine("held " + note.NoteLength + " s from " + note.EndTime);
+        Assert.True(note.NoteLength > 0.8f);
+        player.PlayUntil(note.EndTime + 0.2);
+        GuitarJudge judge = GamePlayer.Guitar.Judge;
+        Assert.True(judge.IsButtonDown(note.StringId));
+
+        host.TapKey(KeyCode.Escape);
+        Assert.Equal(GameModel.GameStates.Pause, Model.GameState);
+        player.LetGo(note.StringId);
+        host.StepSeconds(1f);
+        host.TapKey(KeyCode.Escape);
+        for (int i = 0; i < 600 && !GamePlayer.Controller.IsGameRun; i++) host.Step();
+        int score = Model.Score;
+
+        // Play goes on with nothing pressed: the let-go note scores no more ticks.
+        host.StepSeconds(1f);
+        Assert.False(judge.IsButtonDown(note.StringId));
+        Assert.Equal(score, Model.Score);
+    }
+
+    [Fact]
+    public void An_autoplayed_game_with_the_power_ups_used_never_presses_a_note_clear_way_took()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME, autoplay: true);
+        var player = new GamePlayer(host) { PlayNotes = false, UsePowerUps = true };
+        player.PlayToTheEnd();
+        var clears = player.Used.Where(u => u.Type == GameModel.PowerUpType.ClearWay).ToList();
+        Assert.NotEmpty(clears);
+        Assert.All(clears, c => Assert.True(c.HitsAfter > c.HitsBefore));
+        Assert.Equal(0, Model.MissHitCount);
+        Assert.Equal(Parts(Model), Model.HitGoodCount);
+    }
+
+    static GameView View => Velmora.Platform.Object.FindObjectOfType<GameView>()!;
+
+    /// <summary>After the win: steps through the result views to the win view, noting whether the new-record pop-up ever showed.</summary>
+    static bool StepToWinView(TestHost host)
+    {
+        bool newRecord = false;
+        for (int i = 0; i < 1200 && View.winView?.gameObject.activeSelf != true; i++)
+        {
+            newRecord |= View.newRecordView!.gameObject.activeSelf;
+            host.Step();
+        }
+        Assert.True(View.winView!.gameObject.activeSelf, "no win view");
+        host.StepSeconds(1f);
+        return newRecord;
+    }
+
+    static string WinTitle => View.winView!.transform.Find("Panel/Title")!.GetComponent<TextRenderer>()!.text;
+    static bool Shown(string button) => View.winView!.transform.Find("Panel/Buttons/" + button)?.gameObject.activeInHierarchy == true;
+
+    [Fact]
+    public void An_autoplayed_game_shows_no_new_record_and_no_new_best()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME, autoplay: true);
+        new GamePlayer(host) { PlayNotes = false }.PlayToTheEnd();
+        Assert.Equal(Parts(Model), Model.HitQualityPerfectCount);
+        Assert.False(StepToWinView(host), "the new-record pop-up showed");
+        Assert.False(View.winView!.score1Fx!.activeSelf, "NEW BEST showed");
+        Assert.Equal(0, Model.LevelModel.BestScore);
+    }
+
+    [Fact]
+    public void A_game_played_by_hand_to_its_first_best_shows_the_new_record_and_new_best()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        new GamePlayer(host).PlayToTheEnd();
+        Assert.True(StepToWinView(host), "no new-record pop-up");
+        Assert.True(View.winView!.score1Fx!.activeSelf, "no NEW BEST");
+    }
+
+    [Fact]
+    public void The_hit_rate_is_shown_and_logged_alike()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        // Every fourth entry left alone: 130 hits of 172, 75.58 %, which rounds one way and truncates the other.
+        new GamePlayer(host) { Skip = i => i % 4 == 0 }.PlayToTheEnd();
+        double percent = Model.HitRate * 100.0;
+        Assert.True(percent - Math.Floor(percent) > 0.5, "the fixture no longer tells the two roundings apart: " + percent);
+        StepToWinView(host);
+
+        string shown = View.winView!.hitRateLabel!.text;
+        Assert.Equal(((int)percent).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", shown);
+        Assert.Contains(host.Log.Entries, e => e.Message.StartsWith("Game won: ", StringComparison.Ordinal) && e.Message.Contains("hit rate " + shown + ","));
+    }
+
+    [Fact]
+    public void A_game_with_misses_puts_nothing_on_the_terminal()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        // Long notes let pass, chords missed, a stray press: what the game only notes for its developers goes to the log file.
+        new GamePlayer(host) { Skip = i => i % 3 == 0, UsePowerUps = true }.PlayToTheEnd();
+        Assert.True(Model.MissHitCount > 0);
+        StepToWinView(host);
+        foreach (string note in new[] { "isNoteBroken hide path", "Last note is chord", "StartNewGame UpdateBonusNote (noteIndex): 0" })
+            Assert.Contains(host.Log.Entries, e => e.Message == note && e.Level == LogLevel.Info);
+        // The run's terminal shows warnings and errors (RunLogging): the game gives none. (The catalogue's note
+        // of levels whose songs are still to come is the start's, about the shipped data.)
+        Assert.Empty(host.Log.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("Levels skipped", StringComparison.Ordinal)).Select(e => e.Message));
+    }
+}
