@@ -20,7 +20,7 @@ public sealed class MySongsFolder
     readonly Dictionary<string, MySong> songs = new(StringComparer.Ordinal);
     readonly object gate = new();
     readonly string path;
-    Task queue = Task.CompletedTask;
+    Task readQueue = Task.CompletedTask, renderQueue = Task.CompletedTask;
     MySongChoices? choices;
 
     public MySongsFolder(string path) => this.path = path;
@@ -133,9 +133,14 @@ public sealed class MySongsFolder
     /// <summary>Waits until every listed song has been read and every queued render is done (for tools and tests).</summary>
     public void WaitForWork()
     {
-        Task last;
-        lock (gate) last = queue;
-        last.GetAwaiter().GetResult();
+        Task reads, renders;
+        lock (gate)
+        {
+            reads = readQueue;
+            renders = renderQueue;
+        }
+        reads.GetAwaiter().GetResult();
+        renders.GetAwaiter().GetResult();
     }
 
     MySong Entry(string name, string full)
@@ -151,9 +156,10 @@ public sealed class MySongsFolder
             if (refused is null)
             {
                 Log.Info("My song \"" + name + "\" found in " + path + ".");
-                // Read at once on the queue; the render is queued behind every read, so the list fills first.
-                queue = queue.ContinueWith(_ => song.ReadNow(), TaskScheduler.Default);
-                if (RenderInBackground) queue = queue.ContinueWith(_ => song.RenderNow(), TaskScheduler.Default);
+                // Reads go first, one after another, so the list fills at once; renders follow, one song at a time.
+                Task read = readQueue = readQueue.ContinueWith(_ => song.ReadNow(), TaskScheduler.Default);
+                if (RenderInBackground)
+                    renderQueue = Task.WhenAll(renderQueue, read).ContinueWith(_ => song.RenderNow(), TaskScheduler.Default);
             }
             else
             {

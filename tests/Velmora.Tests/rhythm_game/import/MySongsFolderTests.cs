@@ -45,6 +45,9 @@ public sealed class MySongsFolderTests
         drums.NewTrack("Beat").Note(9, 36, 0.5, 0.6).Note(9, 38, 1.0, 1.1);
         File.WriteAllBytes(Path.Combine(dir, "drums.mid"), drums.Build());
         File.WriteAllBytes(Path.Combine(dir, "silent.mid"), new MidiBytes().Tempo(0, 500_000).Build());
+        var endless = new SongMidi();
+        endless.NewTrack("Drone").Program(0, 33).Note(0, 40, 0.5, 700.0);
+        File.WriteAllBytes(Path.Combine(dir, "endless.mid"), endless.Build());
         File.CreateSymbolicLink(Path.Combine(dir, "outside.mid"), Path.Combine(host.Host.DataFolder, "elsewhere.mid"));
         File.WriteAllBytes(Path.Combine(host.Host.DataFolder, "elsewhere.mid"), SmallSong());
         File.WriteAllText(Path.Combine(dir, "notes.txt"), "not a song");
@@ -63,6 +66,7 @@ public sealed class MySongsFolderTests
         Assert.Equal("cannot be read: it is not a Standard MIDI File (no \"MThd\" header)", listed["letter.mid"]);
         Assert.Equal("no part to play (drums only)", listed["drums.mid"]);
         Assert.Equal("no notes", listed["silent.mid"]);
+        Assert.Equal("longer than 10 minutes", listed["endless.mid"]);
         Assert.Equal("a link out of the songs folder", listed["outside.mid"]);
         Assert.False(listed.ContainsKey("notes.txt"));
         if (OperatingSystem.IsLinux()) Assert.Equal("not a plain file (a pipe, a device or a socket)", listed["pipe.mid"]);
