@@ -70,7 +70,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
             instance = e;
             Engine.Current.AddSystem(e);
         }
-        e.SetOutput(output ?? e.Output ?? DefaultOutput(e.SampleRate));
+        e.SetOutput(output ?? e.Output ?? e.DefaultOutput(e.SampleRate));
         return e;
     }
 
@@ -80,10 +80,14 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
     /// </summary>
     public static void ReopenDefaultOutput()
     {
-        if (CurrentOrNull is AudioEngine e) e.SetOutput(DefaultOutput(e.SampleRate));
+        if (CurrentOrNull is AudioEngine e)
+        {
+            e.StopWatching();
+            e.SetOutput(e.DefaultOutput(e.SampleRate));
+        }
     }
 
-    static IAudioOutput DefaultOutput(int sampleRate)
+    IAudioOutput DefaultOutput(int sampleRate)
     {
         IPlatformBackend? backend = Engine.Current.Backend;
         if (backend is IAudioOutputProvider provider)
@@ -92,7 +96,9 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
             IAudioOutput? device = null;
             try { device = provider.CreateAudioOutput(sampleRate); }
             catch (Exception ex) { Log.Error("Opening the audio device failed: " + ex.Message); }
-            return device ?? new NullAudioOutput();
+            // A sound server that starts later is picked up: the device is tried again while the game plays silently.
+            if (device is null) WatchForDevice(provider);
+            return device ?? new NullAudioOutput(clock: WatchClock);
         }
         if (backend is null || backend is HeadlessPlatform) return new OfflineAudioOutput(followClock: true) { CaptureEnabled = Runtime.Options.KeepMix };
         return new NullAudioOutput();
@@ -234,6 +240,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
         // Commands posted between frames go with this frame's sound.
         FlushCommands();
         Output?.Update();
+        WatchDevice();
         ReadBack();
     }
 
@@ -245,6 +252,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        StopWatching();
         IAudioOutput? old = Output;
         Output = null;
         old?.Dispose();
