@@ -38,7 +38,8 @@ public static class TakeFolder
     /// </summary>
     public static string? Resolve(string fileName)
     {
-        if (string.IsNullOrWhiteSpace(fileName) || fileName.Contains('\0') || fileName.Contains("..", StringComparison.Ordinal)
+        // ".." as a whole name leaves the folder; inside a name ("take..my riff") it is only dots.
+        if (string.IsNullOrWhiteSpace(fileName) || fileName.Contains('\0') || fileName.Trim() is "." or ".."
             || fileName.IndexOfAny(['/', '\\', ':']) >= 0 || System.IO.Path.IsPathRooted(fileName))
         {
             Log.Error("The take \"" + fileName + "\" was refused: only files inside the recordings folder can be opened.");
