@@ -52,7 +52,7 @@ public sealed class MySongsFolderTests
         File.WriteAllBytes(Path.Combine(host.Host.DataFolder, "elsewhere.mid"), SmallSong());
         File.WriteAllText(Path.Combine(dir, "notes.txt"), "not a song");
         if (OperatingSystem.IsLinux()) Process.Start("mkfifo", Path.Combine(dir, "pipe.mid"))!.WaitForExit();
-        var folder = new MySongsFolder(dir) { RenderInBackground = false };
+        var folder = new MySongsFolder(dir);
 
         var listed = HangGuard.Run(() =>
         {
@@ -83,14 +83,14 @@ public sealed class MySongsFolderTests
         string dir = SongsFolder(host);
         File.WriteAllBytes(Path.Combine(dir, "song.mid"), SmallSong());
 
-        var first = new MySongsFolder(dir);
+        var first = new MySongsFolder(dir) { RenderInBackground = true };
         MySong song = first.Songs()[0];
         first.WaitForWork();
         Assert.True(song.IsRendered);
         Assert.Equal(1f, song.Progress);
         SongAudio made = song.TakeAudio()!;
 
-        var second = new MySongsFolder(dir);
+        var second = new MySongsFolder(dir) { RenderInBackground = true };
         MySong again = second.Songs()[0];
         second.WaitForWork();
         SongAudio read = again.TakeAudio()!;
@@ -129,7 +129,7 @@ public sealed class MySongsFolderTests
         using var host = new RhythmGameHost();
         string dir = SongsFolder(host);
         File.WriteAllBytes(Path.Combine(dir, "song.mid"), SmallSong());
-        var folder = new MySongsFolder(dir) { RenderInBackground = false };
+        var folder = new MySongsFolder(dir);
         MySong song = folder.Songs()[0];
         folder.WaitForWork();
         Assert.Equal(["Bass (channel 2)", "Keys (channel 1)"], song.Parts.Select(p => p.Title));
@@ -138,7 +138,7 @@ public sealed class MySongsFolderTests
         Assert.Equal("Keys (channel 1)", song.BassPart);
         Velmora.Platform.KeyValueStore.Save();
 
-        var later = new MySongsFolder(dir) { RenderInBackground = false };
+        var later = new MySongsFolder(dir);
         MySong again = later.Songs()[0];
         later.WaitForWork();
         Assert.Equal("Keys (channel 1)", again.BassPart);
