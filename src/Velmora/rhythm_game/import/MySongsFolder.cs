@@ -26,7 +26,7 @@ public sealed class MySongsFolder
     public MySongsFolder(string path) => this.path = path;
 
     /// <summary>The folder of the running program's data folder.</summary>
-    public static MySongsFolder Instance => instance ??= new MySongsFolder(System.IO.Path.Combine(Application.persistentDataPath, FOLDER));
+    public static MySongsFolder Instance => instance ??= new MySongsFolder(System.IO.Path.Combine(Application.persistentDataPath, FOLDER)) { RenderInBackground = true };
 
     internal static void ResetStatics()
     {
@@ -47,8 +47,11 @@ public sealed class MySongsFolder
     /// <summary>Whether a render just made is also kept in memory for a game about to start (off to measure memory alone).</summary>
     internal bool KeepRenders { get; set; } = true;
 
-    /// <summary>Renders in the background start by themselves (off in tests that step them).</summary>
-    public bool RenderInBackground { get; set; } = true;
+    /// <summary>
+    /// Every listed song's sound is rendered in the background (the data folder's songs, for the song list); off, a
+    /// song is rendered only when it is prepared or played (a folder looked into for one file).
+    /// </summary>
+    public bool RenderInBackground { get; set; }
 
     internal MySongChoices Choices
     {
