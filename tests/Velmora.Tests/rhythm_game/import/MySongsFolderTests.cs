@@ -98,6 +98,17 @@ public sealed class MySongsFolderTests
         Assert.Equal(1, host.Host.Log.Entries.Count(e => e.Message == "My song \"song.mid\": its sound was rendered and kept in the cache."));
         Assert.Equal(made.Frames, read.Frames);
         Assert.Equal(made.Bass[48000], read.Bass[48000], 3);
+
+        // A damaged cache file is never played: the sound is made again.
+        string file = Directory.GetFiles(SongAudioCache.Folder!)[0];
+        byte[] bytes = File.ReadAllBytes(file);
+        bytes[^100] ^= 0x55;
+        File.WriteAllBytes(file, bytes);
+        var third = new MySongsFolder(dir);
+        MySong damaged = third.Songs()[0];
+        third.WaitForWork();
+        Assert.Equal(made.Frames, damaged.TakeAudio()!.Frames);
+        Assert.Equal(2, host.Host.Log.Entries.Count(e => e.Message == "My song \"song.mid\": its sound was rendered and kept in the cache."));
     }
 
     [Fact]
