@@ -21,6 +21,13 @@ public static class GameStart
     public static bool OpenFirstScene(LaunchOptions o, TextWriter error)
     {
         IReadOnlyList<string> scenes = SceneManager.RegisteredScenes;
+        if (o.Song is string song)
+        {
+            if (o.Scene is not null) Log.Warning("--song starts the rhythm game; --scene " + o.Scene + " is not opened.");
+            if (!SongStart.Prepare(song, o.Difficulty, error)) return false;
+            Engine.Current.LoadSceneNow(Velmora.GuitarGame.Game.DemoGuitarScene.NAME);
+            return true;
+        }
         if (o.Scene is string name)
         {
             if (!SceneManager.IsRegistered(name))

@@ -28,6 +28,12 @@ public sealed class LaunchOptions
     public bool Unpaced { get; init; }
     /// <summary>The rhythm game plays itself through its input path.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The song to start the rhythm game on: a title or key of the library, or a MIDI file; null for none.</summary>
+    public string? Song { get; init; }
+    /// <summary>The difficulty to play <see cref="Song"/> at; null for the one last played.</summary>
+    public Velmora.GuitarGame.Game.GameModel.DifficultyLevels? Difficulty { get; init; }
+    /// <summary>A SoundFont the band of imported songs is played with; null for the program's own instruments.</summary>
+    public string? SoundFont { get; init; }
     /// <summary>The headless sound output keeps the whole mix for its caller to read (a test host's; no command-line switch).</summary>
     public bool KeepMix { get; init; }
 
@@ -35,6 +41,7 @@ public sealed class LaunchOptions
     public RuntimeOptions ToRuntimeOptions(IAudioTap? audioTap = null)
     {
         Velmora.GuitarGame.Game.GameAutoPlayer.Enabled = Autoplay;
+        Velmora.GuitarGame.Import.MySongsFolder.SoundFontPath = SoundFont is null ? null : Path.GetFullPath(SoundFont);
         return new()
         {
             DataFolder = DataDir is null ? null : Path.GetFullPath(DataDir),

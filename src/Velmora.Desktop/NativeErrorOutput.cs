@@ -28,12 +28,14 @@ public sealed partial class NativeErrorOutput : IDisposable
 
     readonly FileStream? file;
     readonly int saved = -1;
+    readonly bool drop;
     bool disposed;
 
-    NativeErrorOutput(FileStream file, int saved)
+    NativeErrorOutput(FileStream file, int saved, bool drop)
     {
         this.file = file;
         this.saved = saved;
+        this.drop = drop;
     }
 
     NativeErrorOutput() { }
@@ -42,7 +44,8 @@ public sealed partial class NativeErrorOutput : IDisposable
     /// Sends standard error to a temporary file until the result is disposed; the lines caught are then
     /// logged as information. When the descriptor cannot be redirected, nothing changes.
     /// </summary>
-    public static NativeErrorOutput Capture()
+    /// <param name="drop">the lines caught are dropped, not logged (a try repeated in the background)</param>
+    public static NativeErrorOutput Capture(bool drop = false)
     {
         if (!OperatingSystem.IsLinux()) return new NativeErrorOutput();
         // The console writer holds its own copy of descriptor 2 once it exists: made now, the program's own
@@ -63,7 +66,7 @@ public sealed partial class NativeErrorOutput : IDisposable
                 file.Dispose();
                 return new NativeErrorOutput();
             }
-            return new NativeErrorOutput(file, saved);
+            return new NativeErrorOutput(file, saved, drop);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
@@ -80,7 +83,7 @@ public sealed partial class NativeErrorOutput : IDisposable
         FFlush(0);
         Dup2(saved, StandardError);
         CloseFd(saved);
-        foreach (string line in ReadLines(file.SafeFileHandle)) Log.Info(line);
+        if (!drop) foreach (string line in ReadLines(file.SafeFileHandle)) Log.Info(line);
         file.Dispose();
     }
 

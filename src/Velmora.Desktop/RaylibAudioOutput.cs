@@ -33,6 +33,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     const string PulseLatencyVariable = "PULSE_LATENCY_MSEC";
 
     static AudioEngine? target;
+    // The sound library's threads for the device open now: a close that hangs after the server died wakes them.
+    static List<(int tid, string name)> deviceThreads = new();
     static float[]? captureBuffer;
     static long captureFrames;
     // Callback statistics, written by the audio thread only.
@@ -57,34 +59,73 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// when there is no device. <paramref name="captureSeconds"/> keeps the first seconds of the mix for
     /// <see cref="SaveCapture"/> (smoke tests).
     /// </summary>
-    public static RaylibAudioOutput? TryOpen(int sampleRate = AudioEngine.DefaultSampleRate, double captureSeconds = 0)
+    /// <param name="quiet">another try after the device was lost or missing: what the libraries say is dropped (it was said at the first try)</param>
+    public static RaylibAudioOutput? TryOpen(int sampleRate = AudioEngine.DefaultSampleRate, double captureSeconds = 0, bool quiet = false)
     {
-        bool owns = false;
-        if (!Raylib.IsAudioDeviceReady())
+        if (closeHung) return null;
+        if (quiet) RaylibLog.Quiet = true;
+        try
         {
-            // Read by the sound server's client library as the device connects; taken away again so that
-            // programs started from here (a browser for a link) do not inherit it.
-            bool asked = NativeEnvironment.SetIfMissing(PulseLatencyVariable, PulseLatencyMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            // Without a sound server the sound library prints its search to standard error: that goes to the log.
-            using (NativeErrorOutput.Capture()) Raylib.InitAudioDevice();
-            if (asked) NativeEnvironment.Remove(PulseLatencyVariable);
-            owns = true;
+            bool owns = false;
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                // Read by the sound server's client library as the device connects; taken away again so that
+                // programs started from here (a browser for a link) do not inherit it.
+                bool asked = NativeEnvironment.SetIfMissing(PulseLatencyVariable, PulseLatencyMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                // Without a sound server the sound library prints its search to standard error: that goes to the log.
+                Dictionary<int, string> before = SoundThreadNudge.Threads();
+                using (NativeErrorOutput.Capture(drop: quiet)) Raylib.InitAudioDevice();
+                deviceThreads = SoundThreadNudge.StartedSince(before);
+                if (asked) NativeEnvironment.Remove(PulseLatencyVariable);
+                owns = true;
+            }
+            if (!Raylib.IsAudioDeviceReady()) return null;
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            AudioStream s = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
+            if (!Raylib.IsAudioStreamValid(s))
+            {
+                if (owns) Raylib.CloseAudioDevice();
+                return null;
+            }
+            return new RaylibAudioOutput(s, owns, sampleRate, captureSeconds);
         }
-        if (!Raylib.IsAudioDeviceReady()) return null;
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        AudioStream s = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
-        if (!Raylib.IsAudioStreamValid(s))
+        finally
         {
-            if (owns) Raylib.CloseAudioDevice();
-            return null;
+            if (quiet) RaylibLog.Quiet = false;
         }
-        return new RaylibAudioOutput(s, owns, sampleRate, captureSeconds);
     }
+
+    /// <summary>
+    /// How long the device may go without asking for sound before it counts as lost. It asks every ~10 ms; a
+    /// sound server that went away stops it for good (the stream does not come back by itself).
+    /// </summary>
+    public const double LostAfterSeconds = 0.75;
+
+    long startTicks;
+
+    double SilentFor
+    {
+        get
+        {
+            long last = Math.Max(Volatile.Read(ref lastTicks), startTicks);
+            return (Stopwatch.GetTimestamp() - last) / (double)Stopwatch.Frequency;
+        }
+    }
+
+    /// <summary>A new stream's first call may take a while on a busy machine (the server sets the stream up first).</summary>
+    public const double FirstCallSeconds = 3.0;
+
+    public bool IsLost => started && SilentFor > (Volatile.Read(ref callbacks) == 0 ? FirstCallSeconds : LostAfterSeconds);
+
+    public bool HasTakenSound => Volatile.Read(ref callbacks) > 0;
+
+    public double UnheardSeconds => started ? SilentFor : 0;
 
     public void Start(AudioEngine engine)
     {
         if (engine.SampleRate != sampleRate) Log.Warning("Audio device runs at " + sampleRate + " Hz, the mixer at " + engine.SampleRate + " Hz.");
         callbacks = framesPulled = firstTicks = lastTicks = 0;
+        startTicks = Stopwatch.GetTimestamp();
         Volatile.Write(ref target, engine);
         Raylib.SetAudioStreamCallback(stream, &Callback);
         Raylib.PlayAudioStream(stream);
@@ -164,6 +205,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (disposed) return;
         disposed = true;
+        bool lost = IsLost;
         Volatile.Write(ref target, null);
         if (started)
         {
@@ -171,7 +213,20 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             started = false;
         }
         Raylib.UnloadAudioStream(stream);
-        if (ownsDevice) CloseDeviceInBackground();
+        if (!ownsDevice) return;
+        // A lost device is closed by the engine's worker, which opens it again next: the close must be over first.
+        if (lost) CloseDevice();
+        else CloseDeviceInBackground();
+    }
+
+    static volatile bool closeHung;
+
+    static void CloseDevice()
+    {
+        if (SoundThreadNudge.Close(Raylib.CloseAudioDevice, deviceThreads)) return;
+        // Opening another device while this one is half closed is not safe: the sound stays off.
+        closeHung = true;
+        Log.Warning("The lost sound device did not close: sound stays off until the program is started again.");
     }
 
     /// <summary>

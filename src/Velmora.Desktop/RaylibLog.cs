@@ -15,6 +15,9 @@ public static unsafe class RaylibLog
     /// <summary>Routes raylib's trace log into <see cref="Log"/>; raylib keeps its level filter.</summary>
     public static void Install() => Raylib.SetTraceLogCallback(&OnTraceLog);
 
+    /// <summary>Set while the sound device is tried again in the background: its messages were said at the first try.</summary>
+    public static volatile bool Quiet;
+
     /// <summary>The log entry for one raylib message: its errors are the program's warnings, the rest information.</summary>
     public static LogEntry Entry(TraceLogLevel level, string text) => new(
         level >= TraceLogLevel.Error ? LogLevel.Warning : LogLevel.Info,
@@ -37,6 +40,7 @@ public static unsafe class RaylibLog
         // Nothing may escape into native code: a message that cannot be formatted is logged as its pattern.
         try
         {
+            if (Quiet) return;
             string message;
             try { message = Logging.GetLogMessage((nint)text, (nint)args); }
             catch (Exception) { message = Marshal.PtrToStringUTF8((nint)text) ?? ""; }

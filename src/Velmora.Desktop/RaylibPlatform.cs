@@ -217,6 +217,8 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     /// <summary>The sound card; null when no device opens (no sound server), and the game runs silent.</summary>
     public IAudioOutput? CreateAudioOutput(int sampleRate) => RaylibAudioOutput.TryOpen(sampleRate);
 
+    public IAudioOutput? ReopenAudioOutput(int sampleRate) => RaylibAudioOutput.TryOpen(sampleRate, quiet: true);
+
     public void Key(KeyCode key, bool down) => scriptKeys.Add((key, down));
 
     public void Screenshot(string file) => pendingShots.Add(file);

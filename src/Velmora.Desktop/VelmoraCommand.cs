@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Velmora.GuitarGame.Game;
 
 namespace Velmora.Desktop;
 
@@ -57,6 +58,22 @@ public static class VelmoraCommand
         public readonly Option<bool> Fps = new("--fps") { Description = "Show the frame rate" };
         public readonly Option<bool> Unpaced = new("--unpaced") { Description = "No vsync and no pacing: frames as fast as they come" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "The rhythm game plays itself (never recorded as the player's game)" };
+        public readonly Option<string?> Song = new("--song")
+        {
+            Description = "Start the rhythm game on a song: its title (see 'velmora songs') or a MIDI file",
+            HelpName = "NAME_OR_FILE",
+        };
+        public readonly Option<GameModel.DifficultyLevels?> Difficulty = new("--difficulty")
+        {
+            Description = "The difficulty of --song: easy, normal or hard (default: the one last played)",
+            HelpName = "easy|normal|hard",
+            CustomParser = ParseDifficulty,
+        };
+        public readonly Option<string?> SoundFont = new("--soundfont")
+        {
+            Description = "Play the band of your own songs (MIDI files in songs/) with this SoundFont",
+            HelpName = "FILE.sf2",
+        };
     }
 
     /// <summary>The command tree; <paramref name="play"/> gets the parsed options of the default command.</summary>
@@ -69,7 +86,7 @@ public static class VelmoraCommand
             // The program's own version, not the entry assembly's (a test host's, when run from tests).
             new HelpOption(), new VersionOption { Action = new PrintVersion(output) },
             o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps,
-            o.Autoplay, o.Unpaced,
+            o.Autoplay, o.Unpaced, o.Song, o.Difficulty, o.SoundFont,
         };
         root.SetAction(result =>
         {
@@ -87,6 +104,7 @@ public static class VelmoraCommand
         root.Subcommands.Add(export);
 
         root.Subcommands.Add(ChartCommand.Create(output, error));
+        root.Subcommands.Add(SongsCommand.Create(output, error));
         return root;
     }
 
@@ -156,6 +174,18 @@ public static class VelmoraCommand
             problem = "--scene needs a scene name";
             return false;
         }
+        string? song = r.GetValue(o.Song);
+        if (song is not null && song.Trim().Length == 0)
+        {
+            problem = "--song needs a song title or a MIDI file";
+            return false;
+        }
+        GameModel.DifficultyLevels? difficulty = r.GetValue(o.Difficulty);
+        if (difficulty is not null && song is null)
+        {
+            problem = "--difficulty goes with --song";
+            return false;
+        }
         string? audioOut = r.GetValue(o.AudioOut);
         if (audioOut is not null && (audioOut.Trim().Length == 0 || audioOut.Contains('\0')))
         {
@@ -183,6 +213,9 @@ public static class VelmoraCommand
             ShowFps = r.GetValue(o.Fps),
             Unpaced = r.GetValue(o.Unpaced),
             Autoplay = r.GetValue(o.Autoplay),
+            Song = song,
+            Difficulty = difficulty,
+            SoundFont = r.GetValue(o.SoundFont),
         };
         problem = "";
         return true;
@@ -225,6 +258,26 @@ public static class VelmoraCommand
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         if (TryParseSize(text, out int w, out int h)) return (w, h);
         result.AddError("--size expects WIDTHxHEIGHT in pixels, each 160 to 16384 (like 1280x720), got \"" + text + "\"");
+        return null;
+    }
+
+    /// <summary>"easy", "normal" or "hard", in any case.</summary>
+    public static bool TryParseDifficulty(string text, out GameModel.DifficultyLevels difficulty)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "easy": difficulty = GameModel.DifficultyLevels.Easy; return true;
+            case "normal": difficulty = GameModel.DifficultyLevels.Normal; return true;
+            case "hard": difficulty = GameModel.DifficultyLevels.Hard; return true;
+            default: difficulty = default; return false;
+        }
+    }
+
+    static GameModel.DifficultyLevels? ParseDifficulty(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (TryParseDifficulty(text, out GameModel.DifficultyLevels d)) return d;
+        result.AddError("--difficulty expects easy, normal or hard, got \"" + text + "\"");
         return null;
     }
 

@@ -128,5 +128,11 @@ public static class VelmoraApp
         GuitarGame.Game.DemoGuitarScene.RegisterTemplates();
         SceneManager.Register(GuitarGame.Game.DemoGuitarScene.NAME, GuitarGame.Game.DemoGuitarScene.Build);
         SceneManager.Register(GuitarGame.Library.SongListScene.NAME, GuitarGame.Library.SongListScene.Build);
+
+        // The keyboard's ring and F10 serve every scene, whichever one the program opens first.
+        var keyboard = new GameObject(VelmoraGUI.FocusRing.NAME);
+        Platform.Object.DontDestroyOnLoad(keyboard);
+        keyboard.AddComponent<VelmoraGUI.FocusRing>();
+        keyboard.AddComponent<Guitar.MenuKey>();
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
         this.owner = owner;
         SampleRate = sampleRate;
         RampFrames = Math.Max(1, (int)(sampleRate * 0.002));
+        master = new MasterBus(sampleRate);
         Tap = Runtime.Options.AudioTap;
         for (int i = MaxSources - 1; i >= 0; i--) freeSources.Push(i);
         InitRenderState();
@@ -70,7 +71,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
             instance = e;
             Engine.Current.AddSystem(e);
         }
-        e.SetOutput(output ?? e.Output ?? DefaultOutput(e.SampleRate));
+        e.SetOutput(output ?? e.Output ?? e.DefaultOutput(e.SampleRate));
         return e;
     }
 
@@ -80,10 +81,14 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
     /// </summary>
     public static void ReopenDefaultOutput()
     {
-        if (CurrentOrNull is AudioEngine e) e.SetOutput(DefaultOutput(e.SampleRate));
+        if (CurrentOrNull is AudioEngine e)
+        {
+            e.StopWatching();
+            e.SetOutput(e.DefaultOutput(e.SampleRate));
+        }
     }
 
-    static IAudioOutput DefaultOutput(int sampleRate)
+    IAudioOutput DefaultOutput(int sampleRate)
     {
         IPlatformBackend? backend = Engine.Current.Backend;
         if (backend is IAudioOutputProvider provider)
@@ -92,7 +97,9 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
             IAudioOutput? device = null;
             try { device = provider.CreateAudioOutput(sampleRate); }
             catch (Exception ex) { Log.Error("Opening the audio device failed: " + ex.Message); }
-            return device ?? new NullAudioOutput();
+            // A sound server that starts later is picked up: the device is tried again while the game plays silently.
+            if (device is null) WatchForDevice(provider);
+            return device ?? new NullAudioOutput(clock: WatchClock);
         }
         if (backend is null || backend is HeadlessPlatform) return new OfflineAudioOutput(followClock: true) { CaptureEnabled = Runtime.Options.KeepMix };
         return new NullAudioOutput();
@@ -103,6 +110,8 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
 
     /// <summary>Length of the fade given to hard starts and stops (2 ms).</summary>
     internal int RampFrames { get; }
+
+    readonly MasterBus master;
 
     public IAudioOutput? Output { get; private set; }
 
@@ -144,6 +153,23 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
             Post(AudioCommandType.ListenerPause, -1, flag: value);
         }
     }
+
+    bool masterBusOn;
+
+    /// <summary>
+    /// Puts the master bus (a headroom trim and a look-ahead limiter, <see cref="MasterBus"/>) after the mix.
+    /// The clock stays the voices' clock: what is scheduled together sounds together, and the output lags it
+    /// by the look-ahead (<see cref="LimiterLatency"/>, <see cref="OutputDelayFrames"/>), as it lags by the
+    /// device's buffer. Meant for the start, before anything sounds.
+    /// </summary>
+    public void UseMasterBus()
+    {
+        if (masterBusOn) return;
+        masterBusOn = true;
+        Post(AudioCommandType.MasterBus, -1, flag: true);
+    }
+
+    public bool MasterBusOn => masterBusOn;
 
     internal float ListenerVolume
     {
@@ -234,6 +260,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
         // Commands posted between frames go with this frame's sound.
         FlushCommands();
         Output?.Update();
+        WatchDevice();
         ReadBack();
     }
 
@@ -245,6 +272,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        StopWatching();
         IAudioOutput? old = Output;
         Output = null;
         old?.Dispose();

@@ -13,6 +13,18 @@ public interface IAudioOutput : IDisposable
     void Update();
 
     /// <summary>
+    /// True once the device stopped taking sound (its sound server went away): the engine then plays on
+    /// silently on the same clock and opens the device again. Read on the main thread.
+    /// </summary>
+    bool IsLost => false;
+
+    /// <summary>True once the device has asked for sound at least once since it started.</summary>
+    bool HasTakenSound => true;
+
+    /// <summary>Seconds since a lost device last took sound: the silent output renders them at once, so the clock goes on.</summary>
+    double UnheardSeconds => 0;
+
+    /// <summary>
     /// The mix is rendered on demand on the main thread, ahead of real time, with nobody listening: whoever
     /// taps it may take its time (a recording writes straight to its file).
     /// </summary>

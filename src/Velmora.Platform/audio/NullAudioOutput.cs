@@ -10,27 +10,36 @@ public sealed class NullAudioOutput : IAudioOutput
 {
     const int ChunkFrames = 1024;
     readonly float[] scratch = new float[ChunkFrames * 2];
-    readonly Stopwatch clock = new();
+    readonly Stopwatch stopwatch = new();
+    readonly Func<double>? clock;
+    readonly long behind;
+    double startedAt;
     AudioEngine? engine;
     long rendered;
 
     /// <param name="warn">Say once that sound is off (false when the player asked for silence).</param>
-    public NullAudioOutput(bool warn = true)
+    /// <param name="behindSeconds">Sound the clock owes already (a device that stopped taking it): rendered at the first update.</param>
+    /// <param name="clock">seconds to follow; the wall clock when none is given</param>
+    public NullAudioOutput(bool warn = true, double behindSeconds = 0, Func<double>? clock = null)
     {
+        this.clock = clock;
         if (warn) Log.Warning("No audio device: sound is off.");
+        behind = (long)(Math.Clamp(behindSeconds, 0, 10) * AudioEngine.DefaultSampleRate);
     }
 
     public void Start(AudioEngine engine)
     {
         this.engine = engine;
-        rendered = 0;
-        clock.Restart();
+        rendered = -behind;
+        stopwatch.Restart();
+        startedAt = clock?.Invoke() ?? 0;
     }
 
     public void Update()
     {
         if (engine is null) return;
-        long target = (long)(clock.Elapsed.TotalSeconds * engine.SampleRate);
+        double elapsed = clock is null ? stopwatch.Elapsed.TotalSeconds : clock() - startedAt;
+        long target = (long)(elapsed * engine.SampleRate);
         while (rendered < target)
         {
             int n = (int)Math.Min(ChunkFrames, target - rendered);

@@ -19,6 +19,7 @@ public static class CreditsScene
         ("Raylib-cs 7.0.2 with raylib 5.5: window, drawing, sound device", "zlib licence"),
         ("NAudio 3.3.0: MIDI files", "MIT licence"),
         ("NVorbis 0.10.5: Ogg Vorbis sounds", "MIT licence"),
+        ("MeltySynth 2.4.1: SoundFonts for your own songs", "MIT licence"),
         ("System.CommandLine 2.0.0: the command line", "MIT licence"),
     ];
 

@@ -219,8 +219,6 @@ public partial class GameManager : Component
         InputSource source = Input.touchSupported ? gameObject.AddComponent<TouchInput>() : gameObject.AddComponent<MouseInput>();
         source.disableOnOtherPlatforms = false;
         source.enabled = true;
-        gameObject.AddComponent<VelmoraGUI.FocusRing>();
-        gameObject.AddComponent<MenuKey>();
     }
 
     void InitSettings()

@@ -183,7 +183,7 @@ internal static class DemoSong
         return best;
     }
 
-    static (float[], float[]) RenderAudio()
+    internal static (float[], float[]) RenderAudio()
     {
         int frames = Frames;
         var guitar = new MixBuffer(frames, 1, circular: false);

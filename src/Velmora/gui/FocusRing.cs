@@ -114,7 +114,7 @@ public sealed class FocusRing : Component
             bool back = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
             Step(back ? -1 : 1);
         }
-        else if (Focused is Collider2D c)
+        else if (Focused is Collider2D c && !ScreenArrows(c))
         {
             if (Input.GetKeyDown(KeyCode.UpArrow)) Move(c, 0, 1);
             else if (Input.GetKeyDown(KeyCode.DownArrow)) Move(c, 0, -1);
@@ -122,6 +122,7 @@ public sealed class FocusRing : Component
             else if (Input.GetKeyDown(KeyCode.RightArrow)) Sideways(c, 1);
             else if (Input.GetKeyDown(KeyCode.Return) || (Input.GetKeyDown(KeyCode.Space) && !SpacePlays)) Activate(c);
         }
+        else if (Focused is Collider2D own && (Input.GetKeyDown(KeyCode.Return) || (Input.GetKeyDown(KeyCode.Space) && !SpacePlays))) Activate(own);
     }
 
     protected override void LateUpdate()
@@ -199,6 +200,9 @@ public sealed class FocusRing : Component
         for (int i = 0; i < stops.Count; i++) if (ListOf(stops[i]) == list) return i;
         return -1;
     }
+
+    /// <summary>A row of a list whose screen walks it by the arrows itself.</summary>
+    static bool ScreenArrows(Collider2D c) => ListOf(c) is { screenTakesArrows: true };
 
     /// <summary>The list view a row lies in, if any.</summary>
     static UIBaseListView? ListOf(Collider2D c) => c.transform.parent?.gameObject.GetComponentInParent<UIBaseListView>();
@@ -340,8 +344,10 @@ public sealed class FocusRing : Component
         keys.keys.Clear();
         keys.keys.Add(KeyCode.Tab);
         if (Focused is not Collider2D c) return;
-        keys.Take(KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Return);
+        keys.Take(KeyCode.Return);
         if (!SpacePlays) keys.Take(KeyCode.Space);
+        if (ScreenArrows(c)) return;
+        keys.Take(KeyCode.UpArrow, KeyCode.DownArrow);
         if (ControlOf(c) is UISlider || GroupSize(c) > 1) keys.Take(KeyCode.LeftArrow, KeyCode.RightArrow);
     }
 

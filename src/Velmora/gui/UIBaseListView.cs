@@ -18,6 +18,8 @@ public abstract class UIBaseListView : Component
     public SetupListAt setupListAt = SetupListAt.WhenEnabled;
     public ListOrientation orientationState = ListOrientation.VERTICAL;
     public bool ListMovingBlocked;
+    /// <summary>The screen moves through the list with the arrow keys itself: the keyboard's ring leaves them to it.</summary>
+    public bool screenTakesArrows;
     public GameObject? ListEmptyObjectTemplate;
 
     [NonSerialized] public GameObject? listObject;

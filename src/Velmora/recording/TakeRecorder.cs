@@ -77,6 +77,9 @@ public sealed class TakeRecorder
     /// <summary>Notes played so far.</summary>
     public int NoteCount => score.Count;
 
+    /// <summary>How far the disk may fall behind the take; tests that render faster than it is heard hold more.</summary>
+    internal static double RingSeconds { get; set; } = 2.0;
+
     /// <summary>Starts a take in the recordings folder; none, with the reason logged, when its files cannot be made.</summary>
     public static TakeRecorder? Start(DateTime now)
     {
@@ -100,7 +103,7 @@ public sealed class TakeRecorder
         }
         Log.Info("Recording the take \"" + name + "\".");
         bool direct = engine.Output?.RendersOnDemand == true;
-        return new TakeRecorder(name, engine, new AudioRecorder(wav, engine.SampleRate, direct: direct), journal, start);
+        return new TakeRecorder(name, engine, new AudioRecorder(wav, engine.SampleRate, RingSeconds, direct: direct), journal, start);
     }
 
     void OnNote(GuitarNoteEvent e)
@@ -141,10 +144,27 @@ public sealed class TakeRecorder
         // Without its MIDI file the journal stays, so the next start makes the file from it.
         if (midi) TryDelete(journal.Path);
         SavedWhole = midi && recorder.Complete;
-        string seconds = (recorder.WrittenFrames / (double)engine.SampleRate).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
-        if (SavedWhole) Log.Info("The take \"" + Name + "\" was saved: " + notes.Count + " notes, " + seconds + " s.");
-        else Log.Error("The take \"" + Name + "\" was not saved whole: " + (midi ? "its sound file misses frames" : "its MIDI file could not be written") + " (" + notes.Count + " notes, " + seconds + " s on disk).");
+        UnheardSeconds = Unheard(first, end) / (double)engine.SampleRate;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string seconds = (recorder.WrittenFrames / (double)engine.SampleRate).ToString("0.0", inv);
+        string unheard = UnheardSeconds > 0 ? "; the sound device was lost for " + UnheardSeconds.ToString("0.0", inv) + " s of it, recorded but not heard" : "";
+        if (SavedWhole) Log.Info("The take \"" + Name + "\" was saved: " + notes.Count + " notes, " + seconds + " s" + unheard + ".");
+        else Log.Error("The take \"" + Name + "\" was not saved whole: " + (midi ? "its sound file misses frames" : "its MIDI file could not be written") + " (" + notes.Count + " notes, " + seconds + " s on disk)" + unheard + ".");
         return notes;
+    }
+
+    /// <summary>Seconds of the saved take that no sound device played (it was lost meanwhile); 0 when all was heard.</summary>
+    public double UnheardSeconds { get; private set; }
+
+    long Unheard(long first, long end)
+    {
+        long unheard = 0;
+        foreach (SilentStretch s in engine.SilentStretches)
+        {
+            long to = s.To < 0 ? end : s.To;
+            unheard += Math.Max(0, Math.Min(to, end) - Math.Max(s.From, first));
+        }
+        return unheard;
     }
 
     /// <summary>Writes the file next to its final place first, so a crash never leaves half a MIDI file.</summary>

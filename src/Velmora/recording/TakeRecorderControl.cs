@@ -114,7 +114,10 @@ public sealed class TakeRecorderControl : Component
         LastName = t.Name;
         if (!bubble) return;
         // Said only once both files are complete on disk; Stop returns after that.
-        Bubble(t.SavedWhole ? "Saved " + t.Name + ".wav and .mid" : "The take " + t.Name + " was not saved whole: see the log.");
+        string off = t.UnheardSeconds > 0
+            ? "; the sound was off for " + t.UnheardSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s of it"
+            : "";
+        Bubble(t.SavedWhole ? "Saved " + t.Name + ".wav and .mid" + off : "The take " + t.Name + " was not saved whole: see the log.");
         RefreshLook();
     }
 

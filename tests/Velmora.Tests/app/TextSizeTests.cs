@@ -11,7 +11,7 @@ public sealed class TextSizeTests
     {
         var data = new TheoryData<string, int, int, float>();
         string[] scenes = [SplashScreenScene.NAME, SoloModeScene.NAME, ChordModeScene.NAME, RiffPlayerScene.NAME, MoreAppsScene.NAME,
-            CreditsScene.NAME, DemoGuitarSplashScene.NAME, GuitarGame.Game.DemoGuitarScene.NAME];
+            CreditsScene.NAME, DemoGuitarSplashScene.NAME, GuitarGame.Game.DemoGuitarScene.NAME, GuitarGame.Library.SongListScene.NAME];
         foreach (string scene in scenes)
         {
             data.Add(scene, 1280, 720, 11f);

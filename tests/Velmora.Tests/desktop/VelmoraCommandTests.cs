@@ -60,6 +60,9 @@ public class VelmoraCommandTests : IDisposable
     [InlineData(new[] { "--headless", "--frames", "5", "--fullscreen" }, "velmora: --fullscreen cannot be used with --headless")]
     [InlineData(new[] { "--scene" }, "velmora: Required argument missing for option: '--scene'.")]
     [InlineData(new[] { "--colour" }, "velmora: Unrecognized command or argument '--colour'.")]
+    [InlineData(new[] { "--song", "Slow Tide", "--difficulty", "extreme" }, "velmora: --difficulty expects easy, normal or hard, got \"extreme\"")]
+    [InlineData(new[] { "--difficulty", "hard" }, "velmora: --difficulty goes with --song")]
+    [InlineData(new[] { "--song", " " }, "velmora: --song needs a song title or a MIDI file")]
     [InlineData(new[] { "export-assets" }, "velmora: Required argument missing for command: 'export-assets'.")]
     public void Bad_arguments_print_a_clear_message_and_exit_with_code_2(string[] args, string firstLine)
     {
@@ -69,6 +72,16 @@ public class VelmoraCommandTests : IDisposable
         string[] lines = error.ToString().Split(Environment.NewLine);
         Assert.Equal(firstLine, lines[0]);
         Assert.Equal("Run 'velmora --help' to see the options.", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("easy", Velmora.GuitarGame.Game.GameModel.DifficultyLevels.Easy)]
+    [InlineData("Normal", Velmora.GuitarGame.Game.GameModel.DifficultyLevels.Normal)]
+    [InlineData("HARD", Velmora.GuitarGame.Game.GameModel.DifficultyLevels.Hard)]
+    public void A_song_and_its_difficulty_reach_the_launch_options(string difficulty, Velmora.GuitarGame.Game.GameModel.DifficultyLevels expected)
+    {
+        Assert.True(VelmoraCommand.TryParse(["--song", "Slow Tide", "--difficulty", difficulty, "--autoplay"], out LaunchOptions? o, out string error), error);
+        Assert.Equal(("Slow Tide", expected, true), (o!.Song, o.Difficulty, o.Autoplay));
     }
 
     [Fact]

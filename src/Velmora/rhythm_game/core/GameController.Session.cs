@@ -566,6 +566,20 @@ public partial class GameController
     /// <summary>Leaves the game for the simulator scene that opened it.</summary>
     public void BackToMenu()
     {
+        LeaveGame();
+        GameManager.Instance.BackToBaseScene();
+    }
+
+    /// <summary>Leaves the game for the song list (a take or a song of the player's has no next level to go on to).</summary>
+    public void BackToSongList()
+    {
+        LeaveGame();
+        Velmora.Guitar.DemoSplashController.isBackToBaseScene = false;
+        SceneManager.LoadScene(Library.SongListScene.NAME);
+    }
+
+    void LeaveGame()
+    {
         Velmora.Recording.TakeGame.Pending = null;
         PauseTrack();
         soundFx?.StopAllAudioSources();
@@ -574,7 +588,6 @@ public partial class GameController
         // The simulator runs at normal speed whatever the game left behind (slow time included).
         currentTimeScale = 1f;
         UnpauseTime();
-        GameManager.Instance.BackToBaseScene();
     }
 
     public void SetTimeSlow(bool value, bool animate)

@@ -80,6 +80,25 @@ public sealed class MySong : ILibrarySong
     /// <summary>The parts a player may give the bass (all but the drums).</summary>
     public IReadOnlyList<SongPart> Parts => import?.Parts.Playable() ?? new List<SongPart>();
 
+    public IReadOnlyList<string> BassParts
+    {
+        get
+        {
+            IReadOnlyList<SongPart> parts = Parts;
+            var names = new List<string>(parts.Count);
+            foreach (SongPart p in parts) names.Add(p.Title);
+            return names;
+        }
+    }
+
+    public void ChooseBassPart(int index)
+    {
+        IReadOnlyList<SongPart> parts = Parts;
+        if (index < 0 || index >= parts.Count) return;
+        ChoosePart(parts[index]);
+        Prepare();
+    }
+
     public float NoteLongThreshold => SongImport.NOTE_LONG_THRESHOLD;
 
     public byte[]? ChartBytes(GameModel.DifficultyLevels difficulty) => import?.Charts is null ? null : import.ChartBytes(difficulty);
@@ -147,10 +166,12 @@ public sealed class MySong : ILibrarySong
             SongAudioCache.Write(key, audio);
             lock (gate)
             {
+                // Another part may have been chosen meanwhile: this render is then only kept in the cache.
+                if (key != AudioKey) return false;
                 // The game may ask for the sound while it is made: it is handed over, not made twice.
                 if (heldAudio is null && clipsTaken == 0 && folder.KeepRenders) heldAudio = audio;
+                rendered = true;
             }
-            rendered = true;
             Log.Info("My song \"" + FileName + "\": its sound was rendered and kept in the cache.");
             return true;
         }
@@ -175,6 +196,9 @@ public sealed class MySong : ILibrarySong
             return renderTask;
         }
     }
+
+    /// <summary>Renders now unless it is rendered, waiting for a render under way (for tools and tests).</summary>
+    public void WaitForRender() => Prepare().GetAwaiter().GetResult();
 
     /// <summary>Gives the part <paramref name="part"/> to the bass, stored for this song; the charts are made again and the sound follows.</summary>
     public void ChoosePart(SongPart part)

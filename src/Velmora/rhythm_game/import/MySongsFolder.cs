@@ -11,7 +11,7 @@ namespace Velmora.GuitarGame.Import;
 public sealed class MySongsFolder
 {
     public const string FOLDER = "songs";
-    public const string NOT_A_FILE = "not a plain file";
+    public const string NOT_A_FILE = "not a plain file (a pipe, a device or a socket)";
     public const string LINK_OUT = "a link out of the songs folder";
     public const string TOO_LARGE = "larger than 8 MB";
 
@@ -20,29 +20,38 @@ public sealed class MySongsFolder
     readonly Dictionary<string, MySong> songs = new(StringComparer.Ordinal);
     readonly object gate = new();
     readonly string path;
-    Task queue = Task.CompletedTask;
+    Task readQueue = Task.CompletedTask, renderQueue = Task.CompletedTask;
     MySongChoices? choices;
 
     public MySongsFolder(string path) => this.path = path;
 
     /// <summary>The folder of the running program's data folder.</summary>
-    public static MySongsFolder Instance => instance ??= new MySongsFolder(System.IO.Path.Combine(Application.persistentDataPath, FOLDER));
+    public static MySongsFolder Instance => instance ??= new MySongsFolder(System.IO.Path.Combine(Application.persistentDataPath, FOLDER)) { RenderInBackground = true };
 
-    internal static void ResetStatics() => instance = null;
+    internal static void ResetStatics()
+    {
+        instance = null;
+        SoundFontBand.ResetStatics();
+    }
 
     public string Path => path;
 
-    /// <summary>A file named by the player's setting or <c>--soundfont</c>; none plays the band with the program's instruments.</summary>
+    /// <summary>A SoundFont named with <c>--soundfont</c> (a launch option, as autoplay is); none plays the band with the program's instruments.</summary>
     public static string? SoundFontPath { get; set; }
 
-    /// <summary>What the band is rendered with, part of the cache key: the program's own instruments.</summary>
-    internal string BandSound => "own";
+    /// <summary>What the band is rendered with, part of the cache key: the SoundFont's identity, or the program's own instruments.</summary>
+    internal string BandSound => SoundFont() is not null ? SoundFontBand.Identity(SoundFontPath) : "own";
+
+    static MeltySynth.SoundFont? SoundFont() => string.IsNullOrEmpty(SoundFontPath) ? null : SoundFontBand.Load(SoundFontPath);
 
     /// <summary>Whether a render just made is also kept in memory for a game about to start (off to measure memory alone).</summary>
     internal bool KeepRenders { get; set; } = true;
 
-    /// <summary>Renders in the background start by themselves (off in tests that step them).</summary>
-    public bool RenderInBackground { get; set; } = true;
+    /// <summary>
+    /// Every listed song's sound is rendered in the background (the data folder's songs, for the song list); off, a
+    /// song is rendered only when it is prepared or played (a folder looked into for one file).
+    /// </summary>
+    public bool RenderInBackground { get; set; }
 
     internal MySongChoices Choices
     {
@@ -52,7 +61,12 @@ public sealed class MySongsFolder
         }
     }
 
-    internal SongRenderer NewRenderer() => new();
+    internal SongRenderer NewRenderer()
+    {
+        MeltySynth.SoundFont? font = SoundFont();
+        if (font is null) return new SongRenderer();
+        return new SongRenderer { BackingOverride = (band, frames, progress) => SoundFontBand.Render(font, band, frames, SongRenderer.RATE, progress) };
+    }
 
     /// <summary>
     /// The songs as the folder holds them now, by title, each read (or being read) on a worker. Called on
@@ -88,12 +102,48 @@ public sealed class MySongsFolder
         return null;
     }
 
+    /// <summary>
+    /// A MIDI file the player named on the command line, wherever it lies: the listed song when it is in the
+    /// folder, else a song of its own, read and charted here (its sound is made when the game asks for it).
+    /// None, with the reason logged, when the file cannot be opened.
+    /// </summary>
+    public MySong? ForFile(string file)
+    {
+        string full = System.IO.Path.GetFullPath(file);
+        string root = System.IO.Path.GetFullPath(path).TrimEnd(System.IO.Path.DirectorySeparatorChar) + System.IO.Path.DirectorySeparatorChar;
+        if (full.StartsWith(root, StringComparison.Ordinal) && Find(System.IO.Path.GetFileName(full)) is { } listed)
+        {
+            WaitForWork();
+            return listed;
+        }
+        var info = new FileInfo(full);
+        if (!info.Exists || (info.Attributes & FileAttributes.Directory) != 0)
+        {
+            Log.Error("The song \"" + file + "\" was not found.");
+            return null;
+        }
+        // Named by the player, so a link is followed; still only a regular file is opened.
+        if (SafeFile.Check(full, followLinks: true) is string why)
+        {
+            Log.Error("The song \"" + file + "\" cannot be played: " + why + ".");
+            return null;
+        }
+        var song = new MySong(this, System.IO.Path.GetFileName(full), full, info.Length, info.LastWriteTimeUtc, null);
+        song.ReadNow();
+        return song;
+    }
+
     /// <summary>Waits until every listed song has been read and every queued render is done (for tools and tests).</summary>
     public void WaitForWork()
     {
-        Task last;
-        lock (gate) last = queue;
-        last.GetAwaiter().GetResult();
+        Task reads, renders;
+        lock (gate)
+        {
+            reads = readQueue;
+            renders = renderQueue;
+        }
+        reads.GetAwaiter().GetResult();
+        renders.GetAwaiter().GetResult();
     }
 
     MySong Entry(string name, string full)
@@ -109,9 +159,10 @@ public sealed class MySongsFolder
             if (refused is null)
             {
                 Log.Info("My song \"" + name + "\" found in " + path + ".");
-                // Read at once on the queue; the render is queued behind every read, so the list fills first.
-                queue = queue.ContinueWith(_ => song.ReadNow(), TaskScheduler.Default);
-                if (RenderInBackground) queue = queue.ContinueWith(_ => song.RenderNow(), TaskScheduler.Default);
+                // Reads go first, one after another, so the list fills at once; renders follow, one song at a time.
+                Task read = readQueue = readQueue.ContinueWith(_ => song.ReadNow(), TaskScheduler.Default);
+                if (RenderInBackground)
+                    renderQueue = Task.WhenAll(renderQueue, read).ContinueWith(_ => song.RenderNow(), TaskScheduler.Default);
             }
             else
             {
@@ -159,10 +210,10 @@ public sealed class MySongsFolder
                 info = new FileInfo(target.FullName);
             }
             if (!info.Exists || (info.Attributes & FileAttributes.Directory) != 0) return NOT_A_FILE;
+            // Pipes and devices are never opened: an open could wait for ever, a read never end.
+            if (SafeFile.Check(info.FullName, followLinks: false) is not null) return NOT_A_FILE;
             size = info.Length;
             modified = info.LastWriteTimeUtc;
-            // FIFOs and devices have no length; opening one could wait for ever, so they are never opened.
-            if (size == 0) return "empty, or " + NOT_A_FILE;
             if (size > Game.StandardMidiFile.MAX_IMPORT_BYTES) return TOO_LARGE;
             return null;
         }
@@ -176,29 +227,23 @@ public sealed class MySongsFolder
     internal static byte[]? ReadCapped(string full, out string? fault)
     {
         fault = null;
+        string? target = full;
         try
         {
-            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            int max = Game.StandardMidiFile.MAX_IMPORT_BYTES;
-            using var data = new MemoryStream((int)Math.Clamp(stream.Length, 0, max));
-            var chunk = new byte[64 * 1024];
-            while (true)
-            {
-                int n = stream.Read(chunk, 0, chunk.Length);
-                if (n == 0) break;
-                data.Write(chunk, 0, n);
-                if (data.Length > max)
-                {
-                    fault = TOO_LARGE;
-                    return null;
-                }
-            }
-            return data.ToArray();
+            var info = new FileInfo(full);
+            if (info.LinkTarget is not null) target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { target = null; }
+        if (target is null)
         {
-            fault = "cannot be read: " + e.Message;
+            fault = "cannot be opened";
             return null;
         }
+        byte[]? data = SafeFile.ReadAll(target, Game.StandardMidiFile.MAX_IMPORT_BYTES, followLinks: false, out string? problem);
+        if (data is null)
+            fault = problem is not null && problem.StartsWith("the file is larger", StringComparison.Ordinal) ? TOO_LARGE
+                : problem is not null && problem.StartsWith("it is not a regular file", StringComparison.Ordinal) ? NOT_A_FILE
+                : "cannot be read: " + problem;
+        return data;
     }
 }

@@ -16,6 +16,10 @@ public sealed class SongImport
     public const float NOTE_LONG_THRESHOLD = 0.8f;
 
     public const string NO_NOTES = "no notes";
+
+    /// <summary>Past these a song is refused: its sound would take too long to make and too much memory to play.</summary>
+    public const double MAX_SECONDS = 10 * 60;
+    public const int MAX_NOTES = 100_000;
     public const string NO_PART = "no part to play (drums only)";
 
     SongImport(string fileName, byte[] data, StandardMidiFile file, SongPartModel parts, List<string> mended)
@@ -67,6 +71,16 @@ public sealed class SongImport
         if (parts.NoteCount == 0)
         {
             problem = NO_NOTES;
+            return null;
+        }
+        if (parts.LengthSeconds > MAX_SECONDS)
+        {
+            problem = "longer than 10 minutes";
+            return null;
+        }
+        if (parts.NoteCount > MAX_NOTES)
+        {
+            problem = "more than " + MAX_NOTES + " notes";
             return null;
         }
         SongPart? bass = parts.Find(partId) is { IsDrums: false } chosen ? chosen : parts.ChooseBass();

@@ -36,6 +36,12 @@ public interface ILibrarySong
     /// <summary>How far the song is prepared, 0 to 1; it is played only at 1.</summary>
     float Progress { get; }
 
+    /// <summary>The parts the player may give the bass, as the list names them; empty when the song offers no choice.</summary>
+    IReadOnlyList<string> BassParts => Array.Empty<string>();
+
+    /// <summary>Gives the bass the part at <paramref name="index"/> of <see cref="BassParts"/> (kept for the song); its charts and sound follow.</summary>
+    void ChooseBassPart(int index) { }
+
     /// <summary>Chart notes held this long or longer are long notes.</summary>
     float NoteLongThreshold { get; }
 

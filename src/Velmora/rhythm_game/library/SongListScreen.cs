@@ -16,6 +16,7 @@ public sealed class SongListScreen : Component
     public const string TITLE = "Rhythm game";
     public const string PLAY = "Play";
     public const string BACK = "< Back";
+    public const string OTHER_PART = "Other part";
     public const string KEYS_HINT = "Up/Down: song   Left/Right: difficulty   Enter: play   Esc: back";
     public const float ROW_HEIGHT = 0.86f;
     public const float ROW_GAP = 0.08f;
@@ -41,6 +42,7 @@ public sealed class SongListScreen : Component
     readonly TextRenderer[] recordTexts = new TextRenderer[3];
     readonly SpriteRenderer[][] recordStars = new SpriteRenderer[3][];
     UIButtonClick? playButton;
+    SongPartButton? partButton;
     int laidOutWidth, laidOutHeight;
     float progressClock;
     UIEscapeAction.EscapeAction? escapeHandler;
@@ -138,6 +140,21 @@ public sealed class SongListScreen : Component
         Recording.TakeGame.Pending = entry.Song as Recording.TakeGame;
         if (GameManager.Instance.PlaySong(entry, list.Difficulty) is null) return;
         SceneManager.LoadScene(Guitar.GameManager.DEMO_SCENE);
+    }
+
+    /// <summary>Gives the bass of the chosen song its next part (a song of the player's); its charts and sound are made again.</summary>
+    public void NextPart()
+    {
+        if (list?.Chosen is not SongEntry entry) return;
+        IReadOnlyList<string> parts = entry.Song.BassParts;
+        if (parts.Count < 2) return;
+        int current = -1;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] == entry.Song.BassPart) current = i;
+        entry.Song.ChooseBassPart((current + 1) % parts.Count);
+        preview?.Stop();
+        // Built again, so the row shows the new part's render under way.
+        LayOut();
     }
 
     /// <summary>Back to the bass the player came from.</summary>
@@ -290,6 +307,12 @@ public sealed class SongListScreen : Component
         factsText = GuiWidgets.Label(parent, "SongFacts", "", new Vector3(left, y, -0.01f), 0.28f, Muted, ORDER + 2, TextAnchor.MiddleLeft);
         y -= 0.42f;
         bassText = GuiWidgets.Label(parent, "SongBass", "", new Vector3(left, y, -0.01f), 0.26f, Muted, ORDER + 2, TextAnchor.MiddleLeft);
+        // A song of the player's may give the bass another of its parts.
+        const float partWidth = 1.9f;
+        partButton = GuiWidgets.Button<SongPartButton>(parent, "PartButton", OTHER_PART,
+            new Vector3(x + panelWidth * 0.5f - 0.3f - partWidth * 0.5f, y, -0.01f), new Vector2(partWidth, 0.46f), ORDER + 2, 0.24f);
+        partButton.screen = this;
+        partButton.scaleDown = false;
         y -= 0.7f;
         float bw = (panelWidth - 0.7f - 0.3f) / 3f;
         for (int i = 0; i < 3; i++)
@@ -388,7 +411,9 @@ public sealed class SongListScreen : Component
         SongEntry? entry = list.Chosen;
         if (titleText is not null) titleText.text = entry is null ? "No songs" : Clip(entry.Title, PanelChars(0.46f));
         if (factsText is not null) factsText.text = entry is null ? "" : Clip(SongLibrary.SectionTitle(entry.Origin) + "   " + Facts(entry.Song), PanelChars(0.28f));
-        if (bassText is not null) bassText.text = entry is null || entry.Song.BassPart.Length == 0 ? "" : Clip("Bass: " + entry.Song.BassPart, PanelChars(0.26f));
+        bool parts = entry is not null && entry.Song.BassParts.Count > 1;
+        partButton?.gameObject.SetActive(parts);
+        if (bassText is not null) bassText.text = entry is null || entry.Song.BassPart.Length == 0 ? "" : Clip("Bass: " + entry.Song.BassPart, PanelChars(0.26f) - (parts ? 14 : 0));
         for (int i = 0; i < 3; i++)
         {
             var d = (GameModel.DifficultyLevels)i;
@@ -485,6 +510,13 @@ public sealed class SongPlayButton : UIButtonClick
     public SongListScreen? screen;
 
     public override void ButtonClick() => screen?.Play();
+}
+
+public sealed class SongPartButton : UIButtonClick
+{
+    public SongListScreen? screen;
+
+    public override void ButtonClick() => screen?.NextPart();
 }
 
 public sealed class SongBackButton : UIButtonClick

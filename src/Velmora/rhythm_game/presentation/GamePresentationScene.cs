@@ -117,6 +117,7 @@ public static class GamePresentationScene
         winButtons[0].onClick.Add(view.BackToMenuBtnClick);
         winButtons[1].onClick.Add(view.RestartBtnClick);
         winButtons[2].onClick.Add(view.NextLvlBtnClick);
+        winButtons[3].onClick.Add(view.SongsBtnClick);
         picker.slowTimeBtn!.GetComponent<GameButton>()!.onClick.Add(picker.SlowTimeToggle);
         picker.clearWayBtn!.GetComponent<GameButton>()!.onClick.Add(picker.ClearWayToggle);
         picker.doubleScoreBtn!.GetComponent<GameButton>()!.onClick.Add(picker.DoubleScoreToggle);
@@ -319,7 +320,7 @@ public static class GamePresentationScene
         Image dim = GameUi.Picture(go.transform, "Dimmer", Vector2.zero, new Vector2(WIDE, WIDE), null, GameViewArt.Dimmer);
         dim.gameObject.AddComponent<BoxCollider2D>().size = dim.size;
         Transform p = GameUi.Panel(go.transform, "Panel", Vector2.zero, new Vector2(660f, 900f), GameViewArt.Panel, GameViewArt.PanelEdge, 36).transform;
-        GameUi.Text(p, "Title", new Vector2(0f, 392f), "SONG COMPLETE!", 48f, GameViewArt.Gold);
+        TextRenderer title = GameUi.Text(p, "Title", new Vector2(0f, 392f), WinView.COMPLETE, 48f, GameViewArt.Gold);
 
         GameObject row = GameUi.Node(p, "Badges", new Vector2(0f, 262f));
         var badges = new BadgeView[4];
@@ -362,6 +363,9 @@ public static class GamePresentationScene
         GameButton menu = GameUi.Button(buttons.transform, "BackToMenuButton", new Vector2(-200f, 0f), new Vector2(100f, 100f), face, GameViewArt.MenuSymbol, "Menu");
         GameButton restart = GameUi.Button(buttons.transform, "RestartButton", new Vector2(0f, 0f), new Vector2(100f, 100f), face, GameViewArt.RestartSymbol, "Restart");
         GameButton next = GameUi.Button(buttons.transform, "NextLvlButton", new Vector2(200f, 0f), new Vector2(100f, 100f), GameViewArt.RoundButton(new Color(0.16f, 0.62f, 0.36f, 1f)), GameViewArt.NextSymbol, "Next level");
+        // In the next level's place for a song outside the catalogue (a take, a song of the player's): the list to pick another.
+        GameButton songs = GameUi.Button(buttons.transform, "SongsButton", new Vector2(200f, 0f), new Vector2(100f, 100f), GameViewArt.RoundButton(new Color(0.16f, 0.62f, 0.36f, 1f)), GameViewArt.MenuSymbol, "Songs");
+        songs.gameObject.SetActive(false);
 
         WinView win = go.AddComponent<WinView>();
         win.slideSound = GameTones.Slide;
@@ -383,8 +387,10 @@ public static class GamePresentationScene
         win.hitRate1Fx = rate1;
         win.hitRate2Fx = rate2;
         win.nextLvlBtn = next.gameObject;
-        win.buttonRow = [menu.transform, restart.transform, next.transform];
-        return [menu, restart, next];
+        win.songsBtn = songs.gameObject;
+        win.titleLabel = title;
+        win.buttonRow = [menu.transform, restart.transform, next.transform, songs.transform];
+        return [menu, restart, next, songs];
     }
 
     static BadgeView Badge(Transform parent, string name, Vector2 position, Sprite sprite, Color glow, Transform[]? perfectBadges = null)

@@ -213,6 +213,12 @@ public sealed class GameView : Component, IGameView
         gameController?.ResumeGame();
     }
 
+    public void SongsBtnClick()
+    {
+        GameUiSounds.Click();
+        gameController?.BackToSongList();
+    }
+
     public void NextLvlBtnClick()
     {
         GameUiSounds.Click();

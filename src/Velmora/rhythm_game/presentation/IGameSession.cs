@@ -8,6 +8,8 @@ public interface IGameSession
     void StartNewGame();
     void PlayNextLevel();
     void BackToMenu();
+    /// <summary>Leaves the game for the song list, to choose another song or take.</summary>
+    void BackToSongList();
     void SaveCurrentGameProgress();
     /// <summary>Whether this game goes into the player's progress (not one the autoplayer played, not a take): only then is a best a record.</summary>
     bool RecordsProgress { get; }

@@ -11,6 +11,9 @@ namespace Velmora.GuitarGame.Game;
 /// </summary>
 public sealed class WinView : Component
 {
+    public const string COMPLETE = "SONG COMPLETE!";
+    /// <summary>The title of a run that hit no note: nothing was completed.</summary>
+    public const string NOTHING_HIT = "TRY AGAIN!";
     public const float BADGES_DELAY = 0.5f;
     public const float BADGE_INTERVAL = 0.7f;
 
@@ -20,6 +23,9 @@ public sealed class WinView : Component
     public TextRenderer? perfectHitLabel, greatHitLabel, goodHitLabel, badHitLabel, missHitLabel;
     public GameObject? score1Fx, score2Fx, combo1Fx, combo2Fx, hitRate1Fx, hitRate2Fx;
     public GameObject? nextLvlBtn;
+    /// <summary>Back to the song list, offered in the next level's place after a song outside the catalogue.</summary>
+    public GameObject? songsBtn;
+    public TextRenderer? titleLabel;
     /// <summary>The buttons of the row the next-level button sits in; the row is centred on those shown.</summary>
     public Transform[] buttonRow = Array.Empty<Transform>();
     public float buttonSpacing = 200f;
@@ -70,6 +76,7 @@ public sealed class WinView : Component
         GameModel? model = manager.currentGameModel;
         if (model is null) return;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
+        SetText(titleLabel, model.HitGoodCount > 0 ? COMPLETE : NOTHING_HIT);
         SetText(scoreLabel, model.Score.ToString(inv));
         SetText(maxComboLabel, model.StreakInRowMaxCount.ToString(inv));
         SetText(hitRateLabel, GameModel.HitRateText(model.HitRate));
@@ -98,8 +105,12 @@ public sealed class WinView : Component
             else manager.SaveGameProgressForGame(model);
         }
 
-        bool hasNext = manager.GameProgress.GetNextLevel(level) is not null;
-        nextLvlBtn?.SetActive(hasNext);
+        // A song of the catalogue goes on to its next level once that is open to play (after this game was
+        // recorded); a take or a song of the player's has no next level: the list offers another.
+        bool catalogue = model.LibrarySong is null || model.LibrarySong.Origin == Library.SongOrigin.Shipped;
+        Level? next = catalogue ? manager.GameProgress.GetNextLevel(level) : null;
+        nextLvlBtn?.SetActive(next is not null && next.IsUnlock);
+        songsBtn?.SetActive(!catalogue);
         PlaceButtons();
     }
 

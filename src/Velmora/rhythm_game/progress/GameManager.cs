@@ -334,28 +334,35 @@ public class GameManager : Component
     /// song through its level there (so the game is recorded), any other song on a level of its own that is
     /// not in the catalogue (nothing recorded, nothing unlocked). None, logged, when it cannot be played there.
     /// </summary>
-    public GameModel? PlaySong(Library.SongEntry entry, GameModel.DifficultyLevels difficultyLevel)
+    /// <param name="playLocked">a locked level is played all the same, as a song outside the catalogue (asked for by name on the command line)</param>
+    public GameModel? PlaySong(Library.SongEntry entry, GameModel.DifficultyLevels difficultyLevel, bool playLocked = false)
     {
         if (!entry.IsReady)
         {
             Log.Warning("\"" + entry.Title + "\" cannot be played yet: " + (entry.Song.Problem ?? "it is still being prepared"));
             return null;
         }
-        if (entry.IsLocked(difficultyLevel))
+        bool locked = entry.IsLocked(difficultyLevel);
+        if (locked && !playLocked)
         {
             Log.Warning("\"" + entry.Title + "\" is locked at " + difficultyLevel + ": " + entry.UnlockHint(difficultyLevel));
             return null;
         }
+        if (locked) Log.Info("\"" + entry.Title + "\" is locked at " + difficultyLevel + ": it is played without being recorded.");
         GameModel? model;
-        if (entry.LevelFor(difficultyLevel) is Level level) model = InitGameModel(level);
+        if (!locked && entry.LevelFor(difficultyLevel) is Level level) model = InitGameModel(level);
         else
         {
+            // A song of the player's is played on the stage of the catalogue's first song.
+            Song? stage = gameProgress.songsData is { Songs.Length: > 0 } songs ? songs.Songs[0] : null;
             Song song = entry.CatalogueSong ?? new Song
             {
                 id = -1,
                 Title = entry.Title,
                 NoteLongThreshold = entry.Song.NoteLongThreshold,
                 City = Library.SongLibrary.SectionTitle(entry.Origin),
+                BackgroundAtlas = stage?.BackgroundAtlas,
+                BackgroundSprite = stage?.BackgroundSprite,
             };
             var own = new Level { id = -1, Title = entry.Title, SongId = song.id, IsUnlock = true };
             Difficulty difficulty = gameProgress.GetDifficulty(difficultyLevel)

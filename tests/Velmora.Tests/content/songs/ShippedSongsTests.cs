@@ -167,6 +167,15 @@ public sealed class ShippedSongsTests : IDisposable
         for (int f = 0; f < bass.Frames; f++)
             peak = Math.Max(peak, Math.Max(Math.Abs(backing.Samples[2 * f] + bass.Samples[f]), Math.Abs(backing.Samples[2 * f + 1] + bass.Samples[f])));
         Assert.True(AudioAnalysis.Db(peak) <= -0.9);
+        // The held notes sound at the chart's pitches.
+        var held = song.Fingering.Notes.Where(n => n.Duration >= 0.8).ToList();
+        Assert.NotEmpty(held);
+        foreach (var n in held)
+        {
+            int start = (int)((n.Time + 0.1) * GeneratedContent.SAMPLE_RATE);
+            double hz = AudioAnalysis.EstimateFundamental(bass.Samples[start..(start + GeneratedContent.SAMPLE_RATE / 2)], GeneratedContent.SAMPLE_RATE, 0);
+            Assert.InRange(AudioAnalysis.Cents(hz, NoteNames.Frequency(n.Midi)), -20, 20);
+        }
         // Every Hard note is heard: an onset of the bass track lies at each of its hits.
         List<double> onsets = AudioAnalysis.DetectOnsets(bass.Samples, GeneratedContent.SAMPLE_RATE);
         int heard = song.Charts.Notes(D.Hard).Count(n => n.Velocity >= ChartBuilder.GHOST_VELOCITY && onsets.Any(o => Math.Abs(o - n.Time) <= 0.03));

@@ -54,7 +54,9 @@ public sealed class SceneDumpTests
         Assert.Equal(3, dump.GetProperty("frame").GetInt32());
         Assert.Equal([1280f, 720f], Numbers(dump, "screen"));
         var paths = new List<string>();
-        foreach (JsonElement o in dump.GetProperty("objects").EnumerateArray()) paths.Add(o.GetProperty("path").GetString()!);
+        // The keyboard's ring is kept across every scene of the app; this test is about the objects it made.
+        foreach (JsonElement o in dump.GetProperty("objects").EnumerateArray())
+            if (!o.GetProperty("path").GetString()!.StartsWith(Velmora.VelmoraGUI.FocusRing.NAME)) paths.Add(o.GetProperty("path").GetString()!);
         Assert.Equal(["Main Camera", "Panel", "Panel/Label", "Panel/Hidden", "Panel/Hidden/Deep"], paths);
 
         JsonElement p = ObjectAt(dump, "Panel");

@@ -152,4 +152,80 @@ public sealed class ShippedGameTests(Xunit.Abstractions.ITestOutputHelper output
         // of levels whose songs are still to come is the start's, about the shipped data.)
         Assert.Empty(host.Log.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("Levels skipped", StringComparison.Ordinal)).Select(e => e.Message));
     }
+
+    const string TAKE = "take-2027-01-02_10-00-00";
+
+    /// <summary>What an earlier run's recording left: a take of six notes on the four strings, with no sound file.</summary>
+    static void RecordedTake(string folder)
+    {
+        string takes = Path.Combine(folder, Velmora.Recording.TakeFolder.FOLDER);
+        Directory.CreateDirectory(takes);
+        byte[] midi = MidiBytes.Notes((48, 2.0, 2.1), (49, 2.5, 2.6), (50, 3.0, 3.1), (51, 3.5, 3.6), (48, 4.0, 4.1), (50, 4.5, 4.6)).Build();
+        File.WriteAllBytes(Path.Combine(takes, TAKE + Velmora.Recording.TakeFolder.MIDI), midi);
+    }
+
+    static void StepUntil(TestHost host, Func<bool> condition, float limit = 30f)
+    {
+        for (float t = 0; !condition(); t += 1f / 60f)
+        {
+            Assert.True(t < limit, "the condition did not come true within " + limit + " s");
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void A_take_played_as_a_chart_is_titled_by_the_take_and_its_win_offers_the_song_list_again()
+    {
+        using TestHost host = TestHost.StartProgram(Velmora.GuitarGame.Library.SongListScene.NAME, beforeStart: RecordedTake);
+        host.StepSeconds(0.5f);
+        // The takes are listed after the game's songs: the last row is the one take.
+        host.TapKey(KeyCode.End);
+        host.TapKey(KeyCode.Return);
+        StepUntil(host, () => SceneManager.GetActiveScene().name == DemoGuitarScene.NAME && Velmora.Platform.Object.FindObjectOfType<GameController>()?.Model is not null);
+        host.Step();
+
+        string title = View.levelText!.text;
+        output.WriteLine(title);
+        Assert.StartsWith("2027-01-02 10:00:00", title);
+        var save = Velmora.GuitarGame.GameManager.Instance.GameProgress;
+        string demoSong = save.GetSong(save.gameData!.difficultyCollection[0].Stages[0].Levels[0].SongId)!.Title!;
+        Assert.DoesNotContain(demoSong, title);
+
+        new GamePlayer(host).PlayToTheEnd();
+        Assert.Equal(6, Model.HitGoodCount);
+        StepToWinView(host);
+        Assert.False(Shown("NextLvlButton"), "a take offers a next level");
+        Assert.True(Shown("SongsButton"), "no way back to the takes");
+
+        // A click where the button is drawn, through the game's canvas.
+        Vector3 at = View.winView!.transform.Find("Panel/Buttons/SongsButton")!.position;
+        Canvas canvas = Velmora.Platform.Object.FindObjectOfType<GameViewLayout>()!.GetComponent<Canvas>()!;
+        host.TouchScreen(0, canvas.CanvasToScreen(new Vector2(at.x, at.y)), TouchPhase.Began);
+        host.TouchScreen(0, canvas.CanvasToScreen(new Vector2(at.x, at.y)), TouchPhase.Ended);
+        StepUntil(host, () => SceneManager.GetActiveScene().name == Velmora.GuitarGame.Library.SongListScene.NAME);
+    }
+
+    [Fact]
+    public void A_run_that_hit_nothing_is_not_called_complete_and_offers_no_locked_next_level()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        new GamePlayer(host) { PlayNotes = false }.PlayToTheEnd();
+        Assert.Equal(0, Model.HitGoodCount);
+        StepToWinView(host);
+        output.WriteLine(WinTitle);
+        Assert.NotEqual("SONG COMPLETE!", WinTitle);
+        Assert.False(Shown("NextLvlButton"), "a locked next level is offered");
+        Assert.True(Shown("RestartButton"));
+    }
+
+    [Fact]
+    public void A_run_that_earns_a_badge_is_complete_and_offers_the_level_it_unlocked()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        new GamePlayer(host).PlayToTheEnd();
+        StepToWinView(host);
+        Assert.Equal("SONG COMPLETE!", WinTitle);
+        Assert.True(Shown("NextLvlButton"));
+        Assert.False(Shown("SongsButton"));
+    }
 }

@@ -45,11 +45,14 @@ public sealed class MySongsFolderTests
         drums.NewTrack("Beat").Note(9, 36, 0.5, 0.6).Note(9, 38, 1.0, 1.1);
         File.WriteAllBytes(Path.Combine(dir, "drums.mid"), drums.Build());
         File.WriteAllBytes(Path.Combine(dir, "silent.mid"), new MidiBytes().Tempo(0, 500_000).Build());
+        var endless = new SongMidi();
+        endless.NewTrack("Drone").Program(0, 33).Note(0, 40, 0.5, 700.0);
+        File.WriteAllBytes(Path.Combine(dir, "endless.mid"), endless.Build());
         File.CreateSymbolicLink(Path.Combine(dir, "outside.mid"), Path.Combine(host.Host.DataFolder, "elsewhere.mid"));
         File.WriteAllBytes(Path.Combine(host.Host.DataFolder, "elsewhere.mid"), SmallSong());
         File.WriteAllText(Path.Combine(dir, "notes.txt"), "not a song");
         if (OperatingSystem.IsLinux()) Process.Start("mkfifo", Path.Combine(dir, "pipe.mid"))!.WaitForExit();
-        var folder = new MySongsFolder(dir) { RenderInBackground = false };
+        var folder = new MySongsFolder(dir);
 
         var listed = HangGuard.Run(() =>
         {
@@ -63,9 +66,10 @@ public sealed class MySongsFolderTests
         Assert.Equal("cannot be read: it is not a Standard MIDI File (no \"MThd\" header)", listed["letter.mid"]);
         Assert.Equal("no part to play (drums only)", listed["drums.mid"]);
         Assert.Equal("no notes", listed["silent.mid"]);
+        Assert.Equal("longer than 10 minutes", listed["endless.mid"]);
         Assert.Equal("a link out of the songs folder", listed["outside.mid"]);
         Assert.False(listed.ContainsKey("notes.txt"));
-        if (OperatingSystem.IsLinux()) Assert.Equal("empty, or not a plain file", listed["pipe.mid"]);
+        if (OperatingSystem.IsLinux()) Assert.Equal("not a plain file (a pipe, a device or a socket)", listed["pipe.mid"]);
         Assert.True(host.Log.Warning("My song \"big.mid\" cannot be played: larger than 8 MB."));
         MySong good = folder.Find("good.mid")!;
         Assert.Equal("Little Song", good.Title);
@@ -79,14 +83,14 @@ public sealed class MySongsFolderTests
         string dir = SongsFolder(host);
         File.WriteAllBytes(Path.Combine(dir, "song.mid"), SmallSong());
 
-        var first = new MySongsFolder(dir);
+        var first = new MySongsFolder(dir) { RenderInBackground = true };
         MySong song = first.Songs()[0];
         first.WaitForWork();
         Assert.True(song.IsRendered);
         Assert.Equal(1f, song.Progress);
         SongAudio made = song.TakeAudio()!;
 
-        var second = new MySongsFolder(dir);
+        var second = new MySongsFolder(dir) { RenderInBackground = true };
         MySong again = second.Songs()[0];
         second.WaitForWork();
         SongAudio read = again.TakeAudio()!;
@@ -125,7 +129,7 @@ public sealed class MySongsFolderTests
         using var host = new RhythmGameHost();
         string dir = SongsFolder(host);
         File.WriteAllBytes(Path.Combine(dir, "song.mid"), SmallSong());
-        var folder = new MySongsFolder(dir) { RenderInBackground = false };
+        var folder = new MySongsFolder(dir);
         MySong song = folder.Songs()[0];
         folder.WaitForWork();
         Assert.Equal(["Bass (channel 2)", "Keys (channel 1)"], song.Parts.Select(p => p.Title));
@@ -134,7 +138,7 @@ public sealed class MySongsFolderTests
         Assert.Equal("Keys (channel 1)", song.BassPart);
         Velmora.Platform.KeyValueStore.Save();
 
-        var later = new MySongsFolder(dir) { RenderInBackground = false };
+        var later = new MySongsFolder(dir);
         MySong again = later.Songs()[0];
         later.WaitForWork();
         Assert.Equal("Keys (channel 1)", again.BassPart);

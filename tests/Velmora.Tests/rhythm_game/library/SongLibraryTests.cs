@@ -183,3 +183,54 @@ public sealed class SongLibraryTests : IDisposable
         Assert.Null(manager.GameProgress.GetNextLevel(model.LevelModel));
     }
 }
+
+/// <summary>The shipped catalogue's progression as a player walks it.</summary>
+[Collection("Engine")]
+public sealed class ShippedProgressionTests : IDisposable
+{
+    readonly RhythmGameHost game = new();
+
+    public void Dispose() => game.Dispose();
+
+    static void Win(GameManager manager, Level level, float hitRate)
+    {
+        var model = manager.InitGameModel(level)!;
+        model.Score = 1000;
+        model.HitRate = hitRate;
+        manager.SaveGameProgressForGame(model);
+    }
+
+    [Fact]
+    public void The_demo_song_is_first_stars_open_the_next_song_across_stages_and_a_harder_win_opens_the_same_song_below()
+    {
+        GameManager manager = GameManager.Instance;
+        SaveGame save = manager.GameProgress;
+        var library = new SongLibrary(save, []);
+        Assert.Equal("Velmora Groove", library.Entries[0].Title);
+        Difficulty easy = save.GetDifficulty(GameModel.DifficultyLevels.Easy)!;
+        Assert.True(easy.Stages.Count >= 2, "the catalogue has more than one stage");
+        Level first = easy.Stages[0].Levels[0];
+        Level second = easy.Stages[0].Levels[1];
+        Assert.False(second.IsUnlock);
+
+        // Below half the notes, nothing opens; with a star the next song does, and "Next level" plays it.
+        Win(manager, first, 0.4f);
+        Assert.False(second.IsUnlock);
+        Win(manager, first, 0.5f);
+        Assert.True(second.IsUnlock);
+        Assert.Same(second, save.GetNextLevel(first));
+
+        // The last song of a stage opens the next stage.
+        Level lastOfStage = easy.Stages[0].Levels[^1];
+        Win(manager, lastOfStage, 0.9f);
+        Assert.True(easy.Stages[1].IsUnlock && easy.Stages[1].Levels[0].IsUnlock);
+        Assert.Equal(1, save.currentStageIndex);
+
+        // A win on Hard opens the song after it on Hard and at the same place on Easy and Normal.
+        Difficulty hard = save.GetDifficulty(GameModel.DifficultyLevels.Hard)!, normal = save.GetDifficulty(GameModel.DifficultyLevels.Normal)!;
+        Win(manager, hard.Stages[0].Levels[0], 0.8f);
+        Assert.True(hard.Stages[0].Levels[1].IsUnlock && normal.Stages[0].Levels[1].IsUnlock);
+        Assert.Equal(hard.Stages[0].Levels[1].SongId, normal.Stages[0].Levels[1].SongId);
+        Assert.Equal(1000, new SongLibrary(save, []).ForSong(first.SongId)!.BestScore(GameModel.DifficultyLevels.Hard));
+    }
+}

@@ -75,6 +75,7 @@ public sealed class FakeSession : IGameSession
     public void StartNewGame() => Calls.Add("StartNewGame");
     public void PlayNextLevel() => Calls.Add("PlayNextLevel");
     public void BackToMenu() => Calls.Add("BackToMenu");
+    public void BackToSongList() => Calls.Add("BackToSongList");
     public void CloseAlert() => Calls.Add("CloseAlert");
     public bool RecordsProgress => true;
 
