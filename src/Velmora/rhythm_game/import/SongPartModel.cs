@@ -23,7 +23,30 @@ public sealed partial class SongPartModel
     public List<SongPart> Parts { get; }
 
     /// <summary>Seconds to the end of the last note or event.</summary>
-    public double LengthSeconds { get; }
+    public double LengthSeconds { get; private set; }
+
+    /// <summary>The first note of any part, in seconds; 0 for a song without notes.</summary>
+    public double FirstNoteSeconds
+    {
+        get
+        {
+            double first = double.MaxValue;
+            foreach (SongPart p in Parts)
+                if (p.Notes.Count > 0) first = Math.Min(first, p.Notes[0].Start);
+            return first == double.MaxValue ? 0 : first;
+        }
+    }
+
+    /// <summary>Moves every note <paramref name="seconds"/> later: silence before the song.</summary>
+    internal void Delay(double seconds)
+    {
+        foreach (SongPart p in Parts)
+        {
+            List<SongNote> notes = p.Notes;
+            for (int i = 0; i < notes.Count; i++) notes[i] = notes[i] with { Start = notes[i].Start + seconds, End = notes[i].End + seconds };
+        }
+        LengthSeconds += seconds;
+    }
 
     /// <summary>The tempo at the start, in beats per minute.</summary>
     public double TempoBpm { get; }
