@@ -13,7 +13,7 @@ namespace Velmora.GuitarGame.Import;
 public static class SongAudioCache
 {
     /// <summary>Raised when the instruments or the mix change, so older renders are never played.</summary>
-    public const int RENDER_VERSION = 1;
+    public const int RENDER_VERSION = 2;
     public const string FOLDER = "songs";
 
     const uint MAGIC = 0x474E5356; // "VSNG"
