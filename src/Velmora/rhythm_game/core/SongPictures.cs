@@ -59,7 +59,6 @@ public static class SongPictures
 
     static Color Shade(Look l, float X, float v, float aspect)
     {
-        float u = X / aspect;
         Color c = Mix(l.SkyTop, l.SkyLow, MathF.Pow(Math.Clamp(v / HORIZON, 0f, 1f), 1.4f));
         if (l.Stars > 0 && v < HORIZON * 0.8f)
         {
