@@ -5,7 +5,7 @@ namespace Velmora.Benchmarks;
 
 /// <summary>
 /// The mixer's render path: 32 looping voices at pitches other than 1, routed through the application's
-/// group tree, one second of 48 kHz stereo per operation. Real-time multiple = 1 s / mean.
+/// group tree and the master bus, one second of 48 kHz stereo per operation. Real-time multiple = 1 s / mean.
 /// </summary>
 [MemoryDiagnoser, MinColumn]
 public class AudioBenchmarks
@@ -23,6 +23,8 @@ public class AudioBenchmarks
     {
         Engine.Boot(new HeadlessPlatform());
         engine = AudioEngine.Install(new OfflineAudioOutput(followClock: false));
+        // The application's master bus: its trim and its limiter, which the loudest moments of these voices reach.
+        engine.UseMasterBus();
         AudioMixer mixer = Velmora.Audio.AudioManager.CreateMixer();
         AudioMixerGroup[] strings = new AudioMixerGroup[6];
         for (int i = 0; i < 6; i++) strings[i] = mixer.FindMatchingGroups("String" + i)[0];

@@ -13,11 +13,13 @@ internal static class ChartCommand
         {
             Description = "Seconds from which a note is a long note (the song's NoteLongThreshold)",
             DefaultValueFactory = _ => ChartPrinter.DEFAULT_NOTE_LONG_THRESHOLD,
+            CustomParser = r => Seconds(r, "--long-threshold"),
         };
         var falling = new Option<float>("--falling-time")
         {
             Description = "Seconds a note travels before its hit time",
             DefaultValueFactory = _ => GameModel.DEFAULT_FALLING_TIME_DOTS,
+            CustomParser = r => Seconds(r, "--falling-time"),
         };
         var command = new Command("chart", "Print the chart the rhythm game builds from a MIDI file");
         command.Arguments.Add(file);
@@ -26,5 +28,18 @@ internal static class ChartCommand
         command.SetAction(result => ChartPrinter.Print(result.GetValue(file)!, output,
             result.GetValue(threshold), result.GetValue(falling), error));
         return command;
+    }
+
+    /// <summary>
+    /// Seconds written with a point: "0,5" is refused rather than read as 5 (a comma would otherwise pass as a
+    /// thousands separator).
+    /// </summary>
+    static float Seconds(System.CommandLine.Parsing.ArgumentResult result, string option)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v)
+            && float.IsFinite(v) && v >= 0) return v;
+        result.AddError(option + " expects seconds written with a point, such as 0.5" + (text.Contains(',') ? " (not a comma)" : "") + ", got \"" + text + "\"");
+        return 0f;
     }
 }

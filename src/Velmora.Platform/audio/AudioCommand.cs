@@ -5,7 +5,7 @@ internal enum AudioCommandType : byte
     Reset, SetClip, SetVolume, SetPitch, SetPitchGlide, SetLift, SetLoop, SetMute, SetGroup, SetIgnorePause,
     Play, PlayDelayed, PlayScheduled, SetScheduledStart, SetScheduledEnd, PlayOneShot,
     Stop, Pause, UnPause, Seek,
-    GroupAttach, GroupOverride, GroupTransition, ListenerPause, ListenerVolume,
+    GroupAttach, GroupOverride, GroupTransition, ListenerPause, ListenerVolume, MasterBus,
 }
 
 /// <summary>One change from the main thread, applied by the audio thread at a block start in posting order.</summary>

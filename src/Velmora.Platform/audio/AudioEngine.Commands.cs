@@ -124,6 +124,11 @@ public sealed unsafe partial class AudioEngine
             case AudioCommandType.ListenerVolume:
                 audioVolume = c.Value;
                 break;
+            case AudioCommandType.MasterBus:
+                if (busOn || !c.Flag) break;
+                busOn = true;
+                Volatile.Write(ref busDelay, master.DelayFrames);
+                break;
         }
     }
 

@@ -48,8 +48,17 @@ public sealed unsafe partial class AudioEngine
     int audioGroupCount;
     long dsp;
 
-    /// <summary>Samples rendered so far, exact on the thread that renders (a tap reads it after each block it gets).</summary>
-    public long RenderPosition => dsp;
+    /// <summary>
+    /// The engine sample of the end of the last block handed to the output, exact on the thread that renders (a
+    /// tap reads it after each block it gets): the clock less the master bus's look-ahead, which the output lags by.
+    /// </summary>
+    public long RenderPosition => dsp - busDelay;
+
+    /// <summary>Frames the output lags the audio clock by: the master bus's look-ahead once it is on, else 0.</summary>
+    public long OutputDelayFrames => Volatile.Read(ref busDelay);
+
+    bool busOn;
+    long busDelay;
     long blockCounter;
     int appliedSeq;
     bool audioPause;
@@ -96,8 +105,11 @@ public sealed unsafe partial class AudioEngine
                 for (int k = 0; k < n; k++)
                 {
                     float m = busMono[k];
-                    o[2 * k] = SafetyClip(busLeft[k] + m);
-                    o[2 * k + 1] = SafetyClip(busRight[k] + m);
+                    float l = busLeft[k] + m, r = busRight[k] + m;
+                    if (busOn) master.Process(ref l, ref r);
+                    if (MathF.Abs(l) > ClipKnee || MathF.Abs(r) > ClipKnee) clippedFrames++;
+                    o[2 * k] = SafetyClip(l);
+                    o[2 * k + 1] = SafetyClip(r);
                 }
                 dsp += n;
                 offset += n;
@@ -105,6 +117,16 @@ public sealed unsafe partial class AudioEngine
         }
         Publish();
     }
+
+    /// <summary>Frames the soft clipper has bent since the engine started; the limiter before it keeps this at 0.</summary>
+    public long ClippedFrames => Volatile.Read(ref clippedFrames);
+    long clippedFrames;
+
+    /// <summary>Frames the master limiter has turned down since the engine started.</summary>
+    public long LimitedFrames => master.LimitedFrames;
+
+    /// <summary>The latency the master limiter's look-ahead adds, in seconds.</summary>
+    public double LimiterLatency => master.LatencySeconds(SampleRate);
 
     /// <summary>Where the master bus starts to bend its peaks; everything quieter passes untouched.</summary>
     public const float ClipKnee = 0.9f;

@@ -31,6 +31,7 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
         this.owner = owner;
         SampleRate = sampleRate;
         RampFrames = Math.Max(1, (int)(sampleRate * 0.002));
+        master = new MasterBus(sampleRate);
         Tap = Runtime.Options.AudioTap;
         for (int i = MaxSources - 1; i >= 0; i--) freeSources.Push(i);
         InitRenderState();
@@ -110,6 +111,8 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
     /// <summary>Length of the fade given to hard starts and stops (2 ms).</summary>
     internal int RampFrames { get; }
 
+    readonly MasterBus master;
+
     public IAudioOutput? Output { get; private set; }
 
     /// <summary>Where the outputs copy the mix they hand on, after each render; null for none.</summary>
@@ -150,6 +153,23 @@ public sealed partial class AudioEngine : IFrameSystem, IDisposable
             Post(AudioCommandType.ListenerPause, -1, flag: value);
         }
     }
+
+    bool masterBusOn;
+
+    /// <summary>
+    /// Puts the master bus (a headroom trim and a look-ahead limiter, <see cref="MasterBus"/>) after the mix.
+    /// The clock stays the voices' clock: what is scheduled together sounds together, and the output lags it
+    /// by the look-ahead (<see cref="LimiterLatency"/>, <see cref="OutputDelayFrames"/>), as it lags by the
+    /// device's buffer. Meant for the start, before anything sounds.
+    /// </summary>
+    public void UseMasterBus()
+    {
+        if (masterBusOn) return;
+        masterBusOn = true;
+        Post(AudioCommandType.MasterBus, -1, flag: true);
+    }
+
+    public bool MasterBusOn => masterBusOn;
 
     internal float ListenerVolume
     {

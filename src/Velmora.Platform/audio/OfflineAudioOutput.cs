@@ -31,7 +31,7 @@ public sealed class OfflineAudioOutput : IAudioOutput
     /// <summary>Frames held in <see cref="Captured"/>.</summary>
     public int CapturedFrames { get; private set; }
 
-    /// <summary>The engine sample (frame) at which the capture begins.</summary>
+    /// <summary>The engine sample (frame) the capture's first frame carries: the output lags the clock by the master bus's look-ahead.</summary>
     public long CaptureStartFrame { get; private set; }
 
     /// <summary>The captured mix, interleaved stereo.</summary>
@@ -43,7 +43,7 @@ public sealed class OfflineAudioOutput : IAudioOutput
     public void ClearCapture()
     {
         CapturedFrames = 0;
-        CaptureStartFrame = RenderedFrames;
+        CaptureStartFrame = RenderedFrames - (engine?.OutputDelayFrames ?? 0);
     }
 
     /// <summary>One channel of the capture (0 left, 1 right) as a new array.</summary>

@@ -164,7 +164,13 @@ public sealed class WavFileWriter : IAudioTap, IDisposable
         }
         finally
         {
-            file.Dispose();
+            // What the stream still holds is written as it closes: on a full disk that fails too.
+            try { file.Dispose(); }
+            catch (IOException e)
+            {
+                if (Complete) Log.Error("The sound file \"" + Path + "\" could not be finished: " + e.Message);
+                Complete = false;
+            }
         }
     }
 }

@@ -26,7 +26,7 @@ public abstract class InputSource : Component
     internal static bool Accepts(int fingerId)
     {
         // The program's own taps (the keyboard pressing a control) go through whatever source is on.
-        if (enabledSources.Count == 0 || fingerId == Input.TapFinger) return true;
+        if (enabledSources.Count == 0 || Input.IsTapFinger(fingerId)) return true;
         for (int i = 0; i < enabledSources.Count; i++)
             if (enabledSources[i].isDelivering && enabledSources[i].Covers(fingerId)) return true;
         return false;

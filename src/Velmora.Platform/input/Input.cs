@@ -64,13 +64,19 @@ public static class Input
     /// </summary>
     public static void Tap(Vector2 screenPosition)
     {
-        int finger = TapFinger;
+        // Each tap a finger of its own: one still followed by a gesture from the last tap is not mistaken for this one.
+        int finger = TapFinger + (nextTap++ % TAP_FINGERS);
         queuedTaps.Add(new Touch(finger, screenPosition, TouchPhase.Began));
         queuedTaps.Add(new Touch(finger, screenPosition, TouchPhase.Ended));
     }
 
-    /// <summary>The finger id of taps made by <see cref="Tap"/>, far from any real finger's.</summary>
+    /// <summary>The first finger id of taps made by <see cref="Tap"/>, far from any real finger's; they take <see cref="TAP_FINGERS"/> in turn.</summary>
     public const int TapFinger = 97;
+    public const int TAP_FINGERS = 8;
+    static int nextTap;
+
+    /// <summary>Whether a finger id is one of <see cref="Tap"/>'s.</summary>
+    public static bool IsTapFinger(int fingerId) => fingerId >= TapFinger && fingerId < TapFinger + TAP_FINGERS;
     static readonly List<Touch> queuedTaps = new(2);
 
     public static bool anyKey => Engine.Current.InputFrame.keysDown.Count > 0 || touches.Count > 0;
@@ -120,6 +126,7 @@ public static class Input
         incoming.Clear();
         deferred.Clear();
         queuedTaps.Clear();
+        nextTap = 0;
         mouse = Vector2.zero;
         orientationOverride = null;
         KeyLayer.Reset();

@@ -19,23 +19,25 @@ public static class Application
     /// <summary>Opens a web link; anything but an absolute http or https address is refused and logged.</summary>
     public static bool OpenURL(string? url)
     {
-        if (!IsWebLink(url))
+        if (WebLink(url) is not Uri uri)
         {
             Log.Error("URL refused: \"" + (url ?? "") + "\"");
             return false;
         }
-        opened.Add(url!);
-        try { urlOpener?.Invoke(url!); }
-        catch (Exception e) { Log.Error("Opening URL \"" + url + "\" failed: " + e.Message); return false; }
+        // The opener gets the address as parsed and checked, in its escaped absolute form, never the text as given.
+        string link = uri.AbsoluteUri;
+        opened.Add(link);
+        try { urlOpener?.Invoke(link); }
+        catch (Exception e) { Log.Error("Opening URL \"" + link + "\" failed: " + e.Message); return false; }
         return true;
     }
 
-    static bool IsWebLink(string? url)
+    static Uri? WebLink(string? url)
     {
-        if (string.IsNullOrEmpty(url) || url.Length > 2048) return false;
-        for (int i = 0; i < url.Length; i++) if (char.IsControl(url[i]) || char.IsWhiteSpace(url[i])) return false;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)) return false;
-        return (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
+        if (string.IsNullOrEmpty(url) || url.Length > 2048) return null;
+        for (int i = 0; i < url.Length; i++) if (char.IsControl(url[i]) || char.IsWhiteSpace(url[i])) return null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)) return null;
+        return (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0 ? uri : null;
     }
 
     /// <summary>Whether the window has the focus; the platform reports it at the start of each frame.</summary>

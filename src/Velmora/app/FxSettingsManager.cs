@@ -15,7 +15,8 @@ public static class FxSettingsManager
 
     public static FxLevels fxLevel = FxLevels.AllOn;
 
-    public static readonly string[] levelStrings = ["All Enabled", "Off", "Guitar On", "Gui On"];
+    // Said as a player would: what sparkles, the strings or the screen around them.
+    public static readonly string[] levelStrings = ["All", "Off", "Strings", "Screen"];
 
     static readonly Settings.SettingsChange refresh = Refresh;
 

@@ -63,26 +63,35 @@ public static class SettingsPanelTemplates
         }
 
         y -= ROW + 0.05f;
-        (string label, Settings.SettingsValuesNames key)[] ticks = chord
-            ? [("Note names", Settings.SettingsValuesNames.FretSoundNames), ("Vibration", Settings.SettingsValuesNames.Vibrations),
-               ("Slide sounds", Settings.SettingsValuesNames.StringSlideSounds), ("Chord slides", Settings.SettingsValuesNames.ChordModeChordsSlideSounds),
-               ("Auto-rotation", Settings.SettingsValuesNames.AutoRotation)]
-            : [("Note names", Settings.SettingsValuesNames.FretSoundNames), ("Vibration", Settings.SettingsValuesNames.Vibrations),
-               ("String bending", Settings.SettingsValuesNames.StringPull), ("Slide sounds", Settings.SettingsValuesNames.StringSlideSounds),
-               ("Auto-rotation", Settings.SettingsValuesNames.AutoRotation)];
+        // Vibration and auto-rotation act on phones only: a desktop does not offer them.
+        bool phone = Application.isMobilePlatform;
+        var ticks = new List<(string label, Settings.SettingsValuesNames key)> { ("Note names", Settings.SettingsValuesNames.FretSoundNames) };
+        if (phone) ticks.Add(("Vibration", Settings.SettingsValuesNames.Vibrations));
+        if (chord)
+        {
+            ticks.Add(("Slide sounds", Settings.SettingsValuesNames.StringSlideSounds));
+            ticks.Add(("Chord slides", Settings.SettingsValuesNames.ChordModeChordsSlideSounds));
+        }
+        else
+        {
+            ticks.Add(("String bending", Settings.SettingsValuesNames.StringPull));
+            ticks.Add(("Slide sounds", Settings.SettingsValuesNames.StringSlideSounds));
+        }
+        if (phone) ticks.Add(("Auto-rotation", Settings.SettingsValuesNames.AutoRotation));
         float columnWidth = (SHEET_WIDTH - 0.7f) * 0.5f;
-        for (int i = 0; i < ticks.Length; i++)
+        for (int i = 0; i < ticks.Count; i++)
         {
             float x = LEFT + 0.24f + (i % 2) * columnWidth;
             UIButtonSettingsTick tick = GuiWidgets.Tick<UIButtonSettingsTick>(root.transform, ticks[i].key + "Tick", ticks[i].label,
                 new Vector3(x, y - (i / 2) * TICK_ROW, 0f), columnWidth - 0.1f, ORDER + 10, 0.28f);
             tick.settingsValueName = ticks[i].key;
         }
-        y -= ((ticks.Length + 1) / 2) * TICK_ROW + 0.2f;
+        y -= ((ticks.Count + 1) / 2) * TICK_ROW + 0.2f;
 
         FxLevelControl(root.transform, y);
-        GuiWidgets.Label(root.transform, "Note", "Vibration and auto-rotation act on phones only.",
-            new Vector3(0f, -SHEET_HEIGHT * 0.5f + 0.4f, 0f), 0.2f, GuiArt.MUTED_LABEL, ORDER + 10);
+        if (phone)
+            GuiWidgets.Label(root.transform, "Note", "Vibration and auto-rotation act on phones only.",
+                new Vector3(0f, -SHEET_HEIGHT * 0.5f + 0.4f, 0f), 0.2f, GuiArt.MUTED_LABEL, ORDER + 10);
 
         ScreenRelativePosition place = root.AddComponent<ScreenRelativePosition>();
         place.horizontalEdge = ScreenRelativePosition.HorizontalEdge.CENTER;

@@ -93,6 +93,8 @@ public sealed partial class AudioManager : Component
         if (instance == this) return;
         instance = this;
         DontDestroyOnLoad(gameObject);
+        // The instrument's mix goes through the headroom trim and the limiter, so no session clips.
+        AudioEngine.Current.UseMasterBus();
         for (int i = 0; i < audioSourceConstructorsList.Count; i++)
         {
             AudioSourceContainer entry = audioSourceConstructorsList[i];

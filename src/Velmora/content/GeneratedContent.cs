@@ -17,7 +17,7 @@ public static class GeneratedContent
 
     static readonly Dictionary<string, Lazy<GeneratedClip?>> clips = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<string, ClipShape> shapes = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Func<ClipShape>> knownShapes = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, SongClip> songClips = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Lazy<byte[]?>> binaries = new(StringComparer.Ordinal);
     static readonly Dictionary<string, List<string>> folders = new(StringComparer.Ordinal);
     static readonly List<string> clipPaths = new();
@@ -48,7 +48,21 @@ public static class GeneratedContent
     public static bool TryGetClip(string path, out GeneratedClip? clip)
     {
         clip = null;
-        if (path is null || !clips.TryGetValue(path, out Lazy<GeneratedClip?>? entry))
+        if (path is null)
+            return false;
+        if (songClips.TryGetValue(path, out SongClip? song))
+        {
+            try
+            {
+                clip = song.Get();
+            }
+            catch (Exception e)
+            {
+                Log.Error("Cannot generate " + path + ": " + e.Message);
+            }
+            return clip != null;
+        }
+        if (!clips.TryGetValue(path, out Lazy<GeneratedClip?>? entry))
             return false;
         try
         {
@@ -69,7 +83,14 @@ public static class GeneratedContent
     public static bool TryGetShape(string path, out ClipShape shape)
     {
         shape = default;
-        if (path is null || !clips.TryGetValue(path, out Lazy<GeneratedClip?>? entry))
+        if (path is null)
+            return false;
+        if (songClips.TryGetValue(path, out SongClip? song))
+        {
+            shape = song.Shape();
+            return true;
+        }
+        if (!clips.TryGetValue(path, out Lazy<GeneratedClip?>? entry))
             return false;
         if (shapes.TryGetValue(path, out shape))
             return true;
@@ -80,13 +101,7 @@ public static class GeneratedContent
             shape = new ClipShape(made.Channels, made.SampleRate, made.Frames);
         }
         else if (!ClipCache.TryReadShape(path, out shape))
-        {
-            // A song's clips are long to make but their shape is known from the score: given out at once,
-            // they are made when their samples are first read, on the worker the player's load starts.
-            if (!knownShapes.TryGetValue(path, out Func<ClipShape>? known))
-                return false;
-            shape = known();
-        }
+            return false;
         shapes.TryAdd(path, shape);
         return true;
     }
@@ -131,16 +146,48 @@ public static class GeneratedContent
     {
         clips.Add(path, new Lazy<GeneratedClip?>(() => ClipCache.LoadOrMake(path, make), LazyThreadSafetyMode.ExecutionAndPublication));
         clipPaths.Add(path);
+        AddToFolder(path);
+    }
+
+    static void AddToFolder(string path)
+    {
         string folder = path[..path.LastIndexOf('/')];
         if (!folders.TryGetValue(folder, out List<string>? list))
             folders.Add(folder, list = new List<string>());
         list.Add(path);
     }
 
+    /// <summary>
+    /// A song's clip: minutes of sound, long to make but of a shape known from its score. It is given out at once
+    /// and made when its samples are first read (on the worker the player's load starts), and it is not kept
+    /// here: once no player holds it, its memory goes, and the next play reads it back from the disk cache.
+    /// </summary>
     static void AddShapedClip(string path, Func<ClipShape> shape, Func<GeneratedClip> make)
     {
-        AddClip(path, make);
-        knownShapes.Add(path, shape);
+        songClips.Add(path, new SongClip(path, shape, make));
+        clipPaths.Add(path);
+        AddToFolder(path);
+    }
+
+    sealed class SongClip(string path, Func<ClipShape> shape, Func<GeneratedClip> make)
+    {
+        readonly object gate = new();
+        WeakReference<GeneratedClip>? last;
+
+        public ClipShape Shape() => shape();
+
+        public GeneratedClip Get()
+        {
+            // One maker at a time: a second reader waits for the first one's clip instead of making it again.
+            lock (gate)
+            {
+                if (last is not null && last.TryGetTarget(out GeneratedClip? held))
+                    return held;
+                GeneratedClip clip = ClipCache.LoadOrMake(path, make);
+                last = new WeakReference<GeneratedClip>(clip);
+                return clip;
+            }
+        }
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ public sealed class FingeringResult
     /// <summary>Notes of a chord that doubled another note of it at the same pitch, played once.</summary>
     public int Merged { get; }
 
-    /// <summary>Notes of a chord that no free string could play (more than four, or two only one string has).</summary>
+    /// <summary>Notes of a chord that no free string could play (more than four, or two only one string has), and notes at no time.</summary>
     public int Dropped { get; }
 }
 
@@ -96,7 +96,15 @@ public static class BassFingering
     {
         int folded = 0, merged = 0, dropped = 0;
         var ordered = new List<(BassPitch Pitch, int Order)>(pitches.Count);
-        for (int i = 0; i < pitches.Count; i++) ordered.Add((pitches[i], i));
+        for (int i = 0; i < pitches.Count; i++)
+        {
+            BassPitch p = pitches[i];
+            // A note at no time cannot be placed in a line: it is left out and counted.
+            if (!double.IsFinite(p.Time)) { dropped++; continue; }
+            if (!double.IsFinite(p.Duration) || !float.IsFinite(p.Velocity))
+                p = p with { Duration = double.IsFinite(p.Duration) ? p.Duration : 0, Velocity = float.IsFinite(p.Velocity) ? p.Velocity : 1f };
+            ordered.Add((p, i));
+        }
         ordered.Sort((a, b) => a.Pitch.Time != b.Pitch.Time ? a.Pitch.Time.CompareTo(b.Pitch.Time) : a.Order.CompareTo(b.Order));
 
         // Chords: each note within the window of its group's first note; a pitch twice in a chord sounds once.

@@ -444,6 +444,8 @@ public partial class MetronomGUIController
     {
         if (metronome is null || !isMetronomeOpen) return;
         isMetronomeOpen = false;
+        // Closing counts as closed for the back key at once: the next Escape is the screen's, not swallowed by the fold.
+        SetPanelShown(false);
         sharedTempo = tempo;
         if (settings is not null) settings.MetronomeTempo = tempo;
         SaveSettings();

@@ -38,7 +38,8 @@ public static class TakeFolder
     /// </summary>
     public static string? Resolve(string fileName)
     {
-        if (string.IsNullOrWhiteSpace(fileName) || fileName.Contains('\0') || fileName.Contains("..", StringComparison.Ordinal)
+        // ".." as a whole name leaves the folder; inside a name ("take..my riff") it is only dots.
+        if (string.IsNullOrWhiteSpace(fileName) || fileName.Contains('\0') || fileName.Trim() is "." or ".."
             || fileName.IndexOfAny(['/', '\\', ':']) >= 0 || System.IO.Path.IsPathRooted(fileName))
         {
             Log.Error("The take \"" + fileName + "\" was refused: only files inside the recordings folder can be opened.");
@@ -160,6 +161,7 @@ public static class TakeFolder
 
     static bool Repair(string name, string journal)
     {
+        if (IsEmpty(journal)) return RepairEmpty(name, journal);
         TakeScore? score = TakeJournal.Read(journal, out int rate, out long first);
         if (score is null)
         {
@@ -176,5 +178,42 @@ public static class TakeFolder
         File.Delete(journal);
         Log.Info("The take \"" + name + "\" was cut short; it was saved up to its last second.");
         return true;
+    }
+
+    static bool IsEmpty(string path)
+    {
+        try { return new FileInfo(path).Length == 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>
+    /// A journal with nothing in it (the disk was full when the take began): the take's sound, if any reached the
+    /// disk, is kept with a MIDI file of no notes; otherwise its empty files go, so no start reports them again.
+    /// </summary>
+    static bool RepairEmpty(string name, string journal)
+    {
+        string wav = FileOf(name, WAV);
+        bool sound = false;
+        try { sound = File.Exists(wav) && Resolve(name + WAV) is not null && new FileInfo(wav).Length > WavFileWriter.HeaderBytes; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            if (sound)
+            {
+                if (!WavFileWriter.RepairLengths(wav) || !TakeRecorder.WriteMidi(FileOf(name, MIDI), [])) return false;
+                File.Delete(journal);
+                Log.Info("The take \"" + name + "\" was cut short before its notes reached the disk; its sound was kept.");
+                return true;
+            }
+            File.Delete(journal);
+            if (File.Exists(wav) && Resolve(name + WAV) is not null) File.Delete(wav);
+            Log.Info("The take \"" + name + "\" left only empty files (the disk was full?); they were removed.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The take \"" + name + "\" left empty files that cannot be removed: " + e.Message);
+            return false;
+        }
     }
 }

@@ -135,7 +135,9 @@ public sealed class TakeRecorder
     {
         GuitarAudioManager.OnNoteEvent -= noteHandler;
         if (ReferenceEquals(engine.Tap, tap)) engine.Tap = tap.Previous;
-        recorder.Dispose();
+        // A full disk must not cost the notes: the MIDI file and the message still follow.
+        try { recorder.Dispose(); }
+        catch (IOException e) { Log.Error("The take's sound file \"" + WavPath + "\" could not be finished: " + e.Message); }
         long first = tap.First >= 0 ? tap.First : requestedStart;
         long end = first + recorder.WrittenFrames + recorder.DroppedFrames;
         List<TakeNote> notes = score.Notes(first, end, engine.SampleRate);

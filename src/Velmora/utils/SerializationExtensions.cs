@@ -73,9 +73,15 @@ public static class SerializationExtensions
         }
     }
 
+    /// <summary>A text writer that declares what the store writes (UTF-8), not the UTF-16 of a string in memory.</summary>
+    sealed class Utf8StringWriter() : StringWriter(System.Globalization.CultureInfo.InvariantCulture)
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+    }
+
     public static string XmlSerializeToString<T>(this T obj)
     {
-        using var writer = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        using var writer = new Utf8StringWriter();
         SerializerFor(typeof(T)).Serialize(writer, obj);
         return writer.ToString();
     }

@@ -36,7 +36,7 @@ public class FxSettingsManagerTests : IDisposable
             ChangeLevel();
             seen.Add(GetFxLevelString());
         }
-        Assert.Equal(["Off", "Guitar On", "Gui On", "All Enabled"], seen);
+        Assert.Equal(["Off", "Strings", "Screen", "All"], seen);
         Assert.Equal("true", settings.GetStringValue(Settings.SettingsValuesNames.SpecialEffects));
     }
 

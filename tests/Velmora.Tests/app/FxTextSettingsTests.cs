@@ -36,14 +36,14 @@ public class FxTextSettingsTests : IDisposable
         TextRenderer label = go.AddComponent<TextRenderer>();
         go.AddComponent<FxTextSettings>();
         host.Step();
-        Assert.Equal("Effects: All Enabled", label.text);
+        Assert.Equal("Effects: All", label.text);
 
         host.Press(Vector2.zero);
         host.Release(Vector2.zero);
         Assert.Equal("Effects: Off", label.text);
         host.Press(Vector2.zero);
         host.Release(Vector2.zero);
-        Assert.Equal("Effects: Guitar On", label.text);
+        Assert.Equal("Effects: Strings", label.text);
         Assert.Equal(FxSettingsManager.FxLevels.GuitarOn, FxSettingsManager.FxLevel);
     }
 }

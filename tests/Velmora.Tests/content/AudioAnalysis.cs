@@ -310,4 +310,82 @@ internal static class AudioAnalysis
         double shift = denom != 0 ? 0.5 * (y0 - y2) / denom : 0;
         return 240.0 / ((best + shift) * hop / rate);
     }
+
+    /// <summary>
+    /// Integrated loudness in LUFS of a stereo mix: K-weighted, 400 ms blocks every 100 ms, gated at −70 LUFS
+    /// and 10 LU under the mean of what passes that gate.
+    /// </summary>
+    public static double IntegratedLoudness(float[] left, float[] right, int rate)
+    {
+        double[] l = KWeighted(left), r = KWeighted(right);
+        int block = (int)(0.4 * rate), hop = rate / 10;
+        var powers = new List<double>();
+        for (int start = 0; start + block <= l.Length; start += hop)
+        {
+            double sum = 0;
+            for (int i = start; i < start + block; i++) sum += l[i] * l[i] + r[i] * r[i];
+            powers.Add(sum / block);
+        }
+        static double Lufs(double power) => -0.691 + 10 * Math.Log10(power + 1e-30);
+        List<double> loud = powers.Where(p => Lufs(p) > -70).ToList();
+        if (loud.Count == 0) return double.NegativeInfinity;
+        double relative = Lufs(loud.Average()) - 10;
+        List<double> gated = loud.Where(p => Lufs(p) > relative).ToList();
+        return Lufs(gated.Average());
+    }
+
+    /// <summary>The K-weighting of loudness meters at 48 kHz: a high shelf for the head, a high-pass under the bass.</summary>
+    static double[] KWeighted(float[] x)
+    {
+        var y = new double[x.Length];
+        for (int i = 0; i < x.Length; i++) y[i] = x[i];
+        Biquad(y, 1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
+        Biquad(y, 1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
+        return y;
+    }
+
+    static void Biquad(double[] x, double b0, double b1, double b2, double a1, double a2)
+    {
+        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double y = b0 * x[i] + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            x2 = x1; x1 = x[i]; y2 = y1; y1 = y;
+            x[i] = y;
+        }
+    }
+
+    /// <summary>True peak in dBTP: the largest magnitude of the signal upsampled four times (windowed sinc, 32 taps a phase).</summary>
+    public static double TruePeakDb(float[] x)
+    {
+        const int half = 16;
+        var kernels = new double[4][];
+        for (int phase = 0; phase < 4; phase++)
+        {
+            kernels[phase] = new double[2 * half];
+            double frac = phase / 4.0;
+            for (int k = 0; k < 2 * half; k++)
+            {
+                double t = k - half + 1 - frac;
+                double sinc = Math.Abs(t) < 1e-12 ? 1 : Math.Sin(Math.PI * t) / (Math.PI * t);
+                double w = 0.5 + 0.5 * Math.Cos(Math.PI * t / (half + 1));
+                kernels[phase][k] = sinc * w;
+            }
+        }
+        double peak = 0;
+        for (int n = half; n < x.Length - half; n++)
+        {
+            peak = Math.Max(peak, Math.Abs(x[n]));
+            // Between two quiet samples the signal cannot come near full scale.
+            if (Math.Abs(x[n]) < 0.25 && Math.Abs(x[n + 1]) < 0.25) continue;
+            for (int phase = 1; phase < 4; phase++)
+            {
+                double acc = 0;
+                double[] kernel = kernels[phase];
+                for (int k = 0; k < 2 * half; k++) acc += kernel[k] * x[n - half + 1 + k];
+                peak = Math.Max(peak, Math.Abs(acc));
+            }
+        }
+        return Db(peak);
+    }
 }

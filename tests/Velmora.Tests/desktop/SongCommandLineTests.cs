@@ -53,7 +53,8 @@ public sealed class SongCommandLineTests : IDisposable
         Assert.Matches(@"^Title +Source +Length +Tempo +Bass +Easy +Normal +Hard$", lines[0]);
         Assert.Matches(@"^Velmora Groove +shipped +1:40 +100 +the song's bass line +\d+ +\d+ +\d+$", lines[1]);
         Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^2026-01-01 10:00:00 +take +0:01 +- +the take +2 +2 +2$"));
-        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Chart +my song +0:06 +120 +\S.* +\d+ +\d+ +6$"));
+        // The small chart starts within its first 2 s, so a bar of silence is put before it.
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Chart +my song +0:08 +120 +\S.* +\d+ +\d+ +6$"));
         Assert.Contains(lines, l => l.StartsWith("junk ") && l.Contains("cannot be played: "));
         // The hard chart of the shipped song is the one the game plays.
         int hard = int.Parse(lines[1].Split(' ', StringSplitOptions.RemoveEmptyEntries)[^1]);

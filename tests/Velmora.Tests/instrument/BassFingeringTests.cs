@@ -94,10 +94,12 @@ public sealed class BassFingeringTests
             new(0, 0.5, 28), new(0.005, 0.5, 35), new(0.01, 0.5, 35), // E1 and B1, B1 twice
             new(1, 0.5, 28), new(1, 0.5, 29),                        // E1 and F1 both live on the E string only
             new(2, 0.5, 28), new(2, 0.5, 35), new(2, 0.5, 40), new(2, 0.5, 43), new(2, 0.5, 47), // five notes
+            new(double.NaN, 0.5, 40), new(3, double.PositiveInfinity, 40),                       // a broken file's times
         };
         FingeringResult result = BassFingering.Finger(pitches);
         Assert.Equal(1, result.Merged);
-        Assert.Equal(2, result.Dropped);
+        Assert.Equal(3, result.Dropped);
+        Assert.Equal((3.0, 0.0), (result.Notes[^1].Time, result.Notes[^1].Duration));
         foreach (var chord in result.Notes.GroupBy(n => Math.Floor(n.Time)))
             Assert.Equal(chord.Count(), chord.Select(n => n.String).Distinct().Count());
         Assert.Equal([28, 35], result.Notes.Where(n => n.Time < 1).Select(n => n.Midi));

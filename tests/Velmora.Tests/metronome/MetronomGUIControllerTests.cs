@@ -7,6 +7,9 @@ namespace Velmora.Tests.Metronome;
 [Collection("Engine")]
 public sealed class MetronomGUIControllerTests(Xunit.Abstractions.ITestOutputHelper output)
 {
+    /// <summary>The master bus's headroom trim: the clicks' peaks are heard this much lower.</summary>
+    static readonly float Trim = MathF.Pow(10f, MasterBus.HeadroomDb / 20f);
+
     const string S = "AkcentMClass", W = "AkcentSClass", N = "ClassMet";
 
     [Theory]
@@ -46,7 +49,7 @@ public sealed class MetronomGUIControllerTests(Xunit.Abstractions.ITestOutputHel
         Assert.Equal(0, off);
         // Two beats a measure by default: strong, normal, strong ...
         for (int i = 0; i < onsets.Count; i++)
-            Assert.True(i % 2 == 0 ? onsets[i].peak > 0.7f : onsets[i].peak < 0.45f, "click " + i + " peak " + onsets[i].peak);
+            Assert.True(i % 2 == 0 ? onsets[i].peak > 0.7f * Trim : onsets[i].peak < 0.45f * Trim, "click " + i + " peak " + onsets[i].peak);
         output.WriteLine(fps + " fps, jitter " + jitter + ": " + onsets.Count + " clicks, first at sample " + onsets[0].sample);
     }
 
@@ -128,9 +131,9 @@ public sealed class MetronomGUIControllerTests(Xunit.Abstractions.ITestOutputHel
         Assert.Equal(32000, onsets[3].sample - onsets[2].sample);
         Assert.Equal(32000, onsets[4].sample - onsets[3].sample);
         // At the stored volume of one half: a weak accent peaks between a normal click and a strong one.
-        Assert.InRange(onsets[2].peak, 0.2f, 0.3f);
-        Assert.InRange(onsets[3].peak, 0.1f, 0.17f);
-        Assert.InRange(onsets[4].peak, 0.38f, 0.47f);
+        Assert.InRange(onsets[2].peak, 0.2f * Trim, 0.3f * Trim);
+        Assert.InRange(onsets[3].peak, 0.1f * Trim, 0.17f * Trim);
+        Assert.InRange(onsets[4].peak, 0.38f * Trim, 0.47f * Trim);
     }
 
     [Fact]

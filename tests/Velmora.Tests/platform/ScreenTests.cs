@@ -30,7 +30,7 @@ public sealed class ScreenTests
 
     [Theory]
     [InlineData("https://example.org/app", true)]
-    [InlineData("http://example.org", true)]
+    [InlineData("http://example.org/", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("https://example.org/a b", false)]
@@ -47,6 +47,20 @@ public sealed class ScreenTests
             Assert.Equal(accepted ? [url] : [], seen);
             Assert.Equal(accepted ? [url] : [], Velmora.Platform.Application.openedUrls);
             Assert.Equal(!accepted, host.Log.Contains(LogLevel.Error, "URL refused: \"" + url + "\""));
+        }
+        finally { Velmora.Platform.Application.urlOpener = null; }
+    }
+
+    [Fact]
+    public void The_opener_gets_the_link_as_parsed_not_as_given()
+    {
+        using var host = new TestHost();
+        var seen = new List<string>();
+        Velmora.Platform.Application.urlOpener = seen.Add;
+        try
+        {
+            Assert.True(Velmora.Platform.Application.OpenURL("HTTPS://Example.ORG/ä/../apps?q=\"x\""));
+            Assert.Equal(["https://example.org/%C3%A4/../apps?q=%22x%22".Replace("/%C3%A4/..", "")], seen);
         }
         finally { Velmora.Platform.Application.urlOpener = null; }
     }

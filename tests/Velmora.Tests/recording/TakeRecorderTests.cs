@@ -252,6 +252,16 @@ public sealed class TakeRecorderTests
         Assert.True(host.Log.ContainsPart("only files inside the recordings folder can be opened"));
     }
 
+    [Theory]
+    [InlineData("take..my riff.mid")]
+    [InlineData("..take.mid")]
+    public void Dots_inside_a_name_stay_inside_the_folder(string name)
+    {
+        using var host = new TestHost();
+        Assert.Equal(TakeFolder.FileOf(Path.GetFileNameWithoutExtension(name), ".mid"), TakeFolder.Resolve(name));
+        Assert.Empty(host.Log.Entries);
+    }
+
     [Fact]
     public void A_link_in_the_recordings_folder_is_refused()
     {

@@ -18,7 +18,9 @@ internal abstract class GeneratedSong
     readonly Lazy<SongScore> score;
     readonly Lazy<FingeringResult> fingering;
     readonly Lazy<ChartBuilder> charts;
-    readonly Lazy<(float[] Backing, float[] Bass)> audio;
+    readonly object renderGate = new();
+    // The half not asked for yet is held weakly: taken soon (a game loads both at once) it is still there, else it goes.
+    WeakReference<float[]>? pendingBacking, pendingBass;
 
     protected GeneratedSong()
     {
@@ -30,7 +32,6 @@ internal abstract class GeneratedSong
         }, LazyThreadSafetyMode.ExecutionAndPublication);
         fingering = new(() => BassFingering.Finger(Score.Bass), LazyThreadSafetyMode.ExecutionAndPublication);
         charts = new(() => new ChartBuilder(Fingering.Notes, Tempo, NoteLongThreshold, Title), LazyThreadSafetyMode.ExecutionAndPublication);
-        audio = new(Render, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>The song's id in the song catalogue.</summary>
@@ -87,9 +88,28 @@ internal abstract class GeneratedSong
         }
     }
 
-    public float[] Backing => audio.Value.Backing;
+    /// <summary>The band, rendered with the bass (each is given out once per render, so a played song's sound is not kept here).</summary>
+    public float[] Backing => Take(bass: false);
 
-    public float[] Bass => audio.Value.Bass;
+    public float[] Bass => Take(bass: true);
+
+    float[] Take(bool bass)
+    {
+        lock (renderGate)
+        {
+            WeakReference<float[]>? pending = bass ? pendingBass : pendingBacking;
+            if (pending is not null && pending.TryGetTarget(out float[]? kept))
+            {
+                if (bass) pendingBass = null;
+                else pendingBacking = null;
+                return kept;
+            }
+            (float[] band, float[] line) = Render();
+            if (bass) pendingBacking = new WeakReference<float[]>(band);
+            else pendingBass = new WeakReference<float[]>(line);
+            return bass ? line : band;
+        }
+    }
 
     (float[], float[]) Render()
     {

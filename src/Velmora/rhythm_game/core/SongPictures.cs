@@ -59,7 +59,6 @@ public static class SongPictures
 
     static Color Shade(Look l, float X, float v, float aspect)
     {
-        float u = X / aspect;
         Color c = Mix(l.SkyTop, l.SkyLow, MathF.Pow(Math.Clamp(v / HORIZON, 0f, 1f), 1.4f));
         if (l.Stars > 0 && v < HORIZON * 0.8f)
         {
@@ -109,19 +108,24 @@ public static class SongPictures
                 foreach (float px in new[] { 0.12f * right + 0.05f, right - 0.15f })
                 {
                     float lean = px < right / 2 ? 1f : -1f;
+                    if (MathF.Abs(X - px) > 0.3f) continue;
                     for (float k = 0; k <= 1f; k += 0.02f)
                     {
                         float sx = px + lean * 0.08f * k * k, sy = sand - 0.42f * k;
                         if (Near(X, v, sx, sy, 0.008f * (1.3f - k))) c = l.Front;
                     }
                     float tx = px + lean * 0.08f, ty = sand - 0.42f;
-                    for (int f = 0; f < 7; f++)
+                    if (MathF.Abs(X - tx) > 0.17f || MathF.Abs(v - ty) > 0.15f) continue;
+                    // Fronds fan out from the crown and droop under their own weight.
+                    for (int f = 0; f < 8; f++)
                     {
-                        float a = MathF.PI * (0.05f + f / 6.5f);
-                        float fx = X - tx, fy = v - ty;
-                        float along = fx * MathF.Cos(a) - fy * MathF.Sin(a);
-                        float across = fx * MathF.Sin(a) + fy * MathF.Cos(a) - 0.25f * along * along * 8f;
-                        if (along > 0 && along < 0.13f && MathF.Abs(across) < 0.012f * (1f - along / 0.13f)) c = l.Front;
+                        float a = MathF.PI * (-0.12f + f / 7f * 1.24f);
+                        float len = 0.12f + 0.02f * (f % 3);
+                        for (float k = 0.1f; k <= 1f; k += 0.05f)
+                        {
+                            float sx = tx + MathF.Cos(a) * len * k, sy = ty - MathF.Sin(a) * len * k + 0.07f * k * k;
+                            if (Near(X, v, sx, sy, 0.009f * (1.1f - k))) c = l.Front;
+                        }
                     }
                 }
                 break;

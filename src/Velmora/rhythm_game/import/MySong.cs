@@ -232,6 +232,7 @@ public sealed class MySong : ILibrarySong
         if (!SongAudioCache.TryRead(AudioKey, out SongAudio? audio))
         {
             // The cache was cleared or damaged meanwhile: made again.
+            SongAudioCache.Remove(AudioKey);
             rendered = false;
             lock (gate) renderTask = null;
             if (!RenderNow() || !SongAudioCache.TryRead(AudioKey, out audio)) return null;

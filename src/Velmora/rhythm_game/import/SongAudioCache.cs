@@ -13,11 +13,15 @@ namespace Velmora.GuitarGame.Import;
 public static class SongAudioCache
 {
     /// <summary>Raised when the instruments or the mix change, so older renders are never played.</summary>
-    public const int RENDER_VERSION = 1;
+    public const int RENDER_VERSION = 2;
     public const string FOLDER = "songs";
 
     const uint MAGIC = 0x474E5356; // "VSNG"
     const int HEADER_BYTES = 32;
+    const int FRAME_BYTES = 3 * 2;
+    // A multiple of 8 bytes of samples, so the checksum runs over the pieces as over the whole.
+    const int CHUNK_FRAMES = 1 << 16;
+    const ulong FNV_OFFSET = 1469598103934665603UL, FNV_PRIME = 1099511628211UL;
     static int failureLogged;
 
     /// <summary>The cache folder, or none when the program keeps no disk cache.</summary>
@@ -39,26 +43,35 @@ public static class SongAudioCache
         if (file is null || !File.Exists(file)) return false;
         try
         {
-            byte[] bytes = File.ReadAllBytes(file);
-            if (bytes.Length < HEADER_BYTES) return false;
-            ReadOnlySpan<byte> h = bytes;
+            // Read in pieces straight into the two tracks: no copy of the whole file is held on the way.
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> h = stackalloc byte[HEADER_BYTES];
+            if (stream.ReadAtLeast(h, HEADER_BYTES, throwOnEndOfStream: false) != HEADER_BYTES) return false;
             if (BinaryPrimitives.ReadUInt32LittleEndian(h) != MAGIC || BinaryPrimitives.ReadInt32LittleEndian(h[4..]) != RENDER_VERSION) return false;
             int rate = BinaryPrimitives.ReadInt32LittleEndian(h[8..]);
             int frames = BinaryPrimitives.ReadInt32LittleEndian(h[12..]);
             ulong checksum = BinaryPrimitives.ReadUInt64LittleEndian(h[16..]);
-            if (rate <= 0 || frames < 0 || (long)frames * 3 * 2 != bytes.Length - HEADER_BYTES) return false;
-            ReadOnlySpan<byte> body = h[HEADER_BYTES..];
-            if (CacheFile.Checksum(body) != checksum) return false;
-            ReadOnlySpan<short> samples = MemoryMarshal.Cast<byte, short>(body);
+            if (rate <= 0 || frames < 0 || (long)frames * FRAME_BYTES != stream.Length - HEADER_BYTES) return false;
             var backing = new float[frames * 2];
             var bass = new float[frames];
+            var chunk = new byte[CHUNK_FRAMES * FRAME_BYTES];
+            ulong hash = FNV_OFFSET;
             const float scale = 1f / 32767f;
-            for (int f = 0; f < frames; f++)
+            for (int at = 0; at < frames; at += CHUNK_FRAMES)
             {
-                backing[2 * f] = samples[3 * f] * scale;
-                backing[2 * f + 1] = samples[3 * f + 1] * scale;
-                bass[f] = samples[3 * f + 2] * scale;
+                int count = Math.Min(CHUNK_FRAMES, frames - at);
+                Span<byte> piece = chunk.AsSpan(0, count * FRAME_BYTES);
+                if (stream.ReadAtLeast(piece, piece.Length, throwOnEndOfStream: false) != piece.Length) return false;
+                hash = Fnv(hash, piece, last: at + count == frames);
+                ReadOnlySpan<short> samples = MemoryMarshal.Cast<byte, short>(piece);
+                for (int f = 0; f < count; f++)
+                {
+                    backing[2 * (at + f)] = samples[3 * f] * scale;
+                    backing[2 * (at + f) + 1] = samples[3 * f + 1] * scale;
+                    bass[at + f] = samples[3 * f + 2] * scale;
+                }
             }
+            if (hash != checksum) return false;
             audio = new SongAudio(backing, bass, rate);
             return true;
         }
@@ -66,6 +79,15 @@ public static class SongAudioCache
         {
             return false;
         }
+    }
+
+    /// <summary>Drops a cache file that does not check out, so the sound is made again.</summary>
+    public static void Remove(string key)
+    {
+        string? file = FileFor(key);
+        if (file is null) return;
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Keeps the song's sound for the next start; a failure to write is logged once and costs only a render.</summary>
@@ -89,6 +111,26 @@ public static class SongAudioCache
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), frames);
         BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(16), CacheFile.Checksum(body));
         CacheFile.WriteWhole(file, header, body, durable: false, () => { }, ref failureLogged, "songs' sound cache");
+    }
+
+    /// <summary><see cref="CacheFile.Checksum"/> carried over pieces whose lengths, all but the last, are multiples of 8.</summary>
+    static ulong Fnv(ulong h, ReadOnlySpan<byte> data, bool last)
+    {
+        int i = 0;
+        for (; i + 8 <= data.Length; i += 8)
+        {
+            h ^= BinaryPrimitives.ReadUInt64LittleEndian(data[i..]);
+            h *= FNV_PRIME;
+        }
+        if (last)
+        {
+            for (; i < data.Length; i++)
+            {
+                h ^= data[i];
+                h *= FNV_PRIME;
+            }
+        }
+        return h;
     }
 
     static short ToShort(float v) => (short)Math.Clamp(MathF.Round(v * 32767f), -32767f, 32767f);

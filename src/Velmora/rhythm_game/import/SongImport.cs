@@ -22,6 +22,9 @@ public sealed class SongImport
     public const int MAX_NOTES = 100_000;
     public const string NO_PART = "no part to play (drums only)";
 
+    /// <summary>A song's first note comes no sooner than this: a note is in view for a while before it is hit.</summary>
+    public const double FIRST_NOTE_SECONDS = 2.0;
+
     SongImport(string fileName, byte[] data, StandardMidiFile file, SongPartModel parts, List<string> mended)
     {
         FileName = fileName;
@@ -31,8 +34,25 @@ public sealed class SongImport
         Hash = Convert.ToHexString(SHA256.HashData(data)).ToLowerInvariant();
         string name = file.Tracks.Count > 0 ? file.Tracks[0].Name : "";
         Title = name.Length > 0 ? name : Path.GetFileNameWithoutExtension(fileName);
-        Tempo = new TempoMap(file.TempoChanges(), file.BeatsPerBar, file.BeatUnit);
+        List<(double Quarter, double Bpm)> changes = file.TempoChanges();
+        // A song that starts at once gets whole bars of silence before it, so its downbeats stay downbeats.
+        double first = parts.FirstNoteSeconds;
+        if (parts.NoteCount > 0 && first < FIRST_NOTE_SECONDS)
+        {
+            double bpm = changes[0].Bpm;
+            double bar = 60.0 / bpm * 4.0 * file.BeatsPerBar / file.BeatUnit;
+            int bars = (int)Math.Ceiling((FIRST_NOTE_SECONDS - first) / bar - 1e-9);
+            LeadIn = bars * bar;
+            double quarters = LeadIn * bpm / 60.0;
+            for (int i = 0; i < changes.Count; i++) changes[i] = (changes[i].Quarter + quarters, changes[i].Bpm);
+            changes.Insert(0, (0, bpm));
+            parts.Delay(LeadIn);
+        }
+        Tempo = new TempoMap(changes, file.BeatsPerBar, file.BeatUnit);
     }
+
+    /// <summary>Seconds of silence put before a song that starts too soon to see its first note coming.</summary>
+    public double LeadIn { get; }
 
     public string FileName { get; }
     public string Title { get; }

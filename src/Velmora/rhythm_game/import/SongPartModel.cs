@@ -23,7 +23,30 @@ public sealed partial class SongPartModel
     public List<SongPart> Parts { get; }
 
     /// <summary>Seconds to the end of the last note or event.</summary>
-    public double LengthSeconds { get; }
+    public double LengthSeconds { get; private set; }
+
+    /// <summary>The first note of any part, in seconds; 0 for a song without notes.</summary>
+    public double FirstNoteSeconds
+    {
+        get
+        {
+            double first = double.MaxValue;
+            foreach (SongPart p in Parts)
+                if (p.Notes.Count > 0) first = Math.Min(first, p.Notes[0].Start);
+            return first == double.MaxValue ? 0 : first;
+        }
+    }
+
+    /// <summary>Moves every note <paramref name="seconds"/> later: silence before the song.</summary>
+    internal void Delay(double seconds)
+    {
+        foreach (SongPart p in Parts)
+        {
+            List<SongNote> notes = p.Notes;
+            for (int i = 0; i < notes.Count; i++) notes[i] = notes[i] with { Start = notes[i].Start + seconds, End = notes[i].End + seconds };
+        }
+        LengthSeconds += seconds;
+    }
 
     /// <summary>The tempo at the start, in beats per minute.</summary>
     public double TempoBpm { get; }
@@ -81,7 +104,7 @@ public sealed partial class SongPartModel
                 {
                     int slot = e.Channel << 7 | e.Data1;
                     if (open.TryGetValue(slot, out Queue<MidiChannelEvent>? q) && q.Count > 0)
-                        Add(notes, channels, q.Dequeue(), e.Seconds);
+                        Add(notes, channels, q.Dequeue(), Released(file, channels[e.Channel], e));
                     else
                         orphanOffs++;
                 }
@@ -103,6 +126,14 @@ public sealed partial class SongPartModel
         if (unended > 0) mended.Add(unended + (unended == 1 ? " note" : " notes") + " without a Note Off ended with " + (unended == 1 ? "its" : "their") + " track");
         if (orphanOffs > 0) mended.Add(orphanOffs + (orphanOffs == 1 ? " Note Off" : " Note Offs") + " without a Note On dropped");
         return new SongPartModel(parts, end, file.FirstTempoBpm);
+    }
+
+    /// <summary>When a let-go key stops sounding: at once, or while the sustain pedal (CC64) is down, when it comes up.</summary>
+    static double Released(StandardMidiFile file, ChannelTimeline channel, MidiChannelEvent off)
+    {
+        if (off.Channel == SongPart.DRUM_CHANNEL) return off.Seconds;
+        long up = channel.PedalUp(off.Tick);
+        return up == off.Tick ? off.Seconds : file.SecondsAt(up);
     }
 
     static void Add(List<SongNote>[] notes, ChannelTimeline[] channels, MidiChannelEvent on, double endSeconds)
@@ -166,29 +197,19 @@ public sealed partial class SongPartModel
 
         long[] ticks = [];
         (byte Volume, byte Expression, byte Pan)[] states = [];
+        bool[] pedal = [];
 
-        /// <summary>Prepares the state after each event, so a note's volume and pan are found by a binary search.</summary>
-        public void Freeze()
+        /// <summary>The tick a note let go of at <paramref name="tick"/> stops: then, or when a held pedal comes up.</summary>
+        public long PedalUp(long tick)
         {
-            ticks = new long[Events.Count];
-            states = new (byte, byte, byte)[Events.Count];
-            byte volume = DEFAULT_VOLUME, expression = DEFAULT_EXPRESSION, pan = CENTRE_PAN;
-            for (int i = 0; i < Events.Count; i++)
-            {
-                MidiChannelEvent e = Events[i];
-                if (e.Kind == MidiChannelEvent.CONTROL_CHANGE)
-                {
-                    if (e.Data1 == 7) volume = e.Data2;
-                    else if (e.Data1 == 11) expression = e.Data2;
-                    else if (e.Data1 == 10) pan = e.Data2;
-                }
-                ticks[i] = e.Tick;
-                states[i] = (volume, expression, pan);
-            }
+            int i = Last(tick);
+            if (i < 0 || !pedal[i]) return tick;
+            for (int k = i + 1; k < ticks.Length; k++)
+                if (!pedal[k]) return ticks[k];
+            return tick;
         }
 
-        /// <summary>The controllers in force at a tick (changes at that very tick included, as they come first in practice).</summary>
-        public void At(long tick, out int volume, out int expression, out int pan)
+        int Last(long tick)
         {
             int lo = 0, hi = ticks.Length - 1, found = -1;
             while (lo <= hi)
@@ -197,6 +218,37 @@ public sealed partial class SongPartModel
                 if (ticks[mid] <= tick) { found = mid; lo = mid + 1; }
                 else hi = mid - 1;
             }
+            return found;
+        }
+
+        /// <summary>Prepares the state after each event, so a note's volume and pan are found by a binary search.</summary>
+        public void Freeze()
+        {
+            ticks = new long[Events.Count];
+            states = new (byte, byte, byte)[Events.Count];
+            pedal = new bool[Events.Count];
+            byte volume = DEFAULT_VOLUME, expression = DEFAULT_EXPRESSION, pan = CENTRE_PAN;
+            bool down = false;
+            for (int i = 0; i < Events.Count; i++)
+            {
+                MidiChannelEvent e = Events[i];
+                if (e.Kind == MidiChannelEvent.CONTROL_CHANGE)
+                {
+                    if (e.Data1 == 7) volume = e.Data2;
+                    else if (e.Data1 == 11) expression = e.Data2;
+                    else if (e.Data1 == 10) pan = e.Data2;
+                    else if (e.Data1 == 64) down = e.Data2 >= 64;
+                }
+                ticks[i] = e.Tick;
+                states[i] = (volume, expression, pan);
+                pedal[i] = down;
+            }
+        }
+
+        /// <summary>The controllers in force at a tick (changes at that very tick included, as they come first in practice).</summary>
+        public void At(long tick, out int volume, out int expression, out int pan)
+        {
+            int found = Last(tick);
             if (found < 0)
             {
                 volume = DEFAULT_VOLUME;

@@ -50,9 +50,17 @@ public sealed class SongEntry
 
     public bool IsPlayable(GameModel.DifficultyLevels difficulty) => IsReady && !IsLocked(difficulty);
 
-    public int Stars(GameModel.DifficultyLevels difficulty) => LevelFor(difficulty)?.Stars ?? 0;
+    public int Stars(GameModel.DifficultyLevels difficulty) => LevelFor(difficulty)?.Stars ?? OwnBest(difficulty)?.Stars ?? 0;
 
-    public int BestScore(GameModel.DifficultyLevels difficulty) => LevelFor(difficulty)?.BestScore ?? 0;
+    public int BestScore(GameModel.DifficultyLevels difficulty) => LevelFor(difficulty)?.BestScore ?? OwnBest(difficulty)?.BestScore ?? 0;
+
+    /// <summary>Whether the game keeps this song's results at the difficulty: a catalogue level, or any song outside the catalogue.</summary>
+    public bool IsRecorded(GameModel.DifficultyLevels difficulty) => LevelFor(difficulty) is not null || Origin != SongOrigin.Shipped;
+
+    /// <summary>The records of a song outside the catalogue, as the library read them.</summary>
+    internal SongBests? Bests { get; set; }
+
+    SongBests.Record? OwnBest(GameModel.DifficultyLevels difficulty) => Bests?.Find(Origin, Song.Key, difficulty);
 
     /// <summary>How a locked level is opened, for the list; none when it is open.</summary>
     public string? UnlockHint(GameModel.DifficultyLevels difficulty) =>

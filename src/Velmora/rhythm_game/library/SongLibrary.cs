@@ -65,6 +65,7 @@ public sealed class SongLibrary
     public void Refresh()
     {
         entries.Clear();
+        SongBests? bests = null;
         AddShipped();
         foreach (ISongSource source in ownSources)
         {
@@ -79,7 +80,8 @@ public sealed class SongLibrary
                 Log.Error("The songs of \"" + SectionTitle(source.Origin) + "\" could not be listed: " + e.Message);
                 continue;
             }
-            foreach (ILibrarySong song in songs) entries.Add(new SongEntry(song));
+            bests ??= SongBests.Load();
+            foreach (ILibrarySong song in songs) entries.Add(new SongEntry(song) { Bests = bests });
         }
     }
 

@@ -367,11 +367,12 @@ public sealed class SongListScreen : Component
             bool playable = entry.IsPlayable(d);
             if (v.title is not null) v.title.color = playable ? GuiArt.LABEL : Dim;
             if (v.facts is not null) v.facts.text = RowFacts(entry, d);
-            if (v.best is not null) v.best.text = entry.LevelFor(d) is null ? "" : entry.IsLocked(d) ? "Locked" : entry.BestScore(d) > 0 ? "Best " + entry.BestScore(d) : "";
+            if (v.best is not null) v.best.text = !entry.IsRecorded(d) ? "" : entry.IsLocked(d) ? "Locked" : entry.BestScore(d) > 0 ? "Best " + entry.BestScore(d) : "";
             int stars = entry.Stars(d);
             for (int s = 0; s < v.stars.Length; s++)
             {
-                v.stars[s].enabled = entry.LevelFor(d) is not null;
+                // The list draws and hides its rows' renderers itself: what a row lacks is switched off whole.
+                v.stars[s].gameObject.SetActive(entry.IsRecorded(d) && entry.IsReady);
                 v.stars[s].color = s < stars ? Color.white : StarOff;
             }
         }
@@ -417,9 +418,9 @@ public sealed class SongListScreen : Component
         for (int i = 0; i < 3; i++)
         {
             var d = (GameModel.DifficultyLevels)i;
-            bool levelled = entry?.LevelFor(d) is not null;
+            bool levelled = entry?.IsRecorded(d) == true;
             int stars = entry?.Stars(d) ?? 0;
-            foreach (SpriteRenderer star in recordStars[i]) star.enabled = levelled;
+            foreach (SpriteRenderer star in recordStars[i]) star.gameObject.SetActive(levelled);
             for (int s = 0; s < 3; s++) recordStars[i][s].color = s < stars ? Color.white : StarOff;
             string text = entry is null ? "" : !levelled ? "Not recorded"
                 : entry.IsLocked(d) ? "Locked" : entry.BestScore(d) > 0 ? "Best " + entry.BestScore(d) : "Not played yet";
@@ -444,7 +445,8 @@ public sealed class SongListScreen : Component
             v.progress.transform.localPosition = new Vector3(-v.progressWidth * 0.5f * (1f - p), v.progress.transform.localPosition.y, -0.02f);
             if (done)
             {
-                v.progress.enabled = v.progressTrack!.enabled = false;
+                v.progress.gameObject.SetActive(false);
+                v.progressTrack!.gameObject.SetActive(false);
                 v.progress = null;
                 changed = true;
             }

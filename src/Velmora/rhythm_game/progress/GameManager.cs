@@ -237,6 +237,8 @@ public class GameManager : Component
         OnCompleteSongPerfectChange?.Invoke(perfectSongs);
 
         if (stars >= 1) UnlockNextLevel(gameModel.DifficultyLevel, level);
+        // A song outside the catalogue keeps its records beside the save.
+        if (level.id < 0) Library.SongBests.File(gameModel);
         SaveGameProgress();
     }
 

@@ -145,6 +145,18 @@ public sealed class ShippedSongsTests : IDisposable
     {
         // The shortest song in a steady four: its beat is one a tempo estimate can find.
         GeneratedSong song = ShippedSongs.All.Where(s => s.Tempo.BeatsPerBar == 4 && s.Swing == 0 && s.Tempo.Changes.Count() == 1).MinBy(s => s.LengthSeconds)!;
+        (WeakReference backing, WeakReference bass) = ExportAndListen(song, folder);
+
+        // Minutes of sound are not kept once nobody plays them.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(backing.IsAlive || bass.IsAlive, "a song's clip is still held by the content");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (WeakReference, WeakReference) ExportAndListen(GeneratedSong song, string folder)
+    {
         int written = ContentExporter.ExportAll(folder, null, path => path.Contains("/" + song.Name + "_", StringComparison.Ordinal));
 
         Assert.Equal(5, written);
@@ -180,5 +192,9 @@ public sealed class ShippedSongsTests : IDisposable
         List<double> onsets = AudioAnalysis.DetectOnsets(bass.Samples, GeneratedContent.SAMPLE_RATE);
         int heard = song.Charts.Notes(D.Hard).Count(n => n.Velocity >= ChartBuilder.GHOST_VELOCITY && onsets.Any(o => Math.Abs(o - n.Time) <= 0.03));
         Assert.True(heard >= 0.9 * song.Charts.Notes(D.Hard).Count(n => n.Velocity >= ChartBuilder.GHOST_VELOCITY), heard + " of the played notes heard");
+        // While it is held, asking again gives the same clip: it is made once.
+        Assert.True(GeneratedContent.TryGetClip("Audio/Music/" + song.BackingClip, out GeneratedClip? again));
+        Assert.Same(backing, again);
+        return (new WeakReference(backing.Samples), new WeakReference(bass.Samples));
     }
 }

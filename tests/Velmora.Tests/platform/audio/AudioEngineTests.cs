@@ -85,4 +85,55 @@ public sealed class AudioEngineTests
             previous = y;
         }
     }
+
+    static AudioClip Tone(float amplitude, double hz, int frames)
+    {
+        var data = new float[frames];
+        for (int i = 0; i < frames; i++) data[i] = (float)(amplitude * Math.Sin(2 * Math.PI * hz * i / 48000 + 0.3));
+        return AudioClip.Create("tone", data, 1, 48000);
+    }
+
+    [Fact]
+    public void The_master_bus_limits_summed_peaks_under_the_ceiling_ahead_of_them_and_leaves_the_rest_exact()
+    {
+        using var host = new TestHost();
+        host.Audio.FollowClock = false;
+        AudioEngine engine = AudioEngine.Current;
+        engine.UseMasterBus();
+        host.Audio.Render(480);
+        Assert.InRange(engine.LimiterLatency, 0.001, 0.002);
+        int delay = (int)engine.OutputDelayFrames;
+        Assert.Equal((int)Math.Round(engine.LimiterLatency * 48000), delay);
+
+        // Quiet first: the trim alone, on the sample the clock says. Then three loud tones at once, whose
+        // sum lies far past full scale and peaks between samples.
+        AudioSource quiet = AudioSourceTests.NewSource(Tone(0.3f, 220, 9600));
+        quiet.Play();
+        host.Audio.ClearCapture();
+        long start = engine.DspSamples;
+        host.Audio.Render(9600);
+        float[] heard = host.Audio.CapturedChannel(0);
+        float trim = MathF.Pow(10f, MasterBus.HeadroomDb / 20f);
+        long first = host.Audio.CaptureStartFrame;
+        float[] source = quiet.clip!.data;
+        for (int i = 0; i < heard.Length; i++)
+        {
+            long at = first + i - start;
+            float expected = at >= 0 && at < source.Length ? source[at] * trim : 0f;
+            Assert.Equal(expected, heard[i], 6);
+        }
+        Assert.Equal(0, engine.LimitedFrames);
+
+        AudioSource[] loud = [AudioSourceTests.NewSource(Tone(0.9f, 11000, 24000)), AudioSourceTests.NewSource(Tone(0.9f, 11000, 24000)), AudioSourceTests.NewSource(Tone(0.9f, 80, 24000))];
+        foreach (AudioSource s in loud) s.Play();
+        host.Audio.ClearCapture();
+        host.Audio.Render(24000);
+        float[] limited = host.Audio.CapturedChannel(0);
+        double truePeak = Velmora.Tests.Content.AudioAnalysis.TruePeakDb(limited);
+        Assert.True(truePeak <= -1.0, $"true peak {truePeak:F2} dBTP");
+        Assert.True(engine.LimitedFrames > 0);
+        Assert.Equal(0, engine.ClippedFrames);
+        // Limiting, not silencing: the loud part stays loud.
+        Assert.True(Velmora.Tests.Content.AudioAnalysis.Peak(limited) > 0.7);
+    }
 }

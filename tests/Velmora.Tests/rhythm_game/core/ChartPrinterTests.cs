@@ -51,6 +51,20 @@ public sealed class ChartPrinterTests
         Assert.DoesNotContain("LongNote    2", text);
     }
 
+    [Theory]
+    [InlineData("--long-threshold", "0,5", " (not a comma)")]
+    [InlineData("--falling-time", "1,25", " (not a comma)")]
+    [InlineData("--long-threshold", "soon", "")]
+    public void A_time_with_a_decimal_comma_is_refused_not_read_as_a_bigger_number(string option, string text, string hint)
+    {
+        using var host = new RhythmGameHost();
+        var output = new StringWriter();
+        int code = Velmora.Desktop.VelmoraCommand.Run(["chart", RhythmGameHost.Fixture("Chart_small.mid"), option, text], output, output);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("velmora: " + option + " expects seconds written with a point, such as 0.5" + hint + ", got \"" + text + "\"", output.ToString());
+    }
+
     [Fact]
     public void Times_of_long_files_print_to_the_millisecond()
     {

@@ -21,14 +21,16 @@ public sealed class MySongGameTests : IDisposable
         game.Dispose();
     }
 
+    /// <summary>A song may start on its first beat: it is then played after a bar of silence, so that note is seen coming too.</summary>
     [Theory]
-    [InlineData(GameModel.DifficultyLevels.Easy)]
-    [InlineData(GameModel.DifficultyLevels.Hard)]
-    public void A_song_from_the_songs_folder_is_listed_and_won_with_every_note_by_autoplay(GameModel.DifficultyLevels difficulty)
+    [InlineData(GameModel.DifficultyLevels.Easy, 0.5)]
+    [InlineData(GameModel.DifficultyLevels.Hard, 0.5)]
+    [InlineData(GameModel.DifficultyLevels.Hard, 0.0)]
+    public void A_song_from_the_songs_folder_is_listed_and_won_with_every_note_by_autoplay(GameModel.DifficultyLevels difficulty, double start)
     {
         string dir = Path.Combine(Host.DataFolder, MySongsFolder.FOLDER);
         Directory.CreateDirectory(dir);
-        File.WriteAllBytes(Path.Combine(dir, "little.mid"), MySongsFolderTests.SmallSong());
+        File.WriteAllBytes(Path.Combine(dir, "little.mid"), MySongsFolderTests.SmallSong(start: start));
         MySongsFolder.Instance.Songs();
         MySongsFolder.Instance.WaitForWork();
 
@@ -46,6 +48,7 @@ public sealed class MySongGameTests : IDisposable
         GameModel model = controller.Model!;
         Assert.Equal(GameModel.GameStates.GameWin, model.GameState);
         Assert.Equal(0, model.MissHitCount);
+        Assert.Equal(1f, model.HitRate);
         Assert.Equal(((MySong)entry.Song).ChartNotes(difficulty), model.HitQualityPerfectCount);
         Assert.Contains(Host.Log.Entries, e => e.Message == "Playing \"Little Song\": " + model.Notes.Count + " notes at " + difficulty + ".");
         // The song's own two tracks played, not a silent clock.

@@ -9,7 +9,7 @@ namespace Velmora.Tests.RhythmGame.Import;
 public sealed class MySongsFolderTests
 {
     /// <summary>A short song: a drum part, a keys part and a bass line of A1 and E1 on a bass program.</summary>
-    internal static byte[] SmallSong(string title = "Little Song")
+    internal static byte[] SmallSong(string title = "Little Song", double start = 0.5)
     {
         var song = new SongMidi();
         song.NewTrack(title).Tempo(0, 500_000);
@@ -18,11 +18,11 @@ public sealed class MySongsFolderTests
         SongMidi.Track drums = song.NewTrack("Drums");
         for (int beat = 0; beat < 8; beat++)
         {
-            double t = 0.5 + beat * 0.5;
+            double t = start + beat * 0.5;
             bass.Note(1, beat % 4 == 3 ? 28 : 33, t, t + 0.4, 100);
             drums.Note(9, beat % 2 == 0 ? 36 : 38, t, t + 0.1, 110);
         }
-        keys.Note(0, 57, 0.5, 4.4, 80).Note(0, 60, 0.5, 4.4, 80).Note(0, 64, 0.5, 4.4, 80);
+        keys.Note(0, 57, start, start + 3.9, 80).Note(0, 60, start, start + 3.9, 80).Note(0, 64, start, start + 3.9, 80);
         return song.Build();
     }
 
@@ -98,6 +98,17 @@ public sealed class MySongsFolderTests
         Assert.Equal(1, host.Host.Log.Entries.Count(e => e.Message == "My song \"song.mid\": its sound was rendered and kept in the cache."));
         Assert.Equal(made.Frames, read.Frames);
         Assert.Equal(made.Bass[48000], read.Bass[48000], 3);
+
+        // A damaged cache file is never played: the sound is made again.
+        string file = Directory.GetFiles(SongAudioCache.Folder!)[0];
+        byte[] bytes = File.ReadAllBytes(file);
+        bytes[^100] ^= 0x55;
+        File.WriteAllBytes(file, bytes);
+        var third = new MySongsFolder(dir);
+        MySong damaged = third.Songs()[0];
+        third.WaitForWork();
+        Assert.Equal(made.Frames, damaged.TakeAudio()!.Frames);
+        Assert.Equal(2, host.Host.Log.Entries.Count(e => e.Message == "My song \"song.mid\": its sound was rendered and kept in the cache."));
     }
 
     [Fact]
@@ -114,10 +125,12 @@ public sealed class MySongsFolderTests
         SongAudio audio = new SongRenderer().Render(import);
 
         double[] bass = audio.Bass.Select(v => (double)v).ToArray();
-        Assert.InRange(Cents(PitchMeter.Measure(bass, NoteNames.Frequency(33), audio.Rate, 0.8), 33), -10, 10);
-        Assert.InRange(Cents(PitchMeter.Measure(bass, NoteNames.Frequency(52), audio.Rate, 2.8), 52), -10, 10);
+        // The song starts at once, so a bar of silence (2 s at 120 bpm) comes before it.
+        Assert.Equal(2.0, import.LeadIn, 9);
+        Assert.InRange(Cents(PitchMeter.Measure(bass, NoteNames.Frequency(33), audio.Rate, 2.8), 33), -10, 10);
+        Assert.InRange(Cents(PitchMeter.Measure(bass, NoteNames.Frequency(52), audio.Rate, 4.8), 52), -10, 10);
         Assert.Equal([33, 52], import.Charts!.Notes(GameModel.DifficultyLevels.Hard).Select(n => n.Midi));
-        double bandRms = Math.Sqrt(audio.Backing.Skip(2 * 48000).Take(2 * 48000).Average(v => (double)v * v));
+        double bandRms = Math.Sqrt(audio.Backing.Skip(2 * 48000 * 3).Take(2 * 48000).Average(v => (double)v * v));
         Assert.True(bandRms > 0.02, "the band's level is " + bandRms);
     }
 

@@ -54,6 +54,21 @@ public sealed class SongPartModelTests
         Assert.Equal(1.5, model.LengthSeconds, 6);
     }
 
+    [Fact]
+    public void A_key_let_go_under_the_sustain_pedal_sounds_until_the_pedal_comes_up()
+    {
+        var song = new SongMidi();
+        song.NewTrack("Piano").Program(0, 0)
+            .Control(0.9, 0, 64, 127).Note(0, 60, 0.5, 1.0).Control(3.0, 0, 64, 0)
+            .Note(0, 64, 3.5, 4.0);
+        StandardMidiFile file = StandardMidiFile.ReadImport(song.Build(), out _)!;
+
+        List<SongNote> notes = SongPartModel.FromFile(file, new List<string>()).Parts[0].Notes;
+
+        Assert.Equal(3.0, notes[0].End, 6);
+        Assert.Equal(4.0, notes[1].End, 6);
+    }
+
     static SongPartModel Model(string spec)
     {
         var song = new SongMidi();

@@ -87,7 +87,7 @@ public sealed class SoundFontBandTests : IDisposable
         Assert.True(game.Log.Info("SoundFont \"" + good + "\" read: the band of imported songs plays on it."));
         Assert.Contains(game.Host.Log.Entries, e => e.Message.StartsWith("SoundFont \"" + bad + "\" cannot be read (", StringComparison.Ordinal));
         Assert.True(Rms(withFont.Backing) > 0.01);
-        Assert.NotEqual(own.Backing.Take(96000 * 2), withFont.Backing.Take(96000 * 2));
+        Assert.NotEqual(own.Backing.Skip(96000 * 2).Take(96000 * 2), withFont.Backing.Skip(96000 * 2).Take(96000 * 2));
         // The damaged one shares the program's own render, read back from the cache (16-bit).
         Assert.True(own.Backing.Zip(withDamaged.Backing).Max(p => Math.Abs(p.First - p.Second)) < 1e-4);
     }

@@ -181,6 +181,12 @@ public sealed class SongLibraryTests : IDisposable
         manager.SaveGameProgressForGame(model);
         Assert.Equal(before, manager.GameProgress.GetTotalScore());
         Assert.Null(manager.GameProgress.GetNextLevel(model.LevelModel));
+        // Its records are kept beside the save, per difficulty, and only a better game replaces them.
+        model.Score = 400;
+        manager.SaveGameProgressForGame(model);
+        SongEntry again = new SongLibrary(manager.GameProgress, [new FakeSource(song)]).Find("night drive")!;
+        Assert.Equal((900, 3, 0), (again.BestScore(H), again.Stars(H), again.BestScore(N)));
+        Assert.True(again.IsRecorded(N));
     }
 }
 

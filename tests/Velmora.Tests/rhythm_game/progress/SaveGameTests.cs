@@ -72,7 +72,8 @@ public sealed class SaveGameTests
 
         string written = save.XmlSerializeToString();
 
-        Assert.StartsWith("<?xml version=\"1.0\" encoding=\"utf-16\"?>", written);
+        // The store writes UTF-8 and the document says so; older ones that say UTF-16 still read (the handwritten fixture).
+        Assert.StartsWith("<?xml version=\"1.0\" encoding=\"utf-8\"?>", written);
         Assert.Equal(File.ReadAllText(RhythmGameHost.Fixture("SaveGame_golden.xml")).TrimEnd().ReplaceLineEndings(), written.ReplaceLineEndings());
         SaveGame read = SerializationExtensions.XmlDeserializeFromString<SaveGame>(written)!;
         Assert.Equal(written, read.XmlSerializeToString());

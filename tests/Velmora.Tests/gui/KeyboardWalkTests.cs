@@ -1,0 +1,153 @@
+using Velmora.Guitar;
+using Velmora.Platform;
+using Velmora.VelmoraGUI;
+
+namespace Velmora.Tests.Gui;
+
+/// <summary>The program driven by the keys alone, started the way the program starts.</summary>
+[Collection("Engine")]
+public sealed class KeyboardWalkTests
+{
+    static GameObject? Focused => FocusRing.Instance?.Focused?.gameObject;
+
+    static string Active => SceneManager.GetActiveScene().name;
+
+    static string LabelOf(GameObject go) => go.GetComponentInChildren<TextRenderer>()?.text ?? "";
+
+    static void Settle(TestHost host)
+    {
+        host.StepSeconds(2.5f);
+        if (TutorialManager.IsActive())
+        {
+            // The first start's tutorial starts on "Next": Enter turns its pages to the end.
+            for (int i = 0; i < 12 && TutorialManager.IsActive(); i++)
+            {
+                host.TapKey(KeyCode.Return);
+                host.Step(2);
+            }
+            Assert.False(TutorialManager.IsActive());
+        }
+        if (RateUsPopUp.Current is not null)
+        {
+            host.TapKey(KeyCode.Escape);
+            host.Step(2);
+        }
+    }
+
+    /// <summary>F10, then Down until the ring is on the item of that label, then Enter.</summary>
+    static void ChooseFromMenu(TestHost host, string label)
+    {
+        host.TapKey(KeyCode.F10);
+        host.StepSeconds(1f);
+        for (int i = 0; i < 10 && LabelOf(Focused!) != label; i++) host.TapKey(KeyCode.DownArrow);
+        Assert.True(label == LabelOf(Focused!), Focused!.transform.parent?.name + "/" + Focused.name + " '" + LabelOf(Focused) + "'");
+        host.TapKey(KeyCode.Return);
+    }
+
+    static void WaitFor(TestHost host, string scene)
+    {
+        for (int i = 0; i < 900 && Active != scene; i++) host.Step();
+        Assert.Equal(scene, Active);
+        Settle(host);
+    }
+
+    [Fact]
+    public void Solo_mode_a_setting_the_game_and_back_and_the_riff_player_by_keys_alone()
+    {
+        using TestHost host = TestHost.StartProgram(SoloModeScene.NAME);
+        Settle(host);
+
+        ChooseFromMenu(host, "Settings");
+        host.StepSeconds(1f);
+        SettingsPanel panel = SettingsPanel.Existing!;
+        Assert.True(panel.IsShown);
+        host.TapKey(KeyCode.Tab);
+        for (int i = 0; i < 20 && Focused!.GetComponent<UISlider>() is null; i++) host.TapKey(KeyCode.Tab);
+        UISlider slider = Focused!.GetComponent<UISlider>()!;
+        float before = slider.Value;
+        host.TapKey(KeyCode.LeftArrow);
+        Assert.True(slider.Value < before);
+        host.TapKey(KeyCode.Escape);
+        host.StepSeconds(1f);
+        Assert.False(panel.IsShown);
+
+        ChooseFromMenu(host, "Rhythm game");
+        for (int i = 0; i < 900 && Active != GuitarGame.Game.DemoGuitarScene.NAME && Active != GuitarGame.Library.SongListScene.NAME; i++) host.Step();
+        if (Active == GuitarGame.Library.SongListScene.NAME)
+        {
+            host.StepSeconds(0.5f);
+            host.TapKey(KeyCode.Return);
+            for (int i = 0; i < 900 && Active != GuitarGame.Game.DemoGuitarScene.NAME; i++) host.Step();
+        }
+        Assert.Equal(GuitarGame.Game.DemoGuitarScene.NAME, Active);
+        host.StepSeconds(2f);
+        // Paused by Escape, and Backspace goes back to the bass.
+        host.TapKey(KeyCode.Escape);
+        host.StepSeconds(0.5f);
+        host.TapKey(KeyCode.Backspace);
+        for (int i = 0; i < 900 && Active != SoloModeScene.NAME && Active != GuitarGame.Library.SongListScene.NAME; i++) host.Step();
+        if (Active == GuitarGame.Library.SongListScene.NAME)
+        {
+            host.StepSeconds(0.5f);
+            host.TapKey(KeyCode.Escape);
+        }
+        WaitFor(host, SoloModeScene.NAME);
+
+        ChooseFromMenu(host, "Riffs");
+        WaitFor(host, RiffPlayerScene.NAME);
+    }
+
+    [Fact]
+    public void Chord_mode_by_keys_a_chord_button_and_the_way_to_Solo_mode_and_out()
+    {
+        using TestHost host = TestHost.StartProgram(ChordModeScene.NAME);
+        Settle(host);
+        ChordsManager chords = GameManager.Instance!.ChordsManager!;
+        Assert.True(FocusRing.FocusOn(GameObject.Find("ChordButton5")!));
+        host.TapKey(KeyCode.DownArrow);
+        Assert.Equal("ChordButton4", Focused!.name);
+        host.TapKey(KeyCode.Return);
+        host.Step(3);
+        Assert.NotNull(chords.ActiveChord);
+        FocusRing.Instance!.Hide();
+
+        ChooseFromMenu(host, "Solo mode");
+        WaitFor(host, SoloModeScene.NAME);
+
+        // And out: the quit question opens on "Yes".
+        host.TapKey(KeyCode.Escape);
+        host.Step(2);
+        host.TapKey(KeyCode.Return);
+        host.Step(2);
+        Assert.True(Application.quitRequested);
+    }
+
+    [Fact]
+    public void The_riff_players_root_is_chosen_by_arrows_and_Enter()
+    {
+        using TestHost host = TestHost.StartProgram(RiffPlayerScene.NAME);
+        Settle(host);
+        Assert.True(FocusRing.FocusOn(GameObject.Find("ChordButton_C")!));
+        host.TapKey(KeyCode.RightArrow);
+        host.TapKey(KeyCode.RightArrow);
+        Assert.Equal("ChordButton_D", Focused!.name);
+        host.TapKey(KeyCode.Return);
+        host.Step(2);
+        Assert.Equal(UIBaseButton.BUTTON_STATE.ENABLE, Focused.GetComponent<UIBaseButton>()!.state);
+        Assert.Equal(UIBaseButton.BUTTON_STATE.NORMAL, GameObject.Find("ChordButton_E")!.GetComponent<UIBaseButton>()!.state);
+    }
+
+    [Fact]
+    public void The_metronome_gives_the_back_key_back_as_soon_as_it_closes()
+    {
+        using TestHost host = TestHost.StartProgram(ChordModeScene.NAME);
+        Settle(host);
+        FocusRing.Press(GameObject.Find("metronomeOFF")!);
+        host.StepSeconds(1.5f);
+        Assert.True(Velmora.Metronome.MetronomGUIController.TakesEscape);
+        host.TapKey(KeyCode.Escape);
+        host.Step();
+        // Closed for the back key at once, though the panel is still folding into its icon.
+        Assert.False(Velmora.Metronome.MetronomGUIController.TakesEscape);
+    }
+}
