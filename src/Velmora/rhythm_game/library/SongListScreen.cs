@@ -168,7 +168,9 @@ public sealed class SongListScreen : Component
 
     void Chosen(bool scroll)
     {
-        Refresh();
+        // The rows say the same for any cursor: only the cursor and the panel change.
+        PlaceCursor();
+        RefreshPanel();
         if (scroll) ScrollToChosen();
         preview?.Play(list?.Chosen is SongEntry e && e.IsReady ? e.Song : null);
     }
