@@ -95,6 +95,7 @@ public static class VelmoraApp
         VelmoraGUI.FocusRing.ResetStatics();
         Guitar.InputCalibration.ResetStatics();
         GuitarGame.Game.GameOptions.ResetStatics();
+        GuitarGame.Game.PracticeSpeed.ResetStatics();
         Guitar.CalibrationScreen.ResetStatics();
         // A start opens the rhythm game's splash on the way in, never on the way back.
         DemoSplashController.isBackToBaseScene = false;
