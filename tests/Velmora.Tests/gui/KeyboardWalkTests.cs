@@ -168,3 +168,62 @@ public sealed class KeyboardWalkTests
         Assert.False(Velmora.Metronome.MetronomGUIController.TakesEscape);
     }
 }
+
+[Collection("Engine")]
+public sealed class ChordHeaderAfterRestartTests
+{
+    [Fact]
+    public void After_a_restart_the_header_names_the_chord_chosen_before()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "velmora-header-" + Guid.NewGuid().ToString("N"));
+        string chosen;
+        TestHost host = TestHost.StartProgram(ChordModeScene.NAME);
+        try
+        {
+            host.StepSeconds(2.5f);
+            if (TutorialManager.IsActive()) TutorialManager.Instance?.Skip();
+            host.Step();
+            FocusRing.Press(GameObject.Find("ChordButton4")!);
+            host.StepSeconds(0.5f);
+            chosen = GameManager.Instance!.ChordsManager!.ActiveChord!.FullName;
+            KeyValueStore.WaitForWrites();
+            // The stored documents of this run are the next start's.
+            CopyFolder(host.DataFolder, folder);
+        }
+        finally { host.Dispose(); }
+        using TestHost again = TestHost.StartProgram(ChordModeScene.NAME, dataFolder: folder);
+        again.StepSeconds(2.5f);
+        Assert.Equal(chosen, GameManager.Instance!.ChordsManager!.ActiveChord?.FullName);
+        Assert.Equal(chosen, GameObject.Find("ChordName")!.GetComponent<TextRenderer>()!.text);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            if (!file.EndsWith(".lock")) File.Copy(file, file.Replace(from, to), true);
+    }
+}
+
+[Collection("Engine")]
+public sealed class LinkBubbleTests
+{
+    [Fact]
+    public void A_link_no_browser_can_open_says_so_in_a_bubble()
+    {
+        using TestHost host = TestHost.StartProgram(CreditsScene.NAME);
+        host.StepSeconds(1f);
+        Application.urlOpener = _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+        try
+        {
+            FocusRing.Press(GameObject.Find("UIVelmoraButton")!);
+            host.Step(3);
+            Assert.Equal(AppLinks.CANNOT_OPEN, NoticeBubble.Current?.Text);
+            Assert.Contains(host.Log.Entries, e => e.Message.Contains("failed"));
+            host.StepSeconds(NoticeBubble.SHOWN_SECONDS + 0.5f);
+            Assert.Null(NoticeBubble.Current);
+        }
+        finally { Application.urlOpener = null; }
+    }
+}
