@@ -287,6 +287,7 @@ public partial class GameController
             model.MissHitCount = 0;
             model.HitTotalCount = 0;
             model.HitQualityPerfectCount = model.HitQualityGreatCount = model.HitQualityGoodCount = model.HitQualityOkCount = 0;
+            model.HitEarlyCount = model.HitLateCount = 0;
             model.StreakCount = 0;
             model.StreakInRowMaxCount = 0;
             model.StreakBonusCount = 0;
@@ -299,6 +300,7 @@ public partial class GameController
         noteIndex = 0;
         noteMaxIndex = (model?.Notes.Count ?? 0) - 1;
         if (model is not null) model.TrackTime = 0;
+        ApplyTiming();
 
         soundFx?.StopAllAudioSources();
         if (model is not null) for (int i = 0; i < model.Notes.Count; i++) model.Notes[i].Reset();
@@ -433,6 +435,23 @@ public partial class GameController
         guitar?.UpdateNotes(clock, deltaTime);
         model.TrackTime = clock;
         if (model.TrackTime > model.TrackLength - 0.1) GameWin();
+    }
+
+    /// <summary>The chosen timing rule judges and grades from now on (a rule changed in the pause view applies on resuming).</summary>
+    public void ApplyTiming()
+    {
+        HitWindows windows = GameOptions.Current.Windows;
+        if (gameModel is not null) gameModel.Windows = windows;
+        if (guitar is not null) guitar.Judge.Windows = windows;
+    }
+
+    /// <summary>Switches between the two timing rules, stores the choice and applies it.</summary>
+    public void ToggleTiming()
+    {
+        GameOptions options = GameOptions.Current;
+        options.SetTiming(options.timing == TimingRule.Precise ? TimingRule.Classic : TimingRule.Precise);
+        ApplyTiming();
+        Log.Info("Timing: " + GameOptions.Name(options.timing));
     }
 
     /// <summary>Stops play and shows the pause view.</summary>
