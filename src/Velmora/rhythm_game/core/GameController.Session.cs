@@ -16,6 +16,8 @@ public partial class GameController
     public const float COUNT_STEP = 0.85f;
     public const float AFTER_COUNT_DELAY = 0.5f;
     public const double SCHEDULE_AHEAD = 1.0;
+    /// <summary>The short count-in of a restart: "2", "1" this far apart.</summary>
+    public const float QUICK_COUNT_STEP = 0.4f;
 
     /// <summary>Developer controls: the labels of the mode and time buttons and the guitar-volume slider.</summary>
     public TextRenderer? modeBtnLabel, mistakeBtnLabel, volumeLabel;
@@ -259,7 +261,20 @@ public partial class GameController
     }
 
     /// <summary>Starts a game of the loaded level from the count-in.</summary>
-    public void StartNewGame()
+    public void StartNewGame() => StartNewGame(quick: false);
+
+    /// <summary>
+    /// The player's restart (R): the song starts again at once from a short count-in, from any state of the game
+    /// (playing, counting in, paused, won).
+    /// </summary>
+    public void RestartSong()
+    {
+        if (gameModel is null || guitar is null) return;
+        Log.Info("Restart");
+        StartNewGame(quick: true);
+    }
+
+    void StartNewGame(bool quick)
     {
         StopAllCoroutines();
         countInRoutine = delayedStartRoutine = timeRoutine = scheduleRoutine = null;
@@ -310,7 +325,7 @@ public partial class GameController
         gameView?.ShowPowerUpsPicker();
         gameView?.ShowLevelTitle();
 
-        StartGameCounter();
+        StartGameCounter(quick);
 
         int index = guitar?.GetNextNoteIndex() ?? -1;
         if (index == -1)
@@ -322,25 +337,29 @@ public partial class GameController
         OnNewGame?.Invoke();
     }
 
-    void StartGameCounter()
+    void StartGameCounter(bool quick = false)
     {
         if (countInRoutine is not null) StopCoroutine(countInRoutine);
-        countInRoutine = StartCoroutine(CountIn());
+        countInRoutine = StartCoroutine(CountIn(quick));
     }
 
-    IEnumerator CountIn()
+    IEnumerator CountIn(bool quick)
     {
         ICountInView? view = gameView?.CountInView;
-        view?.SetLabelTest("3");
-        view?.Show(true);
-        yield return WaitUnscaled(COUNT_STEP);
+        if (!quick)
+        {
+            view?.SetLabelTest("3");
+            view?.Show(true);
+            yield return WaitUnscaled(COUNT_STEP);
+        }
         view?.SetLabelTest("2");
-        yield return WaitUnscaled(COUNT_STEP);
+        if (quick) view?.Show(true);
+        yield return WaitUnscaled(quick ? QUICK_COUNT_STEP : COUNT_STEP);
         view?.SetLabelTest("1");
-        yield return WaitUnscaled(COUNT_STEP);
+        yield return WaitUnscaled(quick ? QUICK_COUNT_STEP : COUNT_STEP);
         view?.SetLabelTest("");
-        view?.Hide(true);
-        yield return WaitUnscaled(AFTER_COUNT_DELAY);
+        view?.Hide(!quick);
+        if (!quick) yield return WaitUnscaled(AFTER_COUNT_DELAY);
         gameView?.HidePowerUpsPicker();
         gameView?.HideLevelTitle();
         countInRoutine = null;

@@ -86,6 +86,41 @@ public sealed class ShippedGameTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(lateMs > 0 ? parts : 0, m.HitLateCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void R_starts_the_song_again_at_once_from_a_short_count_in_while_playing_or_paused(bool paused)
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        var player = new GamePlayer(host);
+        player.PlayUntil(Model.Notes[3].EndTime + 0.1);
+        Assert.True(Model.HitGoodCount > 0);
+        if (paused) host.TapKey(KeyCode.Escape);
+
+        host.TapKey(KeyCode.R);
+        string CountIn() => Velmora.Platform.Object.FindObjectOfType<GameView>()!.startCounterController!.label!.text;
+        Assert.Equal("2", CountIn());
+        Assert.Equal(GameModel.GameStates.Run, Model.GameState);
+        Assert.Equal(0, Model.Score);
+        Assert.Equal(0, Model.HitGoodCount);
+        Assert.Empty(GamePlayer.Guitar.noteControllerList);
+
+        float waited = 0;
+        while (!GamePlayer.Controller.IsGameRun)
+        {
+            host.Step();
+            waited += 1f / 60f;
+            Assert.True(waited < 5f);
+        }
+        // "2", "1" and go: well inside the first count-in's three steps and its pause.
+        Assert.InRange(waited, 2 * GameController.QUICK_COUNT_STEP - 0.05f, 2 * GameController.QUICK_COUNT_STEP + 0.1f);
+        Assert.Equal(0.0, GamePlayer.Controller.SongClock);
+        // The song then plays again from its start.
+        for (int i = 0; i < 180 && GamePlayer.Controller.SongClock < 1.0; i++) host.Step();
+        Assert.InRange(GamePlayer.Controller.SongClock, 1.0, 1.1);
+        Assert.True(Model.Progress < 0.1f);
+    }
+
     [Fact]
     public void A_long_note_let_go_during_the_pause_is_not_held_after_it()
     {
