@@ -100,6 +100,15 @@ public sealed class KeyboardWalkTests
     }
 
     [Fact]
+    public void Solo_modes_menu_opens_chord_mode_too()
+    {
+        using TestHost host = TestHost.StartProgram(SoloModeScene.NAME);
+        Settle(host);
+        ChooseFromMenu(host, "Chords");
+        WaitFor(host, ChordModeScene.NAME);
+    }
+
+    [Fact]
     public void Chord_mode_by_keys_a_chord_button_and_the_way_to_Solo_mode_and_out()
     {
         using TestHost host = TestHost.StartProgram(ChordModeScene.NAME);
@@ -140,6 +149,21 @@ public sealed class KeyboardWalkTests
     }
 
     [Fact]
+    public void Any_key_skips_the_splash_on_the_way_to_the_game()
+    {
+        using TestHost host = TestHost.StartProgram(SoloModeScene.NAME);
+        Settle(host);
+        ChooseFromMenu(host, "Rhythm game");
+        for (int i = 0; i < 600 && Active != DemoGuitarSplashScene.NAME; i++) host.Step();
+        Assert.Equal(DemoGuitarSplashScene.NAME, Active);
+        host.Step(2);
+        host.TapKey(KeyCode.Space);
+        // Well before the splash's own second is up.
+        for (int i = 0; i < 20 && Active == DemoGuitarSplashScene.NAME; i++) host.Step();
+        Assert.NotEqual(DemoGuitarSplashScene.NAME, Active);
+    }
+
+    [Fact]
     public void The_riff_players_root_is_chosen_by_arrows_and_Enter()
     {
         using TestHost host = TestHost.StartProgram(RiffPlayerScene.NAME);
@@ -166,5 +190,64 @@ public sealed class KeyboardWalkTests
         host.Step();
         // Closed for the back key at once, though the panel is still folding into its icon.
         Assert.False(Velmora.Metronome.MetronomGUIController.TakesEscape);
+    }
+}
+
+[Collection("Engine")]
+public sealed class ChordHeaderAfterRestartTests
+{
+    [Fact]
+    public void After_a_restart_the_header_names_the_chord_chosen_before()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "velmora-header-" + Guid.NewGuid().ToString("N"));
+        string chosen;
+        TestHost host = TestHost.StartProgram(ChordModeScene.NAME);
+        try
+        {
+            host.StepSeconds(2.5f);
+            if (TutorialManager.IsActive()) TutorialManager.Instance?.Skip();
+            host.Step();
+            FocusRing.Press(GameObject.Find("ChordButton4")!);
+            host.StepSeconds(0.5f);
+            chosen = GameManager.Instance!.ChordsManager!.ActiveChord!.FullName;
+            KeyValueStore.WaitForWrites();
+            // The stored documents of this run are the next start's.
+            CopyFolder(host.DataFolder, folder);
+        }
+        finally { host.Dispose(); }
+        using TestHost again = TestHost.StartProgram(ChordModeScene.NAME, dataFolder: folder);
+        again.StepSeconds(2.5f);
+        Assert.Equal(chosen, GameManager.Instance!.ChordsManager!.ActiveChord?.FullName);
+        Assert.Equal(chosen, GameObject.Find("ChordName")!.GetComponent<TextRenderer>()!.text);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            if (!file.EndsWith(".lock")) File.Copy(file, file.Replace(from, to), true);
+    }
+}
+
+[Collection("Engine")]
+public sealed class LinkBubbleTests
+{
+    [Fact]
+    public void A_link_no_browser_can_open_says_so_in_a_bubble()
+    {
+        using TestHost host = TestHost.StartProgram(CreditsScene.NAME);
+        host.StepSeconds(1f);
+        Application.urlOpener = _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+        try
+        {
+            FocusRing.Press(GameObject.Find("UIVelmoraButton")!);
+            host.Step(3);
+            Assert.Equal(AppLinks.CANNOT_OPEN, NoticeBubble.Current?.Text);
+            Assert.Contains(host.Log.Entries, e => e.Message.Contains("failed"));
+            host.StepSeconds(NoticeBubble.SHOWN_SECONDS + 0.5f);
+            Assert.Null(NoticeBubble.Current);
+        }
+        finally { Application.urlOpener = null; }
     }
 }

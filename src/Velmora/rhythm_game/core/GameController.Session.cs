@@ -16,6 +16,8 @@ public partial class GameController
     public const float COUNT_STEP = 0.85f;
     public const float AFTER_COUNT_DELAY = 0.5f;
     public const double SCHEDULE_AHEAD = 1.0;
+    /// <summary>The short count-in of a restart: "2", "1" this far apart.</summary>
+    public const float QUICK_COUNT_STEP = 0.4f;
 
     /// <summary>Developer controls: the labels of the mode and time buttons and the guitar-volume slider.</summary>
     public TextRenderer? modeBtnLabel, mistakeBtnLabel, volumeLabel;
@@ -48,6 +50,7 @@ public partial class GameController
     bool isMistakeOn;
     float tmpTimeSpeed;
     bool gameSaved;
+    int speedPercent = PracticeSpeed.MAX_PERCENT;
 
     readonly GameAutoPlayer autoPlayer = new();
     bool autoplayThisGame;
@@ -200,6 +203,12 @@ public partial class GameController
             if (problem is not null) Log.Error("\"" + song.Title + "\" has no chart to play at " + model.DifficultyLevel + ": " + problem);
             leadAudio = song.LoadBacking();
             guitarAudio = song.LoadBass();
+            // Practice: the chart and the recordings slowed together; the judgement stays in real seconds.
+            speedPercent = PracticeSpeed.Percent;
+            PracticeSpeed.ScaleChart(model.Notes, speedPercent / 100.0);
+            leadAudio = PracticeSpeed.Slowed(leadAudio, speedPercent);
+            guitarAudio = PracticeSpeed.Slowed(guitarAudio, speedPercent);
+            if (speedPercent < PracticeSpeed.MAX_PERCENT) Log.Info("Practice at " + PracticeSpeed.Text(speedPercent) + ": \"" + song.Title + "\"");
         }
         // Tens of megabytes: read on workers while the count-in runs, not when the song starts.
         leadAudio?.LoadAudioDataInBackground();
@@ -259,8 +268,24 @@ public partial class GameController
     }
 
     /// <summary>Starts a game of the loaded level from the count-in.</summary>
-    public void StartNewGame()
+    public void StartNewGame() => StartNewGame(quick: false);
+
+    /// <summary>
+    /// The player's restart (R): the song starts again at once from a short count-in, from any state of the game
+    /// (playing, counting in, paused, won).
+    /// </summary>
+    public void RestartSong()
     {
+        if (gameModel is null || guitar is null) return;
+        if (RestartLoop()) return;
+        Log.Info("Restart");
+        StartNewGame(quick: true);
+    }
+
+    void StartNewGame(bool quick)
+    {
+        // A speed chosen in the pause view: the song is loaded again at it and starts over.
+        if (guitar is not null && gameModel?.LibrarySong is not null && PracticeSpeed.Percent != speedPercent) LoadGameModel();
         StopAllCoroutines();
         countInRoutine = delayedStartRoutine = timeRoutine = scheduleRoutine = null;
         isTimeSlow = false;
@@ -283,22 +308,15 @@ public partial class GameController
         GameModel? model = gameModel;
         if (model is not null)
         {
-            model.HitGoodCount = 0;
-            model.MissHitCount = 0;
-            model.HitTotalCount = 0;
-            model.HitQualityPerfectCount = model.HitQualityGreatCount = model.HitQualityGoodCount = model.HitQualityOkCount = 0;
-            model.StreakCount = 0;
-            model.StreakInRowMaxCount = 0;
-            model.StreakBonusCount = 0;
-            model.Score = 0;
+            ResetCounters(model);
             model.usedPowerupsCount = 0;
-            model.ScoreBonusMultiplier = 1;
-            model.ScoreBonusProgress = 0f;
         }
+        ResetLoop();
 
         noteIndex = 0;
         noteMaxIndex = (model?.Notes.Count ?? 0) - 1;
         if (model is not null) model.TrackTime = 0;
+        ApplyTiming();
 
         soundFx?.StopAllAudioSources();
         if (model is not null) for (int i = 0; i < model.Notes.Count; i++) model.Notes[i].Reset();
@@ -308,7 +326,7 @@ public partial class GameController
         gameView?.ShowPowerUpsPicker();
         gameView?.ShowLevelTitle();
 
-        StartGameCounter();
+        StartGameCounter(quick);
 
         int index = guitar?.GetNextNoteIndex() ?? -1;
         if (index == -1)
@@ -320,25 +338,45 @@ public partial class GameController
         OnNewGame?.Invoke();
     }
 
-    void StartGameCounter()
+    /// <summary>The score and every counter of a game (or a loop's pass) back to nothing.</summary>
+    static void ResetCounters(GameModel model)
     {
-        if (countInRoutine is not null) StopCoroutine(countInRoutine);
-        countInRoutine = StartCoroutine(CountIn());
+        model.HitGoodCount = 0;
+        model.MissHitCount = 0;
+        model.HitTotalCount = 0;
+        model.HitQualityPerfectCount = model.HitQualityGreatCount = model.HitQualityGoodCount = model.HitQualityOkCount = 0;
+        model.HitEarlyCount = model.HitLateCount = 0;
+        model.StreakCount = 0;
+        model.StreakInRowMaxCount = 0;
+        model.StreakBonusCount = 0;
+        model.Score = 0;
+        model.ScoreBonusMultiplier = 1;
+        model.ScoreBonusProgress = 0f;
     }
 
-    IEnumerator CountIn()
+    void StartGameCounter(bool quick = false)
+    {
+        if (countInRoutine is not null) StopCoroutine(countInRoutine);
+        countInRoutine = StartCoroutine(CountIn(quick));
+    }
+
+    IEnumerator CountIn(bool quick)
     {
         ICountInView? view = gameView?.CountInView;
-        view?.SetLabelTest("3");
-        view?.Show(true);
-        yield return WaitUnscaled(COUNT_STEP);
+        if (!quick)
+        {
+            view?.SetLabelTest("3");
+            view?.Show(true);
+            yield return WaitUnscaled(COUNT_STEP);
+        }
         view?.SetLabelTest("2");
-        yield return WaitUnscaled(COUNT_STEP);
+        if (quick) view?.Show(true);
+        yield return WaitUnscaled(quick ? QUICK_COUNT_STEP : COUNT_STEP);
         view?.SetLabelTest("1");
-        yield return WaitUnscaled(COUNT_STEP);
+        yield return WaitUnscaled(quick ? QUICK_COUNT_STEP : COUNT_STEP);
         view?.SetLabelTest("");
-        view?.Hide(true);
-        yield return WaitUnscaled(AFTER_COUNT_DELAY);
+        view?.Hide(!quick);
+        if (!quick) yield return WaitUnscaled(AFTER_COUNT_DELAY);
         gameView?.HidePowerUpsPicker();
         gameView?.HideLevelTitle();
         countInRoutine = null;
@@ -424,8 +462,11 @@ public partial class GameController
         double clock = _source.timeSamples * audioFrequency;
         GameModel.DeltaTime = deltaTime;
         List<Note> notes = model.Notes;
+        if (LoopStep(clock)) return;
         if (autoplayThisGame && guitar is not null) autoPlayer.Step(notes, GuitarController.JudgementTime(clock), guitar);
-        if (noteIndex <= noteMaxIndex && clock >= (double)(notes[noteIndex].StartTime - GameModel.VISUAL_DELAY))
+        // While a loop is set, nothing past its end comes: the song goes back to its start there.
+        if (noteIndex <= noteMaxIndex && clock >= (double)(notes[noteIndex].StartTime - GameModel.VISUAL_DELAY)
+            && !(IsLooping && notes[noteIndex].EndTime > loopEnd))
         {
             guitar?.AddNote(notes[noteIndex], (float)clock);
             noteIndex++;
@@ -435,11 +476,30 @@ public partial class GameController
         if (model.TrackTime > model.TrackLength - 0.1) GameWin();
     }
 
+    /// <summary>The chosen timing rule judges and grades from now on (a rule changed in the pause view applies on resuming).</summary>
+    public void ApplyTiming()
+    {
+        HitWindows windows = GameOptions.Current.Windows;
+        if (gameModel is not null) gameModel.Windows = windows;
+        if (guitar is not null) guitar.Judge.Windows = windows;
+    }
+
+    /// <summary>Switches between the two timing rules, stores the choice and applies it.</summary>
+    public void ToggleTiming()
+    {
+        GameOptions options = GameOptions.Current;
+        options.SetTiming(options.timing == TimingRule.Precise ? TimingRule.Classic : TimingRule.Precise);
+        ApplyTiming();
+        Log.Info("Timing: " + GameOptions.Name(options.timing));
+    }
+
     /// <summary>Stops play and shows the pause view.</summary>
     public void PauseGame()
     {
         PauseTrack();
         PauseTime();
+        if (loopCountRoutine is not null) StopCoroutine(loopCountRoutine);
+        loopCountRoutine = null;
         HideStartGameCounter();
         if (gameModel is not null) gameModel.GameState = GameModel.GameStates.Pause;
         gameView?.ShowPauseView();
@@ -449,6 +509,11 @@ public partial class GameController
     /// <summary>Counts in again and continues from the sample where play stopped.</summary>
     public void ResumeGame()
     {
+        if (guitar is not null && gameModel?.LibrarySong is not null && PracticeSpeed.Percent != speedPercent)
+        {
+            StartNewGame(quick: true);
+            return;
+        }
         if (gameModel is not null) gameModel.GameState = GameModel.GameStates.Run;
         gameView?.HidePowerUpsPicker();
         gameView?.HideLevelTitle();
@@ -532,8 +597,18 @@ public partial class GameController
         gameView?.ShowGameOverView();
     }
 
-    /// <summary>Whether this game goes into the player's progress: a game the autoplayer played is not the player's, and a take is not one of the game's levels.</summary>
-    public bool RecordsProgress => !autoplayThisGame && Velmora.Recording.TakeGame.Pending is null;
+    /// <summary>Whether this game goes into the player's progress: a game the autoplayer played is not the player's, a take is not one of the game's levels, and practice is not a best.</summary>
+    public bool RecordsProgress => !autoplayThisGame && Velmora.Recording.TakeGame.Pending is null && !IsPractice;
+
+    /// <summary>The speed the loaded song plays at, percent.</summary>
+    public int SpeedPercent => speedPercent;
+
+    /// <summary>A practice run: slower than the song (or looped); never recorded as a best.</summary>
+    public bool IsPractice => speedPercent < PracticeSpeed.MAX_PERCENT || loopedThisGame;
+
+    /// <summary>What the win view says of a practice run ("Practice · 50 %", "Practice · loop"); none for a real run.</summary>
+    public string? PracticeLabel => !IsPractice ? null
+        : "Practice  ·  " + (speedPercent < PracticeSpeed.MAX_PERCENT ? PracticeSpeed.Text(speedPercent) : "loop");
 
     /// <summary>Records the won game with the progress manager, once; a game the autoplayer played is not the player's.</summary>
     public void SaveCurrentGameProgress()
@@ -543,6 +618,11 @@ public partial class GameController
         if (autoplayThisGame)
         {
             Log.Info("Autoplay: the game is not recorded");
+            return;
+        }
+        if (IsPractice)
+        {
+            Log.Info("Practice: the game is not recorded");
             return;
         }
         // A take is not one of the game's levels: its win unlocks nothing.

@@ -22,6 +22,7 @@ public static class GamePresentation
     {
         GamePresentationScene.Build(parts);
         AddTimingViews();
+        AddLoopBar();
         KeyHelpOverlay? help = KeyHelpOverlay.AddTo("Rhythm game keys", KeyHelpTexts.Game);
         // Reading the keys must not cost the song: a running game pauses first.
         if (help is not null) help.Opened += PauseForHelp;
@@ -51,6 +52,23 @@ public static class GamePresentation
             float foot = GrowAtFoot(pausePanel, 104f, 28);
             GameUi.TextButton(pausePanel.transform, "CalibrateButton", new Vector2(0f, foot + 52f), new Vector2(380f, 80f), "Calibrate timing",
                 new Color(0.3f, 0.36f, 0.3f, 1f), () => Guitar.CalibrationScreen.Open());
+            foot = GrowAtFoot(pausePanel, 104f, 28);
+            GameButton timingButton = GameUi.TextButton(pausePanel.transform, "TimingButton", new Vector2(0f, foot + 52f), new Vector2(380f, 80f),
+                TimingLabel(), new Color(0.3f, 0.3f, 0.4f, 1f));
+            TextRenderer? label = timingButton.transform.Find("Label")?.GetComponent<TextRenderer>();
+            timingButton.onClick.Add(() =>
+            {
+                Velmora.Platform.Object.FindObjectOfType<GameController>()?.ToggleTiming();
+                if (label is not null) label.text = TimingLabel();
+            });
+            // The practice speed: a change plays the song from its start at the new speed on continuing.
+            foot = GrowAtFoot(pausePanel, 104f, 28);
+            TextRenderer speed = GameUi.Text(pausePanel.transform, "SpeedLabel", new Vector2(0f, foot + 52f), SpeedLabel(), 34f, GameViewArt.Label);
+            GameButton slower = GameUi.TextButton(pausePanel.transform, "SlowerButton", new Vector2(-160f, foot + 52f), new Vector2(80f, 80f), "-", new Color(0.3f, 0.3f, 0.4f, 1f));
+            GameButton faster = GameUi.TextButton(pausePanel.transform, "FasterButton", new Vector2(160f, foot + 52f), new Vector2(80f, 80f), "+", new Color(0.3f, 0.3f, 0.4f, 1f));
+            slower.onClick.Add(() => { PracticeSpeed.Step(-1); speed.text = SpeedLabel(); });
+            faster.onClick.Add(() => { PracticeSpeed.Step(1); speed.text = SpeedLabel(); });
+            pause.gameObject.AddComponent<PauseSpeedLabel>().label = speed;
         }
         if (win?.transform.Find("Panel")?.GetComponent<Image>() is Image winPanel)
         {
@@ -62,6 +80,39 @@ public static class GamePresentation
             bar.timing = timing;
             bar.holder = GameUi.Node(winPanel.transform, "HitErrorBarHolder", new Vector2(0f, foot + 260f)).transform;
             bar.Draw();
+        }
+    }
+
+    /// <summary>The section loop on the HUD's progress bar: a drag there sets it; a band shows it, a line under it its passes.</summary>
+    static void AddLoopBar()
+    {
+        HUDController? hud = Velmora.Platform.Object.FindObjectOfType<HUDController>(true);
+        Transform? bar = hud?.progressBar?.transform;
+        if (bar?.parent is not Transform holder) return;
+        GameObject go = GameUi.Node(holder, "LoopBar", new Vector2(bar.localPosition.x, bar.localPosition.y));
+        // Taller than the bar, so a pointer finds it.
+        go.AddComponent<BoxCollider2D>().size = new Vector2(680f, 40f);
+        LoopBar loop = go.AddComponent<LoopBar>();
+        loop.band = GameUi.Picture(go.transform, "Section", Vector2.zero, new Vector2(2f, 22f), null, new Color(0.45f, 0.75f, 1f, 0.55f));
+        loop.band.gameObject.SetActive(false);
+        // Under the HUD's band, clear of the score and the hit rate.
+        loop.label = GameUi.Text(go.transform, "Label", new Vector2(0f, -GamePresentationScene.HUD_HEIGHT - 6f), "", 24f, GameViewArt.Label);
+    }
+
+    /// <summary>The pause view's timing switch: "Timing: Precise" or "Timing: Classic".</summary>
+    public static string TimingLabel() => "Timing: " + GameOptions.Name(GameOptions.Current.timing);
+
+    /// <summary>The pause view's speed: "Speed 100 %".</summary>
+    public static string SpeedLabel() => "Speed " + PracticeSpeed.Label;
+
+    /// <summary>Keeps the pause view's speed true to the speed chosen elsewhere (the song screen, --speed).</summary>
+    sealed class PauseSpeedLabel : Component
+    {
+        public TextRenderer? label;
+
+        protected override void OnEnable()
+        {
+            if (label is not null) label.text = SpeedLabel();
         }
     }
 
