@@ -115,9 +115,51 @@ public static class PracticeSpeed
         return made;
     }
 
+    static readonly List<(int id, int percent, Lazy<(float[] Backing, float[] Bass)> render)> renders = new();
+
+    /// <summary>
+    /// A recording of the song at the speed: a song the program makes is played again at the slower tempo (every
+    /// note later and longer, each sound as it was, so nothing is stretched); a recording of the player's (a clip in
+    /// overrides/) and an imported song's are slowed with their pitch kept (<see cref="Slowed"/>).
+    /// </summary>
+    public static AudioClip? AtSpeed(Library.ILibrarySong? song, AudioClip? clip, bool bass, int atPercent)
+    {
+        if (clip is null || atPercent >= MAX_PERCENT) return clip;
+        double speed = atPercent / 100.0;
+        // A clip of the player's in overrides/ has its own name or length: it is a recording, and is stretched.
+        if (song is Library.ShippedSong shipped && Content.Songs.ShippedSongs.ById(shipped.Song.id) is Content.Songs.GeneratedSong made
+            && clip.name == (bass ? made.GuitarClip : made.BackingClip) && clip.samples == made.Frames)
+            return Rendered(made.Id, made.Title, clip, bass, atPercent, made.FramesAtSpeed(speed), () => made.RenderAtSpeed(speed));
+        if (song is Library.ShippedSong && clip.name == (bass ? Content.DemoSong.GUITAR_CLIP : Content.DemoSong.BACKING_CLIP)
+            && clip.samples == Content.DemoSong.Frames)
+            return Rendered(0, song.Title, clip, bass, atPercent, Content.DemoSong.FramesAtSpeed(speed), () => Content.DemoSong.RenderAtSpeed(speed));
+        return Slowed(clip, atPercent);
+    }
+
+    static AudioClip Rendered(int id, string title, AudioClip clip, bool bass, int atPercent, int frames, Func<(float[], float[])> render)
+    {
+        Lazy<(float[] Backing, float[] Bass)>? pair = null;
+        lock (renders)
+        {
+            foreach ((int i, int p, Lazy<(float[], float[])> r) in renders)
+                if (i == id && p == atPercent) pair = r;
+            if (pair is null)
+            {
+                pair = new Lazy<(float[], float[])>(render, LazyThreadSafetyMode.ExecutionAndPublication);
+                renders.Add((id, atPercent, pair));
+                // Two songs' renders at most: a few minutes of sound each.
+                if (renders.Count > 2) renders.RemoveAt(0);
+            }
+        }
+        Log.Info("\"" + title + "\" " + (bass ? "bass" : "band") + " played at " + Text(atPercent) + " of its tempo");
+        Lazy<(float[] Backing, float[] Bass)> made = pair;
+        return new AudioClip(clip.name + "@" + atPercent, clip.channels, clip.frequency, frames, () => bass ? made.Value.Bass : made.Value.Backing);
+    }
+
     internal static void ResetStatics()
     {
         percent = MAX_PERCENT;
         lock (kept) kept.Clear();
+        lock (renders) renders.Clear();
     }
 }
