@@ -183,14 +183,32 @@ internal static class DemoSong
         return best;
     }
 
-    internal static (float[], float[]) RenderAudio()
+    /// <summary>The frames of the song at a practice speed (0.5: half the tempo).</summary>
+    public static int FramesAtSpeed(double speed) => speed == 1.0 ? Frames : (int)Math.Ceiling(Frames / speed);
+
+    /// <summary>
+    /// The backing and the bass played at a practice speed: every note and hit later and longer by it, each sound
+    /// itself as at the song's tempo, so nothing is stretched.
+    /// </summary>
+    public static (float[] Backing, float[] Guitar) RenderAtSpeed(double speed) => RenderAudio(speed);
+
+    internal static (float[], float[]) RenderAudio() => RenderAudio(1.0);
+
+    static (float[], float[]) RenderAudio(double speed)
     {
-        int frames = Frames;
+        int frames = FramesAtSpeed(speed);
         var guitar = new MixBuffer(frames, 1, circular: false);
-        BassLine.Render(guitar, Notes, 1.0);
+        IReadOnlyList<BassNote> line = Notes;
+        if (speed != 1.0)
+        {
+            var slowed = new List<BassNote>(line.Count);
+            foreach (BassNote n in line) slowed.Add(n with { Time = n.Time / speed, Duration = n.Duration / speed });
+            line = slowed;
+        }
+        BassLine.Render(guitar, line, 1.0);
 
         var backing = new MixBuffer(frames, 2, circular: false);
-        var groove = new Groove(backing, FRAMES_PER_STEP);
+        var groove = new Groove(backing, FRAMES_PER_STEP / speed);
         // Intro: hats and kick count the band in under the first chord.
         for (int bar = 0; bar < INTRO_BARS; bar++)
         {
