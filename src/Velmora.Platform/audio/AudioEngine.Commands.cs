@@ -40,6 +40,19 @@ public sealed unsafe partial class AudioEngine
                 v.Active = true;
                 break;
             case AudioCommandType.SetClip:
+                if (c.Flag && c.Clip?.LoadedData is float[] swapped && swapped.Length == v.Frames * v.Channels)
+                {
+                    // The same place in another clip: the old sound fades out as a tail, the new fades in.
+                    long pos = v.Pos;
+                    VoiceState state = v.State;
+                    bool sounding = IsSounding(ref v);
+                    if (sounding) SpawnTail(ref v, 0);
+                    SetClipData(ref v, c.Clip);
+                    v.Pos = pos;
+                    v.State = state;
+                    if (sounding) Resume(c.Slot);
+                    break;
+                }
                 StopVoice(c.Slot);
                 SetClipData(ref v, c.Clip);
                 break;

@@ -73,6 +73,23 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>
+    /// Puts another clip of the same shape in place of the one playing, from the very sample the old one had
+    /// reached, with a crossfade of a few milliseconds: a backing track changing key keeps its place. A clip of
+    /// another length or channel count is simply set, as <see cref="clip"/> sets it.
+    /// </summary>
+    public void SwapClip(AudioClip? other)
+    {
+        if (other is null || m_clip is null || other.samples != m_clip.samples || other.channels != m_clip.channels || !HasVoice)
+        {
+            clip = other;
+            return;
+        }
+        if (ReferenceEquals(m_clip, other)) return;
+        m_clip = other;
+        engine!.Post(AudioCommandType.SetClip, slot, clip: other, flag: true);
+    }
+
     /// <summary>The most <see cref="lift"/> raises a voice by (+12 dB).</summary>
     public const float MaxLift = 4f;
 

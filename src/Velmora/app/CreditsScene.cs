@@ -38,7 +38,7 @@ public static class CreditsScene
         y -= 1.05f;
         GuiWidgets.Label(root, "LibrariesTitle", "Font and libraries", new Vector3(-5.8f, y, 0f), 0.34f, ShellStage.ACCENT, O, TextAnchor.MiddleLeft);
         y -= 0.5f;
-        for (int i = 0; i < Libraries.Length; i++, y -= 0.44f)
+        for (int i = 0; i < Libraries.Length; i++, y -= 0.4f)
         {
             GuiWidgets.Label(root, "Library" + i, Libraries[i].what, new Vector3(-5.8f, y, 0f), 0.25f, GuiArt.LABEL, O, TextAnchor.MiddleLeft);
             GuiWidgets.Label(root, "Licence" + i, Libraries[i].licence, new Vector3(5.8f, y, 0f), 0.25f, GuiArt.MUTED_LABEL, O, TextAnchor.MiddleRight);

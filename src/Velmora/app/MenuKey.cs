@@ -5,7 +5,8 @@ namespace Velmora.Guitar;
 
 /// <summary>
 /// F10 opens the screen's menu (the button "DownMenuButton" beside its items "DownMenuButtons"), with the
-/// keyboard's ring on its first item once it has folded out, and closes it again when it is open.
+/// keyboard's ring on its first item once it has folded out; on an open menu it brings the ring in, and a
+/// second F10 folds it.
 /// </summary>
 public sealed class MenuKey : Component
 {
@@ -36,8 +37,16 @@ public sealed class MenuKey : Component
         GameObject? button = GameObject.Find(BUTTON);
         Transform? items = button?.transform.parent?.Find(UIDownMenuButton.BUTTONS);
         if (button is null || items is null || !button.activeInHierarchy) return;
+        if (IsOpen(items))
+        {
+            // Open already: F10 brings the ring into it, and folds it when the ring is there.
+            Transform? ringed = FocusRing.Instance?.Focused?.transform;
+            if (ringed is not null && ringed.IsChildOf(items)) { FocusRing.FocusOn(button); FocusRing.Press(button); }
+            else FocusRing.FocusFirstIn(items);
+            return;
+        }
         FocusRing.FocusOn(button);
-        opening = IsOpen(items) ? null : items;
+        opening = items;
         waited = 0;
         FocusRing.Press(button);
     }

@@ -102,6 +102,12 @@ internal static class ClipCache
         {
             if (!File.Exists(file))
                 return false;
+            if (SafeFile.Check(file, followLinks: true) is not null)
+            {
+                Log.Warning("Damaged cache file rendered again: " + file);
+                File.Delete(file);
+                return false;
+            }
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             if (!TryDecode(stream, file, out clip))
             {
@@ -126,7 +132,7 @@ internal static class ClipCache
             return false;
         float[] samples = new float[count];
         Span<byte> body = MemoryMarshal.AsBytes(samples.AsSpan());
-        if (stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) != body.Length || CacheFile.Checksum(body) != checksum)
+        if (stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) != body.Length || CacheFile.Checksum(header[4..16], body) != checksum)
             return false;
         if (!BitConverter.IsLittleEndian)
         {
@@ -147,7 +153,8 @@ internal static class ClipCache
         BinaryPrimitives.WriteInt32LittleEndian(header[4..], clip.Channels);
         BinaryPrimitives.WriteInt32LittleEndian(header[8..], clip.SampleRate);
         BinaryPrimitives.WriteInt32LittleEndian(header[12..], clip.Samples.Length);
-        BinaryPrimitives.WriteUInt64LittleEndian(header[16..], CacheFile.Checksum(body));
+        // The check covers the shape too: a header read another way (a changed channel count) is a damaged file.
+        BinaryPrimitives.WriteUInt64LittleEndian(header[16..], CacheFile.Checksum(header[4..16], body));
         CacheFile.WriteWhole(file, header, body, durable: true, PruneOldVersions, ref writeFailureLogged, "sound cache");
     }
 

@@ -22,7 +22,12 @@ internal static class ContentCatalogue
             int number = i;
             addClip("Audio/Jingle/Jingle_" + i, () => Mono("Jingle_" + number, Jingles.Render(number)));
         }
-        addClip("Audio/BackgroundMusic/Background_1", () => Stereo("Background_1", BackingTrack.Render()));
+        // The backing in every key: E is the loop every screen starts with; the others are made when a root is chosen.
+        for (int key = 0; key < BackingTrack.KEYS; key++)
+        {
+            int k = key;
+            addClip(BackingTrack.PathOf(k), () => Stereo(BackingTrack.NameOf(k), BackingTrack.Render(k)));
+        }
         foreach ((string name, int set, MetronomeSounds.Accent accent) in MetronomeSounds.All)
             addClip("Audio/Metronome/" + name, () => Mono(name, MetronomeSounds.Render(set, accent)));
         foreach (string name in GameSounds.Names)

@@ -10,6 +10,23 @@ internal readonly record struct GrooveChord(string Name, int Root, int Third, in
     public static readonly GrooveChord B7 = new("B7", 35, 4, 10, new[] { 51, 54, 57, 59 });
     public static readonly GrooveChord Bm7 = new("Bm7", 35, 3, 10, new[] { 50, 54, 57, 59 });
     public static readonly GrooveChord G = new("G", 31, 4, 11, new[] { 50, 55, 59, 62 });
+
+    /// <summary>
+    /// The chord <paramref name="halfTones"/> higher: the root in the bass's lowest octave, the keys' voicing
+    /// moved as a whole, into the octave nearer the keys' middle register.
+    /// </summary>
+    public GrooveChord Transposed(int halfTones)
+    {
+        if (halfTones == 0) return this;
+        int root = Root + halfTones;
+        while (root >= 40) root -= 12;
+        int[] voicing = new int[Voicing.Length];
+        // Of the two octaves, the one whose middle lies nearer the untransposed chords' (around A3).
+        double middle = Voicing.Average();
+        int shift = Math.Abs(middle + halfTones - 57) <= Math.Abs(middle + halfTones - 12 - 57) ? halfTones : halfTones - 12;
+        for (int i = 0; i < voicing.Length; i++) voicing[i] = Voicing[i] + shift;
+        return this with { Name = Name + "+" + halfTones, Root = root, Voicing = voicing };
+    }
 }
 
 /// <summary>Drum and keys parts laid on a sixteenth grid; shared by the looping backing track and the demo song.</summary>

@@ -11,6 +11,9 @@ public static class NoteNames
     /// <summary>MIDI number of G4, the top string at fret 24.</summary>
     public const int HIGHEST_NOTE = 67;
 
+    /// <summary>The letter and "h" for a sharp of a MIDI number, without its octave ("Fh").</summary>
+    public static string PitchClass(int midi) => PitchClasses[((midi % 12) + 12) % 12];
+
     public static string Name(int midi) => PitchClasses[midi % 12] + (midi / 12 - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Equal temperament, A4 = 440 Hz.</summary>

@@ -118,6 +118,7 @@ public sealed class GuitarAudioManager : Component
     {
         soundsLoaded = false;
         backingPending = false;
+        backingKey = backingKeyWanted = 0;
         isBackMusicPlaying = false;
         OnNoteEvent = null;
     }
@@ -186,7 +187,67 @@ public sealed class GuitarAudioManager : Component
         if (!backingPending) return;
         backingPending = false;
         AudioSource? back = AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic);
-        if (back is not null && !back.isPlaying) AudioManager.Instance.Play(SoundNames.Background_1, AudioSourceNames.BackgroundMusic, 0f, 1f);
+        if (back is not null && !back.isPlaying) PlayBackingFromStart();
+    }
+
+    /// <summary>The key of the backing, in half tones above E; the loop plays in it once its clip is made.</summary>
+    static int backingKey;
+    static int backingKeyWanted;
+
+    /// <summary>
+    /// The backing is to play in <paramref name="key"/> (half tones above E, as a riff root): its clip is made on
+    /// a worker the first time (and kept in the cache), then put in place of the playing one on the very
+    /// sample it had reached, so riffs keep their grid.
+    /// </summary>
+    public void SetBackingKey(int key)
+    {
+        key = ((key % Content.BackingTrack.KEYS) + Content.BackingTrack.KEYS) % Content.BackingTrack.KEYS;
+        backingKeyWanted = key;
+        AudioClip? clip = Resources.Load<AudioClip>(Content.BackingTrack.PathOf(key));
+        if (clip is null)
+        {
+            Log.Warning("No backing in the key " + key + " half tones above E: the backing stays as it is");
+            return;
+        }
+        if (clip.loadState == AudioDataLoadState.Loaded) SwapBacking(key, clip);
+        else StartCoroutine(SwapBackingOnceRead(key, clip));
+    }
+
+    IEnumerator SwapBackingOnceRead(int key, AudioClip clip)
+    {
+        Task<bool> read = clip.LoadAudioDataInBackground();
+        while (!read.IsCompleted) yield return null;
+        if (backingKeyWanted == key && clip.loadState == AudioDataLoadState.Loaded) SwapBacking(key, clip);
+    }
+
+    static void SwapBacking(int key, AudioClip clip)
+    {
+        backingKey = key;
+        AudioSource? back = AudioManager.Instance.HasAudioSource(AudioSourceNames.BackgroundMusic)
+            ? AudioManager.Instance.GetAudioSource(AudioSourceNames.BackgroundMusic) : null;
+        if (back is null) return;
+        if (back.isPlaying) back.SwapClip(clip);
+        else back.clip = clip;
+    }
+
+    public static int BackingKey => backingKey;
+
+    /// <summary>The loop from its start, in the key last made.</summary>
+    static void PlayBackingFromStart()
+    {
+        AudioManager am = AudioManager.Instance;
+        AudioClip? clip = backingKey == 0 ? null : Resources.Load<AudioClip>(Content.BackingTrack.PathOf(backingKey));
+        if (clip is null || clip.loadState != AudioDataLoadState.Loaded)
+        {
+            am.Play(SoundNames.Background_1, AudioSourceNames.BackgroundMusic, 0f, 1f);
+            return;
+        }
+        AudioSource? back = am.GetAudioSource(AudioSourceNames.BackgroundMusic);
+        if (back is null) return;
+        back.clip = clip;
+        back.time = 0f;
+        back.volume = 1f;
+        back.Play();
     }
 
     public void LoadGuitarSoundsPackage(GuitarSoundsPackage packageName)
@@ -214,10 +275,13 @@ public sealed class GuitarAudioManager : Component
 
     public void Play(FretTouchResult fretTouchResult) => PlayNote(fretTouchResult, 0f, 1f);
 
+    /// <summary>Plays the note at <paramref name="volume"/> (an accent 1, a ghost note far less).</summary>
+    public void Play(FretTouchResult fretTouchResult, float volume) => PlayNote(fretTouchResult, 0f, volume);
+
     /// <summary>Plays the note, then fades its voice out <paramref name="delay"/> seconds later.</summary>
-    public void PlayAndStop(FretTouchResult fretTouchResult, float delay)
+    public void PlayAndStop(FretTouchResult fretTouchResult, float delay, float volume = 1f)
     {
-        int voice = PlayNote(fretTouchResult, 0f, 1f);
+        int voice = PlayNote(fretTouchResult, 0f, volume);
         if (voice < 0) return;
         stringCoroutineArray[voice].MuteAfter(delay + ScheduleLead());
         if (OnNoteEvent is not null) RaiseNote(GuitarNoteEventKind.Stop, fretTouchResult.StringIndex, fretTouchResult.FretIndex, NoteClock() + delay);
@@ -486,8 +550,7 @@ public sealed class GuitarAudioManager : Component
         isBackMusicPlaying = isOn;
     }
 
-    public void InitBackgroundAudioSource() =>
-        AudioManager.Instance.Play(SoundNames.Background_1, AudioSourceNames.BackgroundMusic, 0f, 1f);
+    public void InitBackgroundAudioSource() => PlayBackingFromStart();
 
     public static void InitVolumes()
     {

@@ -16,6 +16,18 @@ public sealed class ClipCacheTests : IDisposable
         GeneratedContent.CacheDirectory = null;
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
+        if (File.Exists(folder)) File.Delete(folder);
+        if (Directory.Exists(folder + ".aside")) Directory.Delete(folder + ".aside", recursive: true);
+        if (File.Exists(folder + ".aside")) File.Delete(folder + ".aside");
+    }
+
+    /// <summary>The warnings logged while it lives.</summary>
+    sealed class LogCapture : IDisposable
+    {
+        readonly Velmora.Platform.MemoryLogSink sink = new();
+        public LogCapture() => Velmora.Platform.Log.AddSink(sink);
+        public string[] Warnings => sink.Entries.Where(e => e.Level == Velmora.Platform.LogLevel.Warning).Select(e => e.Message).ToArray();
+        public void Dispose() => Velmora.Platform.Log.RemoveSink(sink);
     }
 
     GeneratedClip Make()
@@ -76,20 +88,49 @@ public sealed class ClipCacheTests : IDisposable
         Assert.False(ClipCache.TryReadShape("Audio/Test/Missing", out _));
     }
 
-    [Fact]
-    public void A_cache_folder_that_cannot_be_made_only_costs_a_render()
+    [Theory]
+    [InlineData("a file in the cache folder's place")]
+    [InlineData("a file in the version folder's place")]
+    [InlineData("a folder in the cache file's place")]
+    public void What_stands_in_a_cache_file_s_way_is_moved_aside_once_and_the_cache_heals(string damage)
     {
-        File.WriteAllText(folder, "not a folder");
-        try
+        using var log = new LogCapture();
+        string file = ClipCache.FileFor("Audio/Test/X")!;
+        string blocked = damage switch
         {
-            Assert.Equal(4, ClipCache.LoadOrMake("Audio/Test/X", Make).Samples.Length);
-            Assert.Equal(4, ClipCache.LoadOrMake("Audio/Test/X", Make).Samples.Length);
-            Assert.Equal(2, renders);
-        }
-        finally
-        {
-            File.Delete(folder);
-        }
+            "a file in the cache folder's place" => folder,
+            "a file in the version folder's place" => Path.Combine(folder, ClipCache.VersionFolder),
+            _ => file,
+        };
+        Directory.CreateDirectory(Path.GetDirectoryName(blocked)!);
+        if (damage.StartsWith("a file", StringComparison.Ordinal)) File.WriteAllText(blocked, "in the way");
+        else Directory.CreateDirectory(blocked);
+
+        Assert.Equal(4, ClipCache.LoadOrMake("Audio/Test/X", Make).Samples.Length);
+        Assert.Equal(4, ClipCache.LoadOrMake("Audio/Test/X", Make).Samples.Length);
+
+        Assert.Equal(1, renders);
+        Assert.True(File.Exists(file));
+        Assert.True(File.Exists(blocked + ".aside") || Directory.Exists(blocked + ".aside"));
+        Assert.Equal(["The cache held " + (damage.StartsWith("a file", StringComparison.Ordinal) ? "a file" : "a folder") + " where \"" + blocked
+            + "\" belongs; it was moved aside as \"" + Path.GetFileName(blocked) + ".aside\"."], log.Warnings);
+    }
+
+    [Fact]
+    public void A_header_that_says_another_shape_than_was_written_is_damaged_even_with_its_samples_intact()
+    {
+        using var log = new LogCapture();
+        ClipCache.LoadOrMake("Audio/Test/X", Make);
+        string file = ClipCache.FileFor("Audio/Test/X")!;
+        byte[] bytes = File.ReadAllBytes(file);
+        bytes[4] = 1; // two channels become one: the same samples, read as twice as long
+        File.WriteAllBytes(file, bytes);
+
+        GeneratedClip again = ClipCache.LoadOrMake("Audio/Test/X", Make);
+
+        Assert.Equal(2, renders);
+        Assert.Equal(2, again.Channels);
+        Assert.Equal(["Damaged cache file rendered again: " + file], log.Warnings);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class KeyboardWalkTests
 
     static string Active => SceneManager.GetActiveScene().name;
 
-    static string LabelOf(GameObject go) => go.GetComponentInChildren<TextRenderer>()?.text ?? "";
+    static string LabelOf(GameObject go) => go.GetComponentInChildren<TextRenderer>(true)?.text ?? "";
 
     static void Settle(TestHost host)
     {
@@ -37,6 +37,8 @@ public sealed class KeyboardWalkTests
     /// <summary>F10, then Down until the ring is on the item of that label, then Enter.</summary>
     static void ChooseFromMenu(TestHost host, string label)
     {
+        // From wherever the ring was: F10 on a menu the ring is in would fold it.
+        FocusRing.Instance!.Hide();
         host.TapKey(KeyCode.F10);
         host.StepSeconds(1f);
         for (int i = 0; i < 10 && LabelOf(Focused!) != label; i++) host.TapKey(KeyCode.DownArrow);
@@ -120,6 +122,21 @@ public sealed class KeyboardWalkTests
         host.TapKey(KeyCode.Return);
         host.Step(2);
         Assert.True(Application.quitRequested);
+    }
+
+    [Fact]
+    public void Fret_numbers_in_the_menu_say_whether_they_are_shown()
+    {
+        using TestHost host = TestHost.StartProgram(SoloModeScene.NAME);
+        Settle(host);
+        SoloModeGUIManager gui = Velmora.Platform.Object.FindObjectOfType<SoloModeGUIManager>()!;
+        Assert.True(gui.FretNumbersShown);
+        ChooseFromMenu(host, "Fret numbers: on");
+        host.StepSeconds(1f);
+        Assert.False(gui.FretNumbersShown);
+        ChooseFromMenu(host, "Fret numbers: off");
+        host.StepSeconds(1f);
+        Assert.True(gui.FretNumbersShown);
     }
 
     [Fact]

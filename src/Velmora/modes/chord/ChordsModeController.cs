@@ -161,10 +161,35 @@ public sealed class ChordsModeController : Component
         if (vibrationsEnabled) OnPlayString += vibrateHandler;
     }
 
-    /// <summary>Both tables from the active chord; with no chord every string is open.</summary>
+    /// <summary>The fret of the root a riff player holds its chord at; -1 where no root is held (the chord screen).</summary>
+    int rootChordFret = -1;
+
+    /// <summary>
+    /// With no chord of the library active, the strings hold the minor chord of a root on the lowest string at
+    /// <paramref name="rootFret"/>, as the riff player's backing's first chord: root, fifth, octave and minor tenth.
+    /// </summary>
+    public void HoldRootChord(int rootFret)
+    {
+        rootChordFret = Math.Clamp(rootFret, 0, MAX_FRET - 2);
+        UpdateChord();
+    }
+
+    /// <summary>Both tables from the active chord; with no chord the held root's chord, else every string open.</summary>
     public void UpdateChord()
     {
         Chord? chord = (chordsManager ?? ChordsManager.Instance)?.ActiveChord;
+        if (chord is null && rootChordFret >= 0)
+        {
+            // G, D, A, E from the top; the roles of strings the bass lacks play its root.
+            int r = rootChordFret;
+            for (int s = 0; s < CHORD_STRINGS; s++)
+            {
+                fretResultArray[s].StringIndex = s;
+                fretResultArray[s].FretIndex = s == 0 || s == 3 ? r : s < 3 ? r + 2 : Chord.EMPTY_STRING;
+                CopyEntry(s, Math.Min(s, 3));
+            }
+            return;
+        }
         if (chord is null)
         {
             for (int s = 0; s < CHORD_STRINGS; s++)
@@ -289,12 +314,13 @@ public sealed class ChordsModeController : Component
     }
 
     /// <summary>A note <paramref name="halfTone"/> half tones above the open lowest string, in the hand position from fret <paramref name="halfNoteAdd"/>.</summary>
-    public void PlayNote(int halfTone, int halfNoteAdd) => PlayNote(halfTone, halfNoteAdd, -1f);
+    public void PlayNote(int halfTone, int halfNoteAdd, float velocity = 1f) => PlayNote(halfTone, halfNoteAdd, -1f, velocity);
 
-    /// <summary>As <see cref="PlayNote(int, int)"/>, faded out after <paramref name="soundLength"/> seconds.</summary>
-    public void PlayAndStopNote(int halfTone, int halfNoteAdd, float soundLength) => PlayNote(halfTone, halfNoteAdd, MathF.Max(0f, soundLength));
+    /// <summary>As <see cref="PlayNote(int, int, float)"/>, faded out after <paramref name="soundLength"/> seconds.</summary>
+    public void PlayAndStopNote(int halfTone, int halfNoteAdd, float soundLength, float velocity = 1f) =>
+        PlayNote(halfTone, halfNoteAdd, MathF.Max(0f, soundLength), velocity);
 
-    void PlayNote(int halfTone, int halfNoteAdd, float soundLength)
+    void PlayNote(int halfTone, int halfNoteAdd, float soundLength, float velocity)
     {
         // The lowest string that reaches the note; above the top string's last fret the last note plays again.
         for (int s = LOWEST_STRING; s >= 0; s--)
@@ -314,8 +340,8 @@ public sealed class ChordsModeController : Component
             fretResult.StringIndex = s;
             fretResult.FretIndex = f;
         }
-        if (soundLength >= 0f) guitarAudioManager?.PlayAndStop(fretResult, soundLength);
-        else guitarAudioManager?.Play(fretResult);
+        if (soundLength >= 0f) guitarAudioManager?.PlayAndStop(fretResult, soundLength, velocity);
+        else guitarAudioManager?.Play(fretResult, velocity);
 
         int index = fretResult.StringIndex;
         float y = index >= 0 && index < stringsTouchPos.Length ? stringsTouchPos[index].y : 0f;

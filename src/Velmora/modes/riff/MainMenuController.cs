@@ -227,6 +227,10 @@ public class MainMenuController : Component
         foreach (UIChordButton button in chordsButtons)
             button.state = button.Chord == chord ? UIBaseButton.BUTTON_STATE.ENABLE : UIBaseButton.BUTTON_STATE.NORMAL;
         riffModel?.SetChord(chord);
+        if (riffModel is null) return;
+        // The strum plays the root's chord, and the backing plays in the root's key.
+        controller?.HoldRootChord(riffModel.HalfNoteAdd);
+        GameManager.Instance?.GuitarAudioManager.SetBackingKey(riffModel.HalfNoteAdd);
     }
 
     /// <summary>A riff toggle was tapped: the others let go; the tapped one plays when lit and stops otherwise.</summary>

@@ -104,11 +104,37 @@ public sealed class RiffController : Component
         fallbackOrigin = AudioSettings.dspTime;
         double p = ClipPosition();
         nextTime = riffModel.IsSyncOn && backMusicLength > 0 ? NextSixteenth(p) : p;
+        if (riffModel.IsSyncOn && riffModel.IsBackMusicOn && backMusicLength > 0) JoinTheBar();
         loopCounter = 0;
         timeSync = p;
         tmpAudioTime = p;
         riffModel.IsRiffPlaying = true;
         StartCoroutine(RiffRoutine());
+    }
+
+    /// <summary>
+    /// Over the backing a riff comes in where the band is: on the next sixteenth, at the place of its pattern that
+    /// falls there when the pattern's bars lie on the backing's bars, so its first beat is always a bar's first.
+    /// </summary>
+    void JoinTheBar()
+    {
+        double bar = backMusicLength / Content.BackingTrack.BARS;
+        double length = 0;
+        foreach (double[] step in activeRiffPattern) length += step[0];
+        // The first step's delay is its place in the pattern; a pass's length is what the steps add up to.
+        int bars = Math.Max(1, (int)Math.Round(length / bar));
+        double span = bars * bar;
+        double into = nextTime % span;
+        if (into < 0) into += span;
+        double at = 0;
+        for (int i = 0; i < activeRiffPattern.Count; i++)
+        {
+            at += activeRiffPattern[i][0];
+            if (at < into - 1e-6 && i < activeRiffPattern.Count - 1) continue;
+            currentRiffIndex = i;
+            nextTime += at - into;
+            return;
+        }
     }
 
     public void RiffButtonReleased()
@@ -203,12 +229,28 @@ public sealed class RiffController : Component
     {
         if (step[2] == -1 || controller is null || riffModel is null) return;
         int halfNoteAdd = riffModel.HalfNoteAdd;
-        int halfTone = halfNoteAdd + (int)step[2];
+        int halfTone = halfNoteAdd + FollowBacking((int)step[2], halfNoteAdd);
+        float velocity = step.Length > 3 && step[3] > 0 ? (float)Math.Min(1.0, step[3]) : 1f;
         double due = now + (nextTime - timeSync);
         if (due > now) guitarAudioManager?.BeginScheduled(due, SCHEDULE_TAG);
-        if (step[1] > 0) controller.PlayAndStopNote(halfTone, halfNoteAdd, (float)step[1]);
-        else controller.PlayNote(halfTone, halfNoteAdd);
+        if (step[1] > 0) controller.PlayAndStopNote(halfTone, halfNoteAdd, (float)step[1], velocity);
+        else controller.PlayNote(halfTone, halfNoteAdd, velocity);
         guitarAudioManager?.EndScheduled();
+    }
+
+    /// <summary>
+    /// With the backing heard, a riff note (half tones above the root) goes where a bassist takes it over the bar
+    /// of the backing it falls in: onto that chord's root, with its third and seventh; without it, it stays.
+    /// </summary>
+    int FollowBacking(int interval, int rootFret)
+    {
+        if (riffModel is null || !riffModel.IsBackMusicOn || !clockFromBacking || backMusicLength <= 0) return interval;
+        double inClip = nextTime % backMusicLength;
+        if (inClip < 0) inClip += backMusicLength;
+        // A note due a hair before a bar line (seconds of steps against samples of the clip) is that bar's first.
+        double bars = inClip / backMusicLength * Content.BackingTrack.BARS;
+        int bar = (int)Math.Floor(bars + 1e-3) % Content.BackingTrack.BARS;
+        return Content.BackingTrack.Progression[bar].Follow(interval, rootFret);
     }
 
     public void UpdateTempo(int tempo) => riffModel?.UpdateTempo(tempo);

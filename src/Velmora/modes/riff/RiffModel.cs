@@ -35,7 +35,10 @@ public class RiffModel
 
     /// <summary>The definitions in file order, kept so the table can be rebuilt at another tempo.</summary>
     public List<Strumming> strummingSource = new();
-    /// <summary>Slot i holds pattern i as steps [delay after the previous step, length, target]; a closing step with target -1 waits out the measure.</summary>
+    /// <summary>
+    /// Slot i holds pattern i as steps [delay after the previous step, length, target, velocity (0: full)]; a closing
+    /// step with target -1 waits out the measure.
+    /// </summary>
     public List<List<double[]>> strummingPatterns = new();
     public double tempo = START_TEMPO;
     double tmpTime, tmp2Time, lastTime, last2Time;
@@ -131,12 +134,12 @@ public class RiffModel
             foreach (double[] row in strumming.StringTiming)
             {
                 RowTimes(row, strumming.Metrum, out tmpTime, out tmp2Time);
-                slot.Add([tmpTime - lastTime, tmp2Time, row[5]]);
+                slot.Add([tmpTime - lastTime, tmp2Time, row[5], row[4]]);
                 lastTime = tmpTime;
                 last2Time = tmp2Time;
             }
             double measure = PatternSeconds(strumming);
-            slot.Add([measure - lastTime, measure - last2Time, -1]);
+            slot.Add([measure - lastTime, measure - last2Time, -1, 0]);
         }
     }
 

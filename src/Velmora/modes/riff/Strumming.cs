@@ -3,7 +3,7 @@ using Velmora.Platform;
 
 namespace Velmora.Guitar;
 
-/// <summary>A pattern of the definitions with its steps parsed: each row is measure, beat, ticks, length, unused, target.</summary>
+/// <summary>A pattern of the definitions with its steps parsed: each row is measure, beat, ticks, length, velocity (0: full), target.</summary>
 public class Strumming
 {
     public const int ROW_FIELDS = 6;

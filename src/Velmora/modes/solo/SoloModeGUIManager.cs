@@ -34,6 +34,9 @@ public class SoloModeGUIManager : ModeGUIManager
         GuitarModel? model = FindObjectOfType<GuitarModel>();
         fretsInfoNumbers = model?.transform.Find(FRET_NUMBERS)?.gameObject;
         downMenuButton ??= GetComponentInChildren<UIDownMenuButton>(true);
+        foreach (UIBaseButton b in GetComponentsInChildren<UIBaseButton>(true))
+            if (b.buttonClickAction == GUIModel.GuiActions.ShowHideFretNumbers) fretNumbersLabel = b.gameObject.GetComponentInChildren<TextRenderer>(true);
+        ShowFretNumbersState();
         Settings? settings = Settings.Instance;
         currentGuiState = settings is null ? GuiStates.Normal : (GuiStates)settings.GetIntValue(Settings.SettingsValuesNames.SoloModeGuiState);
         RefreshGUIState();
@@ -70,6 +73,15 @@ public class SoloModeGUIManager : ModeGUIManager
     public void ShowHideFretNumbers()
     {
         if (fretsInfoNumbers is not null) fretsInfoNumbers.SetActive(!fretsInfoNumbers.activeSelf);
+        ShowFretNumbersState();
+    }
+
+    TextRenderer? fretNumbersLabel;
+
+    /// <summary>The menu's entry says whether the numbers are shown, so the player knows what a click will do.</summary>
+    void ShowFretNumbersState()
+    {
+        if (fretNumbersLabel is not null) fretNumbersLabel.text = FretNumbersShown ? "Fret numbers: on" : "Fret numbers: off";
     }
 
     public override void UIButtonTouchHandler(object sender)

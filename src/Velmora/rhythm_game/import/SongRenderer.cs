@@ -25,6 +25,9 @@ public sealed class SongRenderer
 
     int done, total;
 
+    /// <summary>Every core but one: the sound card's thread and the frame keep a core of their own while a song renders.</summary>
+    public static int Workers => Math.Max(1, Environment.ProcessorCount - 1);
+
     /// <summary>How far the render is, 0 to 1.</summary>
     public float Progress => total == 0 ? 0f : Math.Min(1f, Volatile.Read(ref done) / (float)total);
 
@@ -73,7 +76,7 @@ public sealed class SongRenderer
             foreach (SongNote n in p.Notes) jobs.Add((p, instrument, n));
         }
 
-        var options = new ParallelOptions { CancellationToken = cancel };
+        var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Workers };
         Parallel.For(0, jobs.Count, options, () => new float[(int)(SongInstruments.MAX_NOTE_SECONDS * RATE) + 1], (j, _, scratch) =>
         {
             var (_, instrument, note) = jobs[j];

@@ -80,7 +80,7 @@ public static class SoundFontBand
         int done = 0, total = 0;
         foreach (SongPart p in band) total += p.Notes.Count;
 
-        Parallel.ForEach(band, part =>
+        Parallel.ForEach(band, new ParallelOptions { MaxDegreeOfParallelism = SongRenderer.Workers }, part =>
         {
             var synth = new Synthesizer(font, new SynthesizerSettings(rate) { EnableReverbAndChorus = true });
             int ch = part.Channel;

@@ -55,6 +55,7 @@ public sealed class SongListScreen : Component
         public SpriteRenderer[] stars = [];
         public SpriteRenderer? progress, progressTrack;
         public float progressWidth;
+        public int titleChars;
     }
 
     public SongList? List => list;
@@ -272,7 +273,8 @@ public sealed class SongListScreen : Component
             button.scaleDown = false;
             Transform t = button.transform;
             view.go = button.gameObject;
-            view.title = GuiWidgets.Label(t, "Title", Clip(entry.Title, (int)((rowSize.x - 3.4f) / (0.34f * 0.56f))), new Vector3(left, 0.17f, -0.01f), 0.34f, GuiArt.LABEL, ORDER + 3, TextAnchor.MiddleLeft);
+            view.titleChars = (int)((rowSize.x - 3.4f) / (0.34f * 0.56f));
+            view.title = GuiWidgets.Label(t, "Title", Clip(entry.Title, view.titleChars), new Vector3(left, 0.17f, -0.01f), 0.34f, GuiArt.LABEL, ORDER + 3, TextAnchor.MiddleLeft);
             view.facts = GuiWidgets.Label(t, "Facts", "", new Vector3(left, -0.2f, -0.01f), 0.25f, Muted, ORDER + 3, TextAnchor.MiddleLeft);
             view.best = GuiWidgets.Label(t, "Best", "", new Vector3(right, -0.2f, -0.01f), 0.25f, Muted, ORDER + 3, TextAnchor.MiddleRight);
             view.stars = new SpriteRenderer[3];
@@ -367,7 +369,13 @@ public sealed class SongListScreen : Component
             if (list.Rows[i].Entry is not SongEntry entry) continue;
             RowView v = rows[i];
             bool playable = entry.IsPlayable(d);
-            if (v.title is not null) v.title.color = playable ? GuiArt.LABEL : Dim;
+            if (v.title is not null)
+            {
+                v.title.color = playable ? GuiArt.LABEL : Dim;
+                // A song of the player's is titled by its file until it has been read.
+                string title = Clip(entry.Title, v.titleChars);
+                if (v.title.text != title) v.title.text = title;
+            }
             if (v.facts is not null) v.facts.text = RowFacts(entry, d);
             if (v.best is not null) v.best.text = !entry.IsRecorded(d) ? "" : entry.IsLocked(d) ? "Locked" : entry.BestScore(d) > 0 ? "Best " + entry.BestScore(d) : "";
             int stars = entry.Stars(d);

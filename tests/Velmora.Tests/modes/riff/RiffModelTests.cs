@@ -26,7 +26,7 @@ public sealed class RiffModelTests
         RiffModel model = ModelWith(120, 4, "1 4 0 0 0 1", "2 3 480 960 0 4");
         List<double[]> steps = model.GetStrummingPattern(0);
         Assert.Equal(3, steps.Count);
-        Assert.Equal([1.5, 0, 1], steps[0]);
+        Assert.Equal([1.5, 0, 1, 0], steps[0]);
         // Beat 3 of measure 2 plus half a beat: 3.25 s in, 0.5 s long, string 4.
         Assert.Equal(3.25 - 1.5, steps[1][0], 9);
         Assert.Equal(0.5, steps[1][1], 9);
@@ -81,7 +81,7 @@ public sealed class RiffModelTests
     }
 
     [Fact]
-    public void The_shipped_definitions_fill_every_slot_with_riffs_of_one_or_two_bars_on_the_sixteenth_grid()
+    public void The_shipped_definitions_fill_every_slot_with_riffs_of_one_or_two_bars_on_the_sixteenth_or_triplet_grid()
     {
         using var host = new TestHost();
         var model = new RiffModel();
@@ -97,7 +97,9 @@ public sealed class RiffModelTests
                 Assert.InRange(row[0], 1, 2);
                 Assert.InRange(row[1], 1, 4);
                 Assert.InRange(row[5], 0, slot == 2 ? 5 : slot < 2 ? 3 : 17);
-                if (slot >= 3) Assert.Equal(0, row[2] % 240);
+                // Sixteenths, or the swung eighth of a shuffle (two thirds of a beat).
+                if (slot >= 3) Assert.True(row[2] % 240 == 0 || row[2] % 320 == 0, $"slot {slot}: tick {row[2]}");
+                Assert.InRange(row[4], 0, 1);
             }
         }
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= Velmora.Platform.LogLevel.Warning && e.Message.Contains("trumming"));

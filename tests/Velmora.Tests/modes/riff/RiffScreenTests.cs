@@ -168,8 +168,8 @@ public sealed class RiffScreenTests
         rig.Host.StepSeconds(4 * 60f / tempo + 0.1f);
         rig.Host.Release();
 
-        // Roots on the beats 1 and 3, the G string on 2 and 4, the D string between them, all open.
-        Assert.Equal([(3, 0), (1, 0), (0, 0), (1, 0), (3, 0), (1, 0), (0, 0), (1, 0)], rig.Played.Take(8).Select(p => (p.stringIndex, p.fret)));
+        // Roots on the beats 1 and 3, the G string on 2 and 4, the D string between them: the chord of the root E.
+        Assert.Equal([(3, 0), (1, 2), (0, 0), (1, 2), (3, 0), (1, 2), (0, 0), (1, 2)], rig.Played.Take(8).Select(p => (p.stringIndex, p.fret)));
         Assert.InRange(rig.Played[4].sample - rig.Played[0].sample, 2 * 60.0 / tempo * RiffRig.RATE - 1, 2 * 60.0 / tempo * RiffRig.RATE + 1);
     }
 

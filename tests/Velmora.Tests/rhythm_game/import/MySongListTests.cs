@@ -39,6 +39,9 @@ public sealed class MySongListTests : IDisposable
 
         Host.TapKey(KeyCode.End);
         Assert.Equal("Little Song", screen.List!.Chosen!.Title);
+        // Listed before it was read, the row now bears the title its file gives.
+        SongRowButton row = Object.FindObjectsOfType<SongRowButton>().Single(b => b.rowIndex == screen.List!.Rows.Count - 1);
+        Assert.Equal("Little Song", row.transform.Find("Title")!.GetComponent<TextRenderer>()!.text);
         Assert.Equal("Bass: Bass (channel 2)", Text("SongBass"));
         GameObject button = GameObject.Find("PartButton")!;
         Assert.True(button.activeInHierarchy);

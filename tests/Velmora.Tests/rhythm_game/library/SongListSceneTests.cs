@@ -116,6 +116,47 @@ public sealed class SongListSceneTests : IDisposable
     }
 
     [Fact]
+    public void By_mouse_a_click_chooses_a_song_or_a_difficulty_and_a_click_on_the_chosen_song_plays_it()
+    {
+        SongListScreen screen = Start();
+        SongList list = screen.List!;
+        Vector3 Row(int songIndex) => GameObject.Find("SongList/Layout/Songs/Content")!.transform.GetChild(songIndex).position;
+
+        Host.Tap(Row(2));
+        Assert.Equal(2, list.Selected);
+        Host.Tap(GameObject.Find("DifficultyEasy")!.transform.position);
+        Assert.Equal(GameModel.DifficultyLevels.Easy, list.Difficulty);
+        Host.Tap(Row(1));
+        Assert.Equal(1, list.Selected);
+        Host.Tap(Row(1));
+        StepUntil(() => Active == "DemoGuitar");
+        Host.Step(2);
+        Assert.Equal(GameModel.DifficultyLevels.Easy, Object.FindObjectOfType<GameController>()!.Model!.DifficultyLevel);
+    }
+
+    [Fact]
+    public void A_window_made_smaller_lays_the_screen_out_again_on_the_same_song()
+    {
+        SongListScreen screen = Start(Takes);
+        Host.TapKey(KeyCode.End);
+        SongEntry chosen = screen.List!.Chosen!;
+        float before = Camera.main!.aspect;
+
+        Host.Platform.ScreenWidth = 640;
+        Host.Platform.ScreenHeight = 480;
+        Host.Step(3);
+
+        Assert.NotEqual(before, Camera.main!.aspect);
+        Assert.Same(chosen, screen.List.Chosen);
+        float halfWidth = Camera.main.orthographicSize * Camera.main.aspect;
+        Bounds panel = GameObject.Find("Panel")!.GetComponent<SpriteRenderer>()!.bounds;
+        Assert.True(panel.max.x <= halfWidth + 0.01f, "the panel sticks out of the smaller window");
+        Collider2D well = Object.FindObjectOfType<Velmora.VelmoraGUI.UIListView>()!.GetComponent<BoxCollider2D>()!;
+        float cursorY = GameObject.Find("Cursor")!.transform.position.y;
+        Assert.InRange(cursorY, well.bounds.min.y, well.bounds.max.y);
+    }
+
+    [Fact]
     public void The_way_in_from_the_bass_ends_at_the_song_list()
     {
         host = TestHost.StartProgram(Guitar.DemoGuitarSplashScene.NAME, beforeStart: ShortRecordings);
