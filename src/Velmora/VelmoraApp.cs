@@ -94,6 +94,7 @@ public static class VelmoraApp
         VelmoraGUI.KeyHelpOverlay.ResetStatics();
         VelmoraGUI.FocusRing.ResetStatics();
         Guitar.InputCalibration.ResetStatics();
+        GuitarGame.Game.GameOptions.ResetStatics();
         Guitar.CalibrationScreen.ResetStatics();
         // A start opens the rhythm game's splash on the way in, never on the way back.
         DemoSplashController.isBackToBaseScene = false;

@@ -59,6 +59,7 @@ public static class KeyHelpTexts
         ("D F J K", "the lanes; hold long notes"),
         ("Space", "use the power-up"),
         ("Escape", "pause, resume"),
+        ("R", "restart at once"),
         ("Return", "play again (won)"),
         ("Tab  Enter", "ring and press a button"),
         ("F1", "this help"),

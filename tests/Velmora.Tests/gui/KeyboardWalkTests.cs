@@ -168,3 +168,40 @@ public sealed class KeyboardWalkTests
         Assert.False(Velmora.Metronome.MetronomGUIController.TakesEscape);
     }
 }
+
+[Collection("Engine")]
+public sealed class ChordHeaderAfterRestartTests
+{
+    [Fact]
+    public void After_a_restart_the_header_names_the_chord_chosen_before()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "velmora-header-" + Guid.NewGuid().ToString("N"));
+        string chosen;
+        TestHost host = TestHost.StartProgram(ChordModeScene.NAME);
+        try
+        {
+            host.StepSeconds(2.5f);
+            if (TutorialManager.IsActive()) TutorialManager.Instance?.Skip();
+            host.Step();
+            FocusRing.Press(GameObject.Find("ChordButton4")!);
+            host.StepSeconds(0.5f);
+            chosen = GameManager.Instance!.ChordsManager!.ActiveChord!.FullName;
+            KeyValueStore.WaitForWrites();
+            // The stored documents of this run are the next start's.
+            CopyFolder(host.DataFolder, folder);
+        }
+        finally { host.Dispose(); }
+        using TestHost again = TestHost.StartProgram(ChordModeScene.NAME, dataFolder: folder);
+        again.StepSeconds(2.5f);
+        Assert.Equal(chosen, GameManager.Instance!.ChordsManager!.ActiveChord?.FullName);
+        Assert.Equal(chosen, GameObject.Find("ChordName")!.GetComponent<TextRenderer>()!.text);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            if (!file.EndsWith(".lock")) File.Copy(file, file.Replace(from, to), true);
+    }
+}

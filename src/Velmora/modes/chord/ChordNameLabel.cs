@@ -19,6 +19,9 @@ public sealed class ChordNameLabel : Component
         Refresh();
     }
 
+    // The builder gives the label after the component is added (and enabled): the first picture shows the chord too.
+    protected override void Start() => Refresh();
+
     protected override void OnDisable()
     {
         ChordsManager.OnActiveChordChange -= handler;

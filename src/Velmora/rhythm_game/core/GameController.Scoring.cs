@@ -47,27 +47,17 @@ public partial class GameController
         GameModel? model = gameModel;
         if (model is null) return;
 
-        int points;
-        if (hitDeltaTime > 0.25)
+        HitGrade grade = model.Windows.Grade(hitDeltaTime);
+        int points = HitWindows.Points(grade);
+        switch (grade)
         {
-            points = GameModel.SCORE_FOR_OK;
-            model.HitQualityOkCount++;
+            case HitGrade.Ok: model.HitQualityOkCount++; break;
+            case HitGrade.Good: model.HitQualityGoodCount++; break;
+            case HitGrade.Great: model.HitQualityGreatCount++; break;
+            default: model.HitQualityPerfectCount++; break;
         }
-        else if (hitDeltaTime > 0.2)
-        {
-            points = GameModel.SCORE_FOR_GOOD;
-            model.HitQualityGoodCount++;
-        }
-        else if (hitDeltaTime > 0.15)
-        {
-            points = GameModel.SCORE_FOR_GREAT;
-            model.HitQualityGreatCount++;
-        }
-        else
-        {
-            points = GameModel.SCORE_FOR_PERFECT;
-            model.HitQualityPerfectCount++;
-        }
+        if (hitDeltaTime >= HitWindows.ON_TIME) model.HitEarlyCount++;
+        else if (hitDeltaTime <= -HitWindows.ON_TIME) model.HitLateCount++;
 
         model.Score += model.ScorePowerUpMultiplier * model.ScoreBonusMultiplier * points;
         model.HitGoodCount++;

@@ -16,6 +16,8 @@ public partial class GameController
     public const float COUNT_STEP = 0.85f;
     public const float AFTER_COUNT_DELAY = 0.5f;
     public const double SCHEDULE_AHEAD = 1.0;
+    /// <summary>The short count-in of a restart: "2", "1" this far apart.</summary>
+    public const float QUICK_COUNT_STEP = 0.4f;
 
     /// <summary>Developer controls: the labels of the mode and time buttons and the guitar-volume slider.</summary>
     public TextRenderer? modeBtnLabel, mistakeBtnLabel, volumeLabel;
@@ -259,7 +261,20 @@ public partial class GameController
     }
 
     /// <summary>Starts a game of the loaded level from the count-in.</summary>
-    public void StartNewGame()
+    public void StartNewGame() => StartNewGame(quick: false);
+
+    /// <summary>
+    /// The player's restart (R): the song starts again at once from a short count-in, from any state of the game
+    /// (playing, counting in, paused, won).
+    /// </summary>
+    public void RestartSong()
+    {
+        if (gameModel is null || guitar is null) return;
+        Log.Info("Restart");
+        StartNewGame(quick: true);
+    }
+
+    void StartNewGame(bool quick)
     {
         StopAllCoroutines();
         countInRoutine = delayedStartRoutine = timeRoutine = scheduleRoutine = null;
@@ -287,6 +302,7 @@ public partial class GameController
             model.MissHitCount = 0;
             model.HitTotalCount = 0;
             model.HitQualityPerfectCount = model.HitQualityGreatCount = model.HitQualityGoodCount = model.HitQualityOkCount = 0;
+            model.HitEarlyCount = model.HitLateCount = 0;
             model.StreakCount = 0;
             model.StreakInRowMaxCount = 0;
             model.StreakBonusCount = 0;
@@ -299,6 +315,7 @@ public partial class GameController
         noteIndex = 0;
         noteMaxIndex = (model?.Notes.Count ?? 0) - 1;
         if (model is not null) model.TrackTime = 0;
+        ApplyTiming();
 
         soundFx?.StopAllAudioSources();
         if (model is not null) for (int i = 0; i < model.Notes.Count; i++) model.Notes[i].Reset();
@@ -308,7 +325,7 @@ public partial class GameController
         gameView?.ShowPowerUpsPicker();
         gameView?.ShowLevelTitle();
 
-        StartGameCounter();
+        StartGameCounter(quick);
 
         int index = guitar?.GetNextNoteIndex() ?? -1;
         if (index == -1)
@@ -320,25 +337,29 @@ public partial class GameController
         OnNewGame?.Invoke();
     }
 
-    void StartGameCounter()
+    void StartGameCounter(bool quick = false)
     {
         if (countInRoutine is not null) StopCoroutine(countInRoutine);
-        countInRoutine = StartCoroutine(CountIn());
+        countInRoutine = StartCoroutine(CountIn(quick));
     }
 
-    IEnumerator CountIn()
+    IEnumerator CountIn(bool quick)
     {
         ICountInView? view = gameView?.CountInView;
-        view?.SetLabelTest("3");
-        view?.Show(true);
-        yield return WaitUnscaled(COUNT_STEP);
+        if (!quick)
+        {
+            view?.SetLabelTest("3");
+            view?.Show(true);
+            yield return WaitUnscaled(COUNT_STEP);
+        }
         view?.SetLabelTest("2");
-        yield return WaitUnscaled(COUNT_STEP);
+        if (quick) view?.Show(true);
+        yield return WaitUnscaled(quick ? QUICK_COUNT_STEP : COUNT_STEP);
         view?.SetLabelTest("1");
-        yield return WaitUnscaled(COUNT_STEP);
+        yield return WaitUnscaled(quick ? QUICK_COUNT_STEP : COUNT_STEP);
         view?.SetLabelTest("");
-        view?.Hide(true);
-        yield return WaitUnscaled(AFTER_COUNT_DELAY);
+        view?.Hide(!quick);
+        if (!quick) yield return WaitUnscaled(AFTER_COUNT_DELAY);
         gameView?.HidePowerUpsPicker();
         gameView?.HideLevelTitle();
         countInRoutine = null;
@@ -433,6 +454,23 @@ public partial class GameController
         guitar?.UpdateNotes(clock, deltaTime);
         model.TrackTime = clock;
         if (model.TrackTime > model.TrackLength - 0.1) GameWin();
+    }
+
+    /// <summary>The chosen timing rule judges and grades from now on (a rule changed in the pause view applies on resuming).</summary>
+    public void ApplyTiming()
+    {
+        HitWindows windows = GameOptions.Current.Windows;
+        if (gameModel is not null) gameModel.Windows = windows;
+        if (guitar is not null) guitar.Judge.Windows = windows;
+    }
+
+    /// <summary>Switches between the two timing rules, stores the choice and applies it.</summary>
+    public void ToggleTiming()
+    {
+        GameOptions options = GameOptions.Current;
+        options.SetTiming(options.timing == TimingRule.Precise ? TimingRule.Classic : TimingRule.Precise);
+        ApplyTiming();
+        Log.Info("Timing: " + GameOptions.Name(options.timing));
     }
 
     /// <summary>Stops play and shows the pause view.</summary>

@@ -5,7 +5,7 @@ namespace Velmora.GuitarGame.Game;
 /// <summary>
 /// The desktop's keys for the game: D F J K are the four lanes (a press taps, a held key holds a long
 /// note), each queued with the time the key event happened; Space uses the front power-up as a swipe
-/// does; Escape pauses, resumes or leaves; Enter plays again after a won game.
+/// does; Escape pauses, resumes or leaves; R restarts at once; Enter plays again after a won game.
 /// </summary>
 public class GameKeyboardInput : Component
 {
@@ -28,6 +28,7 @@ public class GameKeyboardInput : Component
             }
             if (!e.down) continue;
             if (e.key == KeyCode.Space) guitar?.Swipe();
+            else if (e.key == KeyCode.R) controller?.RestartSong();
             else if (e.key == KeyCode.Return && controller?.Model?.GameState == GameModel.GameStates.GameWin) controller.StartNewGame();
         }
         if (Input.GetKeyUp(KeyCode.Escape) && !VelmoraGUI.KeyHelpOverlay.TakesEscape) controller?.HandleEscape();

@@ -209,6 +209,13 @@ public class GameModel
     public int HitQualityGoodCount { get => hitQualityGoodCount; set => hitQualityGoodCount = value; }
     public int HitQualityOkCount { get => hitQualityOkCount; set => hitQualityOkCount = value; }
 
+    /// <summary>The player's hits that came early, and late (on time within <see cref="HitWindows.ON_TIME"/> is neither; a cleared note neither).</summary>
+    public int HitEarlyCount { get; set; }
+    public int HitLateCount { get; set; }
+
+    /// <summary>The timing rule's windows this game is judged and graded by.</summary>
+    public HitWindows Windows { get; set; } = HitWindows.Precise;
+
     public int ScorePowerUpMultiplier { get => scorePowerUpMultiplier; set => scorePowerUpMultiplier = value; }
 
     public int ScoreBonusMultiplier

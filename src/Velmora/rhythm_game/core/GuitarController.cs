@@ -282,6 +282,7 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
         NoteController? view = go?.GetComponent<NoteController>();
         if (view is null) return;
         view.judged = note;
+        view.lateWindow = judge.Windows.Late;
         note.view = view;
         int index = note.note.Index;
         if ((uint)index < (uint)noteViewNames.Length) go!.name = noteViewNames[index];

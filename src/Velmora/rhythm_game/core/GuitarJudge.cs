@@ -11,8 +11,6 @@ namespace Velmora.GuitarGame.Game;
 public sealed class GuitarJudge
 {
     public const int LANES = 4;
-    /// <summary>A press earlier than this before a note's time does not hit it (0.3 in float, widened).</summary>
-    public const double TOO_EARLY = GameModel.TOO_EARLY_MARGIN;
     public const double SLIDE_TICK = 0.25;
 
     public delegate void JudgeDoubleDelegate(double value);
@@ -29,6 +27,9 @@ public sealed class GuitarJudge
     public JudgeIntDelegate? OnNoteMiss;
 
     public IJudgeView? View;
+
+    /// <summary>The timing rule's windows: how early a press hits, how late a note is still there to hit.</summary>
+    public HitWindows Windows { get; set; } = HitWindows.Precise;
 
     sealed class Lane
     {
@@ -121,7 +122,7 @@ public sealed class GuitarJudge
         }
         JudgedNote head = l.noteQueue[0];
         double hitDeltaTime = (double)head.EndTime - at;
-        if (head.isNoteHit || head.isNoteBroken || hitDeltaTime > (double)(float)TOO_EARLY)
+        if (head.isNoteHit || head.isNoteBroken || !Windows.Hits(hitDeltaTime))
         {
             StrayTap(lane);
             return;
@@ -181,7 +182,7 @@ public sealed class GuitarJudge
         {
             JudgedNote n = live[i];
             if (n.isLong) AdvanceLong(n, songTime);
-            else if (songTime >= n.MissTime)
+            else if (songTime >= n.MissTime(Windows.Late))
             {
                 ReachEndPath(n);
                 Remove(n);
@@ -192,7 +193,7 @@ public sealed class GuitarJudge
 
     void AdvanceLong(JudgedNote n, double songTime)
     {
-        if (!n.isNoteHit && !n.isNoteBroken && songTime >= n.MissTime)
+        if (!n.isNoteHit && !n.isNoteBroken && songTime >= n.MissTime(Windows.Late))
         {
             n.isNoteBroken = true;
             if (!n.isPathHide)
@@ -203,7 +204,7 @@ public sealed class GuitarJudge
             }
             ReachEndPath(n);
         }
-        double leave = n.LeaveTime;
+        double leave = n.LeaveTime(Windows.Late);
         if (n.isNoteHit && !n.isNoteBroken)
         {
             double until = songTime < leave ? songTime : leave;

@@ -30,11 +30,11 @@ public sealed class JudgedNote
 
     public float EndTime => note?.EndTime ?? 0f;
 
-    /// <summary>Song time at which a note that was not hit counts as missed.</summary>
-    public double MissTime => note is null ? 0 : (double)(note.EndTime + GameModel.MISS_MARGIN);
+    /// <summary>Song time at which a note that was not hit counts as missed: its late window of <paramref name="late"/> seconds has closed.</summary>
+    public double MissTime(float late) => note is null ? 0 : (double)(note.EndTime + late);
 
     /// <summary>Song time at which the record leaves the lane: past its miss line, or past its tail for a long note.</summary>
-    public double LeaveTime => note is null ? 0 : isLong ? (double)(note.EndTime + note.NoteLength + GameModel.MISS_MARGIN) : MissTime;
+    public double LeaveTime(float late) => note is null ? 0 : isLong ? (double)(note.EndTime + note.NoteLength + late) : MissTime(late);
 
     internal void Set(Note n, int laneIndex)
     {

@@ -33,6 +33,12 @@ public class NoteController : Component
     /// <summary>The judgement's record of this note.</summary>
     public JudgedNote? judged;
 
+    /// <summary>Seconds the note may still be hit after its time: it falls on past the hit line for as long.</summary>
+    public float lateWindow = (float)HitWindows.PRECISE_OK;
+
+    /// <summary>How far past its late window a note may still fall while a calibrated judgement's clock catches up.</summary>
+    const float OVERRUN = 0.35f;
+
     protected bool isHide, isNoteHit, isNoteBroken, isDequeue;
     protected double currentTime;
     protected float currentVisualTime;
@@ -83,8 +89,8 @@ public class NoteController : Component
             fadeIn += FADE_IN_SPEED * deltaTime;
             if (spriteIcon is not null) spriteIcon.color = Color.Lerp(clearColor, whiteColor, fadeIn);
         }
+        // A note is on the hit line at its time and falls on past it until the judgement misses it.
         Move(currentVisualTime);
-        if (!isHide && noteModel is not null && currentTime >= noteModel.EndTime - GameModel.VISUAL_DELAY) Hide();
     }
 
     /// <summary>The judgement accepted a press on this note: it leaves the lane's queues and stops showing.</summary>
@@ -105,8 +111,15 @@ public class NoteController : Component
     {
         if (noteModel is null) return;
         float span = noteModel.EndTime - noteModel.StartTime;
-        float f = span > 0 ? (time - noteModel.StartTime + GameModel.VISUAL_DELAY) / span : 1f;
-        transform.localPosition = new Vector3(startPos.x, Mathf.Lerp(startPos.y, targetPosition.y, f), startPos.z);
+        transform.localPosition = new Vector3(startPos.x, FallY(time, span, startPos.y, targetPosition.y), startPos.z);
+    }
+
+    /// <summary>The height on the lane at a visual time: from the top at the note's start to <paramref name="end"/> after <paramref name="span"/> seconds, and on below at the same speed.</summary>
+    protected float FallY(float time, float span, float start, float end)
+    {
+        if (noteModel is null || span <= 0) return end;
+        float f = Mathf.Clamp((time - noteModel.StartTime) / span, 0f, 1f + (lateWindow + OVERRUN) / span);
+        return start + (end - start) * f;
     }
 
     public virtual void Hide()

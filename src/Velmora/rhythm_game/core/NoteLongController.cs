@@ -81,8 +81,7 @@ public class NoteLongController : NoteController
     {
         if (noteModel is null) return;
         float span = noteModel.EndTime + noteModel.NoteLength - noteModel.StartTime;
-        float f = span > 0 ? (time - noteModel.StartTime + GameModel.VISUAL_DELAY) / span : 1f;
-        transform.localPosition = new Vector3(startPos.x, Mathf.Lerp(startPos.y, targetPosition.y, f), startPos.z);
+        transform.localPosition = new Vector3(startPos.x, FallY(time, span, startPos.y, targetPosition.y), startPos.z);
     }
 
     /// <summary>While held, the part of the tail that has passed the hit line is gone, and the glow follows what is left.</summary>

@@ -22,6 +22,7 @@ public sealed class MySong : ILibrarySong
     volatile bool read;
     Task? renderTask;
     SongAudio? heldAudio;
+    bool freshRender;
     int clipsTaken;
 
     internal MySong(MySongsFolder folder, string fileName, string fullPath, long size, DateTime modified, string? problem)
@@ -169,10 +170,16 @@ public sealed class MySong : ILibrarySong
                 // Another part may have been chosen meanwhile: this render is then only kept in the cache.
                 if (key != AudioKey) return false;
                 // The game may ask for the sound while it is made: it is handed over, not made twice.
-                if (heldAudio is null && clipsTaken == 0 && folder.KeepRenders) heldAudio = audio;
+                if (heldAudio is null && clipsTaken == 0 && folder.KeepRenders)
+                {
+                    heldAudio = audio;
+                    freshRender = true;
+                }
                 rendered = true;
             }
             Log.Info("My song \"" + FileName + "\": its sound was rendered and kept in the cache.");
+            // The render's working buffers are hundreds of megabytes: given back now, in the background, not when the game needs a pause.
+            GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
             return true;
         }
         catch (Exception e) when (e is OutOfMemoryException or IOException or InvalidOperationException)
@@ -223,12 +230,12 @@ public sealed class MySong : ILibrarySong
     /// </summary>
     public SongAudio? TakeAudio()
     {
-        lock (gate)
-        {
-            if (heldAudio is not null) return heldAudio;
-        }
+        SongAudio? held = HeldFreshRender();
+        if (held is not null) return held;
         Prepare().GetAwaiter().GetResult();
         if (import is null || !rendered) return null;
+        held = HeldFreshRender();
+        if (held is not null) return held;
         if (!SongAudioCache.TryRead(AudioKey, out SongAudio? audio))
         {
             // The cache was cleared or damaged meanwhile: made again.
@@ -242,6 +249,28 @@ public sealed class MySong : ILibrarySong
             heldAudio ??= audio;
             return heldAudio;
         }
+    }
+
+    /// <summary>The sound held for the game; a render just made has its working buffers given back first, before the game starts.</summary>
+    SongAudio? HeldFreshRender()
+    {
+        bool compact;
+        SongAudio? held;
+        lock (gate)
+        {
+            held = heldAudio;
+            compact = held is not null && freshRender;
+            freshRender = false;
+        }
+        if (compact) CompactMemory();
+        return held;
+    }
+
+    /// <summary>A full collection that also compacts the large arrays: only while a game is being set up, when a pause is not heard.</summary>
+    static void CompactMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public AudioClip? LoadBacking()

@@ -96,21 +96,51 @@ public static class SongAudioCache
         string? file = FileFor(key);
         if (file is null) return;
         int frames = audio.Frames;
-        var body = new byte[frames * 3 * 2];
-        Span<short> samples = MemoryMarshal.Cast<byte, short>(body.AsSpan());
-        for (int f = 0; f < frames; f++)
+        // Written in pieces, as it is read: the checksum first over the pieces, then the pieces again into the file.
+        var chunk = new byte[CHUNK_FRAMES * FRAME_BYTES];
+        ulong hash = FNV_OFFSET;
+        for (int at = 0; at < frames; at += CHUNK_FRAMES)
         {
-            samples[3 * f] = ToShort(audio.Backing[2 * f]);
-            samples[3 * f + 1] = ToShort(audio.Backing[2 * f + 1]);
-            samples[3 * f + 2] = ToShort(audio.Bass[f]);
+            int count = Math.Min(CHUNK_FRAMES, frames - at);
+            hash = Fnv(hash, Pack(audio, at, count, chunk), last: at + count == frames);
         }
         var header = new byte[HEADER_BYTES];
         BinaryPrimitives.WriteUInt32LittleEndian(header, MAGIC);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), RENDER_VERSION);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), audio.Rate);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), frames);
-        BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(16), CacheFile.Checksum(body));
-        CacheFile.WriteWhole(file, header, body, durable: false, () => { }, ref failureLogged, "songs' sound cache");
+        BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(16), hash);
+        string temp = file + "." + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(header);
+                for (int at = 0; at < frames; at += CHUNK_FRAMES)
+                    stream.Write(Pack(audio, at, Math.Min(CHUNK_FRAMES, frames - at), chunk));
+            }
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The cache is an optimisation: a failure costs a render next time, and is said once.
+            if (Interlocked.Exchange(ref failureLogged, 1) == 0)
+                Log.Warning("Cannot write the songs' sound cache in " + Folder + ": " + e.Message);
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    static ReadOnlySpan<byte> Pack(SongAudio audio, int at, int count, byte[] chunk)
+    {
+        Span<short> samples = MemoryMarshal.Cast<byte, short>(chunk.AsSpan(0, count * FRAME_BYTES));
+        for (int f = 0; f < count; f++)
+        {
+            samples[3 * f] = ToShort(audio.Backing[2 * (at + f)]);
+            samples[3 * f + 1] = ToShort(audio.Backing[2 * (at + f) + 1]);
+            samples[3 * f + 2] = ToShort(audio.Bass[at + f]);
+        }
+        return chunk.AsSpan(0, count * FRAME_BYTES);
     }
 
     /// <summary><see cref="CacheFile.Checksum"/> carried over pieces whose lengths, all but the last, are multiples of 8.</summary>

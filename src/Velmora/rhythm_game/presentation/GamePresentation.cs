@@ -51,6 +51,15 @@ public static class GamePresentation
             float foot = GrowAtFoot(pausePanel, 104f, 28);
             GameUi.TextButton(pausePanel.transform, "CalibrateButton", new Vector2(0f, foot + 52f), new Vector2(380f, 80f), "Calibrate timing",
                 new Color(0.3f, 0.36f, 0.3f, 1f), () => Guitar.CalibrationScreen.Open());
+            foot = GrowAtFoot(pausePanel, 104f, 28);
+            GameButton timingButton = GameUi.TextButton(pausePanel.transform, "TimingButton", new Vector2(0f, foot + 52f), new Vector2(380f, 80f),
+                TimingLabel(), new Color(0.3f, 0.3f, 0.4f, 1f));
+            TextRenderer? label = timingButton.transform.Find("Label")?.GetComponent<TextRenderer>();
+            timingButton.onClick.Add(() =>
+            {
+                Velmora.Platform.Object.FindObjectOfType<GameController>()?.ToggleTiming();
+                if (label is not null) label.text = TimingLabel();
+            });
         }
         if (win?.transform.Find("Panel")?.GetComponent<Image>() is Image winPanel)
         {
@@ -64,6 +73,9 @@ public static class GamePresentation
             bar.Draw();
         }
     }
+
+    /// <summary>The pause view's timing switch: "Timing: Precise" or "Timing: Classic".</summary>
+    public static string TimingLabel() => "Timing: " + GameOptions.Name(GameOptions.Current.timing);
 
     /// <summary>Makes a panel taller at its foot, keeping its content where it was; returns the new foot, in the panel's units.</summary>
     static float GrowAtFoot(Image panel, float extra, int radius)

@@ -53,7 +53,8 @@ public sealed class HitErrorBar : Component
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         double mean = timing?.MeanMs ?? 0;
         Summary = hits.Count == 0 ? "HIT TIMING  ·  no hits"
-            : "HIT TIMING  ·  mean " + HitTimingView.Describe(mean) + "  ·  " + hits.Count.ToString(inv) + " hits";
+            : "HIT TIMING  ·  mean " + HitTimingView.Describe(mean) + "  ·  " + hits.Count.ToString(inv) + " hits: "
+              + (timing?.EarlyCount ?? 0).ToString(inv) + " early, " + (timing?.LateCount ?? 0).ToString(inv) + " late";
         GameUi.Text(t, "Caption", new Vector2(0f, 36f), Summary, 22f, Caption);
         GameUi.Picture(t, "Track", new Vector2(0f, -BAR_HEIGHT * 0.5f), new Vector2(WIDTH, 4f), null, Track);
         GameUi.Picture(t, "Centre", new Vector2(0f, -BAR_HEIGHT * 0.5f + 4f), new Vector2(2f, BAR_HEIGHT + 8f), null, new Color(1f, 1f, 1f, 0.5f));

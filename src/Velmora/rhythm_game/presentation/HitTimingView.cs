@@ -13,7 +13,7 @@ public sealed class HitTimingView : Component
 {
     public const float SHOW_SECONDS = 0.6f;
     /// <summary>Closer to the note than this reads as on time.</summary>
-    public const double ON_TIME_MS = 5;
+    public const double ON_TIME_MS = HitWindows.ON_TIME * 1000.0;
     static readonly Color Early = new(0.45f, 0.75f, 1f, 1f);
     static readonly Color Late = new(1f, 0.62f, 0.3f, 1f);
     static readonly Color OnTime = new(0.55f, 0.95f, 0.55f, 1f);
@@ -33,12 +33,16 @@ public sealed class HitTimingView : Component
 
     public double MeanMs => offsets.Count == 0 ? 0 : offsets.Average();
 
+    /// <summary>The hits of this song that came early, and late; on time is neither.</summary>
+    public int EarlyCount { get; private set; }
+    public int LateCount { get; private set; }
+
     protected override void Start()
     {
         guitar ??= FindObjectOfType<GuitarController>();
         controller ??= FindObjectOfType<GameController>();
         if (guitar is not null) guitar.OnPlayerHit += hitHandler ??= Record;
-        if (controller is not null) controller.OnNewGame += newGameHandler ??= offsets.Clear;
+        if (controller is not null) controller.OnNewGame += newGameHandler ??= Clear;
         if (label is not null) label.text = "";
     }
 
@@ -48,13 +52,22 @@ public sealed class HitTimingView : Component
         if (controller is not null && newGameHandler is not null) controller.OnNewGame -= newGameHandler;
     }
 
-    /// <summary>A hit of the player: kept, and shown when asked for.</summary>
+    void Clear()
+    {
+        offsets.Clear();
+        EarlyCount = LateCount = 0;
+    }
+
+    /// <summary>A hit of the player: kept, and shown with its grade when asked for.</summary>
     public void Record(int lane, double hitDeltaTime)
     {
         double lateMs = -hitDeltaTime * 1000.0;
         offsets.Add(lateMs);
+        if (lateMs <= -ON_TIME_MS) EarlyCount++;
+        else if (lateMs >= ON_TIME_MS) LateCount++;
         if (label is null || !InputCalibration.Current.showHitTiming) return;
-        label.text = Describe(lateMs);
+        HitWindows windows = controller?.Model?.Windows ?? GameOptions.Current.Windows;
+        label.text = HitWindows.Name(windows.Grade(hitDeltaTime)) + "  ·  " + Describe(lateMs);
         colour = Math.Abs(lateMs) < ON_TIME_MS ? OnTime : lateMs > 0 ? Late : Early;
         label.color = colour;
         shownFor = 0f;

@@ -19,6 +19,8 @@ public sealed class DemoGuitarSceneTests : IDisposable
 
     public DemoGuitarSceneTests()
     {
+        // The described rule unless a test says otherwise.
+        GameOptions.Current.timing = TimingRule.Classic;
         // A short song: a single note at 2.0 s (lane 0), a chord at 3.0 s (lanes 1 and 2), a long note at 3.5 s (lane 3).
         game.Override("Audio/Charts/Groove_medium.mid", MidiBytes.Notes((48, 2.0, 2.1), (49, 3.0, 3.1), (50, 3.0, 3.1), (51, 3.5, 4.5)).Build());
         game.Override("Audio/Music/Groove_Backing.wav", Wav(SONG_LENGTH, clickAtStart: true));
@@ -110,8 +112,8 @@ public sealed class DemoGuitarSceneTests : IDisposable
         Assert.InRange(Controller.SongClock, 0.6, 0.6 + DT + 1e-3);
         NoteController view = Guitar.noteControllerList[0];
         Assert.Equal(2f, view.noteModel!.EndTime);
-        // It falls from the top of the lane and reaches the hit line a visual delay before its time.
-        PlayUntilClock(1.9 - 0.001);
+        // It falls from the top of the lane and reaches the hit line at its time.
+        PlayUntilClock(2.0 - 0.001);
         Assert.InRange(view.transform.localPosition.y, NoteController.TARGET_Y - 0.01f, NoteController.TARGET_Y + 0.3f);
     }
 
@@ -169,9 +171,28 @@ public sealed class DemoGuitarSceneTests : IDisposable
         foreach (NoteController view in Guitar.noteControllerList)
         {
             Note n = view.noteModel!;
-            float f = (float)((Controller.SongClock - n.StartTime + GameModel.VISUAL_DELAY) / (n.EndTime - n.StartTime));
+            // On the hit line at its time.
+            float f = (float)((Controller.SongClock - n.StartTime) / (n.EndTime - n.StartTime));
             Assert.Equal(Mathf.Lerp(NoteController.START_Y, NoteController.TARGET_Y, f), view.transform.localPosition.y, 0.1f);
         }
+    }
+
+    [Theory]
+    [InlineData(TimingRule.Precise, 0.15, 0.2)]
+    [InlineData(TimingRule.Classic, 0.02, 0.07)]
+    public void An_unhit_note_falls_on_past_the_hit_line_in_sight_until_its_late_window_closes(TimingRule rule, double stillThere, double gone)
+    {
+        GameOptions.Current.timing = rule;
+        Load();
+        PlayUntilClock(2.0 + stillThere);
+        NoteController view = Assert.Single(Guitar.noteControllerList, v => v.noteModel?.EndTime == 2f);
+        Assert.True(view.spriteIcon!.color.a > 0.99f, "the note is drawn");
+        Assert.True(view.transform.localPosition.y < NoteController.TARGET_Y - 0.1f, "the note is below the hit line");
+        Assert.Equal(0, Model.MissHitCount);
+
+        PlayUntilClock(2.0 + gone);
+        Assert.DoesNotContain(Guitar.noteControllerList, v => v.noteModel?.EndTime == 2f);
+        Assert.Equal(1, Model.MissHitCount);
     }
 
     [Fact]

@@ -34,16 +34,25 @@ public sealed class GameControllerScoringTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.25, 7, "Good")]
-    [InlineData(0.2, 8, "Great")]
-    [InlineData(0.15, 10, "Perfect")]
-    [InlineData(0.2500001, 6, "Ok")]
-    [InlineData(0.29, 6, "Ok")]
-    [InlineData(0.2000001, 7, "Good")]
-    [InlineData(0.0, 10, "Perfect")]
-    [InlineData(-0.04, 10, "Perfect")]
-    public void A_hit_is_graded_by_its_timing(double delta, int points, string grade)
+    [InlineData(TimingRule.Classic, 0.25, 7, "Good")]
+    [InlineData(TimingRule.Classic, 0.2, 8, "Great")]
+    [InlineData(TimingRule.Classic, 0.15, 10, "Perfect")]
+    [InlineData(TimingRule.Classic, 0.2500001, 6, "Ok")]
+    [InlineData(TimingRule.Classic, 0.29, 6, "Ok")]
+    [InlineData(TimingRule.Classic, 0.2000001, 7, "Good")]
+    [InlineData(TimingRule.Classic, 0.0, 10, "Perfect")]
+    [InlineData(TimingRule.Classic, -0.04, 10, "Perfect")]
+    [InlineData(TimingRule.Precise, 0.0, 10, "Perfect")]
+    [InlineData(TimingRule.Precise, -0.045, 10, "Perfect")]
+    [InlineData(TimingRule.Precise, 0.0451, 8, "Great")]
+    [InlineData(TimingRule.Precise, -0.09, 8, "Great")]
+    [InlineData(TimingRule.Precise, 0.1, 7, "Good")]
+    [InlineData(TimingRule.Precise, -0.135, 7, "Good")]
+    [InlineData(TimingRule.Precise, 0.1351, 6, "Ok")]
+    [InlineData(TimingRule.Precise, -0.18, 6, "Ok")]
+    public void A_hit_is_graded_by_its_timing(TimingRule rule, double delta, int points, string grade)
     {
+        model.Windows = HitWindows.For(rule);
         controller.OnHit(delta);
 
         Assert.Equal(points, model.Score);
@@ -52,6 +61,9 @@ public sealed class GameControllerScoringTests : IDisposable
         for (int i = 0; i < 4; i++) Assert.Equal(i == expected ? 1 : 0, grades[i]);
         Assert.Equal(1, model.HitGoodCount);
         Assert.Equal(1f, model.HitRate);
+        // Positive is early; a hit within 5 ms is on time, neither.
+        Assert.Equal(delta >= 0.005 ? 1 : 0, model.HitEarlyCount);
+        Assert.Equal(delta <= -0.005 ? 1 : 0, model.HitLateCount);
     }
 
     [Theory]

@@ -16,6 +16,8 @@ public sealed class GuitarJudgeTests : IDisposable
     public GuitarJudgeTests()
     {
         RhythmGameHost.ResetStatics();
+        // The described rule unless a test says otherwise.
+        judge.Windows = HitWindows.Classic;
         judge.OnHit = hits.Add;
         judge.OnNoteMiss = misses.Add;
         judge.OnTouchMiss = () => stray++;
@@ -61,6 +63,63 @@ public sealed class GuitarJudgeTests : IDisposable
         if (hit) Assert.Equal(early, hits[0], 1e-6);
         // A stray tap leaves the note waiting.
         Assert.Equal(hit ? 0 : 1, judge.HittableCount(1));
+    }
+
+    /// <summary>A press <paramref name="lateMs"/> after a note at 2 s (negative: early), judged and graded under a rule.</summary>
+    [Theory]
+    [InlineData(TimingRule.Precise, 0, "Perfect")]
+    [InlineData(TimingRule.Precise, -45, "Perfect")]
+    [InlineData(TimingRule.Precise, 45, "Perfect")]
+    [InlineData(TimingRule.Precise, -46, "Great")]
+    [InlineData(TimingRule.Precise, 46, "Great")]
+    [InlineData(TimingRule.Precise, 90, "Great")]
+    [InlineData(TimingRule.Precise, -91, "Good")]
+    [InlineData(TimingRule.Precise, 135, "Good")]
+    [InlineData(TimingRule.Precise, -136, "OK")]
+    [InlineData(TimingRule.Precise, 136, "OK")]
+    [InlineData(TimingRule.Precise, -180, "OK")]
+    [InlineData(TimingRule.Precise, 180, "OK")]
+    [InlineData(TimingRule.Precise, -181, "stray")]
+    [InlineData(TimingRule.Precise, 181, "miss")]
+    [InlineData(TimingRule.Classic, -300, "OK")]
+    [InlineData(TimingRule.Classic, -301, "stray")]
+    [InlineData(TimingRule.Classic, -251, "OK")]
+    [InlineData(TimingRule.Classic, -250, "Good")]
+    [InlineData(TimingRule.Classic, -201, "Good")]
+    [InlineData(TimingRule.Classic, -200, "Great")]
+    [InlineData(TimingRule.Classic, -151, "Great")]
+    [InlineData(TimingRule.Classic, -150, "Perfect")]
+    [InlineData(TimingRule.Classic, 49, "Perfect")]
+    [InlineData(TimingRule.Classic, 50, "miss")]
+    public void A_press_is_graded_by_the_timing_rule_up_to_the_edges_of_its_windows(TimingRule rule, int lateMs, string expected)
+    {
+        HitWindows windows = HitWindows.For(rule);
+        judge.Windows = windows;
+        judge.AddNote(Single(1, 2f), 0.6);
+
+        judge.Press(1, 2.0 + lateMs / 1000.0);
+
+        string got = hits.Count == 1 ? HitWindows.Name(windows.Grade(hits[0])) : misses.Count == 1 ? "miss" : stray == 1 ? "stray" : "nothing";
+        Assert.Equal(expected, got);
+        if (expected == "miss") Assert.Equal(1, stray);
+    }
+
+    [Fact]
+    public void Under_the_precise_rule_a_note_waits_until_its_late_window_closes()
+    {
+        judge.Windows = HitWindows.Precise;
+        judge.AddNote(Single(0, 2f, 0), 0.6);
+        judge.AddNote(Long(1, 2f, 1f, 1), 0.6);
+
+        judge.Advance(2.17);
+        Assert.Empty(misses);
+        Assert.Equal(1, judge.HittableCount(0));
+        judge.Press(1, 2.15);
+        judge.Advance(2.181);
+
+        Assert.Equal([0], misses);
+        Assert.Single(hits);
+        Assert.Equal(-0.15, hits[0], 1e-6);
     }
 
     [Fact]

@@ -44,6 +44,83 @@ public sealed class ShippedGameTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(onTime, PlayedScore(calibratedMs / 1000, calibratedMs));
     }
 
+    /// <summary>What an earlier run left in the data folder: the timing rule chosen.</summary>
+    static Action<string> Timing(TimingRule rule) => folder =>
+    {
+        KeyValueStore.UseFolder(folder);
+        new GameOptions { timing = rule }.Save();
+        KeyValueStore.WaitForWrites();
+    };
+
+    [Theory]
+    [InlineData(TimingRule.Precise, 80, "Great")]
+    [InlineData(TimingRule.Precise, -80, "Great")]
+    [InlineData(TimingRule.Precise, 40, "Perfect")]
+    [InlineData(TimingRule.Precise, 120, "Good")]
+    [InlineData(TimingRule.Precise, -170, "OK")]
+    [InlineData(TimingRule.Precise, 200, "miss")]
+    [InlineData(TimingRule.Classic, 80, "miss")]
+    [InlineData(TimingRule.Classic, -170, "Great")]
+    public void The_shipped_song_pressed_at_a_fixed_offset_is_graded_by_the_chosen_rule(TimingRule rule, int lateMs, string grade)
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME, beforeStart: Timing(rule));
+        var player = new GamePlayer(host) { Lateness = lateMs / 1000.0, PressBlind = true };
+        player.PlayToTheEnd();
+        GameModel m = Model;
+        int parts = Parts(m);
+        output.WriteLine(rule + ", " + lateMs + " ms late: hits " + m.HitGoodCount + " of " + parts + ", misses " + m.MissHitCount + ", perfect "
+            + m.HitQualityPerfectCount + ", great " + m.HitQualityGreatCount + ", good " + m.HitQualityGoodCount + ", ok " + m.HitQualityOkCount
+            + ", early " + m.HitEarlyCount + ", late " + m.HitLateCount);
+        if (grade == "miss")
+        {
+            // No note is hit that late; a press so late now and then catches the lane's next note early.
+            Assert.Equal(0, m.HitLateCount);
+            Assert.True(m.HitGoodCount < parts / 10);
+            return;
+        }
+        Assert.Equal(0, m.MissHitCount);
+        int[] counts = [m.HitQualityPerfectCount, m.HitQualityGreatCount, m.HitQualityGoodCount, m.HitQualityOkCount];
+        Assert.Equal(parts, counts[Array.IndexOf(["Perfect", "Great", "Good", "OK"], grade)]);
+        // Early and late hits are counted apart.
+        Assert.Equal(lateMs < 0 ? parts : 0, m.HitEarlyCount);
+        Assert.Equal(lateMs > 0 ? parts : 0, m.HitLateCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void R_starts_the_song_again_at_once_from_a_short_count_in_while_playing_or_paused(bool paused)
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        var player = new GamePlayer(host);
+        player.PlayUntil(Model.Notes[3].EndTime + 0.1);
+        Assert.True(Model.HitGoodCount > 0);
+        if (paused) host.TapKey(KeyCode.Escape);
+
+        host.TapKey(KeyCode.R);
+        string CountIn() => Velmora.Platform.Object.FindObjectOfType<GameView>()!.startCounterController!.label!.text;
+        Assert.Equal("2", CountIn());
+        Assert.Equal(GameModel.GameStates.Run, Model.GameState);
+        Assert.Equal(0, Model.Score);
+        Assert.Equal(0, Model.HitGoodCount);
+        Assert.Empty(GamePlayer.Guitar.noteControllerList);
+
+        float waited = 0;
+        while (!GamePlayer.Controller.IsGameRun)
+        {
+            host.Step();
+            waited += 1f / 60f;
+            Assert.True(waited < 5f);
+        }
+        // "2", "1" and go: well inside the first count-in's three steps and its pause.
+        Assert.InRange(waited, 2 * GameController.QUICK_COUNT_STEP - 0.05f, 2 * GameController.QUICK_COUNT_STEP + 0.1f);
+        Assert.Equal(0.0, GamePlayer.Controller.SongClock);
+        // The song then plays again from its start.
+        for (int i = 0; i < 180 && GamePlayer.Controller.SongClock < 1.0; i++) host.Step();
+        Assert.InRange(GamePlayer.Controller.SongClock, 1.0, 1.1);
+        Assert.True(Model.Progress < 0.1f);
+    }
+
     [Fact]
     public void A_long_note_let_go_during_the_pause_is_not_held_after_it()
     {

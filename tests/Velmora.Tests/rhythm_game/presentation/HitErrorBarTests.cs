@@ -30,9 +30,9 @@ public sealed class HitErrorBarTests
         InputCalibration.Current.showHitTiming = true;
         // The judgement reports the note's time less the press's: negative is late.
         foreach (double delta in new[] { -0.030, -0.032, -0.028, 0.010, -0.150 }) timing.Record(0, delta);
-        Assert.Equal("late 150 ms", timing.label.text);
+        Assert.Equal("OK  ·  late 150 ms", timing.label.text);
         timing.Record(0, 0.012);
-        Assert.Equal("early 12 ms", timing.label.text);
+        Assert.Equal("Perfect  ·  early 12 ms", timing.label.text);
 
         HitErrorBar bar = go.AddComponent<HitErrorBar>();
         bar.timing = timing;
@@ -42,6 +42,6 @@ public sealed class HitErrorBarTests
         Assert.Equal(3, bar.Counts[HitErrorBar.BinOf(30)]);
         Assert.Equal(1, bar.Counts[HitErrorBar.BINS - 1]);
         // (30 + 32 + 28 - 10 + 150 - 12) / 6 = 36.3 ms late.
-        Assert.Equal("HIT TIMING  ·  mean late 36 ms  ·  6 hits", bar.Summary);
+        Assert.Equal("HIT TIMING  ·  mean late 36 ms  ·  6 hits: 2 early, 4 late", bar.Summary);
     }
 }
