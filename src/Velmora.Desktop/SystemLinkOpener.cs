@@ -16,7 +16,11 @@ public static class SystemLinkOpener
             start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
             start.ArgumentList.Add(url);
         }
+        // A missing opener throws; the caller tells the player that no browser could open the link.
         using Process? p = Process.Start(start);
-        if (p is null) Log.Warning("No program opened the link \"" + url + "\"");
+        if (p is not null) return;
+        // The shell may hand the link to a browser already running; elsewhere no process means nothing opened it.
+        if (OperatingSystem.IsWindows()) return;
+        throw new InvalidOperationException("no program opened it");
     }
 }

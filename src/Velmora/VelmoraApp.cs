@@ -93,6 +93,7 @@ public static class VelmoraApp
         Guitar.InstrumentKeys.ResetStatics();
         VelmoraGUI.KeyHelpOverlay.ResetStatics();
         VelmoraGUI.FocusRing.ResetStatics();
+        VelmoraGUI.NoticeBubble.ResetStatics();
         Guitar.InputCalibration.ResetStatics();
         GuitarGame.Game.GameOptions.ResetStatics();
         Guitar.CalibrationScreen.ResetStatics();

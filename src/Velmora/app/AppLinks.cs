@@ -67,5 +67,15 @@ public class AppLinks
         return null;
     }
 
-    public static void OpenStorePage() => Application.OpenURL(Current.StorePage);
+    public static void OpenStorePage() => Open(Current.StorePage);
+
+    public const string CANNOT_OPEN = "No web browser could open the link";
+
+    /// <summary>Opens a link in the browser; when none can, the player is told so in a bubble (and the log says why).</summary>
+    public static bool Open(string url)
+    {
+        if (Application.OpenURL(url)) return true;
+        VelmoraGUI.NoticeBubble.Show(CANNOT_OPEN);
+        return false;
+    }
 }

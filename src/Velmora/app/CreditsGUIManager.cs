@@ -9,8 +9,8 @@ public class CreditsGUIManager : SideScreenGUIManager
     {
         switch (name)
         {
-            case "UIVelmoraButton": Application.OpenURL(AppLinks.Current.WebPage); break;
-            case "UIFacebookButton": Application.OpenURL(AppLinks.Current.SocialPage); break;
+            case "UIVelmoraButton": AppLinks.Open(AppLinks.Current.WebPage); break;
+            case "UIFacebookButton": AppLinks.Open(AppLinks.Current.SocialPage); break;
             case "UIRateUsButton": AppLinks.OpenStorePage(); break;
         }
     }

@@ -251,7 +251,7 @@ public partial class GameManager : Component
         if (Settings.GetBoolValue(Settings.SettingsValuesNames.AutoRotation)) Screen.orientation = ScreenOrientation.AutoRotation;
     }
 
-    public void OpenURL(string url) => Application.OpenURL(url);
+    public void OpenURL(string url) => AppLinks.Open(url);
 
     public void HideLoadingScreen() => LoadingScreen?.Hide();
 }

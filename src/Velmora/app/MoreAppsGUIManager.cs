@@ -27,6 +27,6 @@ public class MoreAppsGUIManager : SideScreenGUIManager
     {
         AnalyticsManager.SendEvent(ANALYTICS_EVENT, "button", name);
         AppLinks.MoreApp? app = AppLinks.Current.Find(name);
-        if (app is not null) Application.OpenURL(app.Link);
+        if (app is not null) AppLinks.Open(app.Link);
     }
 }

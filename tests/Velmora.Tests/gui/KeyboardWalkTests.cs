@@ -205,3 +205,25 @@ public sealed class ChordHeaderAfterRestartTests
             if (!file.EndsWith(".lock")) File.Copy(file, file.Replace(from, to), true);
     }
 }
+
+[Collection("Engine")]
+public sealed class LinkBubbleTests
+{
+    [Fact]
+    public void A_link_no_browser_can_open_says_so_in_a_bubble()
+    {
+        using TestHost host = TestHost.StartProgram(CreditsScene.NAME);
+        host.StepSeconds(1f);
+        Application.urlOpener = _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+        try
+        {
+            FocusRing.Press(GameObject.Find("UIVelmoraButton")!);
+            host.Step(3);
+            Assert.Equal(AppLinks.CANNOT_OPEN, NoticeBubble.Current?.Text);
+            Assert.Contains(host.Log.Entries, e => e.Message.Contains("failed"));
+            host.StepSeconds(NoticeBubble.SHOWN_SECONDS + 0.5f);
+            Assert.Null(NoticeBubble.Current);
+        }
+        finally { Application.urlOpener = null; }
+    }
+}

@@ -21,9 +21,6 @@ public sealed class MySong : ILibrarySong
     volatile bool rendered;
     volatile bool read;
     Task? renderTask;
-    SongAudio? heldAudio;
-    bool freshRender;
-    int clipsTaken;
 
     internal MySong(MySongsFolder folder, string fileName, string fullPath, long size, DateTime modified, string? problem)
     {
@@ -163,23 +160,18 @@ public sealed class MySong : ILibrarySong
         renderer = r;
         try
         {
-            SongAudio audio = r.Render(song);
-            SongAudioCache.Write(key, audio);
+            RenderInto(r, song, key);
             lock (gate)
             {
                 // Another part may have been chosen meanwhile: this render is then only kept in the cache.
                 if (key != AudioKey) return false;
-                // The game may ask for the sound while it is made: it is handed over, not made twice.
-                if (heldAudio is null && clipsTaken == 0 && folder.KeepRenders)
-                {
-                    heldAudio = audio;
-                    freshRender = true;
-                }
                 rendered = true;
             }
             Log.Info("My song \"" + FileName + "\": its sound was rendered and kept in the cache.");
-            // The render's working buffers are hundreds of megabytes: given back now, in the background, not when the game needs a pause.
-            GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+            // The render's working buffers are hundreds of megabytes. Given back at once, with a pause, only where no
+            // sound can be interrupted (a song prepared for a start on it); behind the song list, in the background.
+            if (folder.RenderInBackground) GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+            else CompactMemory();
             return true;
         }
         catch (Exception e) when (e is OutOfMemoryException or IOException or InvalidOperationException)
@@ -193,6 +185,9 @@ public sealed class MySong : ILibrarySong
             renderer = null;
         }
     }
+
+    /// <summary>A method of its own, so the rendered arrays are gone once it returns.</summary>
+    static void RenderInto(SongRenderer renderer, SongImport song, string key) => SongAudioCache.Write(key, renderer.Render(song));
 
     /// <summary>Starts the render on a worker (a no-op when it is cached or under way).</summary>
     public Task Prepare()
@@ -215,8 +210,6 @@ public sealed class MySong : ILibrarySong
         lock (gate)
         {
             song.Choose(part);
-            heldAudio = null;
-            clipsTaken = 0;
             renderTask = null;
             rendered = SongAudioCache.Exists(AudioKey);
         }
@@ -225,84 +218,66 @@ public sealed class MySong : ILibrarySong
     }
 
     /// <summary>
-    /// The song's sound for playing now: from the cache, or rendered here and now when it is not there yet
-    /// (a render under way is waited for). None when the song cannot be played.
+    /// The song's two tracks, rendered here and now when they are not cached yet (a render under way is waited
+    /// for); none when the song cannot be played. For tools and tests: the game reads each track as its clip needs it.
     /// </summary>
     public SongAudio? TakeAudio()
     {
-        SongAudio? held = HeldFreshRender();
-        if (held is not null) return held;
-        Prepare().GetAwaiter().GetResult();
-        if (import is null || !rendered) return null;
-        held = HeldFreshRender();
-        if (held is not null) return held;
-        if (!SongAudioCache.TryRead(AudioKey, out SongAudio? audio))
-        {
-            // The cache was cleared or damaged meanwhile: made again.
-            SongAudioCache.Remove(AudioKey);
-            rendered = false;
-            lock (gate) renderTask = null;
-            if (!RenderNow() || !SongAudioCache.TryRead(AudioKey, out audio)) return null;
-        }
-        lock (gate)
-        {
-            heldAudio ??= audio;
-            return heldAudio;
-        }
+        if (!EnsureRendered(out string key)) return null;
+        if (SongAudioCache.TryRead(key, out SongAudio? audio)) return audio;
+        if (!RenderAgain(key, out key)) return null;
+        return SongAudioCache.TryRead(key, out audio) ? audio : null;
     }
 
-    /// <summary>The sound held for the game; a render just made has its working buffers given back first, before the game starts.</summary>
-    SongAudio? HeldFreshRender()
+    bool EnsureRendered(out string key)
     {
-        bool compact;
-        SongAudio? held;
-        lock (gate)
-        {
-            held = heldAudio;
-            compact = held is not null && freshRender;
-            freshRender = false;
-        }
-        if (compact) CompactMemory();
-        return held;
+        Prepare().GetAwaiter().GetResult();
+        key = import is null ? "" : AudioKey;
+        return import is not null && rendered;
     }
 
-    /// <summary>A full collection that also compacts the large arrays: only while a game is being set up, when a pause is not heard.</summary>
+    /// <summary>The cache was cleared or damaged meanwhile: the file is dropped and the sound made again.</summary>
+    bool RenderAgain(string key, out string now)
+    {
+        SongAudioCache.Remove(key);
+        lock (gate)
+        {
+            rendered = false;
+            renderTask = null;
+        }
+        return EnsureRendered(out now);
+    }
+
+    /// <summary>
+    /// A clip of one of the song's tracks whose samples are read when first needed (on a worker while the game
+    /// counts in, or for a preview), from the cache, rendered first when they are not there.
+    /// </summary>
+    AudioClip? TrackClip(bool backing)
+    {
+        SongImport? song = import;
+        if (song?.Bass is null || Problem is not null) return null;
+        int frames = (int)Math.Ceiling(song.LengthSeconds * SongRenderer.RATE);
+        return new AudioClip(Title + (backing ? " (backing)" : " (bass)"), backing ? 2 : 1, SongRenderer.RATE, frames, () => ReadTrack(backing));
+    }
+
+    float[]? ReadTrack(bool backing)
+    {
+        if (!EnsureRendered(out string key)) return null;
+        if (SongAudioCache.TryReadTrack(key, backing, out float[]? samples)) return samples;
+        if (!RenderAgain(key, out key)) return null;
+        return SongAudioCache.TryReadTrack(key, backing, out samples) ? samples : null;
+    }
+
+    /// <summary>A full collection that also compacts the large arrays, so the memory goes back to the system.</summary>
     static void CompactMemory()
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    public AudioClip? LoadBacking()
-    {
-        SongAudio? audio = TakeAudio();
-        if (audio is null) return null;
-        var clip = new AudioClip(Title + " (backing)", audio.Backing, 2, audio.Rate);
-        Release();
-        return clip;
-    }
+    public AudioClip? LoadBacking() => TrackClip(backing: true);
 
-    public AudioClip? LoadBass()
-    {
-        SongAudio? audio = TakeAudio();
-        if (audio is null) return null;
-        var clip = new AudioClip(Title + " (bass)", audio.Bass, 1, audio.Rate);
-        Release();
-        return clip;
-    }
-
-    /// <summary>Once both clips have been made, the song lets go of its sound: the clips hold it while they play.</summary>
-    void Release()
-    {
-        lock (gate)
-        {
-            if (++clipsTaken >= 2)
-            {
-                heldAudio = null;
-                clipsTaken = 0;
-            }
-        }
-    }
+    public AudioClip? LoadBass() => TrackClip(backing: false);
 
     public override string ToString() => FileName;
 }

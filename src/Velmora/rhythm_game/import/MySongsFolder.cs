@@ -44,9 +44,6 @@ public sealed class MySongsFolder
 
     static MeltySynth.SoundFont? SoundFont() => string.IsNullOrEmpty(SoundFontPath) ? null : SoundFontBand.Load(SoundFontPath);
 
-    /// <summary>Whether a render just made is also kept in memory for a game about to start (off to measure memory alone).</summary>
-    internal bool KeepRenders { get; set; } = true;
-
     /// <summary>
     /// Every listed song's sound is rendered in the background (the data folder's songs, for the song list); off, a
     /// song is rendered only when it is prepared or played (a folder looked into for one file).

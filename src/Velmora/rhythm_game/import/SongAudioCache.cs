@@ -39,6 +39,22 @@ public static class SongAudioCache
     public static bool TryRead(string key, out SongAudio? audio)
     {
         audio = null;
+        if (!TryRead(key, wantBacking: true, wantBass: true, out float[]? backing, out float[]? bass)) return false;
+        audio = new SongAudio(backing!, bass!, SongRenderer.RATE);
+        return true;
+    }
+
+    /// <summary>One of the song's tracks (the band's interleaved stereo, or the bass); false when it is not cached or does not check out.</summary>
+    public static bool TryReadTrack(string key, bool backing, out float[]? samples)
+    {
+        bool ok = TryRead(key, wantBacking: backing, wantBass: !backing, out float[]? band, out float[]? bass);
+        samples = backing ? band : bass;
+        return ok;
+    }
+
+    static bool TryRead(string key, bool wantBacking, bool wantBass, out float[]? backingOut, out float[]? bassOut)
+    {
+        backingOut = bassOut = null;
         string? file = FileFor(key);
         if (file is null || !File.Exists(file)) return false;
         try
@@ -52,8 +68,9 @@ public static class SongAudioCache
             int frames = BinaryPrimitives.ReadInt32LittleEndian(h[12..]);
             ulong checksum = BinaryPrimitives.ReadUInt64LittleEndian(h[16..]);
             if (rate <= 0 || frames < 0 || (long)frames * FRAME_BYTES != stream.Length - HEADER_BYTES) return false;
-            var backing = new float[frames * 2];
-            var bass = new float[frames];
+            if (rate != SongRenderer.RATE) return false;
+            float[]? backing = wantBacking ? new float[frames * 2] : null;
+            float[]? bass = wantBass ? new float[frames] : null;
             var chunk = new byte[CHUNK_FRAMES * FRAME_BYTES];
             ulong hash = FNV_OFFSET;
             const float scale = 1f / 32767f;
@@ -64,15 +81,18 @@ public static class SongAudioCache
                 if (stream.ReadAtLeast(piece, piece.Length, throwOnEndOfStream: false) != piece.Length) return false;
                 hash = Fnv(hash, piece, last: at + count == frames);
                 ReadOnlySpan<short> samples = MemoryMarshal.Cast<byte, short>(piece);
-                for (int f = 0; f < count; f++)
-                {
-                    backing[2 * (at + f)] = samples[3 * f] * scale;
-                    backing[2 * (at + f) + 1] = samples[3 * f + 1] * scale;
-                    bass[at + f] = samples[3 * f + 2] * scale;
-                }
+                if (backing is not null)
+                    for (int f = 0; f < count; f++)
+                    {
+                        backing[2 * (at + f)] = samples[3 * f] * scale;
+                        backing[2 * (at + f) + 1] = samples[3 * f + 1] * scale;
+                    }
+                if (bass is not null)
+                    for (int f = 0; f < count; f++) bass[at + f] = samples[3 * f + 2] * scale;
             }
             if (hash != checksum) return false;
-            audio = new SongAudio(backing, bass, rate);
+            backingOut = backing;
+            bassOut = bass;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
