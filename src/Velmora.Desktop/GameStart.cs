@@ -21,6 +21,7 @@ public static class GameStart
     public static bool OpenFirstScene(LaunchOptions o, TextWriter error)
     {
         IReadOnlyList<string> scenes = SceneManager.RegisteredScenes;
+        if (o.Speed is int speed) Velmora.GuitarGame.Game.PracticeSpeed.Percent = speed;
         if (o.Song is string song)
         {
             if (o.Scene is not null) Log.Warning("--song starts the rhythm game; --scene " + o.Scene + " is not opened.");

@@ -32,6 +32,8 @@ public sealed class LaunchOptions
     public string? Song { get; init; }
     /// <summary>The difficulty to play <see cref="Song"/> at; null for the one last played.</summary>
     public Velmora.GuitarGame.Game.GameModel.DifficultyLevels? Difficulty { get; init; }
+    /// <summary>The practice speed the rhythm game starts at, percent (50 to 100 in steps of 5); null for 100.</summary>
+    public int? Speed { get; init; }
     /// <summary>A SoundFont the band of imported songs is played with; null for the program's own instruments.</summary>
     public string? SoundFont { get; init; }
     /// <summary>The headless sound output keeps the whole mix for its caller to read (a test host's; no command-line switch).</summary>

@@ -69,6 +69,12 @@ public static class VelmoraCommand
             HelpName = "easy|normal|hard",
             CustomParser = ParseDifficulty,
         };
+        public readonly Option<int?> Speed = new("--speed")
+        {
+            Description = "Start the rhythm game at this practice speed: 50 to 100 percent in steps of 5, the pitch kept (never recorded as a best)",
+            HelpName = "PERCENT",
+            CustomParser = ParseSpeed,
+        };
         public readonly Option<string?> SoundFont = new("--soundfont")
         {
             Description = "Play the band of your own songs (MIDI files in songs/) with this SoundFont",
@@ -86,7 +92,7 @@ public static class VelmoraCommand
             // The program's own version, not the entry assembly's (a test host's, when run from tests).
             new HelpOption(), new VersionOption { Action = new PrintVersion(output) },
             o.Scene, o.Size, o.Fullscreen, o.DataDir, o.Mute, o.Headless, o.Frames, o.Script, o.Screenshot, o.Dump, o.AudioOut, o.Fps,
-            o.Autoplay, o.Unpaced, o.Song, o.Difficulty, o.SoundFont,
+            o.Autoplay, o.Unpaced, o.Song, o.Difficulty, o.Speed, o.SoundFont,
         };
         root.SetAction(result =>
         {
@@ -216,6 +222,7 @@ public static class VelmoraCommand
             Autoplay = r.GetValue(o.Autoplay),
             Song = song,
             Difficulty = difficulty,
+            Speed = r.GetValue(o.Speed),
             SoundFont = r.GetValue(o.SoundFont),
         };
         problem = "";
@@ -272,6 +279,14 @@ public static class VelmoraCommand
             case "hard": difficulty = GameModel.DifficultyLevels.Hard; return true;
             default: difficulty = default; return false;
         }
+    }
+
+    static int? ParseSpeed(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (PracticeSpeed.TryParse(text, out int value, out string? problem)) return value;
+        result.AddError("--speed: " + problem);
+        return null;
     }
 
     static GameModel.DifficultyLevels? ParseDifficulty(ArgumentResult result)

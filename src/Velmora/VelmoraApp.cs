@@ -96,6 +96,7 @@ public static class VelmoraApp
         VelmoraGUI.NoticeBubble.ResetStatics();
         Guitar.InputCalibration.ResetStatics();
         GuitarGame.Game.GameOptions.ResetStatics();
+        GuitarGame.Game.PracticeSpeed.ResetStatics();
         Guitar.CalibrationScreen.ResetStatics();
         // A start opens the rhythm game's splash on the way in, never on the way back.
         DemoSplashController.isBackToBaseScene = false;

@@ -50,6 +50,7 @@ public partial class GameController
     bool isMistakeOn;
     float tmpTimeSpeed;
     bool gameSaved;
+    int speedPercent = PracticeSpeed.MAX_PERCENT;
 
     readonly GameAutoPlayer autoPlayer = new();
     bool autoplayThisGame;
@@ -202,6 +203,12 @@ public partial class GameController
             if (problem is not null) Log.Error("\"" + song.Title + "\" has no chart to play at " + model.DifficultyLevel + ": " + problem);
             leadAudio = song.LoadBacking();
             guitarAudio = song.LoadBass();
+            // Practice: the chart and the recordings slowed together; the judgement stays in real seconds.
+            speedPercent = PracticeSpeed.Percent;
+            PracticeSpeed.ScaleChart(model.Notes, speedPercent / 100.0);
+            leadAudio = PracticeSpeed.Slowed(leadAudio, speedPercent);
+            guitarAudio = PracticeSpeed.Slowed(guitarAudio, speedPercent);
+            if (speedPercent < PracticeSpeed.MAX_PERCENT) Log.Info("Practice at " + PracticeSpeed.Text(speedPercent) + ": \"" + song.Title + "\"");
         }
         // Tens of megabytes: read on workers while the count-in runs, not when the song starts.
         leadAudio?.LoadAudioDataInBackground();
@@ -276,6 +283,8 @@ public partial class GameController
 
     void StartNewGame(bool quick)
     {
+        // A speed chosen in the pause view: the song is loaded again at it and starts over.
+        if (guitar is not null && gameModel?.LibrarySong is not null && PracticeSpeed.Percent != speedPercent) LoadGameModel();
         StopAllCoroutines();
         countInRoutine = delayedStartRoutine = timeRoutine = scheduleRoutine = null;
         isTimeSlow = false;
@@ -487,6 +496,11 @@ public partial class GameController
     /// <summary>Counts in again and continues from the sample where play stopped.</summary>
     public void ResumeGame()
     {
+        if (guitar is not null && gameModel?.LibrarySong is not null && PracticeSpeed.Percent != speedPercent)
+        {
+            StartNewGame(quick: true);
+            return;
+        }
         if (gameModel is not null) gameModel.GameState = GameModel.GameStates.Run;
         gameView?.HidePowerUpsPicker();
         gameView?.HideLevelTitle();
@@ -570,8 +584,17 @@ public partial class GameController
         gameView?.ShowGameOverView();
     }
 
-    /// <summary>Whether this game goes into the player's progress: a game the autoplayer played is not the player's, and a take is not one of the game's levels.</summary>
-    public bool RecordsProgress => !autoplayThisGame && Velmora.Recording.TakeGame.Pending is null;
+    /// <summary>Whether this game goes into the player's progress: a game the autoplayer played is not the player's, a take is not one of the game's levels, and practice is not a best.</summary>
+    public bool RecordsProgress => !autoplayThisGame && Velmora.Recording.TakeGame.Pending is null && !IsPractice;
+
+    /// <summary>The speed the loaded song plays at, percent.</summary>
+    public int SpeedPercent => speedPercent;
+
+    /// <summary>A practice run: slower than the song (or looped); never recorded as a best.</summary>
+    public bool IsPractice => speedPercent < PracticeSpeed.MAX_PERCENT;
+
+    /// <summary>What the win view says of a practice run ("Practice · 50 %"); none for a real run.</summary>
+    public string? PracticeLabel => IsPractice ? "Practice  ·  " + PracticeSpeed.Text(speedPercent) : null;
 
     /// <summary>Records the won game with the progress manager, once; a game the autoplayer played is not the player's.</summary>
     public void SaveCurrentGameProgress()
@@ -581,6 +604,11 @@ public partial class GameController
         if (autoplayThisGame)
         {
             Log.Info("Autoplay: the game is not recorded");
+            return;
+        }
+        if (IsPractice)
+        {
+            Log.Info("Practice: the game is not recorded");
             return;
         }
         // A take is not one of the game's levels: its win unlocks nothing.

@@ -39,6 +39,7 @@ public sealed class SongListScreen : Component
     readonly List<SongDifficultyButton> difficultyButtons = new();
     GameObject? cursor;
     TextRenderer? titleText, factsText, bassText, statusText;
+    PracticeSpeedButton? speedButton;
     readonly TextRenderer[] recordTexts = new TextRenderer[3];
     readonly SpriteRenderer[][] recordStars = new SpriteRenderer[3][];
     UIButtonClick? playButton;
@@ -102,6 +103,8 @@ public sealed class SongListScreen : Component
         if (Input.GetKeyDown(KeyCode.RightArrow) && list.ChangeDifficulty(1)) Refresh();
         if (Input.GetKeyDown(KeyCode.LeftArrow) && list.ChangeDifficulty(-1)) Refresh();
         if (Input.GetKeyDown(KeyCode.Return)) Play();
+        if (Input.GetKeyDown(KeyCode.Minus)) speedButton?.Step(-1);
+        if (Input.GetKeyDown(KeyCode.Equals)) speedButton?.Step(1);
     }
 
     int VisibleRows() => Math.Max(1, (int)((viewTop - viewBottom) / (ROW_HEIGHT + ROW_GAP)) - 1);
@@ -337,6 +340,9 @@ public sealed class SongListScreen : Component
             recordTexts[i] = GuiWidgets.Label(parent, "RecordText" + DifficultyNames[i], "", new Vector3(left + 2.8f, y, -0.01f), 0.25f, Muted, ORDER + 2, TextAnchor.MiddleLeft);
         }
         statusText = GuiWidgets.Label(parent, "Status", "", new Vector3(x, bottom + 1.55f, -0.01f), 0.27f, Accent, ORDER + 2);
+        speedButton = GuiWidgets.Button<PracticeSpeedButton>(parent, "SpeedButton", PracticeSpeedButton.Text(),
+            new Vector3(x, bottom + 2.1f, -0.01f), new Vector2(2.4f, 0.46f), ORDER + 2, 0.24f);
+        speedButton.scaleDown = false;
         playButton = GuiWidgets.Button<SongPlayButton>(parent, "PlayButton", PLAY, new Vector3(x, bottom + 0.65f, -0.01f), new Vector2(Math.Min(3.6f, panelWidth - 0.6f), 0.8f), ORDER + 2, 0.38f);
         ((SongPlayButton)playButton).screen = this;
     }

@@ -60,6 +60,14 @@ public static class GamePresentation
                 Velmora.Platform.Object.FindObjectOfType<GameController>()?.ToggleTiming();
                 if (label is not null) label.text = TimingLabel();
             });
+            // The practice speed: a change plays the song from its start at the new speed on continuing.
+            foot = GrowAtFoot(pausePanel, 104f, 28);
+            TextRenderer speed = GameUi.Text(pausePanel.transform, "SpeedLabel", new Vector2(0f, foot + 52f), SpeedLabel(), 34f, GameViewArt.Label);
+            GameButton slower = GameUi.TextButton(pausePanel.transform, "SlowerButton", new Vector2(-160f, foot + 52f), new Vector2(80f, 80f), "-", new Color(0.3f, 0.3f, 0.4f, 1f));
+            GameButton faster = GameUi.TextButton(pausePanel.transform, "FasterButton", new Vector2(160f, foot + 52f), new Vector2(80f, 80f), "+", new Color(0.3f, 0.3f, 0.4f, 1f));
+            slower.onClick.Add(() => { PracticeSpeed.Step(-1); speed.text = SpeedLabel(); });
+            faster.onClick.Add(() => { PracticeSpeed.Step(1); speed.text = SpeedLabel(); });
+            pause.gameObject.AddComponent<PauseSpeedLabel>().label = speed;
         }
         if (win?.transform.Find("Panel")?.GetComponent<Image>() is Image winPanel)
         {
@@ -76,6 +84,20 @@ public static class GamePresentation
 
     /// <summary>The pause view's timing switch: "Timing: Precise" or "Timing: Classic".</summary>
     public static string TimingLabel() => "Timing: " + GameOptions.Name(GameOptions.Current.timing);
+
+    /// <summary>The pause view's speed: "Speed 100 %".</summary>
+    public static string SpeedLabel() => "Speed " + PracticeSpeed.Label;
+
+    /// <summary>Keeps the pause view's speed true to the speed chosen elsewhere (the song screen, --speed).</summary>
+    sealed class PauseSpeedLabel : Component
+    {
+        public TextRenderer? label;
+
+        protected override void OnEnable()
+        {
+            if (label is not null) label.text = SpeedLabel();
+        }
+    }
 
     /// <summary>Makes a panel taller at its foot, keeping its content where it was; returns the new foot, in the panel's units.</summary>
     static float GrowAtFoot(Image panel, float extra, int radius)

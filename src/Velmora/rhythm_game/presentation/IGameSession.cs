@@ -13,6 +13,8 @@ public interface IGameSession
     void SaveCurrentGameProgress();
     /// <summary>Whether this game goes into the player's progress (not one the autoplayer played, not a take): only then is a best a record.</summary>
     bool RecordsProgress { get; }
+    /// <summary>What the win view says of a practice run ("Practice · 50 %"); none for a real run.</summary>
+    string? PracticeLabel => null;
     void CloseAlert();
     void SetTimeSlow(bool value, bool animate);
     void SetDoubleScorePowerUp(bool value);

@@ -76,7 +76,7 @@ public sealed class WinView : Component
         GameModel? model = manager.currentGameModel;
         if (model is null) return;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        SetText(titleLabel, model.HitGoodCount > 0 ? COMPLETE : NOTHING_HIT);
+        SetText(titleLabel, gameController?.PracticeLabel?.ToUpperInvariant() ?? (model.HitGoodCount > 0 ? COMPLETE : NOTHING_HIT));
         SetText(scoreLabel, model.Score.ToString(inv));
         SetText(maxComboLabel, model.StreakInRowMaxCount.ToString(inv));
         SetText(hitRateLabel, GameModel.HitRateText(model.HitRate));
