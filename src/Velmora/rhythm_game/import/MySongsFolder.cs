@@ -40,9 +40,31 @@ public sealed class MySongsFolder
     public static string? SoundFontPath { get; set; }
 
     /// <summary>What the band is rendered with, part of the cache key: the SoundFont's identity, or the program's own instruments.</summary>
-    internal string BandSound => SoundFont() is not null ? SoundFontBand.Identity(SoundFontPath) : "own";
+    internal string BandSound => SoundFont() is not null ? SoundFontBand.Identity(SoundFontFile()) : "own";
 
-    static MeltySynth.SoundFont? SoundFont() => string.IsNullOrEmpty(SoundFontPath) ? null : SoundFontBand.Load(SoundFontPath);
+    MeltySynth.SoundFont? SoundFont() => SoundFontFile() is string file ? SoundFontBand.Load(file) : null;
+
+    /// <summary>
+    /// The SoundFont the band plays on: the one named with <c>--soundfont</c>, else one the player placed in the
+    /// folder beside the songs (the first by name, a regular file only), else none.
+    /// </summary>
+    public string? SoundFontFile()
+    {
+        if (!string.IsNullOrEmpty(SoundFontPath)) return SoundFontPath;
+        try
+        {
+            if (!Directory.Exists(path)) return null;
+            var fonts = new List<string>();
+            foreach (string f in Directory.EnumerateFiles(path, "*.sf2", new EnumerationOptions { MatchCasing = MatchCasing.CaseInsensitive }))
+                if (SafeFile.Check(f, followLinks: false) is null) fonts.Add(f);
+            fonts.Sort(StringComparer.Ordinal);
+            return fonts.Count > 0 ? fonts[0] : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>
     /// Every listed song's sound is rendered in the background (the data folder's songs, for the song list); off, a

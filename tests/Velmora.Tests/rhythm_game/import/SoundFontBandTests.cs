@@ -71,7 +71,7 @@ public sealed class SoundFontBandTests : IDisposable
     static double Rms(float[] x) => Math.Sqrt(x.Average(v => (double)v * v));
 
     [Fact]
-    public void A_named_soundfont_plays_the_band_and_a_damaged_one_leaves_the_programs_own()
+    public void A_named_or_placed_soundfont_plays_the_band_and_a_damaged_one_leaves_the_programs_own()
     {
         string dir = Path.Combine(game.Host.DataFolder, MySongsFolder.FOLDER);
         Directory.CreateDirectory(dir);
@@ -90,5 +90,12 @@ public sealed class SoundFontBandTests : IDisposable
         Assert.NotEqual(own.Backing.Skip(96000 * 2).Take(96000 * 2), withFont.Backing.Skip(96000 * 2).Take(96000 * 2));
         // The damaged one shares the program's own render, read back from the cache (16-bit).
         Assert.True(own.Backing.Zip(withDamaged.Backing).Max(p => Math.Abs(p.First - p.Second)) < 1e-4);
+
+        // Without --soundfont, one placed beside the songs is played.
+        string placed = Path.Combine(dir, "Band.SF2");
+        File.Copy(good, placed);
+        SongAudio withPlaced = RenderWith(null, dir);
+        Assert.True(game.Log.Info("SoundFont \"" + placed + "\" read: the band of imported songs plays on it."));
+        Assert.NotEqual(own.Backing.Skip(96000 * 2).Take(96000 * 2), withPlaced.Backing.Skip(96000 * 2).Take(96000 * 2));
     }
 }
