@@ -19,10 +19,11 @@ public static class DownMenu
     public const int ORDER = 200;
 
     /// <summary>One button of the menu, by object name, label and action.</summary>
-    public readonly record struct Entry(string Name, string Label, GUIModel.GuiActions Action, bool PlayMode = false);
+    public readonly record struct Entry(string Name, string Label, GUIModel.GuiActions Action, bool PlayMode = false, GameManager.Scenes? Scene = null);
 
     public static readonly Entry SettingsEntry = new("SettingsButton", "Settings", GUIModel.GuiActions.Settings);
     public static readonly Entry PlayModeEntry = new("PlayModeButton", "Riff player", GUIModel.GuiActions.ChangePlayMode, PlayMode: true);
+    public static readonly Entry ChordModeEntry = new("ChordModeButton", "Chords", GUIModel.GuiActions.ChangePlayMode, Scene: GameManager.Scenes.ChordModeScene);
     public static readonly Entry RhythmGameEntry = new("GameButton", "Rhythm game", GUIModel.GuiActions.Survey);
     public static readonly Entry CreditsEntry = new("CreditsButton", "Credits", GUIModel.GuiActions.AboutUs);
     public static readonly Entry MoreAppsEntry = new("MoreAppsButton", "More apps", GUIModel.GuiActions.MoreApps);
@@ -64,7 +65,10 @@ public static class DownMenu
             var size = new Vector2(ENTRY_WIDTH, ENTRY_HEIGHT);
             UIBaseButton b = e.PlayMode
                 ? GuiWidgets.Button<PlayModeButton>(column.transform, e.Name, e.Label, new Vector3(x, y, 0f), size, ORDER + 5, 0.28f)
-                : GuiWidgets.Button<UIButtonSceneManagerClick>(column.transform, e.Name, e.Label, new Vector3(x, y, 0f), size, ORDER + 5, 0.28f);
+                : e.Scene is GameManager.Scenes scene
+                    ? GuiWidgets.Button<UISceneButton>(column.transform, e.Name, e.Label, new Vector3(x, y, 0f), size, ORDER + 5, 0.28f)
+                    : GuiWidgets.Button<UIButtonSceneManagerClick>(column.transform, e.Name, e.Label, new Vector3(x, y, 0f), size, ORDER + 5, 0.28f);
+            if (b is UISceneButton target && e.Scene is GameManager.Scenes to) target.scene = to;
             b.buttonClickAction = e.Action;
             Fold(clip, e.Name, y, 0f);
         }

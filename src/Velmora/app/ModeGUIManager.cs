@@ -73,6 +73,7 @@ public abstract class ModeGUIManager : GUISceneManager
                 return true;
             case GUIModel.GuiActions.ChangePlayMode:
                 if (button is PlayModeButton mode) GameManager.Instance?.LoadScene(mode.sceneToLoad, true);
+                else if (button is UISceneButton target) GameManager.Instance?.LoadScene(target.scene, true);
                 return true;
             default:
                 return HandleSharedAction(button.buttonClickAction);

@@ -100,6 +100,15 @@ public sealed class KeyboardWalkTests
     }
 
     [Fact]
+    public void Solo_modes_menu_opens_chord_mode_too()
+    {
+        using TestHost host = TestHost.StartProgram(SoloModeScene.NAME);
+        Settle(host);
+        ChooseFromMenu(host, "Chords");
+        WaitFor(host, ChordModeScene.NAME);
+    }
+
+    [Fact]
     public void Chord_mode_by_keys_a_chord_button_and_the_way_to_Solo_mode_and_out()
     {
         using TestHost host = TestHost.StartProgram(ChordModeScene.NAME);

@@ -344,6 +344,7 @@ public static class SoloModeScene
     [
         DownMenu.SettingsEntry,
         DownMenu.PlayModeEntry,
+        DownMenu.ChordModeEntry,
         DownMenu.RhythmGameEntry,
         new("FretNumbersButton", "Fret numbers", GUIModel.GuiActions.ShowHideFretNumbers),
         DownMenu.CreditsEntry,
