@@ -90,6 +90,7 @@ public static class VelmoraApp
         GuitarGame.Library.SongLibrary.RegisterSource(new GuitarGame.Import.MySongSource());
         GuitarGame.AudioUtils.ResetStatics();
         Guitar.SoloModeCamera.ResetStatics();
+        Guitar.Learn.LearnScene.ResetStatics();
         Guitar.InstrumentKeys.ResetStatics();
         VelmoraGUI.KeyHelpOverlay.ResetStatics();
         VelmoraGUI.FocusRing.ResetStatics();
@@ -123,6 +124,7 @@ public static class VelmoraApp
         RateUsManager.ResetStatics();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);
+        SceneManager.Register(Guitar.Learn.LearnScene.NAME, Guitar.Learn.LearnScene.Build);
         SceneManager.Register(RiffPlayerScene.NAME, RiffPlayerScene.Build);
         SceneManager.Register(ChordModeScene.NAME, ChordModeScene.Build);
         SceneManager.Register(MoreAppsScene.NAME, MoreAppsScene.Build);

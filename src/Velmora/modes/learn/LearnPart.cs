@@ -49,6 +49,17 @@ public sealed class LearnPart
         }
     }
 
+    /// <summary>The part played at a speed (1 as written, 0.5 half as fast): times and lengths stretched, the tempo slowed to match.</summary>
+    public LearnPart AtSpeed(double speed)
+    {
+        if (!(speed > 0) || Math.Abs(speed - 1.0) < 1e-9) return this;
+        var notes = new List<FingeredNote>(Notes.Count);
+        foreach (FingeredNote n in Notes) notes.Add(n with { Time = n.Time / speed, Duration = n.Duration / speed });
+        var changes = new List<(double Quarter, double Bpm)>();
+        foreach ((double q, double bpm) in Tempo.Changes) changes.Add((q, bpm * speed));
+        return new LearnPart(Title, notes, new TempoMap(changes, Tempo.BeatsPerBar, Tempo.BeatUnit));
+    }
+
     /// <summary>The bar (0 first) a time falls in.</summary>
     public int BarAt(double seconds) => (int)Math.Floor(Tempo.QuarterAt(Math.Max(0, seconds)) / Tempo.QuartersPerBar + 1e-9);
 
