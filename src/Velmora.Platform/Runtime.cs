@@ -35,6 +35,9 @@ public static class Runtime
 {
     public static RuntimeOptions Options { get; private set; } = new();
 
+    /// <summary>The decoded budget of the player's override clips; tests use a small one.</summary>
+    internal static long OverrideDecodedBudget { get; set; } = FolderResourceProvider.OVERRIDE_DECODED_BUDGET_BYTES;
+
     /// <summary>Called after the providers are in place, before the first scene: the application registers itself here.</summary>
     public static Action<RuntimeOptions>? Configure { get; set; }
 
@@ -47,7 +50,7 @@ public static class Runtime
         Templates.ClearBuilt();
         Resources.ClearProviders();
         string overrides = options.OverrideFolder ?? Path.Combine(data, "overrides");
-        Resources.AddProvider(new FolderResourceProvider(overrides, followLinks: false));
+        Resources.AddProvider(new FolderResourceProvider(overrides, followLinks: false, OverrideDecodedBudget));
         Resources.AddProvider(new FolderResourceProvider(options.AssetsFolder));
         Resources.AddProvider(new TemplateResourceProvider());
         Configure?.Invoke(options);

@@ -13,7 +13,7 @@ namespace Velmora.Platform;
 internal sealed class MasterBus
 {
     /// <summary>The trim of the whole mix: room for several voices, the backing and the clicks to meet.</summary>
-    public const float HeadroomDb = -3f;
+    public const float HeadroomDb = -2f;
 
     /// <summary>−1.4 dBFS on the estimated peaks: under −1 dBTP once what the estimate misses is counted.</summary>
     public const float Ceiling = 0.85f;

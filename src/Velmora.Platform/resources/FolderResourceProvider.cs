@@ -9,14 +9,25 @@ internal sealed class FolderResourceProvider : IResourceProvider
     /// <summary>The largest data file read; bigger ones are refused before a byte is read.</summary>
     public const long MAX_TEXT_BYTES = 16L * 1024 * 1024;
 
+    /// <summary>
+    /// The most the clips of the player's overrides may take decoded, all together: small files of long clips at a
+    /// low rate grow many times over at the mixer's rate.
+    /// </summary>
+    public const long OVERRIDE_DECODED_BUDGET_BYTES = 512L * 1024 * 1024;
+
     readonly string root;
     readonly bool followLinks;
+    readonly long decodedBudget;
+    readonly Dictionary<string, long> decodedByPath = new(StringComparer.Ordinal);
+    long decodedBytes;
 
     /// <param name="followLinks">false for a folder the player fills: a link there is refused, as is any folder on the way that is one</param>
-    public FolderResourceProvider(string root, bool followLinks = true)
+    /// <param name="decodedBudget">the most its clips may take decoded, all together; a clip past it is refused (logged)</param>
+    public FolderResourceProvider(string root, bool followLinks = true, long decodedBudget = long.MaxValue)
     {
         this.root = Path.GetFullPath(root);
         this.followLinks = followLinks;
+        this.decodedBudget = decodedBudget;
     }
 
     public string Root => root;
@@ -47,7 +58,8 @@ internal sealed class FolderResourceProvider : IResourceProvider
                 Log.Error("Audio clip \"" + file + "\" could not be read: a folder on its way is a link.");
                 return null;
             }
-            return AudioClipLoader.LoadFile(file, Path.GetFileName(path), followLinks);
+            AudioClip? clip = AudioClipLoader.LoadFile(file, Path.GetFileName(path), followLinks);
+            return clip is null ? null : WithinBudget(file, clip);
         }
         return null;
     }
@@ -78,6 +90,28 @@ internal sealed class FolderResourceProvider : IResourceProvider
         }
         return null;
     }
+
+    /// <summary>The clip, or null (one line in the log) when it would take the folder's clips past their decoded budget.</summary>
+    AudioClip? WithinBudget(string file, AudioClip clip)
+    {
+        if (decodedBudget == long.MaxValue) return clip;
+        long bytes = clip.data.LongLength * sizeof(float);
+        lock (decodedByPath)
+        {
+            decodedByPath.TryGetValue(file, out long before);
+            if (decodedBytes - before + bytes > decodedBudget)
+            {
+                Log.Warning("Audio clip \"" + file + "\" not used: the overrides' clips would take more than " + Megabytes(decodedBudget)
+                    + " decoded (" + Megabytes(decodedBytes) + " in use, this one " + Megabytes(bytes) + "); the built-in sound plays instead.");
+                return null;
+            }
+            decodedBytes += bytes - before;
+            decodedByPath[file] = bytes;
+        }
+        return clip;
+    }
+
+    static string Megabytes(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " MB";
 
     /// <summary>A file, or a link where one is (a dangling link too): it is found, and refused with a reason where it is read.</summary>
     static bool Present(string path) => File.Exists(path) || (!Directory.Exists(path) && new FileInfo(path).LinkTarget is not null);

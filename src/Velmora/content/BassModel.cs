@@ -55,10 +55,10 @@ internal static class BassModel
             DecaySeconds: decay,
             DampingPole: DampingFor(NoteNames.Frequency(midi), Lerp(22, 10, p)),
             Inharmonicity: Inharmonicity(midi),
-            PluckPosition: 0.17,
-            FingerWidth: 0.09,
-            PickupPosition: 0.12,
-            PickupDepth: 0.55,
+            PluckPosition: tone == BassTone.Light ? 0.25 : 0.17,
+            FingerWidth: tone == BassTone.Light ? Lerp(0.24, 0.44, p) : 0.09,
+            PickupPosition: tone == BassTone.Light ? 0.2 : 0.12,
+            PickupDepth: tone == BassTone.Light ? 0.97 : 0.55,
             NoiseAmount: 0.02,
             Seed: (ulong)(midi * 7919 + (tone == BassTone.Fuzz ? 1 : 0)),
             TensionGlideCents: Lerp(3.6, 6.5, p),
@@ -78,7 +78,11 @@ internal static class BassModel
         StringSettings s = Settings(midi, tone);
         if (!stiff) s = s with { Inharmonicity = 0 };
         if (tone == BassTone.Light)
-            return Finish(CleanTone(Voice(s, midi, frames, fingerKnock)));
+        {
+            double[] clean = CleanTone(Voice(s, midi, frames, fingerKnock));
+            if (fingerKnock) AddSnap(clean, midi);
+            return Finish(clean);
+        }
 
         // Clipping a decaying, stiff string drags its pitch a little: measure and retune. The drag is the
         // clipping's, not its aliases', so the pedal at the plain rate measures it at a quarter of the cost.
@@ -125,15 +129,39 @@ internal static class BassModel
         return Math.Sqrt(e / count);
     }
 
+    /// <summary>
+    /// The string slipping off the fingertip: a faint millisecond and a half of hiss far above the note, after the
+    /// tone's filters, so the start of even a soft note is marked where a listener hears it begin.
+    /// </summary>
+    static void AddSnap(double[] x, int midi)
+    {
+        int period = (int)(RATE / NoteNames.Frequency(midi));
+        double energy = 0;
+        for (int i = 0; i < period && i < x.Length; i++) energy += x[i] * x[i];
+        double level = Math.Sqrt(energy / period);
+        var rng = new Rng((ulong)(midi * 7331 + 5));
+        var air = new OnePoleHighPass(5000, RATE);
+        var airer = new OnePoleHighPass(5000, RATE);
+        int n = Math.Min(x.Length, (int)(RATE * 0.0015));
+        for (int i = 0; i < n; i++)
+        {
+            double window = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n);
+            x[i] += SNAP * level * window * airer.Process(air.Process(rng.NextBipolar()));
+        }
+    }
+
+    const double SNAP = 0.08;
+
     static double[] Voice(in StringSettings s, int midi, int frames, bool fingerKnock = true)
     {
-        double[] raw = Pickup(PluckedString.Render(s, frames, RATE), s.Frequency);
-        if (fingerKnock) AddThump(raw, midi);
+        // A finger leaves a rounder string than a pick: its pickup is heard more by the string's place than its speed.
+        double[] raw = Pickup(PluckedString.Render(s, frames, RATE), s.Frequency, s.FingerWidth > 0.15 ? 0.25 : 0.5);
+        if (fingerKnock) AddThump(raw, midi, s.FingerWidth > 0.15 ? 0.6 : 2.5);
         return raw;
     }
 
     /// <summary>A magnetic pickup senses mostly the string's velocity, which lifts the upper partials.</summary>
-    static double[] Pickup(double[] displacement, double frequency)
+    static double[] Pickup(double[] displacement, double frequency, double velocityShare)
     {
         double scale = RATE / (2 * Math.PI * frequency);
         double[] y = new double[displacement.Length];
@@ -141,7 +169,7 @@ internal static class BassModel
         double previous = displacement.Length > 0 ? displacement[0] : 0;
         for (int i = 0; i < y.Length; i++)
         {
-            y[i] = 0.5 * displacement[i] + 0.5 * scale * (displacement[i] - previous);
+            y[i] = (1 - velocityShare) * displacement[i] + velocityShare * scale * (displacement[i] - previous);
             previous = displacement[i];
         }
         return y;
@@ -151,7 +179,7 @@ internal static class BassModel
     /// The soft knock of the fingertip meeting the string: a few milliseconds of dull noise, over before
     /// the first period of even the highest note, so it has no pitch to beat with the note's.
     /// </summary>
-    static void AddThump(double[] x, int midi)
+    static void AddThump(double[] x, int midi, double knock)
     {
         int period = (int)(RATE / NoteNames.Frequency(midi));
         double energy = 0;
@@ -165,16 +193,17 @@ internal static class BassModel
         for (int i = 0; i < n; i++)
         {
             double window = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n);
-            x[i] += 2.5 * level * window * duller.Process(dull.Process(rng.NextBipolar()));
+            x[i] += knock * level * window * duller.Process(dull.Process(rng.NextBipolar()));
         }
+
     }
 
     static double[] CleanTone(double[] x)
     {
         var rumble = new OnePoleHighPass(22, RATE);
         var growl = Biquad.Peak(850, 1.0, 2.5, RATE);
-        var pickup = Biquad.LowPass(2600, 1.1, RATE);
-        var air = Biquad.LowPass(6000, 0.7, RATE);
+        var pickup = Biquad.LowPass(1300, 0.8, RATE);
+        var air = Biquad.LowPass(2000, 0.7, RATE);
         double[] y = new double[x.Length];
         for (int i = 0; i < x.Length; i++)
             y[i] = air.Process(pickup.Process(growl.Process(rumble.Process(x[i]))));
