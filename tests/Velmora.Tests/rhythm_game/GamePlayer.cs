@@ -16,6 +16,7 @@ public sealed class GamePlayer
     readonly TestHost host;
     readonly List<(double at, int lane)> releases = new();
     int next;
+    double lastClock;
     bool spaceDown;
 
     public GamePlayer(TestHost host) => this.host = host;
@@ -122,6 +123,13 @@ public sealed class GamePlayer
 
     void QueueDue(List<Note> chart, double clock)
     {
+        // The song went back (a loop started over): the notes from there come again.
+        if (clock < lastClock - 0.25)
+        {
+            next = 0;
+            while (next < chart.Count && chart[next].EndTime + Lateness < clock) next++;
+        }
+        lastClock = clock;
         // A key meant at song time t is stamped with the real moment the clock read t, at the game's speed.
         double now = host.Platform.RealTime;
         float scale = Time.timeScale > 0 ? Time.timeScale : 1f;

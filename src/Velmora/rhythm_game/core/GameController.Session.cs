@@ -277,6 +277,7 @@ public partial class GameController
     public void RestartSong()
     {
         if (gameModel is null || guitar is null) return;
+        if (RestartLoop()) return;
         Log.Info("Restart");
         StartNewGame(quick: true);
     }
@@ -307,19 +308,10 @@ public partial class GameController
         GameModel? model = gameModel;
         if (model is not null)
         {
-            model.HitGoodCount = 0;
-            model.MissHitCount = 0;
-            model.HitTotalCount = 0;
-            model.HitQualityPerfectCount = model.HitQualityGreatCount = model.HitQualityGoodCount = model.HitQualityOkCount = 0;
-            model.HitEarlyCount = model.HitLateCount = 0;
-            model.StreakCount = 0;
-            model.StreakInRowMaxCount = 0;
-            model.StreakBonusCount = 0;
-            model.Score = 0;
+            ResetCounters(model);
             model.usedPowerupsCount = 0;
-            model.ScoreBonusMultiplier = 1;
-            model.ScoreBonusProgress = 0f;
         }
+        ResetLoop();
 
         noteIndex = 0;
         noteMaxIndex = (model?.Notes.Count ?? 0) - 1;
@@ -344,6 +336,22 @@ public partial class GameController
         }
         UpdateBonusNote(index, false);
         OnNewGame?.Invoke();
+    }
+
+    /// <summary>The score and every counter of a game (or a loop's pass) back to nothing.</summary>
+    static void ResetCounters(GameModel model)
+    {
+        model.HitGoodCount = 0;
+        model.MissHitCount = 0;
+        model.HitTotalCount = 0;
+        model.HitQualityPerfectCount = model.HitQualityGreatCount = model.HitQualityGoodCount = model.HitQualityOkCount = 0;
+        model.HitEarlyCount = model.HitLateCount = 0;
+        model.StreakCount = 0;
+        model.StreakInRowMaxCount = 0;
+        model.StreakBonusCount = 0;
+        model.Score = 0;
+        model.ScoreBonusMultiplier = 1;
+        model.ScoreBonusProgress = 0f;
     }
 
     void StartGameCounter(bool quick = false)
@@ -454,8 +462,11 @@ public partial class GameController
         double clock = _source.timeSamples * audioFrequency;
         GameModel.DeltaTime = deltaTime;
         List<Note> notes = model.Notes;
+        if (LoopStep(clock)) return;
         if (autoplayThisGame && guitar is not null) autoPlayer.Step(notes, GuitarController.JudgementTime(clock), guitar);
-        if (noteIndex <= noteMaxIndex && clock >= (double)(notes[noteIndex].StartTime - GameModel.VISUAL_DELAY))
+        // While a loop is set, nothing past its end comes: the song goes back to its start there.
+        if (noteIndex <= noteMaxIndex && clock >= (double)(notes[noteIndex].StartTime - GameModel.VISUAL_DELAY)
+            && !(IsLooping && notes[noteIndex].EndTime > loopEnd))
         {
             guitar?.AddNote(notes[noteIndex], (float)clock);
             noteIndex++;
@@ -487,6 +498,8 @@ public partial class GameController
     {
         PauseTrack();
         PauseTime();
+        if (loopCountRoutine is not null) StopCoroutine(loopCountRoutine);
+        loopCountRoutine = null;
         HideStartGameCounter();
         if (gameModel is not null) gameModel.GameState = GameModel.GameStates.Pause;
         gameView?.ShowPauseView();
@@ -591,10 +604,11 @@ public partial class GameController
     public int SpeedPercent => speedPercent;
 
     /// <summary>A practice run: slower than the song (or looped); never recorded as a best.</summary>
-    public bool IsPractice => speedPercent < PracticeSpeed.MAX_PERCENT;
+    public bool IsPractice => speedPercent < PracticeSpeed.MAX_PERCENT || loopedThisGame;
 
-    /// <summary>What the win view says of a practice run ("Practice · 50 %"); none for a real run.</summary>
-    public string? PracticeLabel => IsPractice ? "Practice  ·  " + PracticeSpeed.Text(speedPercent) : null;
+    /// <summary>What the win view says of a practice run ("Practice · 50 %", "Practice · loop"); none for a real run.</summary>
+    public string? PracticeLabel => !IsPractice ? null
+        : "Practice  ·  " + (speedPercent < PracticeSpeed.MAX_PERCENT ? PracticeSpeed.Text(speedPercent) : "loop");
 
     /// <summary>Records the won game with the progress manager, once; a game the autoplayer played is not the player's.</summary>
     public void SaveCurrentGameProgress()

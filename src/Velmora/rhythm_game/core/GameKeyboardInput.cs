@@ -5,7 +5,7 @@ namespace Velmora.GuitarGame.Game;
 /// <summary>
 /// The desktop's keys for the game: D F J K are the four lanes (a press taps, a held key holds a long
 /// note), each queued with the time the key event happened; Space uses the front power-up as a swipe
-/// does; Escape pauses, resumes or leaves; R restarts at once; Enter plays again after a won game.
+/// does; Escape pauses, resumes or leaves; R restarts at once (a set loop's pass); [ and ] set a section loop's start and end while playing, Backspace clears it; Enter plays again after a won game.
 /// </summary>
 public class GameKeyboardInput : Component
 {
@@ -29,6 +29,9 @@ public class GameKeyboardInput : Component
             if (!e.down) continue;
             if (e.key == KeyCode.Space) guitar?.Swipe();
             else if (e.key == KeyCode.R) controller?.RestartSong();
+            else if (controller is not null && controller.IsGameRun && e.key == KeyCode.LeftBracket) controller.SetLoopStart(controller.SongClock);
+            else if (controller is not null && controller.IsGameRun && e.key == KeyCode.RightBracket) controller.SetLoopEnd(controller.SongClock);
+            else if (controller is not null && controller.IsGameRun && e.key == KeyCode.Backspace) controller.ClearLoop();
             else if (e.key == KeyCode.Return && controller?.Model?.GameState == GameModel.GameStates.GameWin) controller.StartNewGame();
         }
         if (Input.GetKeyUp(KeyCode.Escape) && !VelmoraGUI.KeyHelpOverlay.TakesEscape) controller?.HandleEscape();

@@ -22,6 +22,7 @@ public static class GamePresentation
     {
         GamePresentationScene.Build(parts);
         AddTimingViews();
+        AddLoopBar();
         KeyHelpOverlay? help = KeyHelpOverlay.AddTo("Rhythm game keys", KeyHelpTexts.Game);
         // Reading the keys must not cost the song: a running game pauses first.
         if (help is not null) help.Opened += PauseForHelp;
@@ -80,6 +81,22 @@ public static class GamePresentation
             bar.holder = GameUi.Node(winPanel.transform, "HitErrorBarHolder", new Vector2(0f, foot + 260f)).transform;
             bar.Draw();
         }
+    }
+
+    /// <summary>The section loop on the HUD's progress bar: a drag there sets it; a band shows it, a line under it its passes.</summary>
+    static void AddLoopBar()
+    {
+        HUDController? hud = Velmora.Platform.Object.FindObjectOfType<HUDController>(true);
+        Transform? bar = hud?.progressBar?.transform;
+        if (bar?.parent is not Transform holder) return;
+        GameObject go = GameUi.Node(holder, "LoopBar", new Vector2(bar.localPosition.x, bar.localPosition.y));
+        // Taller than the bar, so a pointer finds it.
+        go.AddComponent<BoxCollider2D>().size = new Vector2(680f, 40f);
+        LoopBar loop = go.AddComponent<LoopBar>();
+        loop.band = GameUi.Picture(go.transform, "Section", Vector2.zero, new Vector2(2f, 22f), null, new Color(0.45f, 0.75f, 1f, 0.55f));
+        loop.band.gameObject.SetActive(false);
+        // Under the HUD's band, clear of the score and the hit rate.
+        loop.label = GameUi.Text(go.transform, "Label", new Vector2(0f, -GamePresentationScene.HUD_HEIGHT - 6f), "", 24f, GameViewArt.Label);
     }
 
     /// <summary>The pause view's timing switch: "Timing: Precise" or "Timing: Classic".</summary>
