@@ -51,6 +51,7 @@ public partial class GameController
     float tmpTimeSpeed;
     bool gameSaved;
     int speedPercent = PracticeSpeed.MAX_PERCENT;
+    float loadedFallingTime = GameModel.DEFAULT_FALLING_TIME_DOTS;
 
     readonly GameAutoPlayer autoPlayer = new();
     bool autoplayThisGame;
@@ -199,7 +200,9 @@ public partial class GameController
         }
         else
         {
-            model.Notes = song.Chart(model.DifficultyLevel, GameModel.FALLING_TIME_DOTS, out string? problem);
+            // The player's note speed, else the difficulty's own.
+            loadedFallingTime = GameOptions.Current.FallingTimeFor(GameModel.FALLING_TIME_DOTS);
+            model.Notes = song.Chart(model.DifficultyLevel, loadedFallingTime, out string? problem);
             if (problem is not null) Log.Error("\"" + song.Title + "\" has no chart to play at " + model.DifficultyLevel + ": " + problem);
             leadAudio = song.LoadBacking();
             guitarAudio = song.LoadBass();
@@ -285,7 +288,7 @@ public partial class GameController
     void StartNewGame(bool quick)
     {
         // A speed chosen in the pause view: the song is loaded again at it and starts over.
-        if (guitar is not null && gameModel?.LibrarySong is not null && PracticeSpeed.Percent != speedPercent) LoadGameModel();
+        if (guitar is not null && gameModel?.LibrarySong is not null && NeedsReload()) LoadGameModel();
         StopAllCoroutines();
         countInRoutine = delayedStartRoutine = timeRoutine = scheduleRoutine = null;
         isTimeSlow = false;
@@ -337,6 +340,13 @@ public partial class GameController
         UpdateBonusNote(index, false);
         OnNewGame?.Invoke();
     }
+
+    /// <summary>A speed or a note speed chosen since the song was loaded: it is loaded again before it plays on.</summary>
+    bool NeedsReload() => PracticeSpeed.Percent != speedPercent
+        || Math.Abs(GameOptions.Current.FallingTimeFor(GameModel.FALLING_TIME_DOTS) - loadedFallingTime) > 1e-4f;
+
+    /// <summary>The falling time of the loaded chart, seconds.</summary>
+    public float FallingTime => loadedFallingTime;
 
     /// <summary>The score and every counter of a game (or a loop's pass) back to nothing.</summary>
     static void ResetCounters(GameModel model)
@@ -509,7 +519,7 @@ public partial class GameController
     /// <summary>Counts in again and continues from the sample where play stopped.</summary>
     public void ResumeGame()
     {
-        if (guitar is not null && gameModel?.LibrarySong is not null && PracticeSpeed.Percent != speedPercent)
+        if (guitar is not null && gameModel?.LibrarySong is not null && NeedsReload())
         {
             StartNewGame(quick: true);
             return;
