@@ -5,12 +5,26 @@ namespace Velmora.GuitarGame.Game;
 /// <summary>
 /// The desktop's keys for the game: D F J K (or the keys the player bound) are the four lanes (a press taps, a held key holds a long
 /// note), each queued with the time the key event happened; Space uses the front power-up as a swipe
-/// does; Escape pauses, resumes or leaves; R restarts at once (a set loop's pass); [ and ] set a section loop's start and end while playing, Backspace clears it; Enter plays again after a won game.
+/// does; a game controller plays the lanes with its d-pad or face buttons, a shoulder uses the power-up and Start
+/// pauses (<see cref="PadLane"/>); Escape pauses, resumes or leaves; R restarts at once (a set loop's pass); [ and ] set a section loop's start and end while playing, Backspace clears it; Enter plays again after a won game.
 /// </summary>
 public class GameKeyboardInput : Component
 {
     /// <summary>The lanes' keys, left to right, as the player bound them (D F J K at first).</summary>
     public static KeyCode[] LaneKeys => GameOptions.Current.laneKeys;
+
+    /// <summary>
+    /// A game controller's lane: the d-pad left to right as Left, Up, Down, Right, and the face buttons likewise as
+    /// West, North, South, East; −1 for any other key.
+    /// </summary>
+    public static int PadLane(KeyCode key) => key switch
+    {
+        KeyCode.PadLeft or KeyCode.PadWest => 0,
+        KeyCode.PadUp or KeyCode.PadNorth => 1,
+        KeyCode.PadDown or KeyCode.PadSouth => 2,
+        KeyCode.PadRight or KeyCode.PadEast => 3,
+        _ => -1,
+    };
 
     /// <summary>The power-up's key (Space at first).</summary>
     public static KeyCode PowerUpKey => GameOptions.Current.powerUpKey;
@@ -29,13 +43,15 @@ public class GameKeyboardInput : Component
         {
             KeyEvent e = Input.GetKeyEvent(i);
             int lane = Array.IndexOf(laneKeys, e.key);
+            if (lane < 0) lane = PadLane(e.key);
             if (lane >= 0)
             {
                 guitar?.QueueInput(lane, e.down, e.time);
                 continue;
             }
             if (!e.down) continue;
-            if (e.key == powerUp) guitar?.Swipe();
+            if (e.key == powerUp || e.key is KeyCode.PadLeftShoulder or KeyCode.PadRightShoulder) guitar?.Swipe();
+            else if (e.key == KeyCode.PadStart && !VelmoraGUI.KeyHelpOverlay.TakesEscape) controller?.HandleEscape();
             else if (e.key == KeyCode.R) controller?.RestartSong();
             else if (controller is not null && controller.IsGameRun && e.key == KeyCode.LeftBracket) controller.SetLoopStart(controller.SongClock);
             else if (controller is not null && controller.IsGameRun && e.key == KeyCode.RightBracket) controller.SetLoopEnd(controller.SongClock);

@@ -24,7 +24,7 @@ public sealed class GameOptions
     public static readonly KeyCode[] RESERVED_KEYS =
     [
         KeyCode.Escape, KeyCode.F1, KeyCode.F10, KeyCode.F11, KeyCode.Tab, KeyCode.Return, KeyCode.R,
-        KeyCode.LeftBracket, KeyCode.RightBracket, KeyCode.Backspace, KeyCode.Mouse0, KeyCode.Mouse1, KeyCode.Mouse2, KeyCode.None,
+        KeyCode.LeftBracket, KeyCode.RightBracket, KeyCode.Backspace, KeyCode.PadStart, KeyCode.Mouse0, KeyCode.Mouse1, KeyCode.Mouse2, KeyCode.None,
     ];
 
     /// <summary>The timing rule a game is judged by.</summary>
