@@ -14,6 +14,13 @@ public class GameKeyboardInput : Component
     public GameController? controller;
     public GuitarController? guitar;
 
+    // Space is played here: the focus ring, when shown, leaves it to the power-up.
+    static readonly KeyCode[] PlayedKeys = [KeyCode.Space];
+
+    protected override void OnEnable() => Guitar.InstrumentKeys.Claim(PlayedKeys);
+
+    protected override void OnDisable() => Guitar.InstrumentKeys.Release(PlayedKeys);
+
     protected override void Update()
     {
         int count = Input.keyEventCount;
