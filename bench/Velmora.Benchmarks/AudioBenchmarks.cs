@@ -4,13 +4,16 @@ using Velmora.Platform;
 namespace Velmora.Benchmarks;
 
 /// <summary>
-/// The mixer's render path: 32 looping voices at pitches other than 1, routed through the application's
-/// group tree and the master bus, one second of 48 kHz stereo per operation. Real-time multiple = 1 s / mean.
+/// The mixer's render path: looping voices (8 to 128, two-second clips, every fourth one stereo) at pitches
+/// other than 1, routed through the application's group tree and the master bus, one second of 48 kHz stereo
+/// per operation. Real-time multiple = 1 s / mean.
 /// </summary>
 [MemoryDiagnoser, MinColumn]
 public class AudioBenchmarks
 {
-    const int Voices = 32;
+    [Params(8, 32, 64, 128)]
+    public int Voices { get; set; } = 32;
+
     const int Rate = AudioEngine.DefaultSampleRate;
     const int DeviceFrames = 450;
 

@@ -18,7 +18,7 @@ namespace Velmora.Desktop;
 /// </summary>
 public sealed class InputScript
 {
-    const string Actions = "click, down, move, up, key, keydown, keyup, screenshot, quit";
+    const string Actions = "click, down, move, up, key, keydown, keyup, pad, paddown, padup, screenshot, quit";
 
     public IReadOnlyList<ScriptEvent> Events { get; }
 
@@ -106,6 +106,19 @@ public sealed class InputScript
                 if (!TryCoordinate(w[3], "X", out float x, out problem) || !TryCoordinate(w[4], "Y", out float y, out problem)) return false;
                 ScriptAction a = action switch { "click" => ScriptAction.Click, "down" => ScriptAction.Down, "move" => ScriptAction.Move, _ => ScriptAction.Up };
                 e = new ScriptEvent(time, a, x, y, KeyCode.None, null, line);
+                return true;
+            case "pad":
+            case "paddown":
+            case "padup":
+                // A controller's button by its name without "Pad": "pad South", "paddown Left", "pad Start".
+                if (!Expect(w, 1, action + " BUTTON", out problem)) return false;
+                if (!TryKey("Pad" + w[3], out KeyCode button) || !button.ToString().StartsWith("Pad", StringComparison.Ordinal))
+                {
+                    problem = "unknown controller button \"" + w[3] + "\" (Left, Up, Right, Down, West, North, East, South, Start, Select, LeftShoulder, RightShoulder)";
+                    return false;
+                }
+                ScriptAction pa = action switch { "pad" => ScriptAction.Key, "paddown" => ScriptAction.KeyDown, _ => ScriptAction.KeyUp };
+                e = new ScriptEvent(time, pa, 0, 0, button, null, line);
                 return true;
             case "key":
             case "keydown":

@@ -40,6 +40,20 @@ internal static class KeyMap
     /// <summary>The engine's keys in the order of <see cref="Keys"/>.</summary>
     public static readonly KeyCode[] Codes = Array.ConvertAll(Keys, k => k.code);
 
+    /// <summary>The first game controller's buttons, read as keys after the keyboard's.</summary>
+    public static readonly (KeyCode code, GamepadButton button)[] PadButtons =
+    [
+        (KeyCode.PadLeft, GamepadButton.LeftFaceLeft), (KeyCode.PadUp, GamepadButton.LeftFaceUp),
+        (KeyCode.PadRight, GamepadButton.LeftFaceRight), (KeyCode.PadDown, GamepadButton.LeftFaceDown),
+        (KeyCode.PadWest, GamepadButton.RightFaceLeft), (KeyCode.PadNorth, GamepadButton.RightFaceUp),
+        (KeyCode.PadEast, GamepadButton.RightFaceRight), (KeyCode.PadSouth, GamepadButton.RightFaceDown),
+        (KeyCode.PadStart, GamepadButton.MiddleRight), (KeyCode.PadSelect, GamepadButton.MiddleLeft),
+        (KeyCode.PadLeftShoulder, GamepadButton.LeftTrigger1), (KeyCode.PadRightShoulder, GamepadButton.RightTrigger1),
+    ];
+
+    /// <summary>The keyboard's keys, then the controller's buttons: every key the window's polls report.</summary>
+    public static readonly KeyCode[] AllCodes = [.. Codes, .. Array.ConvertAll(PadButtons, b => b.code)];
+
     /// <summary>The engine's key for a raylib key; <see cref="KeyCode.None"/> for keys the engine does not know.</summary>
     public static KeyCode CodeOf(KeyboardKey key)
     {

@@ -1,1 +1,2 @@
+Velmora.Desktop.NativeMemory.LimitArenas();
 return Velmora.Desktop.DesktopRunner.Start(args);

@@ -22,7 +22,7 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     readonly List<(KeyCode key, bool down)> scriptKeys = new(4);
     readonly HashSet<KeyCode> scriptHeld = new();
     readonly List<string> pendingShots = new(2);
-    readonly InputAccumulator input = new(KeyMap.Codes, KeyMap.ButtonCodes);
+    readonly InputAccumulator input = new(KeyMap.AllCodes, KeyMap.ButtonCodes);
     readonly RawPoll poll;
     VVector2 lastMouse;
     bool scriptPointerDown;
@@ -192,6 +192,9 @@ public sealed class RaylibPlatform : IPlatformBackend, IAudioOutputProvider, ISc
     {
         poll.time = time;
         for (int i = 0; i < KeyMap.Keys.Length; i++) poll.keys[i] = Raylib.IsKeyDown(KeyMap.Keys[i].key);
+        bool pad = Raylib.IsGamepadAvailable(0);
+        for (int i = 0; i < KeyMap.PadButtons.Length; i++)
+            poll.keys[KeyMap.Keys.Length + i] = pad && Raylib.IsGamepadButtonDown(0, KeyMap.PadButtons[i].button);
         poll.queued.Clear();
         for (KeyboardKey queued = (KeyboardKey)Raylib.GetKeyPressed(); queued != KeyboardKey.Null; queued = (KeyboardKey)Raylib.GetKeyPressed())
             poll.queued.Add(KeyMap.CodeOf(queued));

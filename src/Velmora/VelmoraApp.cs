@@ -100,6 +100,7 @@ public static class VelmoraApp
         Guitar.CalibrationScreen.ResetStatics();
         // A start opens the rhythm game's splash on the way in, never on the way back.
         DemoSplashController.isBackToBaseScene = false;
+        DemoGameLink.ResetStatics();
         GuitarGame.Game.GameModel.ResetStatics();
         GuitarGame.Game.Note.ResetStatics();
         GuitarGame.SaveData.SaveGame.ResetStatics();

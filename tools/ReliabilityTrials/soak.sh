@@ -36,14 +36,17 @@ if mode == "idle":
     print("at 2 key B\nat 2.5 key Alpha1")
 else:
     keys = ["Alpha1", "Alpha3", "Q", "W", "E", "A", "S", "D", "Z", "X", "C", "LeftArrow", "RightArrow"]
+    events = []
     t = 2.0
     while t < total - 3:
         k = random.choice(keys)
-        print("at %.2f keydown %s" % (t, k)); print("at %.2f keyup %s" % (t + 0.04, k))
-        if int(t * 20) % 10 == 0:
+        events.append((t, "keydown " + k)); events.append((t + 0.04, "keyup " + k))
+        if int(round(t * 20)) % 10 == 0:
             y = random.choice([300, 340, 380, 420])
-            print("at %.2f down 300 %d" % (t + 0.01, y)); print("at %.2f move 700 %d" % (t + 0.03, y + 40)); print("at %.2f up 700 %d" % (t + 0.045, y + 40))
+            events += [(t + 0.01, "down 300 %d" % y), (t + 0.03, "move 700 %d" % (y + 40)), (t + 0.045, "up 700 %d" % (y + 40))]
         t += 0.05
+    for at, action in sorted(events, key=lambda e: e[0]):
+        print("at %.3f %s" % (at, action))
 print("at %d quit" % (total - 1))
 PY
 SCENE=$([ "$MODE" = idle ] && echo RiffPlayerScene || echo SoloModeScene)

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Velmora.Platform;
 
@@ -7,6 +9,8 @@ public sealed unsafe partial class AudioEngine
 {
     const int BlockFrames = 256;
     const int PitchRampFrames = 128;
+    /// <summary>How many voices ahead of the one mixing have their samples fetched: enough to cover a trip to memory.</summary>
+    const int PrefetchVoices = 4;
     const int FreshBit = 4;
     const int IndexMask = 3;
     const double FixedOne = 4294967296.0;
@@ -96,10 +100,24 @@ public sealed unsafe partial class AudioEngine
                 UpdateGroups(n);
                 blockCounter++;
                 new Span<float>(busLeft, BlockFrames * 3).Clear();
-                for (int v = 0; v < voices.Length; v++)
+                // While one voice mixes, the next one's samples for the block are fetched: with many voices
+                // their clips outgrow the cache, and each voice's short read would otherwise start cold.
+                int next = NextActive(0), ahead = next;
+                for (int k = 0; k < PrefetchVoices && ahead >= 0; k++)
                 {
-                    if (!voices[v].Active || voices[v].RenderedBlock == blockCounter) continue;
-                    RenderVoice(v, 0, n);
+                    Prefetch(ref voices[ahead], n);
+                    ahead = NextActive(ahead + 1);
+                }
+                while (next >= 0)
+                {
+                    int v = next;
+                    next = NextActive(v + 1);
+                    if (ahead >= 0)
+                    {
+                        Prefetch(ref voices[ahead], n);
+                        ahead = NextActive(ahead + 1);
+                    }
+                    if (voices[v].RenderedBlock != blockCounter) RenderVoice(v, 0, n);
                 }
                 float* o = outBase + offset * 2;
                 for (int k = 0; k < n; k++)
@@ -161,6 +179,26 @@ public sealed unsafe partial class AudioEngine
         for (int g = 0; g < audioGroupCount; g++) s.GroupLevels[g] = groupLevel[g];
         int prev = Interlocked.Exchange(ref middle, backIndex | FreshBit);
         backIndex = prev & IndexMask;
+    }
+
+    int NextActive(int from)
+    {
+        for (int v = from; v < voices.Length; v++)
+            if (voices[v].Active && voices[v].RenderedBlock != blockCounter) return v;
+        return -1;
+    }
+
+    /// <summary>Asks the cache for the samples a playing voice reads in the next <paramref name="n"/> frames.</summary>
+    static void Prefetch(ref Voice v, int n)
+    {
+        float[]? data = v.Data;
+        if (v.State != VoiceState.Playing || data is null || !Sse.IsSupported) return;
+        long step = Math.Max(v.StepCur, v.StepGoal);
+        long first = Math.Max(0, (v.Pos >> 32) - 1) * v.Channels;
+        long last = Math.Min(data.Length, first + (((long)n * step) >> 32) * v.Channels + 4 * v.Channels);
+        byte* p = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(data));
+        // A hint only: a clip the collector moves meanwhile just misses the cache as it would have anyway.
+        for (long at = first * sizeof(float); at < last * sizeof(float); at += 64) Sse.Prefetch0(p + at);
     }
 
     void RenderVoice(int index, int start, int n)

@@ -13,6 +13,10 @@ internal static unsafe class MixKernels
     /// <summary>Whether the AVX2 kernels run; tests turn them off to check the scalar ones other processors use.</summary>
     internal static bool VectorKernels = Avx2.IsSupported && Fma.IsSupported;
 
+    /// <summary>Whether the AVX-512 kernels run (sixteen frames at a time) where the processor has them; tests turn
+    /// them off to check the AVX2 ones.</summary>
+    internal static bool WideKernels = Avx512F.IsSupported;
+
     /// <summary>
     /// Adds <paramref name="count"/> frames of the voice into the buses (a mono clip into <paramref name="a"/>,
     /// a stereo one into <paramref name="a"/> and <paramref name="b"/>) with a linear gain ramp and a linear
@@ -48,6 +52,7 @@ internal static unsafe class MixKernels
                         {
                             if (VectorKernels)
                             {
+                                if (WideKernels) MonoWide(d, frames, a, ref i, stop, ref pos, step, ref g, dg);
                                 MonoWindow(d, frames, a, ref i, stop, ref pos, step, ref g, dg);
                                 MonoAvx2(d, a, ref i, stop, ref pos, step, ref g, dg);
                             }
@@ -64,6 +69,7 @@ internal static unsafe class MixKernels
                         {
                             if (VectorKernels)
                             {
+                                if (WideKernels) StereoWide(d, frames, a, b, ref i, stop, ref pos, step, ref g, dg);
                                 StereoWindow(d, frames, a, b, ref i, stop, ref pos, step, ref g, dg);
                                 StereoAvx2(d, a, b, ref i, stop, ref pos, step, ref g, dg);
                             }
@@ -153,6 +159,112 @@ internal static unsafe class MixKernels
         pos += done * step;
         g += dg * done;
         index = i;
+    }
+
+    /// <summary>The largest step at which sixteen frames' reads lie within 32 samples of their first one.</summary>
+    const long WideStep = (28L << 32) / 15;
+
+    /// <summary>
+    /// Sixteen mono frames at a time without gathers: at a step of at most 28/15 the block's reads lie within
+    /// two registers of samples, from which two-table permutes pick the four neighbours of every lane.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void MonoWide(float* d, int frames, float* a, ref int index, int stop, ref long pos, long step, ref float g, float dg)
+    {
+        int i = index;
+        if (stop - i < 16 || step > WideStep) return;
+        long lastBase = frames - 31;
+        long p0 = pos;
+        WideLanes(pos, step, g, dg, out Vector512<long> lo, out Vector512<long> hi, out Vector512<float> gain);
+        Vector512<long> advance = Vector512.Create(16 * step);
+        Vector512<float> gainStep = Vector512.Create(16f * dg);
+        for (; i + 16 <= stop && (p0 >> 32) <= lastBase; i += 16)
+        {
+            long i0 = p0 >> 32;
+            WideInOrder(lo, hi, out Vector512<int> idx, out Vector512<float> t);
+            Vector512<int> r = idx - Vector512.Create((int)i0);
+            float* w = d + i0 - 1;
+            Vector512<float> x = Vector512.Load(w), y = Vector512.Load(w + 16);
+            Vector512<int> one = Vector512<int>.One;
+            Vector512<float> v = Hermite16(Avx512F.PermuteVar16x32x2(x, r, y), Avx512F.PermuteVar16x32x2(x, r + one, y),
+                Avx512F.PermuteVar16x32x2(x, r + one + one, y), Avx512F.PermuteVar16x32x2(x, r + Vector512.Create(3), y), t);
+            Vector512.Store(Avx512F.FusedMultiplyAdd(v, gain, Vector512.Load(a + i)), a + i);
+            gain += gainStep;
+            lo += advance;
+            hi += advance;
+            p0 += 16 * step;
+        }
+        int done = i - index;
+        pos += done * step;
+        g += dg * done;
+        index = i;
+    }
+
+    /// <summary>The stereo form of <see cref="MonoWide"/>: 32 frames are split into a left and a right plane first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void StereoWide(float* d, int frames, float* a, float* b, ref int index, int stop, ref long pos, long step, ref float g, float dg)
+    {
+        int i = index;
+        if (stop - i < 16 || step > WideStep) return;
+        long lastBase = frames - 31;
+        long p0 = pos;
+        WideLanes(pos, step, g, dg, out Vector512<long> lo, out Vector512<long> hi, out Vector512<float> gain);
+        Vector512<long> advance = Vector512.Create(16 * step);
+        Vector512<float> gainStep = Vector512.Create(16f * dg);
+        Vector512<int> even = Vector512.Create(0, 2, 4, 6, 8, 10, 12, 14, 16, 18, 20, 22, 24, 26, 28, 30);
+        Vector512<int> odd = even + Vector512<int>.One;
+        for (; i + 16 <= stop && (p0 >> 32) <= lastBase; i += 16)
+        {
+            long i0 = p0 >> 32;
+            WideInOrder(lo, hi, out Vector512<int> idx, out Vector512<float> t);
+            Vector512<int> r = idx - Vector512.Create((int)i0);
+            float* w = d + (i0 - 1) * 2;
+            Vector512<float> p = Vector512.Load(w), q = Vector512.Load(w + 16), u = Vector512.Load(w + 32), z = Vector512.Load(w + 48);
+            Vector512<float> l0 = Avx512F.PermuteVar16x32x2(p, even, q), l1 = Avx512F.PermuteVar16x32x2(u, even, z);
+            Vector512<float> r0 = Avx512F.PermuteVar16x32x2(p, odd, q), r1 = Avx512F.PermuteVar16x32x2(u, odd, z);
+            Vector512<int> one = Vector512<int>.One, k1 = r + one, k2 = k1 + one, k3 = k2 + one;
+            Vector512<float> left = Hermite16(Avx512F.PermuteVar16x32x2(l0, r, l1), Avx512F.PermuteVar16x32x2(l0, k1, l1),
+                Avx512F.PermuteVar16x32x2(l0, k2, l1), Avx512F.PermuteVar16x32x2(l0, k3, l1), t);
+            Vector512<float> right = Hermite16(Avx512F.PermuteVar16x32x2(r0, r, r1), Avx512F.PermuteVar16x32x2(r0, k1, r1),
+                Avx512F.PermuteVar16x32x2(r0, k2, r1), Avx512F.PermuteVar16x32x2(r0, k3, r1), t);
+            Vector512.Store(Avx512F.FusedMultiplyAdd(left, gain, Vector512.Load(a + i)), a + i);
+            Vector512.Store(Avx512F.FusedMultiplyAdd(right, gain, Vector512.Load(b + i)), b + i);
+            gain += gainStep;
+            lo += advance;
+            hi += advance;
+            p0 += 16 * step;
+        }
+        int done = i - index;
+        pos += done * step;
+        g += dg * done;
+        index = i;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void WideLanes(long pos, long step, float g, float dg, out Vector512<long> lo, out Vector512<long> hi, out Vector512<float> gain)
+    {
+        lo = Vector512.Create(pos) + Vector512.Create(0L, step, 2 * step, 3 * step, 4 * step, 5 * step, 6 * step, 7 * step);
+        hi = lo + Vector512.Create(8 * step);
+        gain = Vector512.Create(g) + Vector512.Create(1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f, 9f, 10f, 11f, 12f, 13f, 14f, 15f, 16f) * dg;
+    }
+
+    /// <summary>The indices and fractions of sixteen 32.32 positions, both in frame order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void WideInOrder(Vector512<long> lo, Vector512<long> hi, out Vector512<int> idx, out Vector512<float> t)
+    {
+        Vector512<int> even = Vector512.Create(0, 2, 4, 6, 8, 10, 12, 14, 16, 18, 20, 22, 24, 26, 28, 30);
+        idx = Avx512F.PermuteVar16x32x2(lo.AsInt32(), even + Vector512<int>.One, hi.AsInt32());
+        Vector512<int> fr = Avx512F.PermuteVar16x32x2(lo.AsInt32(), even, hi.AsInt32());
+        t = Vector512.ConvertToSingle(Vector512.ShiftRightLogical(fr, 8)) * Vector512.Create(1f / 16777216f);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector512<float> Hermite16(Vector512<float> xm1, Vector512<float> x0, Vector512<float> x1, Vector512<float> x2, Vector512<float> t)
+    {
+        Vector512<float> c1 = Vector512.Create(0.5f) * (x1 - xm1);
+        Vector512<float> c3 = Avx512F.FusedMultiplyAdd(Vector512.Create(1.5f), x0 - x1, Vector512.Create(0.5f) * (x2 - xm1));
+        Vector512<float> c2 = xm1 - x0 + c1 - c3;
+        return Avx512F.FusedMultiplyAdd(Avx512F.FusedMultiplyAdd(Avx512F.FusedMultiplyAdd(c3, t, c2), t, c1), t, x0);
     }
 
     /// <summary>Lane k gets w[r_k]; with two windows an r_k of 8 or more reads the second (its bit 3 is the blend mask's sign).</summary>

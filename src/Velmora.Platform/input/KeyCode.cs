@@ -1,6 +1,9 @@
 namespace Velmora.Platform;
 
-/// <summary>Keys the system reads; <see cref="Escape"/> is the back key.</summary>
+/// <summary>
+/// Keys the system reads; <see cref="Escape"/> is the back key. The Pad… members are the buttons of the first game
+/// controller (its d-pad, its four face buttons by their side, Start, Select and the shoulders), reported as keys.
+/// </summary>
 public enum KeyCode
 {
     None, Escape, Return, Space, Backspace, Tab, LeftArrow, RightArrow, UpArrow, DownArrow,
@@ -10,4 +13,5 @@ public enum KeyCode
     LeftShift, RightShift, LeftControl, RightControl, Minus, Equals, Comma, Period,
     Mouse0, Mouse1, Mouse2,
     PageUp, PageDown, Home, End, Semicolon, Slash, Quote, LeftBracket, RightBracket,
+    PadLeft, PadUp, PadRight, PadDown, PadWest, PadNorth, PadEast, PadSouth, PadStart, PadSelect, PadLeftShoulder, PadRightShoulder,
 }

@@ -12,6 +12,14 @@ public static class DemoGameLink
     public static Func<string?>? Read { get; set; }
     public static Action<string>? Write { get; set; }
 
+    /// <summary>A new engine starts without the last run's way back (and without a progress manager to ask).</summary>
+    internal static void ResetStatics()
+    {
+        baseSceneName = "";
+        Read = null;
+        Write = null;
+    }
+
     public static string BaseSceneName
     {
         get => Read?.Invoke() ?? baseSceneName;

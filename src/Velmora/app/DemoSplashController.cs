@@ -29,11 +29,26 @@ public class DemoSplashController : Component
         StartCoroutine(SplashRoutine());
     }
 
+    bool leaving;
+
     IEnumerator SplashRoutine()
     {
         yield return new WaitForSeconds(ICON_DELAY);
         icon?.SetActive(true);
         yield return new WaitForSeconds(AFTER_ICON_DELAY);
+        Leave();
+    }
+
+    // Any key or click skips the wait.
+    protected override void Update()
+    {
+        if (Input.anyKeyDown) Leave();
+    }
+
+    void Leave()
+    {
+        if (leaving) return;
+        leaving = true;
         // The way in ends at the song list, where the player chooses what to play.
         SceneManager.LoadScene(isBackToBaseScene ? BaseScene() : GuitarGame.Library.SongListScene.NAME);
     }

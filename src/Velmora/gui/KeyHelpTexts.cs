@@ -60,6 +60,8 @@ public static class KeyHelpTexts
         ("Space", "use the power-up"),
         ("Escape", "pause, resume"),
         ("R", "restart at once"),
+        ("[  ]", "loop start, end"),
+        ("Backspace", "clear the loop"),
         ("Return", "play again (won)"),
         ("Tab  Enter", "ring and press a button"),
         ("F1", "this help"),

@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmora.Platform;
 using Velmora.Utils;
 
@@ -17,14 +16,19 @@ public sealed class FretNameInfo : Component
     const float BELOW_TOP = 0.33f;
     const float GONE_ABOVE_TOP = 1f;
 
-    static readonly WaitForSeconds pause = new(0.33f);
+    const float PAUSE = 0.33f;
+
+    enum Phase { Idle, Shown, Paused, Flying }
 
     public TextRenderer? text;
     [NonSerialized] public float speed = 1f;
     [NonSerialized] public Vector3 position;
     Transform? cameraMainTransform;
     Camera? cameraMain;
-    Coroutine? routine;
+    Phase phase;
+    int shownFrame;
+    double resumeAt;
+    float top;
 
     protected override void Awake()
     {
@@ -45,36 +49,60 @@ public sealed class FretNameInfo : Component
         speed = 1f;
     }
 
-    protected override void OnEnable() => routine = StartCoroutine(Rise());
-
-    protected override void OnDisable()
+    // The rise runs in Update rather than a routine so that a note played allocates nothing: from the frame
+    // after it shows, it hops, pauses, then flies off.
+    protected override void OnEnable()
     {
-        if (routine is not null) StopCoroutine(routine);
-        routine = null;
+        phase = Phase.Shown;
+        shownFrame = Time.frameCount;
     }
 
-    IEnumerator Rise()
+    protected override void OnDisable() => phase = Phase.Idle;
+
+    protected override void Update()
     {
-        yield return null;
+        switch (phase)
+        {
+            case Phase.Shown:
+                if (Time.frameCount == shownFrame) return;
+                Hop();
+                phase = Phase.Paused;
+                resumeAt = Time.time + PAUSE;
+                return;
+            case Phase.Paused:
+                if (Time.time < resumeAt) return;
+                phase = Phase.Flying;
+                Fly();
+                return;
+            case Phase.Flying:
+                Fly();
+                return;
+        }
+    }
+
+    void Hop()
+    {
         transform.SetParent(EffectsContainer(), true);
         if (cameraMain is null || !IsAlive(cameraMain)) FindCamera();
-        float top = (cameraMainTransform?.position.y ?? 0f) + (cameraMain?.orthographicSize ?? 0f);
+        top = (cameraMainTransform?.position.y ?? 0f) + (cameraMain?.orthographicSize ?? 0f);
         position = transform.position;
         if (top - position.y >= HOP_ROOM) position.y += HOP;
         else position.y = top - BELOW_TOP;
         transform.position = position;
-        yield return pause;
-        while (transform.position.y < top + GONE_ABOVE_TOP)
+    }
+
+    void Fly()
+    {
+        if (transform.position.y < top + GONE_ABOVE_TOP)
         {
             float dt = Time.deltaTime;
             speed *= 1f + dt;
             position = transform.position;
             position.y += dt * speed;
             transform.position = position;
-            if (position.y >= top + GONE_ABOVE_TOP) break;
-            yield return null;
+            if (position.y < top + GONE_ABOVE_TOP) return;
         }
-        routine = null;
+        phase = Phase.Idle;
         ObjectPool.Recycle(gameObject);
     }
 

@@ -179,6 +179,8 @@ public sealed class GuitarString : Component, IStringLine
 
     protected override void OnDisable()
     {
+        shakeFrom = -1;
+        pullShaking = false;
         StopListeningForPlays();
         if (subscribedToCamera)
         {
@@ -246,7 +248,7 @@ public sealed class GuitarString : Component, IStringLine
         ResetString();
         StrikeShape(touchPosition.x, 25f, 1f / 320f, 1f, 1f);
         stringEffect?.Touch(currentPointIndex(touchPosition.x));
-        StartCoroutine(Shake(SOLO_SHAKE_SPEED));
+        StartShake(SOLO_SHAKE_SPEED);
     }
 
     public void RiffModeTouch(Vector3 touchPosition)
@@ -255,7 +257,7 @@ public sealed class GuitarString : Component, IStringLine
         ResetString();
         StrikeShape(touchPosition.x, 25f, 1f / 320f, 1f, 1f);
         stringEffect?.TouchRiff(currentPointIndex(touchPosition.x));
-        StartCoroutine(Shake(RIFF_SHAKE_SPEED));
+        StartShake(RIFF_SHAKE_SPEED);
     }
 
     public void ChordModeTouch(Vector3 touchPosition, bool press)
@@ -265,7 +267,7 @@ public sealed class GuitarString : Component, IStringLine
         float t = touchPosition.x;
         if (MathF.Abs(endPosition.x - startPosition.x - t) < 5f) StrikeShape(t, 8f, 1f / 6f, 1f / 6f, factorY);
         else StrikeShape(t, 14f, 0.125f, 1f / 7f, factorY);
-        StartCoroutine(Shake(SOLO_SHAKE_SPEED));
+        StartShake(SOLO_SHAKE_SPEED);
         stringEffect?.Touch(currentPointIndex(t));
     }
 
@@ -287,6 +289,38 @@ public sealed class GuitarString : Component, IStringLine
     {
         StopAllCoroutines();
         suppressRoutine = null;
+        shakeFrom = -1;
+        pullShaking = false;
+    }
+
+    // The shakes run in Update rather than as routines so that a note played allocates nothing. They take
+    // their steps in the frames a routine would: a strike from the input starts in its own frame, one made
+    // later in a frame starts in the next.
+    int shakeFrom = -1;
+    float shakeSpeed, shakeElapsed;
+    bool shakeStarted;
+    bool pullShaking;
+    int pullShakeFrom;
+
+    static int NextStepFrame() =>
+        Engine.Current.Phase is FramePhase.Input or FramePhase.Gestures ? Time.frameCount : Time.frameCount + 1;
+
+    void StartShake(float speed)
+    {
+        shakeSpeed = speed;
+        shakeElapsed = 0f;
+        shakeStarted = false;
+        shakeFrom = NextStepFrame();
+    }
+
+    protected override void Update()
+    {
+        if (pullShaking && Time.frameCount >= pullShakeFrom)
+        {
+            if (pullActive) PullShakeStep();
+            else pullShaking = false;
+        }
+        if (shakeFrom >= 0 && Time.frameCount >= shakeFrom) ShakeStep();
     }
 
     // ---- pulls ----
@@ -300,7 +334,9 @@ public sealed class GuitarString : Component, IStringLine
             StopStringRoutines();
             pullActive = true;
             lastTouchPosition = touchPosition;
-            StartCoroutine(PullShake());
+            PullShakeStep();
+            pullShaking = true;
+            pullShakeFrom = NextStepFrame();
         }
         yValue = alpha * touchPosition.x + beta;
         factorY = touchPosition.y - yValue;
@@ -339,21 +375,17 @@ public sealed class GuitarString : Component, IStringLine
         RedrawLine();
     }
 
-    IEnumerator PullShake()
+    void PullShakeStep()
     {
-        while (pullActive)
+        pullShakeDirection = -pullShakeDirection;
+        int last = lastVisibleMovingPointIndex();
+        for (int i = firstVisibleMovingPointIndex(); i < last; i++)
         {
-            pullShakeDirection = -pullShakeDirection;
-            int last = lastVisibleMovingPointIndex();
-            for (int i = firstVisibleMovingPointIndex(); i < last; i++)
-            {
-                currentPosition = points[i];
-                float f = MathF.Min(MathF.Sin((lastTouchPosition.x - currentPosition.x) / 130f), (currentPosition.x - startPosition.x) / 130f);
-                currentPosition.y += pullShakeDirection * f;
-                points[i] = currentPosition;
-                line?.SetPosition(i, currentPosition);
-            }
-            yield return null;
+            currentPosition = points[i];
+            float f = MathF.Min(MathF.Sin((lastTouchPosition.x - currentPosition.x) / 130f), (currentPosition.x - startPosition.x) / 130f);
+            currentPosition.y += pullShakeDirection * f;
+            points[i] = currentPosition;
+            line?.SetPosition(i, currentPosition);
         }
     }
 
@@ -364,35 +396,34 @@ public sealed class GuitarString : Component, IStringLine
         float diff = lastTouchPosition.y - (alpha * lastTouchPosition.x + beta);
         factorY = MathF.Min(MathF.Abs(diff), RELEASE_MAX_BEND) * MathF.Sign(diff);
         Pull(lastTouchPosition);
-        StartCoroutine(Shake(SOLO_SHAKE_SPEED));
+        StartShake(SOLO_SHAKE_SPEED);
     }
 
-    IEnumerator Shake(float speed)
+    void ShakeStep()
     {
-        yield return null;
-        isShaking = true;
-        float elapsed = 0f;
-        while (true)
+        if (!shakeStarted)
         {
-            float dt = Time.deltaTime;
-            elapsed += dt;
-            if (elapsed >= shakeLength || pullActive)
-            {
-                isShaking = false;
-                ResetString();
-                yield break;
-            }
-            float keep = 2f - dt * speed;
-            int last = lastVisibleMovingPointIndex();
-            for (int i = firstVisibleMovingPointIndex(); i < last; i++)
-            {
-                currentPosition = points[i];
-                currentPosition.y -= (currentPosition.y - initPoints[i].y) * keep;
-                points[i] = currentPosition;
-            }
-            RedrawLine();
-            yield return null;
+            shakeStarted = true;
+            isShaking = true;
         }
+        float dt = Time.deltaTime;
+        shakeElapsed += dt;
+        if (shakeElapsed >= shakeLength || pullActive)
+        {
+            isShaking = false;
+            shakeFrom = -1;
+            ResetString();
+            return;
+        }
+        float keep = 2f - dt * shakeSpeed;
+        int last = lastVisibleMovingPointIndex();
+        for (int i = firstVisibleMovingPointIndex(); i < last; i++)
+        {
+            currentPosition = points[i];
+            currentPosition.y -= (currentPosition.y - initPoints[i].y) * keep;
+            points[i] = currentPosition;
+        }
+        RedrawLine();
     }
 
     // ---- suppression (chord mode) ----

@@ -36,13 +36,14 @@ public class InputScriptTests
     [InlineData("click 1 2", "s.txt:1: expected \"at SECONDS ACTION ...\", got \"click 1 2\"")]
     [InlineData("at soon click 1 2", "s.txt:1: \"soon\" is not a time in seconds (like 1.5)")]
     [InlineData("at -1 click 1 2", "s.txt:1: \"-1\" is not a time in seconds (like 1.5)")]
-    [InlineData("at 1 clik 1 2", "s.txt:1: unknown action \"clik\" (expected one of click, down, move, up, key, keydown, keyup, screenshot, quit)")]
+    [InlineData("at 1 clik 1 2", "s.txt:1: unknown action \"clik\" (expected one of click, down, move, up, key, keydown, keyup, pad, paddown, padup, screenshot, quit)")]
     [InlineData("at 1 click 10", "s.txt:1: expected \"at SECONDS click X Y\"")]
     [InlineData("at 1 click 10 20 30", "s.txt:1: expected \"at SECONDS click X Y\"")]
     [InlineData("at 1 down -5 20", "s.txt:1: X \"-5\" is not a pixel position (a number from 0, measured from the window's top-left)")]
     [InlineData("at 1 key Esc", "s.txt:1: unknown key \"Esc\" (key names are like Escape, Space, Return, A, Alpha1, F11, LeftArrow)")]
     [InlineData("at 1 key 3", "s.txt:1: unknown key \"3\" (key names are like Escape, Space, Return, A, Alpha1, F11, LeftArrow)")]
     [InlineData("at 1 screenshot", "s.txt:1: expected \"at SECONDS screenshot FILE\"")]
+    [InlineData("at 1 pad Triangle", "s.txt:1: unknown controller button \"Triangle\" (Left, Up, Right, Down, West, North, East, South, Start, Select, LeftShoulder, RightShoulder)")]
     [InlineData("at 1 quit now", "s.txt:1: expected \"at SECONDS quit\"")]
     [InlineData("# ok\nat 2 click 1 1\nat 1 click 1 1", "s.txt:3: time 1 is earlier than the line before (2)")]
     public void A_bad_line_is_refused_with_its_line_number(string text, string expected)
@@ -50,6 +51,14 @@ public class InputScriptTests
         Assert.False(InputScript.TryParse(text, "s.txt", out InputScript? script, out string error));
         Assert.Null(script);
         Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void A_controllers_buttons_are_pressed_by_name()
+    {
+        Assert.True(InputScript.TryParse("at 1 pad south\nat 2 paddown Left\nat 2.5 padup Left\nat 3 pad Start\n", "s", out InputScript? script, out string error), error);
+        Assert.Equal([(ScriptAction.Key, KeyCode.PadSouth), (ScriptAction.KeyDown, KeyCode.PadLeft), (ScriptAction.KeyUp, KeyCode.PadLeft), (ScriptAction.Key, KeyCode.PadStart)],
+            script!.Events.Select(e => (e.Action, e.Key)).ToList());
     }
 
     [Fact]

@@ -149,6 +149,21 @@ public sealed class KeyboardWalkTests
     }
 
     [Fact]
+    public void Any_key_skips_the_splash_on_the_way_to_the_game()
+    {
+        using TestHost host = TestHost.StartProgram(SoloModeScene.NAME);
+        Settle(host);
+        ChooseFromMenu(host, "Rhythm game");
+        for (int i = 0; i < 600 && Active != DemoGuitarSplashScene.NAME; i++) host.Step();
+        Assert.Equal(DemoGuitarSplashScene.NAME, Active);
+        host.Step(2);
+        host.TapKey(KeyCode.Space);
+        // Well before the splash's own second is up.
+        for (int i = 0; i < 20 && Active == DemoGuitarSplashScene.NAME; i++) host.Step();
+        Assert.NotEqual(DemoGuitarSplashScene.NAME, Active);
+    }
+
+    [Fact]
     public void The_riff_players_root_is_chosen_by_arrows_and_Enter()
     {
         using TestHost host = TestHost.StartProgram(RiffPlayerScene.NAME);

@@ -16,12 +16,18 @@ public sealed class GamePlayer
     readonly TestHost host;
     readonly List<(double at, int lane)> releases = new();
     int next;
+    double lastClock;
     bool spaceDown;
 
     public GamePlayer(TestHost host) => this.host = host;
 
     /// <summary>Seconds after a note's time at which its key goes down (and a long note's goes up after its end).</summary>
     public double Lateness { get; set; }
+
+    /// <summary>The keys pressed for the four lanes; the game's own lane keys when null (a controller's buttons, say).</summary>
+    public KeyCode[]? Keys { get; set; }
+
+    KeyCode LaneKey(int lane) => (Keys ?? GameKeyboardInput.LaneKeys)[lane];
 
     /// <summary>Presses the notes' keys (off: only Space, for a game that plays itself).</summary>
     public bool PlayNotes { get; set; } = true;
@@ -122,6 +128,13 @@ public sealed class GamePlayer
 
     void QueueDue(List<Note> chart, double clock)
     {
+        // The song went back (a loop started over): the notes from there come again.
+        if (clock < lastClock - 0.25)
+        {
+            next = 0;
+            while (next < chart.Count && chart[next].EndTime + Lateness < clock) next++;
+        }
+        lastClock = clock;
         // A key meant at song time t is stamped with the real moment the clock read t, at the game's speed.
         double now = host.Platform.RealTime;
         float scale = Time.timeScale > 0 ? Time.timeScale : 1f;
@@ -129,7 +142,7 @@ public sealed class GamePlayer
         for (int i = releases.Count - 1; i >= 0; i--)
         {
             if (releases[i].at > clock) continue;
-            host.Platform.QueueKey(GameKeyboardInput.LaneKeys[releases[i].lane], false, Stamp(releases[i].at));
+            host.Platform.QueueKey(LaneKey(releases[i].lane), false, Stamp(releases[i].at));
             releases.RemoveAt(i);
         }
         while (next < chart.Count && chart[next].EndTime + Lateness <= clock)
@@ -144,7 +157,7 @@ public sealed class GamePlayer
         {
             if (!PressBlind && !Waiting(note)) return;
             double at = note.EndTime + Lateness;
-            host.Platform.QueueKey(GameKeyboardInput.LaneKeys[note.StringId], true, Stamp(at));
+            host.Platform.QueueKey(LaneKey(note.StringId), true, Stamp(at));
             Presses++;
             releases.Add((note is NoteLong ? note.EndTime + note.NoteLength + Lateness : at + 0.03, note.StringId));
         }
@@ -154,7 +167,7 @@ public sealed class GamePlayer
     public void LetGo(int lane)
     {
         releases.RemoveAll(r => r.lane == lane);
-        host.Platform.QueueKey(GameKeyboardInput.LaneKeys[lane], false);
+        host.Platform.QueueKey(LaneKey(lane), false);
     }
 
     /// <summary>Whether the note is on its lane to be hit (spawned and neither hit nor cleared).</summary>

@@ -19,6 +19,14 @@ public sealed class GameAutoPlayer
         pendingReleases.Clear();
     }
 
+    /// <summary>Goes on from the first chart entry due at or after <paramref name="songTime"/> (a loop started over).</summary>
+    public void SeekTo(List<Note> chart, double songTime)
+    {
+        pendingReleases.Clear();
+        nextEntry = 0;
+        while (nextEntry < chart.Count && chart[nextEntry].EndTime < songTime) nextEntry++;
+    }
+
     /// <summary>Queues the inputs that fall due by the song clock <paramref name="songTime"/>.</summary>
     public void Step(List<Note> chart, double songTime, GuitarController guitar)
     {

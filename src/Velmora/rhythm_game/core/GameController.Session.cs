@@ -51,6 +51,7 @@ public partial class GameController
     float tmpTimeSpeed;
     bool gameSaved;
     int speedPercent = PracticeSpeed.MAX_PERCENT;
+    float loadedFallingTime = GameModel.DEFAULT_FALLING_TIME_DOTS;
 
     readonly GameAutoPlayer autoPlayer = new();
     bool autoplayThisGame;
@@ -199,7 +200,9 @@ public partial class GameController
         }
         else
         {
-            model.Notes = song.Chart(model.DifficultyLevel, GameModel.FALLING_TIME_DOTS, out string? problem);
+            // The player's note speed, else the difficulty's own.
+            loadedFallingTime = GameOptions.Current.FallingTimeFor(GameModel.FALLING_TIME_DOTS);
+            model.Notes = song.Chart(model.DifficultyLevel, loadedFallingTime, out string? problem);
             if (problem is not null) Log.Error("\"" + song.Title + "\" has no chart to play at " + model.DifficultyLevel + ": " + problem);
             leadAudio = song.LoadBacking();
             guitarAudio = song.LoadBass();
@@ -277,6 +280,7 @@ public partial class GameController
     public void RestartSong()
     {
         if (gameModel is null || guitar is null) return;
+        if (RestartLoop()) return;
         Log.Info("Restart");
         StartNewGame(quick: true);
     }
@@ -284,7 +288,7 @@ public partial class GameController
     void StartNewGame(bool quick)
     {
         // A speed chosen in the pause view: the song is loaded again at it and starts over.
-        if (guitar is not null && gameModel?.LibrarySong is not null && PracticeSpeed.Percent != speedPercent) LoadGameModel();
+        if (guitar is not null && gameModel?.LibrarySong is not null && NeedsReload()) LoadGameModel();
         StopAllCoroutines();
         countInRoutine = delayedStartRoutine = timeRoutine = scheduleRoutine = null;
         isTimeSlow = false;
@@ -307,19 +311,10 @@ public partial class GameController
         GameModel? model = gameModel;
         if (model is not null)
         {
-            model.HitGoodCount = 0;
-            model.MissHitCount = 0;
-            model.HitTotalCount = 0;
-            model.HitQualityPerfectCount = model.HitQualityGreatCount = model.HitQualityGoodCount = model.HitQualityOkCount = 0;
-            model.HitEarlyCount = model.HitLateCount = 0;
-            model.StreakCount = 0;
-            model.StreakInRowMaxCount = 0;
-            model.StreakBonusCount = 0;
-            model.Score = 0;
+            ResetCounters(model);
             model.usedPowerupsCount = 0;
-            model.ScoreBonusMultiplier = 1;
-            model.ScoreBonusProgress = 0f;
         }
+        ResetLoop();
 
         noteIndex = 0;
         noteMaxIndex = (model?.Notes.Count ?? 0) - 1;
@@ -344,6 +339,29 @@ public partial class GameController
         }
         UpdateBonusNote(index, false);
         OnNewGame?.Invoke();
+    }
+
+    /// <summary>A speed or a note speed chosen since the song was loaded: it is loaded again before it plays on.</summary>
+    bool NeedsReload() => PracticeSpeed.Percent != speedPercent
+        || Math.Abs(GameOptions.Current.FallingTimeFor(GameModel.FALLING_TIME_DOTS) - loadedFallingTime) > 1e-4f;
+
+    /// <summary>The falling time of the loaded chart, seconds.</summary>
+    public float FallingTime => loadedFallingTime;
+
+    /// <summary>The score and every counter of a game (or a loop's pass) back to nothing.</summary>
+    static void ResetCounters(GameModel model)
+    {
+        model.HitGoodCount = 0;
+        model.MissHitCount = 0;
+        model.HitTotalCount = 0;
+        model.HitQualityPerfectCount = model.HitQualityGreatCount = model.HitQualityGoodCount = model.HitQualityOkCount = 0;
+        model.HitEarlyCount = model.HitLateCount = 0;
+        model.StreakCount = 0;
+        model.StreakInRowMaxCount = 0;
+        model.StreakBonusCount = 0;
+        model.Score = 0;
+        model.ScoreBonusMultiplier = 1;
+        model.ScoreBonusProgress = 0f;
     }
 
     void StartGameCounter(bool quick = false)
@@ -454,8 +472,11 @@ public partial class GameController
         double clock = _source.timeSamples * audioFrequency;
         GameModel.DeltaTime = deltaTime;
         List<Note> notes = model.Notes;
+        if (LoopStep(clock)) return;
         if (autoplayThisGame && guitar is not null) autoPlayer.Step(notes, GuitarController.JudgementTime(clock), guitar);
-        if (noteIndex <= noteMaxIndex && clock >= (double)(notes[noteIndex].StartTime - GameModel.VISUAL_DELAY))
+        // While a loop is set, nothing past its end comes: the song goes back to its start there.
+        if (noteIndex <= noteMaxIndex && clock >= (double)(notes[noteIndex].StartTime - GameModel.VISUAL_DELAY)
+            && !(IsLooping && notes[noteIndex].EndTime > loopEnd))
         {
             guitar?.AddNote(notes[noteIndex], (float)clock);
             noteIndex++;
@@ -487,6 +508,8 @@ public partial class GameController
     {
         PauseTrack();
         PauseTime();
+        if (loopCountRoutine is not null) StopCoroutine(loopCountRoutine);
+        loopCountRoutine = null;
         HideStartGameCounter();
         if (gameModel is not null) gameModel.GameState = GameModel.GameStates.Pause;
         gameView?.ShowPauseView();
@@ -496,7 +519,7 @@ public partial class GameController
     /// <summary>Counts in again and continues from the sample where play stopped.</summary>
     public void ResumeGame()
     {
-        if (guitar is not null && gameModel?.LibrarySong is not null && PracticeSpeed.Percent != speedPercent)
+        if (guitar is not null && gameModel?.LibrarySong is not null && NeedsReload())
         {
             StartNewGame(quick: true);
             return;
@@ -591,10 +614,11 @@ public partial class GameController
     public int SpeedPercent => speedPercent;
 
     /// <summary>A practice run: slower than the song (or looped); never recorded as a best.</summary>
-    public bool IsPractice => speedPercent < PracticeSpeed.MAX_PERCENT;
+    public bool IsPractice => speedPercent < PracticeSpeed.MAX_PERCENT || loopedThisGame;
 
-    /// <summary>What the win view says of a practice run ("Practice · 50 %"); none for a real run.</summary>
-    public string? PracticeLabel => IsPractice ? "Practice  ·  " + PracticeSpeed.Text(speedPercent) : null;
+    /// <summary>What the win view says of a practice run ("Practice · 50 %", "Practice · loop"); none for a real run.</summary>
+    public string? PracticeLabel => !IsPractice ? null
+        : "Practice  ·  " + (speedPercent < PracticeSpeed.MAX_PERCENT ? PracticeSpeed.Text(speedPercent) : "loop");
 
     /// <summary>Records the won game with the progress manager, once; a game the autoplayer played is not the player's.</summary>
     public void SaveCurrentGameProgress()

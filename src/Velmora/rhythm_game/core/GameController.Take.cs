@@ -15,7 +15,7 @@ public partial class GameController
         TakeGame? take = TakeGame.Pending;
         if (take is null) return null;
         if (progress.currentGameModel is GameModel current && ReferenceEquals(current.LibrarySong, take)) return current;
-        take.BuildChart(GameModel.FALLING_TIME_DOTS, out string? problem);
+        take.BuildChart(GameOptions.Current.FallingTimeFor(GameModel.FALLING_TIME_DOTS), out string? problem);
         if (problem is not null)
         {
             Log.Error("The take \"" + take.Name + "\" cannot be played: " + problem);

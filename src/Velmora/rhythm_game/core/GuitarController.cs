@@ -130,19 +130,27 @@ public class GuitarController : Component, IGameGuitar, IJudgeView
             s.strikeBonusNoteSprite = At(bonusNoteSprites, i);
             s.Init(i, null, null, null, null, null, At(noteSprites, i), At(btnSprites, i), At(btnShadowSprites, i));
             s.SetGuitar(this);
-            if (go.transform.Find("KeyHint")?.GetComponent<TextRenderer>() is TextRenderer hint && i < GameKeyboardInput.LaneKeys.Length)
-                hint.text = GameKeyboardInput.LaneKeys[i].ToString();
             stringViewsArray[i] = s;
             w = s.Width;
         }
         for (int i = 0; i < n; i++)
             stringViewsArray[i].transform.localPosition = new Vector3(i * w + w / 2f - n * w / 2f, STRING_Y, 0f);
+        RefreshKeyHints();
         width = n * w + (GameManager.Instance.IsBigScreen ? BIG_SCREEN_EXTRA_WIDTH : 0f);
         if (background is not null) background.localScale = new Vector3(n * w + 1f, background.localScale.y, 1f);
         if (bgBar is not null) bgBar.localScale = new Vector3(n * w + 1f, bgBar.localScale.y, 1f);
         BoxCollider2D? area = swipeGesture?.GetComponent<BoxCollider2D>();
         if (area is not null) area.size = new Vector2(width, area.size.y);
         OnViewDidRefresh?.Invoke();
+    }
+
+    /// <summary>Each lane's button shows the key that plays it.</summary>
+    public void RefreshKeyHints()
+    {
+        KeyCode[] keys = GameKeyboardInput.LaneKeys;
+        for (int i = 0; i < stringViewsArray.Length; i++)
+            if (stringViewsArray[i].transform.Find("KeyHint")?.GetComponent<TextRenderer>() is TextRenderer hint && i < keys.Length)
+                hint.text = GameOptions.KeyName(keys[i]);
     }
 
     static Sprite? At(Sprite?[] sprites, int i) => i < sprites.Length ? sprites[i] : null;

@@ -73,7 +73,7 @@ public sealed class GameView : Component, IGameView
     // The desktop's way back while paused, beside the pause view's button.
     protected override void Update()
     {
-        if (gameModel?.GameState == GameModel.GameStates.Pause && Input.GetKeyUp(KeyCode.Backspace)) BackToMenuBtnClick();
+        if (gameModel?.GameState == GameModel.GameStates.Pause && !GameOptions.IsEditing && Input.GetKeyUp(KeyCode.Backspace)) BackToMenuBtnClick();
     }
 
     public void InitView(GameController controller) => InitView((IGameSession)controller);
@@ -227,7 +227,7 @@ public sealed class GameView : Component, IGameView
 
     void OnEscape()
     {
-        if (gameModel is null) return;
+        if (gameModel is null || GameOptions.TakesEscape) return;
         switch (gameModel.GameState)
         {
             case GameModel.GameStates.Run: gameController?.PauseGame(); break;

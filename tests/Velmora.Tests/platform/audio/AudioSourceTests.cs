@@ -143,6 +143,8 @@ public sealed class AudioSourceTests
     [InlineData(1f, 2, false)]
     [InlineData(1f, 1, false)]
     [InlineData(1.5f, 2, true)]
+    [InlineData(1.86f, 1, true)]
+    [InlineData(1.86f, 2, false)]
     [InlineData(1.98f, 1, false)]
     [InlineData(1.98f, 2, true)]
     [InlineData(2f, 1, true)]
@@ -155,10 +157,11 @@ public sealed class AudioSourceTests
         var rng = new Random(7);
         var data = new float[1999 * channels];
         for (int i = 0; i < data.Length; i++) data[i] = (float)(rng.NextDouble() - 0.5);
-        float[] Mix(bool vector)
+        float[] Mix(bool vector, bool wide = true)
         {
-            bool was = MixKernels.VectorKernels;
+            bool was = MixKernels.VectorKernels, wasWide = MixKernels.WideKernels;
             MixKernels.VectorKernels = vector && was;
+            MixKernels.WideKernels = wide && wasWide;
             try
             {
                 using TestHost host = ManualHost();
@@ -169,11 +172,15 @@ public sealed class AudioSourceTests
                 host.Audio.Render(6000);
                 return host.Audio.Captured.ToArray();
             }
-            finally { MixKernels.VectorKernels = was; }
+            finally { MixKernels.VectorKernels = was; MixKernels.WideKernels = wasWide; }
         }
-        float[] vector = Mix(true), scalar = Mix(false);
-        Assert.Equal(vector.Length, scalar.Length);
-        for (int i = 0; i < vector.Length; i++) Assert.True(Math.Abs(vector[i] - scalar[i]) < 1e-5f, "sample " + i);
+        float[] scalar = Mix(false);
+        // The AVX-512 kernels where the processor has them, and the AVX2 ones beneath them.
+        foreach (float[] vector in new[] { Mix(true), Mix(true, wide: false) })
+        {
+            Assert.Equal(vector.Length, scalar.Length);
+            for (int i = 0; i < vector.Length; i++) Assert.True(Math.Abs(vector[i] - scalar[i]) < 1e-5f, "sample " + i);
+        }
     }
 
     static float[] ChannelOf(float[] interleaved, int channel)

@@ -121,6 +121,23 @@ public sealed class ShippedGameTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(Model.Progress < 0.1f);
     }
 
+    [Theory]
+    [InlineData(new[] { KeyCode.PadLeft, KeyCode.PadUp, KeyCode.PadDown, KeyCode.PadRight })]
+    [InlineData(new[] { KeyCode.PadWest, KeyCode.PadNorth, KeyCode.PadSouth, KeyCode.PadEast })]
+    public void A_game_controller_plays_the_lanes_and_its_start_button_pauses(KeyCode[] buttons)
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        var player = new GamePlayer(host) { Keys = buttons, Lateness = 0.02 };
+        player.PlayUntil(Model.Notes[Model.Notes.Count / 2].EndTime);
+        Assert.Equal(0, Model.MissHitCount);
+        Assert.True(Model.HitGoodCount > 10);
+
+        host.TapKey(KeyCode.PadStart);
+        Assert.Equal(GameModel.GameStates.Pause, Model.GameState);
+        host.TapKey(KeyCode.PadStart);
+        Assert.Equal(GameModel.GameStates.Run, Model.GameState);
+    }
+
     [Fact]
     public void A_long_note_let_go_during_the_pause_is_not_held_after_it()
     {
