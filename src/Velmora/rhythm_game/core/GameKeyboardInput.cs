@@ -32,7 +32,7 @@ public class GameKeyboardInput : Component
     public GameController? controller;
     public GuitarController? guitar;
 
-    // Space is played here: the focus ring, when shown, leaves it to the power-up.
+    // Space is played here (the power-up's key at first): the focus ring, when shown, presses by Enter only.
     static readonly KeyCode[] PlayedKeys = [KeyCode.Space];
 
     protected override void OnEnable() => Guitar.InstrumentKeys.Claim(PlayedKeys);
