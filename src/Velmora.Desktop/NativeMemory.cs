@@ -5,8 +5,9 @@ namespace Velmora.Desktop;
 /// <summary>
 /// The C heap of the process. With its default, glibc gives each of the many threads here (the software
 /// rasterizer's, the sound library's, the runtime's) an arena of its own and hands freed memory back to none of
-/// them, so a long run under steady input grows by megabytes a minute though nothing is kept. Two arenas hold it
-/// flat (measured under an input storm in Solo mode: 2.3 MB/min with the default, 0.3 MB/min with two).
+/// them, so a long run under steady input grows though nothing is kept (the managed heap stays flat). Measured in
+/// Solo mode under an input storm: 2.3 MB/min with the default against 0.3 with two arenas in one pair of runs,
+/// 0.9 against 0.65 in another run side by side; idle in the riff player, 0.12 against 0.06 MB/min, 25 MB lower.
 /// </summary>
 internal static partial class NativeMemory
 {

@@ -70,47 +70,18 @@ public static class VelmoraApp
         GeneratedContent.CacheDirectory = Path.Combine(data, "cache");
         Resources.AddProvider(new GeneratedContentProvider());
 
-        // Each subsystem adds its templates and scenes here, in start-up order.
         // The shared data starts afresh with every boot (tests boot many times in one process).
-        Settings.ResetStatics();
-        ChordsManager.ResetStatics();
-        Utils.Localization.LocalizationManager.ResetInstance();
-        Utils.DeviceChange.ClearListeners();
-        Utils.OrientationListener.ClearListeners();
+        ClassWideState.ResetAll();
+        // Each subsystem adds its templates and scenes here, in start-up order.
         if (options.ShowFps) Utils.FPSDisplay.Enable();
         AudioEngine.Install();
         Audio.AudioManager.RegisterTemplates();
-        Guitar.GuitarAudioManager.ResetStatics();
-        Recording.TakeFolder.ResetStatics();
-        GuitarGame.Import.MySongsFolder.ResetStatics();
-        GuitarGame.Import.SongAudioCache.ResetStatics();
-        GuitarGame.Library.SongLibrary.ResetStatics();
-        GuitarGame.SaveData.SaveGame.ResetSkippedLevelsReport();
         GuitarGame.Library.SongLibrary.RegisterSource(new Recording.TakeSongSource());
         GuitarGame.Library.SongLibrary.RegisterSource(new GuitarGame.Import.MySongSource());
-        GuitarGame.AudioUtils.ResetStatics();
-        Guitar.SoloModeCamera.ResetStatics();
-        Guitar.InstrumentKeys.ResetStatics();
-        VelmoraGUI.KeyHelpOverlay.ResetStatics();
-        VelmoraGUI.FocusRing.ResetStatics();
-        VelmoraGUI.NoticeBubble.ResetStatics();
-        Guitar.InputCalibration.ResetStatics();
-        GuitarGame.Game.GameOptions.ResetStatics();
-        GuitarGame.Game.PracticeSpeed.ResetStatics();
-        Guitar.CalibrationScreen.ResetStatics();
-        // A start opens the rhythm game's splash on the way in, never on the way back.
-        DemoSplashController.isBackToBaseScene = false;
-        DemoGameLink.ResetStatics();
-        GuitarGame.Game.GameModel.ResetStatics();
-        GuitarGame.Game.Note.ResetStatics();
-        GuitarGame.SaveData.SaveGame.ResetStatics();
-        GuitarGame.GameManager.ResetStatics();
         Guitar.SoloModeScene.RegisterTemplates();
         GuitarGame.UI.GamePresentation.Register();
         Guitar.ChordGuitarStage.RegisterTemplates();
         Metronome.MetronomeGui.RegisterTemplates();
-        Metronome.MetronomeManagerScript.ResetStatics();
-        Metronome.MetronomGUIController.ResetStatics();
         // The splash is registered first: it is the scene the program opens by default.
         ShellStage.RegisterLayers();
         Templates.Register(GameManager.TEMPLATE_PATH, GameManager.BuildTemplate);
@@ -120,8 +91,6 @@ public static class VelmoraApp
         UIMessage.RegisterTemplate();
         MoreAppsScene.RegisterTemplates();
         TutorialTemplate.Register();
-        TutorialManager.ResetStatics();
-        RateUsManager.ResetStatics();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);
         SceneManager.Register(RiffPlayerScene.NAME, RiffPlayerScene.Build);

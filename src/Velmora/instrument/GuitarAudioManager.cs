@@ -465,7 +465,7 @@ public sealed class GuitarAudioManager : Component
     }
 
     /// <summary>Seconds the scrape goes on after the last move of the finger.</summary>
-    public const float SCRAPE_HOLD = 0.035f;
+    public const float SCRAPE_HOLD = 0.025f;
 
     /// <summary>Volume of the scrape loop at the speed it was made at; the level follows the square root of the speed.</summary>
     const float SCRAPE_VOLUME = 0.5f;

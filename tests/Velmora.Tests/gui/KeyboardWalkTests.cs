@@ -221,6 +221,22 @@ public sealed class ChordHeaderAfterRestartTests
         Assert.Equal(chosen, GameObject.Find("ChordName")!.GetComponent<TextRenderer>()!.text);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 11f)]
+    [InlineData(640, 360, 8f)]
+    public void A_long_chord_name_fits_its_button_and_stays_readable(int width, int height, float least)
+    {
+        using TestHost host = TestHost.StartProgram(ChordModeScene.NAME, width: width, height: height);
+        host.StepSeconds(2.5f);
+        ChordButton button = GameObject.Find("ChordButton0")!.GetComponent<ChordButton>()!;
+        button.Chord = Velmora.Tests.Modes.Chord.ChordScene.Make("-1;6;5;3;-1;-1", key: "D#", name: "maj7");
+        host.Step();
+        TextRenderer label = button.text!;
+        Assert.Equal("D#maj7", label.text);
+        Assert.True(label.text.Length * 0.6f * label.characterSize <= button.GetComponent<BoxCollider2D>()!.size.x, "the name runs off its button");
+        Assert.True(Velmora.Tests.App.TextSizeTests.SmallTexts(host, least).Count == 0, string.Join(", ", Velmora.Tests.App.TextSizeTests.SmallTexts(host, least)));
+    }
+
     static void CopyFolder(string from, string to)
     {
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));

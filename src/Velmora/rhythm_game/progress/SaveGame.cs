@@ -55,8 +55,6 @@ public class SaveGame
         skippedLevelsReported = null;
     }
 
-    internal static void ResetSkippedLevelsReport() => skippedLevelsReported = null;
-
     /// <summary>Merges this object's progress into freshly loaded catalogues; stores nothing.</summary>
     public void InitSaveGame()
     {

@@ -7,7 +7,7 @@ namespace Velmora.Tests.Modes.Solo;
 
 /// <summary>A finger sliding along the E string, heard in the headless mix.</summary>
 [Collection("Engine")]
-public sealed class SlideSoundTests
+public sealed class SlideSoundTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     const float DT = 1f / 200f;
     const int E_STRING = 3;
@@ -83,9 +83,11 @@ public sealed class SlideSoundTests
             double mid = Math.Sqrt(Hz(fret - 1) * Hz(fret));
             int k = track.FindIndex(p => p.Seconds > crossed - 0.03 && p.Hz >= mid);
             Assert.True(k >= 0, $"fret {fret}: never reached");
+            output.WriteLine($"fret {fret} heard {(track[k].Seconds - crossed) * 1000:F1} ms after its wire was crossed");
             Assert.True(Math.Abs(track[k].Seconds - crossed) <= 0.010, $"fret {fret}: heard at {track[k].Seconds:F4} s, the wire crossed at {crossed:F4} s");
         }
         double end = AudioAnalysis.Cents(AudioAnalysis.FrequencyNear(s.Mix, s.Rate, Hz(toFret), HOLD + SLIDE + 0.1, 16384), Hz(toFret));
+        output.WriteLine($"held at fret {toFret}: {end:F1} cents");
         Assert.True(Math.Abs(end) < 15, $"held at fret {toFret}: {end:F1} cents off");
     }
 
@@ -102,6 +104,7 @@ public sealed class SlideSoundTests
         {
             double alone = AudioAnalysis.Rms(plucked.Mix, (int)(t * rate), rate / 20);
             double level = AudioAnalysis.Db(AudioAnalysis.Rms(slid.Mix, (int)(t * rate), rate / 20) / alone);
+            output.WriteLine($"at {t:F2} s the slid note is {level:F1} dB from the plucked one");
             Assert.True(level >= -3 && level <= 3, $"at {t:F2} s the slid note is {level:F1} dB from the plucked one");
         }
 
@@ -109,6 +112,7 @@ public sealed class SlideSoundTests
         for (int i = 0; i < scrape.Length; i++) scrape[i] = scraped.Mix[i] - slid.Mix[i];
         int from = (int)(HOLD * rate), count = (int)(SLIDE * rate);
         double under = AudioAnalysis.Db(AudioAnalysis.Rms(scrape, from, count) / AudioAnalysis.Rms(slid.Mix, from, count));
+        output.WriteLine($"the scrape is {under:F1} dB under the note");
         Assert.True(under <= -10, $"the scrape is {under:F1} dB under the note");
         Assert.True(under >= -40, $"the scrape is hardly there: {under:F1} dB under the note");
 
@@ -117,6 +121,7 @@ public sealed class SlideSoundTests
         for (int i = from; i + rate / 200 < scrape.Length; i += rate / 1000)
             if (AudioAnalysis.Rms(scrape, i, rate / 200) > floor) last = i + rate / 200;
         double stopsAfter = last / (double)rate - scraped.LastMove;
+        output.WriteLine($"the scrape stops {stopsAfter * 1000:F0} ms after the finger");
         Assert.True(stopsAfter <= 0.05, $"the scrape goes on {stopsAfter * 1000:F0} ms after the finger stops");
     }
 }
