@@ -10,7 +10,7 @@ public sealed class GameViewTests
     [Fact]
     public void The_back_key_pauses_play_resumes_a_pause_and_closes_an_alert()
     {
-        using var host = new PresentationHost();
+        using var host = new ViewUnitHost();
         host.Model.GameState = GameModel.GameStates.Run;
         host.Host.TapKey(KeyCode.Escape);
         Assert.Equal(["PauseGame"], host.Session.Calls);
@@ -46,7 +46,7 @@ public sealed class GameViewTests
     [Fact]
     public void The_buttons_reach_the_session_and_the_pause_view_blocks_the_hud_under_it()
     {
-        using var host = new PresentationHost();
+        using var host = new ViewUnitHost();
         Canvas canvas = host.Parts.layout.GetComponent<Canvas>()!;
         void Tap(string path)
         {

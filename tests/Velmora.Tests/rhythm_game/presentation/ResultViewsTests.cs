@@ -24,10 +24,8 @@ public sealed class ResultViewsTests
     }
 
     /// <summary>The chaining of a won game: perfect (no miss), then new record (above the best), then the win view.</summary>
-    static void ShowResults(PresentationHost host)
+    static void ShowResults(GameView view, GameModel model)
     {
-        GameView view = host.View;
-        GameModel model = host.Model;
         void ToWin(UIPopup p) { p.OnViewWillHide -= ToWin; view.ShowGameWinView(); }
         void ToRecord(UIPopup p)
         {
@@ -45,12 +43,12 @@ public sealed class ResultViewsTests
     [Fact]
     public void A_first_perfect_game_shows_perfect_then_new_record_then_four_badges_one_by_one()
     {
-        using var host = new PresentationHost();
+        using var host = new ViewUnitHost();
         Finish(host.Model, hits: 173, misses: 0, score: 5400, streak: 173);
         Time.timeScale = 0f;
         GameView view = host.View;
 
-        ShowResults(host);
+        ShowResults(host.View, host.Model);
         Assert.True(view.perfectView!.gameObject.activeSelf);
         Assert.False(view.newRecordView!.gameObject.activeSelf);
         host.Host.StepSeconds(2.9f);
@@ -98,7 +96,7 @@ public sealed class ResultViewsTests
     [Fact]
     public void Showing_the_win_view_again_records_nothing_more()
     {
-        using var host = new PresentationHost();
+        using var host = new ViewUnitHost();
         Finish(host.Model, hits: 9, misses: 1, score: 300, streak: 9);
         host.View.ShowGameWinView();
         host.View.ShowGameWinView();
@@ -120,7 +118,7 @@ public sealed class ResultViewsTests
         level.Stars = 2;
         Finish(host.Model, hits: 6, misses: 4, score: 400, streak: 5);
 
-        ShowResults(host);
+        ShowResults(host.View, host.Model);
         WinView win = host.View.winView!;
         Assert.False(host.View.newRecordView!.gameObject.activeSelf);
         Assert.Equal([true, true, false, false], Lit(win));
@@ -138,7 +136,7 @@ public sealed class ResultViewsTests
     [InlineData(309, false)]
     public void The_next_level_button_shows_only_when_a_level_follows(int levelId, bool shown)
     {
-        using var host = new PresentationHost();
+        using var host = new ViewUnitHost();
         var model = new GameModel(GameManager.Instance.GameProgress.GetLevel(levelId)!);
         GameManager.Instance.currentGameModel = model;
         host.GiveModel(model);
@@ -171,7 +169,7 @@ public sealed class ResultViewsTests
     [Fact]
     public void An_animated_pop_up_hides_itself_after_three_seconds_even_while_paused()
     {
-        using var host = new PresentationHost();
+        using var host = new ViewUnitHost();
         UIPopupAnimate popup = host.View.perfectView!;
         var events = new List<string>();
         popup.OnViewWillHide += _ => events.Add("will-hide " + popup.AnimatorState);
