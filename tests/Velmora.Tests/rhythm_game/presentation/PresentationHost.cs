@@ -12,11 +12,11 @@ namespace Velmora.Tests.RhythmGame.Presentation;
 public sealed class PresentationHost : IDisposable
 {
     public TestHost Host { get; }
-    public GamePresentationParts Parts { get; }
-    public GameController Controller { get; }
+    public GamePresentationParts Parts { get; private set; } = null!;
+    public GameController Controller { get; private set; } = null!;
     public GameModel Model => Controller.Model!;
-    public Camera Camera { get; }
-    public Transform Guitar { get; }
+    public Camera Camera { get; private set; } = null!;
+    public Transform Guitar { get; private set; } = null!;
     public GameView View => Parts.gameView;
 
     /// <param name="bigScreen">
@@ -26,11 +26,20 @@ public sealed class PresentationHost : IDisposable
     public PresentationHost(int width = 1280, int height = 720, bool bigScreen = false)
     {
         Host = TestHost.StartProgram(DemoGuitarScene.NAME, width: width, height: height);
-        if (bigScreen)
-        {
-            GamePresentation.IsBigScreen = true;
-            Host.LoadScene(DemoGuitarScene.NAME);
-        }
+        if (bigScreen) GamePresentation.IsBigScreen = true;
+        if (bigScreen) OpenAgain();
+        else FindScene();
+    }
+
+    /// <summary>Opens the game scene again, as the program does for the game it is given (the current game model).</summary>
+    public void OpenAgain()
+    {
+        Host.LoadScene(DemoGuitarScene.NAME);
+        FindScene();
+    }
+
+    void FindScene()
+    {
         Controller = Object.FindObjectOfType<GameController>()!;
         Camera = Camera.main!;
         Guitar = Object.FindObjectOfType<GuitarController>()!.transform;

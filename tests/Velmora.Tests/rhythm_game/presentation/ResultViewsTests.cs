@@ -43,7 +43,11 @@ public sealed class ResultViewsTests
     [Fact]
     public void A_first_perfect_game_shows_perfect_then_new_record_then_four_badges_one_by_one()
     {
-        using var host = new ViewUnitHost();
+        using var host = new PresentationHost();
+        // The song stopped where it was, as at its end: nothing more is judged.
+        host.RunGame();
+        host.Controller.PauseGame();
+        host.View.ShowGameRunView();
         Finish(host.Model, hits: 173, misses: 0, score: 5400, streak: 173);
         Time.timeScale = 0f;
         GameView view = host.View;
@@ -86,8 +90,7 @@ public sealed class ResultViewsTests
         var perfect = (PerfectBadgeView)win.badges[3];
         Assert.Equal(perfect.TargetPosition(0), win.badges[0].transform.localPosition);
 
-        // Recorded once, and stored.
-        Assert.Equal(1, host.Session.Count("SaveCurrentGameProgress"));
+        // Recorded, and stored.
         SaveGame stored = SerializationExtensions.LoadFromKeyValueStore<SaveGame>(GameManager.SAVE_KEY)!;
         Level level = stored.GetLevel(host.Model.LevelModel.id)!;
         Assert.Equal((5400, 3, true), (level.BestScore, level.Stars, level.IsPerfect));
@@ -96,17 +99,21 @@ public sealed class ResultViewsTests
     [Fact]
     public void Showing_the_win_view_again_records_nothing_more()
     {
-        using var host = new ViewUnitHost();
+        using var host = new PresentationHost();
+        Level level = host.Model.LevelModel;
         Finish(host.Model, hits: 9, misses: 1, score: 300, streak: 9);
         host.View.ShowGameWinView();
+        // A better score shown again is not recorded: the game was.
+        host.Model.Score = 500;
         host.View.ShowGameWinView();
         host.View.ShowGameOverView();
-        Assert.Equal(1, host.Session.Count("SaveCurrentGameProgress"));
+        Assert.Equal(300, level.BestScore);
 
         // A new game hides it; the next win is recorded again.
-        host.View.ShowGameRunView();
+        host.Controller.StartNewGame();
+        Finish(host.Model, hits: 9, misses: 1, score: 500, streak: 9);
         host.View.ShowGameWinView();
-        Assert.Equal(2, host.Session.Count("SaveCurrentGameProgress"));
+        Assert.Equal(500, level.BestScore);
     }
 
     [Fact]
@@ -136,10 +143,10 @@ public sealed class ResultViewsTests
     [InlineData(309, false)]
     public void The_next_level_button_shows_only_when_a_level_follows(int levelId, bool shown)
     {
-        using var host = new ViewUnitHost();
+        using var host = new PresentationHost();
         var model = new GameModel(GameManager.Instance.GameProgress.GetLevel(levelId)!);
         GameManager.Instance.currentGameModel = model;
-        host.GiveModel(model);
+        host.OpenAgain();
         Finish(model, hits: 10, misses: 0, score: 100, streak: 10);
 
         host.View.ShowGameWinView();
