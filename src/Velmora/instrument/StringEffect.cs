@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmora.Platform;
 
 namespace Velmora.Guitar;
@@ -13,14 +12,16 @@ public sealed class StringEffect : Component
     const float SPEED_GROWTH = 1.2f;
     const float ARRIVED = 0.1f;
 
-    static readonly WaitForSeconds stepWait = new(0.1f);
-    static readonly WaitForSeconds riffWait = new(0.5f);
+    const float STEP_TIME = 0.1f;
+    const float RIFF_TIME = 0.5f;
 
     public ParticleEmitter? particleSystem;
     public Vector3 position;
     public GuitarString? guitarString;
     [NonSerialized] public bool isRunning;
     public float speed;
+    double stepAt;
+    double stopAt = -1;
 
     protected override void Awake()
     {
@@ -34,15 +35,16 @@ public sealed class StringEffect : Component
     {
         if (!Place(pointIndex) || isRunning) return;
         isRunning = true;
-        StartCoroutine(Run());
+        speed = START_SPEED;
+        if (Arrived()) Finish();
+        else stepAt = Time.time + STEP_TIME;
     }
 
     public void TouchRiff(int pointIndex)
     {
         if (!Place(pointIndex)) return;
-        StopAllCoroutines();
         isRunning = false;
-        StartCoroutine(StopLater());
+        stopAt = Time.time + RIFF_TIME;
     }
 
     bool Place(int pointIndex)
@@ -60,31 +62,45 @@ public sealed class StringEffect : Component
         return true;
     }
 
-    IEnumerator Run()
+    // The run is timed in Update rather than by a routine so that a strike allocates nothing: every tenth of
+    // a second the spark moves on towards the string's visible end, faster each time, until it is there.
+    protected override void Update()
     {
-        speed = START_SPEED;
-        while (guitarString is not null)
+        if (isRunning && Time.time >= stepAt)
         {
-            List<Vector3> points = guitarString.Points;
-            int last = Math.Min(guitarString.lastVisibleMovingPointIndex(), points.Count - 1);
-            position = points[last];
-            Vector3 here = transform.position;
-            if (MathF.Abs(here.x - position.x) <= ARRIVED) break;
-            yield return stepWait;
             if (particleSystem is not null) particleSystem.rateOverTime = RUN_RATE;
             speed *= SPEED_GROWTH;
-            here = transform.position;
+            Vector3 here = transform.position;
             transform.position = new Vector3(Mathf.MoveTowards(here.x, position.x, speed), Mathf.MoveTowards(here.y, position.y, speed), SPARK_DEPTH);
+            if (Arrived()) Finish();
+            else stepAt = Time.time + STEP_TIME;
         }
+        if (stopAt >= 0 && Time.time >= stopAt)
+        {
+            stopAt = -1;
+            particleSystem?.Stop();
+        }
+    }
+
+    /// <summary>Aims at the string's last visible point; true when the spark is there (or has no string).</summary>
+    bool Arrived()
+    {
+        if (guitarString is null) return true;
+        List<Vector3> points = guitarString.Points;
+        int last = Math.Min(guitarString.lastVisibleMovingPointIndex(), points.Count - 1);
+        position = points[last];
+        return MathF.Abs(transform.position.x - position.x) <= ARRIVED;
+    }
+
+    void Finish()
+    {
         particleSystem?.Stop();
         isRunning = false;
     }
 
-    IEnumerator StopLater()
+    protected override void OnDisable()
     {
-        yield return riffWait;
-        particleSystem?.Stop();
+        isRunning = false;
+        stopAt = -1;
     }
-
-    protected override void OnDisable() => isRunning = false;
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmora.Platform;
 using Velmora.Utils;
 
@@ -10,11 +9,10 @@ public sealed class FretNameRiffInfo : Component
     public const string OBJECT_NAME = "FretNameInfo";
     public const float SHOW_TIME = 0.5f;
 
-    static readonly WaitForSeconds showWait = new(SHOW_TIME);
-
     public TextRenderer? text;
     [NonSerialized] public Transform? cameraMainTransform;
-    Coroutine? routine;
+    double hideAt;
+    bool showing;
 
     protected override void Awake()
     {
@@ -28,20 +26,21 @@ public sealed class FretNameRiffInfo : Component
         if (text is not null) text.text = GuitarSounds.GetFretSoundNameString(fret) ?? "";
     }
 
-    protected override void OnEnable() => routine = StartCoroutine(Show());
-
-    protected override void OnDisable()
-    {
-        if (routine is not null) StopCoroutine(routine);
-        routine = null;
-    }
-
-    IEnumerator Show()
+    // Timed in Update rather than by a routine so that a strum allocates nothing.
+    protected override void OnEnable()
     {
         Transform container = GameManager.Existing is GameManager manager ? manager.SpecialEffectsContainer : transform.parent ?? transform;
         if (container != transform) transform.SetParent(container, true);
-        yield return showWait;
-        routine = null;
+        hideAt = Time.time + SHOW_TIME;
+        showing = true;
+    }
+
+    protected override void OnDisable() => showing = false;
+
+    protected override void Update()
+    {
+        if (!showing || Time.time < hideAt) return;
+        showing = false;
         ObjectPool.Recycle(gameObject);
     }
 }

@@ -93,16 +93,17 @@ public sealed class SongListScreen : Component
     {
         if (list is null) return;
         bool moved = false;
-        if (Input.GetKeyDown(KeyCode.DownArrow)) moved = list.Move(1);
-        else if (Input.GetKeyDown(KeyCode.UpArrow)) moved = list.Move(-1);
+        // A game controller's d-pad moves as the arrows do, its bottom face button plays.
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.PadDown)) moved = list.Move(1);
+        else if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.PadUp)) moved = list.Move(-1);
         else if (Input.GetKeyDown(KeyCode.PageDown)) moved = list.Move(VisibleRows());
         else if (Input.GetKeyDown(KeyCode.PageUp)) moved = list.Move(-VisibleRows());
         else if (Input.GetKeyDown(KeyCode.Home)) moved = list.MoveToEnd(false);
         else if (Input.GetKeyDown(KeyCode.End)) moved = list.MoveToEnd(true);
         if (moved) Chosen(scroll: true);
-        if (Input.GetKeyDown(KeyCode.RightArrow) && list.ChangeDifficulty(1)) Refresh();
-        if (Input.GetKeyDown(KeyCode.LeftArrow) && list.ChangeDifficulty(-1)) Refresh();
-        if (Input.GetKeyDown(KeyCode.Return)) Play();
+        if ((Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.PadRight)) && list.ChangeDifficulty(1)) Refresh();
+        if ((Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.PadLeft)) && list.ChangeDifficulty(-1)) Refresh();
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.PadSouth)) Play();
         if (Input.GetKeyDown(KeyCode.Minus)) speedButton?.Step(-1);
         if (Input.GetKeyDown(KeyCode.Equals)) speedButton?.Step(1);
     }

@@ -334,3 +334,31 @@ public sealed class SoloModeBendAfterSlideTests
         }
     }
 }
+
+[Collection("Engine")]
+public sealed class SoloModePlayingAllocationTests
+{
+    [Fact]
+    public void Playing_notes_with_their_shakes_sparks_and_names_allocates_nothing()
+    {
+        using var scene = new SoloScene();
+        scene.ShowFret(5);
+        Vector2[] notes = [scene.At(0, 3), scene.At(1, 5), scene.At(2, 7), scene.At(3, 5)];
+        void Play()
+        {
+            foreach (Vector2 note in notes)
+            {
+                scene.Host.Press(note);
+                scene.Host.Step(3);
+                scene.Host.Release();
+                scene.Host.Step(12);
+            }
+            scene.Host.Step(60);
+        }
+        // The first notes fill the pools of names and sparks.
+        for (int i = 0; i < 3; i++) Play();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

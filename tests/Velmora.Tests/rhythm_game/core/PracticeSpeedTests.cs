@@ -102,3 +102,39 @@ public sealed class PracticeSpeedTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.True(GamePlayer.Controller.SongClock < 0.1);
     }
 }
+
+/// <summary>The song screen as a player with a game controller or the keyboard meets its practice speed.</summary>
+[Collection("Engine")]
+public sealed class SongScreenSpeedTests
+{
+    [Fact]
+    public void The_song_screen_sets_the_speed_with_its_keys_and_button_and_the_d_pad_chooses_and_plays()
+    {
+        using TestHost host = TestHost.StartProgram(Velmora.GuitarGame.Library.SongListScene.NAME);
+        host.Step(3);
+        var screen = Object.FindObjectOfType<Velmora.GuitarGame.Library.SongListScreen>()!;
+        var list = screen.List!;
+        string first = list.Chosen!.Title;
+        GameModel.DifficultyLevels difficulty = list.Difficulty;
+
+        host.TapKey(KeyCode.PadDown);
+        Assert.NotEqual(first, list.Chosen!.Title);
+        host.TapKey(KeyCode.PadUp);
+        Assert.Equal(first, list.Chosen!.Title);
+        host.TapKey(difficulty == GameModel.DifficultyLevels.Hard ? KeyCode.PadLeft : KeyCode.PadRight);
+        Assert.NotEqual(difficulty, list.Difficulty);
+
+        for (int i = 0; i < 3; i++) host.TapKey(KeyCode.Minus);
+        host.TapKey(KeyCode.Equals);
+        Assert.Equal(90, PracticeSpeed.Percent);
+        PracticeSpeedButton button = Object.FindObjectOfType<PracticeSpeedButton>()!;
+        button.ButtonClick();
+        Assert.Equal(85, PracticeSpeed.Percent);
+        Assert.Equal("Speed 85 %", button.transform.Find("Label")!.GetComponent<TextRenderer>()!.text);
+
+        host.TapKey(KeyCode.PadSouth);
+        for (int i = 0; i < 120 && host.Engine.ActiveScene.name != DemoGuitarScene.NAME; i++) host.Step();
+        host.Step(3);
+        Assert.Equal(85, Object.FindObjectOfType<GameController>()!.SpeedPercent);
+    }
+}
