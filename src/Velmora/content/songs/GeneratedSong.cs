@@ -111,14 +111,26 @@ internal abstract class GeneratedSong
         }
     }
 
-    (float[], float[]) Render()
+    /// <summary>
+    /// The band and the bass played at a practice speed (0.5: half the tempo): every note and hit comes later by the
+    /// speed and lasts longer by it, each sound itself as at the song's tempo, so nothing is stretched.
+    /// </summary>
+    public (float[] Backing, float[] Bass) RenderAtSpeed(double speed) => Render(speed);
+
+    /// <summary>The frames of the song at a practice speed.</summary>
+    public int FramesAtSpeed(double speed) => (int)Math.Ceiling(LengthSeconds / speed * RATE);
+
+    (float[], float[]) Render(double speed = 1.0)
     {
-        int frames = Frames;
+        int frames = FramesAtSpeed(speed);
         var bass = new MixBuffer(frames, 1, circular: false);
         var band = new MixBuffer(frames, 2, circular: false);
+        List<BassNote> notes = ToBassNotes(Fingering.Notes);
+        if (speed != 1.0)
+            for (int i = 0; i < notes.Count; i++) notes[i] = notes[i] with { Time = notes[i].Time / speed, Duration = notes[i].Duration / speed };
         // The bass's notes are read or made on all cores while the band is laid on another.
-        Task bassTask = Task.Run(() => BassLine.Render(bass, ToBassNotes(Fingering.Notes), 1.0));
-        RenderBand(band);
+        Task bassTask = Task.Run(() => BassLine.Render(bass, notes, 1.0));
+        RenderBand(band, speed);
         bassTask.Wait();
 
         // Bass about as loud as the band; together they peak at −1 dBFS, as the demo song does.
@@ -148,24 +160,24 @@ internal abstract class GeneratedSong
         return list;
     }
 
-    void RenderBand(MixBuffer band)
+    void RenderBand(MixBuffer band, double speed)
     {
         var kit = new SongKit();
         foreach (DrumHit hit in Score.Drums)
         {
             (double[] sound, double gain, double pan) = kit.Drum(hit.Drum, hit.Velocity);
-            band.Add(sound, (int)Math.Round(hit.Seconds * RATE), gain, pan);
+            band.Add(sound, (int)Math.Round(hit.Seconds / speed * RATE), gain, pan);
         }
         foreach (KeysChord chord in Score.Keys)
         {
-            int at = (int)Math.Round(chord.Seconds * RATE);
+            int at = (int)Math.Round(chord.Seconds / speed * RATE);
             double level = (chord.Sound == KeysSound.Organ ? 0.22 : 0.28) * 4 / Math.Max(4, chord.Notes.Length);
             for (int k = 0; k < chord.Notes.Length; k++)
             {
                 double pan = chord.Notes.Length > 1 ? -0.35 + 0.7 * k / (chord.Notes.Length - 1) : 0;
                 // The fingers of a piano chord land a few milliseconds apart; the organ's keys together.
                 int spread = chord.Sound == KeysSound.Piano ? 40 * k : 0;
-                band.Add(kit.Key(chord.Notes[k], chord.Length, chord.Velocity, chord.Sound), at + spread, level, pan);
+                band.Add(kit.Key(chord.Notes[k], chord.Length / speed, chord.Velocity, chord.Sound), at + spread, level, pan);
             }
         }
     }

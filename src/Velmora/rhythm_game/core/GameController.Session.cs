@@ -209,8 +209,8 @@ public partial class GameController
             // Practice: the chart and the recordings slowed together; the judgement stays in real seconds.
             speedPercent = PracticeSpeed.Percent;
             PracticeSpeed.ScaleChart(model.Notes, speedPercent / 100.0);
-            leadAudio = PracticeSpeed.Slowed(leadAudio, speedPercent);
-            guitarAudio = PracticeSpeed.Slowed(guitarAudio, speedPercent);
+            leadAudio = PracticeSpeed.AtSpeed(song, leadAudio, bass: false, speedPercent);
+            guitarAudio = PracticeSpeed.AtSpeed(song, guitarAudio, bass: true, speedPercent);
             if (speedPercent < PracticeSpeed.MAX_PERCENT) Log.Info("Practice at " + PracticeSpeed.Text(speedPercent) + ": \"" + song.Title + "\"");
         }
         // Tens of megabytes: read on workers while the count-in runs, not when the song starts.

@@ -115,9 +115,48 @@ public static class PracticeSpeed
         return made;
     }
 
+    static readonly List<(int id, int percent, Lazy<(float[] Backing, float[] Bass)> render)> renders = new();
+
+    /// <summary>
+    /// A recording of the song at the speed: a song the program makes is played again at the slower tempo (every
+    /// note later and longer, each sound as it was, so nothing is stretched); a recording of the player's (a clip in
+    /// overrides/), the demo song's and an imported song's are slowed with their pitch kept (<see cref="Slowed"/>).
+    /// </summary>
+    public static AudioClip? AtSpeed(Library.ILibrarySong? song, AudioClip? clip, bool bass, int atPercent)
+    {
+        if (clip is null || atPercent >= MAX_PERCENT) return clip;
+        if (song is Library.ShippedSong shipped && Content.Songs.ShippedSongs.ById(shipped.Song.id) is Content.Songs.GeneratedSong made
+            && clip.name == (bass ? made.GuitarClip : made.BackingClip) && clip.samples == made.Frames)
+            return Rendered(made, clip, bass, atPercent);
+        return Slowed(clip, atPercent);
+    }
+
+    static AudioClip Rendered(Content.Songs.GeneratedSong song, AudioClip clip, bool bass, int atPercent)
+    {
+        double speed = atPercent / 100.0;
+        Lazy<(float[] Backing, float[] Bass)>? render = null;
+        lock (renders)
+        {
+            foreach ((int id, int p, Lazy<(float[], float[])> r) in renders)
+                if (id == song.Id && p == atPercent) render = r;
+            if (render is null)
+            {
+                render = new Lazy<(float[], float[])>(() => song.RenderAtSpeed(speed), LazyThreadSafetyMode.ExecutionAndPublication);
+                renders.Add((song.Id, atPercent, render));
+                // Two songs' renders at most: a few minutes of sound each.
+                if (renders.Count > 2) renders.RemoveAt(0);
+            }
+        }
+        Log.Info("\"" + song.Title + "\" " + (bass ? "bass" : "band") + " played at " + Text(atPercent) + " of its tempo");
+        Lazy<(float[] Backing, float[] Bass)> made = render;
+        return new AudioClip(clip.name + "@" + atPercent, clip.channels, clip.frequency, song.FramesAtSpeed(speed),
+            () => bass ? made.Value.Bass : made.Value.Backing);
+    }
+
     internal static void ResetStatics()
     {
         percent = MAX_PERCENT;
         lock (kept) kept.Clear();
+        lock (renders) renders.Clear();
     }
 }

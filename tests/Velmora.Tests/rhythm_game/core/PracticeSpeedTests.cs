@@ -1,4 +1,5 @@
 using Velmora.Content;
+
 using Velmora.GuitarGame.Game;
 using Velmora.GuitarGame.UI;
 using Velmora.Platform;
@@ -136,5 +137,34 @@ public sealed class SongScreenSpeedTests
         for (int i = 0; i < 120 && host.Engine.ActiveScene.name != DemoGuitarScene.NAME; i++) host.Step();
         host.Step(3);
         Assert.Equal(85, Object.FindObjectOfType<GameController>()!.SpeedPercent);
+    }
+}
+
+/// <summary>A song the program makes, played slower: made again at the slower tempo, not stretched.</summary>
+[Collection("Engine")]
+public sealed class RenderedSpeedTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void A_shipped_song_at_half_speed_is_rendered_twice_as_long_with_its_bass_notes_at_their_pitch()
+    {
+        using var host = new TestHost();
+        Velmora.Content.Songs.GeneratedSong made = Velmora.Content.Songs.ShippedSongs.All[0];
+        var song = new Velmora.GuitarGame.Library.ShippedSong(Velmora.GuitarGame.GameManager.Instance.GameProgress.GetSong(made.Id)!);
+        AudioClip full = song.LoadBass()!;
+
+        AudioClip half = PracticeSpeed.AtSpeed(song, full, bass: true, 50)!;
+        AudioClip band = PracticeSpeed.AtSpeed(song, song.LoadBacking(), bass: false, 50)!;
+
+        Assert.EndsWith("@50", half.name);
+        Assert.Equal(2 * (double)full.length, half.length, 2);
+        Assert.Equal(2 * (double)full.length, band.length, 2);
+        Assert.Contains(host.Log.Entries, e => e.Message.Contains("played at 50 % of its tempo"));
+        // A note held long enough to measure at half speed: its pitch is the note's own.
+        Velmora.Guitar.FingeredNote note = made.Fingering.Notes.First(n => n.Duration >= 0.75 && n.Time > 2);
+        double[] x = Array.ConvertAll(half.data, v => (double)v);
+        double hz = PitchMeter.Measure(x, NoteNames.Frequency(note.Midi), 48000, note.Time * 2 + 0.1);
+        double cents = 1200 * Math.Log2(hz / NoteNames.Frequency(note.Midi));
+        output.WriteLine("note " + note.Midi + " at " + note.Time + " s: " + hz.ToString("0.00") + " Hz at 50 %, " + cents.ToString("0.0") + " cents");
+        Assert.InRange(cents, -15, 15);
     }
 }
