@@ -1,4 +1,4 @@
-using NAudio.Midi;
+using Velmora.GuitarGame.Game;
 
 namespace Velmora.Content;
 
@@ -183,14 +183,32 @@ internal static class DemoSong
         return best;
     }
 
-    internal static (float[], float[]) RenderAudio()
+    /// <summary>The frames of the song at a practice speed (0.5: half the tempo).</summary>
+    public static int FramesAtSpeed(double speed) => speed == 1.0 ? Frames : (int)Math.Ceiling(Frames / speed);
+
+    /// <summary>
+    /// The backing and the bass played at a practice speed: every note and hit later and longer by it, each sound
+    /// itself as at the song's tempo, so nothing is stretched.
+    /// </summary>
+    public static (float[] Backing, float[] Guitar) RenderAtSpeed(double speed) => RenderAudio(speed);
+
+    internal static (float[], float[]) RenderAudio() => RenderAudio(1.0);
+
+    static (float[], float[]) RenderAudio(double speed)
     {
-        int frames = Frames;
+        int frames = FramesAtSpeed(speed);
         var guitar = new MixBuffer(frames, 1, circular: false);
-        BassLine.Render(guitar, Notes, 1.0);
+        IReadOnlyList<BassNote> line = Notes;
+        if (speed != 1.0)
+        {
+            var slowed = new List<BassNote>(line.Count);
+            foreach (BassNote n in line) slowed.Add(n with { Time = n.Time / speed, Duration = n.Duration / speed });
+            line = slowed;
+        }
+        BassLine.Render(guitar, line, 1.0);
 
         var backing = new MixBuffer(frames, 2, circular: false);
-        var groove = new Groove(backing, FRAMES_PER_STEP);
+        var groove = new Groove(backing, FRAMES_PER_STEP / speed);
         // Intro: hats and kick count the band in under the first chord.
         for (int bar = 0; bar < INTRO_BARS; bar++)
         {
@@ -245,11 +263,13 @@ internal static class DemoSong
     public static byte[] Chart(string difficulty)
     {
         int maxLevel = MaxLevel(difficulty);
-        var events = new MidiEventCollection(0, TICKS_PER_QUARTER);
-        IList<MidiEvent> track = events.AddTrack();
-        track.Add(new TextEvent(TITLE, MetaEventType.SequenceTrackName, 0));
-        track.Add(new TempoEvent((int)Math.Round(60_000_000 / TEMPO), 0));
-        track.Add(new TimeSignatureEvent(0, 4, 2, 24, 8));
+        int tempo = (int)Math.Round(60_000_000 / TEMPO);
+        var events = new List<(long Tick, int Order, byte[] Bytes)>
+        {
+            (0, int.MinValue, StandardMidiWriter.Meta(0x03, System.Text.Encoding.UTF8.GetBytes(TITLE))),
+            (0, int.MinValue, StandardMidiWriter.Meta(0x51, [(byte)(tempo >> 16), (byte)(tempo >> 8), (byte)tempo])),
+            (0, int.MinValue, StandardMidiWriter.Meta(0x58, [4, 2, 24, 8])),
+        };
         double ticksPerSecond = TICKS_PER_QUARTER * TEMPO / 60.0;
         foreach (BassNote note in Notes)
         {
@@ -257,13 +277,14 @@ internal static class DemoSong
                 continue;
             long on = (long)Math.Round(note.Time * ticksPerSecond);
             int length = Math.Max(1, (int)Math.Round(note.Duration * ticksPerSecond));
-            var noteOn = new NoteOnEvent(on, 1, LaneKeys[note.String], (int)Math.Round(note.Velocity * 110), length);
-            track.Add(noteOn);
-            track.Add(noteOn.OffEvent!);
+            byte key = (byte)LaneKeys[note.String];
+            // At a shared tick the events keep this order: a note's off before a later note's on.
+            events.Add((on, 0, [0x90, key, (byte)Math.Round(note.Velocity * 110)]));
+            events.Add((on + length, 0, [0x80, key, 0]));
         }
-        events.PrepareForExport();
         using var stream = new MemoryStream();
-        MidiFile.Export(stream, events);
+        StandardMidiWriter.WriteHeader(stream, format: 0, tracks: 1, TICKS_PER_QUARTER);
+        StandardMidiWriter.WriteTrack(stream, events);
         return stream.ToArray();
     }
 }

@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using Velmora.Guitar;
+using Velmora.GuitarGame.Game;
 
 namespace Velmora.Recording;
 
@@ -49,13 +49,9 @@ public static class TakeMidiFile
         }
 
         using var file = new MemoryStream();
-        file.Write("MThd"u8);
-        WriteInt32(file, 6);
-        WriteInt16(file, 1);
-        WriteInt16(file, 2);
-        WriteInt16(file, TICKS_PER_QUARTER);
-        WriteTrack(file, "Chart", chart, withTempo: true);
-        WriteTrack(file, "Bass", played, withTempo: false);
+        StandardMidiWriter.WriteHeader(file, format: 1, tracks: 2, TICKS_PER_QUARTER);
+        StandardMidiWriter.WriteTrack(file, Named("Chart", chart, withTempo: true));
+        StandardMidiWriter.WriteTrack(file, Named("Bass", played, withTempo: false));
         return file.ToArray();
     }
 
@@ -65,58 +61,16 @@ public static class TakeMidiFile
         return [(byte)(0xE0 | channel), (byte)(value & 0x7F), (byte)(value >> 7)];
     }
 
-    static void WriteTrack(MemoryStream file, string name, List<(long Tick, int Order, byte[] Bytes)> events, bool withTempo)
+    /// <summary>The track's events after its name (and the tempo and meter), which come first at tick 0.</summary>
+    static IEnumerable<(long Tick, int Order, byte[] Bytes)> Named(string name, List<(long Tick, int Order, byte[] Bytes)> events, bool withTempo)
     {
-        // Offs first at a shared tick, so a note that ends where the next on its key begins stays paired.
-        var ordered = events.OrderBy(e => e.Tick).ThenBy(e => e.Order).ToList();
-        using var track = new MemoryStream();
-        byte[] title = System.Text.Encoding.ASCII.GetBytes(name);
-        WriteVarLen(track, 0);
-        track.Write([0xFF, 0x03, (byte)title.Length]);
-        track.Write(title);
+        var head = new List<(long Tick, int Order, byte[] Bytes)> { (0, int.MinValue, StandardMidiWriter.Meta(0x03, System.Text.Encoding.ASCII.GetBytes(name))) };
         if (withTempo)
         {
-            WriteVarLen(track, 0);
-            track.Write([0xFF, 0x51, 0x03, TEMPO_MICROSECONDS >> 16, (TEMPO_MICROSECONDS >> 8) & 0xFF, TEMPO_MICROSECONDS & 0xFF]);
-            WriteVarLen(track, 0);
-            track.Write([0xFF, 0x58, 0x04, 4, 2, 24, 8]);
+            head.Add((0, int.MinValue, StandardMidiWriter.Meta(0x51, [TEMPO_MICROSECONDS >> 16, (TEMPO_MICROSECONDS >> 8) & 0xFF, TEMPO_MICROSECONDS & 0xFF])));
+            head.Add((0, int.MinValue, StandardMidiWriter.Meta(0x58, [4, 2, 24, 8])));
         }
-        long last = 0;
-        for (int i = 0; i < ordered.Count; i++)
-        {
-            WriteVarLen(track, ordered[i].Tick - last);
-            last = ordered[i].Tick;
-            track.Write(ordered[i].Bytes);
-        }
-        WriteVarLen(track, 0);
-        track.Write([0xFF, 0x2F, 0x00]);
-        file.Write("MTrk"u8);
-        WriteInt32(file, (int)track.Length);
-        track.Position = 0;
-        track.CopyTo(file);
-    }
-
-    static void WriteVarLen(Stream s, long value)
-    {
-        value = Math.Clamp(value, 0, 0x0FFFFFFF);
-        Span<byte> b = stackalloc byte[4];
-        int n = 0;
-        b[n++] = (byte)(value & 0x7F);
-        while ((value >>= 7) > 0) b[n++] = (byte)(0x80 | (value & 0x7F));
-        for (int i = n - 1; i >= 0; i--) s.WriteByte(b[i]);
-    }
-
-    static void WriteInt32(Stream s, int v)
-    {
-        Span<byte> b = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(b, v);
-        s.Write(b);
-    }
-
-    static void WriteInt16(Stream s, int v)
-    {
-        Span<byte> b = stackalloc byte[2];
-        BinaryPrimitives.WriteInt16BigEndian(b, (short)v);
-        s.Write(b);
+        // Offs first at a shared tick (their order key), so a note that ends where the next on its key begins stays paired.
+        return head.Concat(events);
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Velmora.GuitarGame.Game;
 using Velmora.Guitar;
 
@@ -266,10 +265,10 @@ public sealed class ChartBuilder
 
         var events = new List<(long Tick, int Order, byte[] Bytes)>();
         byte[] name = System.Text.Encoding.UTF8.GetBytes(title.Length > 100 ? title[..100] : title);
-        events.Add((0, 0, Meta(0x03, name)));
-        events.Add((0, 1, Meta(0x58, [(byte)tempo.BeatsPerBar, (byte)Math.Log2(tempo.BeatUnit), 24, 8])));
+        events.Add((0, 0, StandardMidiWriter.Meta(0x03, name)));
+        events.Add((0, 1, StandardMidiWriter.Meta(0x58, [(byte)tempo.BeatsPerBar, (byte)Math.Log2(tempo.BeatUnit), 24, 8])));
         foreach ((long tick, int micro) in written)
-            events.Add((tick, 2, Meta(0x51, [(byte)(micro >> 16), (byte)(micro >> 8), (byte)micro])));
+            events.Add((tick, 2, StandardMidiWriter.Meta(0x51, [(byte)(micro >> 16), (byte)(micro >> 8), (byte)micro])));
         foreach (ChartNote n in charts[(int)difficulty])
         {
             long on = (long)Math.Round(map.QuarterAt(n.Time) * TICKS_PER_QUARTER);
@@ -280,52 +279,11 @@ public sealed class ChartBuilder
             events.Add((on, 4, [0x90, key, velocity]));
             events.Add((off, 3, [0x80, key, 0]));
         }
-        // A stable order: a chord's notes stay from the lowest string up, as the game lists its parts.
-        var sorted = events.Select((e, i) => (e.Tick, e.Order, i, e.Bytes)).OrderBy(e => e.Tick).ThenBy(e => e.Order).ThenBy(e => e.i).ToList();
-
-        using var track = new MemoryStream();
-        long last = 0;
-        foreach ((long tick, _, _, byte[] bytes) in sorted)
-        {
-            WriteVarLength(track, tick - last);
-            last = tick;
-            track.Write(bytes);
-        }
-        WriteVarLength(track, 0);
-        track.Write([0xFF, 0x2F, 0x00]);
-
+        // The writer's order is stable: a chord's notes stay from the lowest string up, as the game lists its parts.
         using var file = new MemoryStream();
-        Span<byte> word = stackalloc byte[4];
-        file.Write("MThd"u8);
-        BinaryPrimitives.WriteInt32BigEndian(word, 6);
-        file.Write(word);
-        file.Write([0, 0, 0, 1, TICKS_PER_QUARTER >> 8, TICKS_PER_QUARTER & 0xFF]);
-        file.Write("MTrk"u8);
-        BinaryPrimitives.WriteInt32BigEndian(word, (int)track.Length);
-        file.Write(word);
-        track.Position = 0;
-        track.CopyTo(file);
+        StandardMidiWriter.WriteHeader(file, format: 0, tracks: 1, TICKS_PER_QUARTER);
+        StandardMidiWriter.WriteTrack(file, events);
         return file.ToArray();
-    }
-
-    static byte[] Meta(byte type, byte[] data)
-    {
-        var bytes = new byte[3 + data.Length];
-        bytes[0] = 0xFF;
-        bytes[1] = type;
-        bytes[2] = (byte)data.Length;
-        data.CopyTo(bytes, 3);
-        return bytes;
-    }
-
-    static void WriteVarLength(Stream s, long value)
-    {
-        value = Math.Clamp(value, 0, 0x0FFFFFFF);
-        Span<byte> b = stackalloc byte[4];
-        int n = 0;
-        b[n++] = (byte)(value & 0x7F);
-        while ((value >>= 7) > 0) b[n++] = (byte)(0x80 | (value & 0x7F));
-        for (int i = n - 1; i >= 0; i--) s.WriteByte(b[i]);
     }
 
     /// <summary>One hit: a note, or a chord's notes from the lowest lane string (E) up.</summary>

@@ -120,37 +120,40 @@ public static class PracticeSpeed
     /// <summary>
     /// A recording of the song at the speed: a song the program makes is played again at the slower tempo (every
     /// note later and longer, each sound as it was, so nothing is stretched); a recording of the player's (a clip in
-    /// overrides/), the demo song's and an imported song's are slowed with their pitch kept (<see cref="Slowed"/>).
+    /// overrides/) and an imported song's are slowed with their pitch kept (<see cref="Slowed"/>).
     /// </summary>
     public static AudioClip? AtSpeed(Library.ILibrarySong? song, AudioClip? clip, bool bass, int atPercent)
     {
         if (clip is null || atPercent >= MAX_PERCENT) return clip;
+        double speed = atPercent / 100.0;
+        // A clip of the player's in overrides/ has its own name or length: it is a recording, and is stretched.
         if (song is Library.ShippedSong shipped && Content.Songs.ShippedSongs.ById(shipped.Song.id) is Content.Songs.GeneratedSong made
             && clip.name == (bass ? made.GuitarClip : made.BackingClip) && clip.samples == made.Frames)
-            return Rendered(made, clip, bass, atPercent);
+            return Rendered(made.Id, made.Title, clip, bass, atPercent, made.FramesAtSpeed(speed), () => made.RenderAtSpeed(speed));
+        if (song is Library.ShippedSong && clip.name == (bass ? Content.DemoSong.GUITAR_CLIP : Content.DemoSong.BACKING_CLIP)
+            && clip.samples == Content.DemoSong.Frames)
+            return Rendered(0, song.Title, clip, bass, atPercent, Content.DemoSong.FramesAtSpeed(speed), () => Content.DemoSong.RenderAtSpeed(speed));
         return Slowed(clip, atPercent);
     }
 
-    static AudioClip Rendered(Content.Songs.GeneratedSong song, AudioClip clip, bool bass, int atPercent)
+    static AudioClip Rendered(int id, string title, AudioClip clip, bool bass, int atPercent, int frames, Func<(float[], float[])> render)
     {
-        double speed = atPercent / 100.0;
-        Lazy<(float[] Backing, float[] Bass)>? render = null;
+        Lazy<(float[] Backing, float[] Bass)>? pair = null;
         lock (renders)
         {
-            foreach ((int id, int p, Lazy<(float[], float[])> r) in renders)
-                if (id == song.Id && p == atPercent) render = r;
-            if (render is null)
+            foreach ((int i, int p, Lazy<(float[], float[])> r) in renders)
+                if (i == id && p == atPercent) pair = r;
+            if (pair is null)
             {
-                render = new Lazy<(float[], float[])>(() => song.RenderAtSpeed(speed), LazyThreadSafetyMode.ExecutionAndPublication);
-                renders.Add((song.Id, atPercent, render));
+                pair = new Lazy<(float[], float[])>(render, LazyThreadSafetyMode.ExecutionAndPublication);
+                renders.Add((id, atPercent, pair));
                 // Two songs' renders at most: a few minutes of sound each.
                 if (renders.Count > 2) renders.RemoveAt(0);
             }
         }
-        Log.Info("\"" + song.Title + "\" " + (bass ? "bass" : "band") + " played at " + Text(atPercent) + " of its tempo");
-        Lazy<(float[] Backing, float[] Bass)> made = render;
-        return new AudioClip(clip.name + "@" + atPercent, clip.channels, clip.frequency, song.FramesAtSpeed(speed),
-            () => bass ? made.Value.Bass : made.Value.Backing);
+        Log.Info("\"" + title + "\" " + (bass ? "bass" : "band") + " played at " + Text(atPercent) + " of its tempo");
+        Lazy<(float[] Backing, float[] Bass)> made = pair;
+        return new AudioClip(clip.name + "@" + atPercent, clip.channels, clip.frequency, frames, () => bass ? made.Value.Bass : made.Value.Backing);
     }
 
     internal static void ResetStatics()
