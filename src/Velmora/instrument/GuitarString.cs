@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmora.Audio;
 using Velmora.Platform;
 using Velmora.Utils;
@@ -22,7 +21,6 @@ public sealed class GuitarString : Component, IStringLine
     const float SUPPRESS_DELAY = 0.1f;
     const float RELEASE_MAX_BEND = 0.1f;
 
-    static readonly WaitForSeconds suppressWait = new(SUPPRESS_DELAY);
 
     public Vector3 startPosition;
     public Vector3 endPosition;
@@ -59,7 +57,9 @@ public sealed class GuitarString : Component, IStringLine
     bool subscribedToCamera;
     Transform? transformMaster;
     bool initialised;
-    Coroutine? suppressRoutine;
+    // The pending fade of a suppressed string: the time its delay ends, then the first frame it steps in.
+    double fadeAt = -1;
+    int fadeFrom = -1;
     ChordsModeController.PlayStringAction? suppressedPlayHandler;
     bool listensForPlays;
 
@@ -180,6 +180,8 @@ public sealed class GuitarString : Component, IStringLine
     protected override void OnDisable()
     {
         shakeFrom = -1;
+        fadeAt = -1;
+        fadeFrom = -1;
         pullShaking = false;
         StopListeningForPlays();
         if (subscribedToCamera)
@@ -288,7 +290,8 @@ public sealed class GuitarString : Component, IStringLine
     void StopStringRoutines()
     {
         StopAllCoroutines();
-        suppressRoutine = null;
+        fadeAt = -1;
+        fadeFrom = -1;
         shakeFrom = -1;
         pullShaking = false;
     }
@@ -321,6 +324,7 @@ public sealed class GuitarString : Component, IStringLine
             else pullShaking = false;
         }
         if (shakeFrom >= 0 && Time.frameCount >= shakeFrom) ShakeStep();
+        if (fadeAt >= 0 || fadeFrom >= 0) SuppressFadeStep();
     }
 
     // ---- pulls ----
@@ -442,10 +446,10 @@ public sealed class GuitarString : Component, IStringLine
             listensForPlays = true;
         }
         isSuppress = true;
-        if (suppressRoutine is not null) StopCoroutine(suppressRoutine);
         audioManager ??= AudioManager.Instance;
         audioManager.AudioMixerSetParameter(volumeParameter, 0f);
-        suppressRoutine = StartCoroutine(SuppressFade());
+        fadeFrom = -1;
+        fadeAt = Time.time + SUPPRESS_DELAY;
     }
 
     public void PlaySuppressedString(Vector3 touchPos, FretTouchResult fret)
@@ -463,20 +467,26 @@ public sealed class GuitarString : Component, IStringLine
         listensForPlays = false;
     }
 
-    IEnumerator SuppressFade()
+    /// <summary>The fade of a suppressed string's channel: once its delay is over, from the next frame on, a step a frame.</summary>
+    void SuppressFadeStep()
     {
-        yield return suppressWait;
-        yield return null;
+        if (fadeAt >= 0)
+        {
+            if (Time.time < fadeAt) return;
+            fadeAt = -1;
+            fadeFrom = Time.frameCount + 1;
+            return;
+        }
+        if (fadeFrom < 0 || Time.frameCount < fadeFrom) return;
         AudioManager am = audioManager ?? AudioManager.Instance;
         am.AudioMixerGetParameterValue(volumeParameter, out outVolume);
-        while (outVolume > FADE_FLOOR_DB)
+        if (outVolume <= FADE_FLOOR_DB)
         {
-            outVolume = Mathf.SmoothDamp(outVolume, SILENT_DB, ref volumeVelocity, volumeSmoothTime, float.PositiveInfinity, Time.deltaTime);
-            am.AudioMixerSetParameter(volumeParameter, outVolume);
-            yield return null;
-            am.AudioMixerGetParameterValue(volumeParameter, out outVolume);
+            fadeFrom = -1;
+            return;
         }
-        suppressRoutine = null;
+        outVolume = Mathf.SmoothDamp(outVolume, SILENT_DB, ref volumeVelocity, volumeSmoothTime, float.PositiveInfinity, Time.deltaTime);
+        am.AudioMixerSetParameter(volumeParameter, outVolume);
     }
 
     // ---- banner shift ----

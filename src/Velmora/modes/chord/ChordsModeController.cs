@@ -23,8 +23,7 @@ public sealed class ChordsModeController : Component
     /// <summary>Raised for every note the controller plays, before the sound starts; the record is reused.</summary>
     public static event PlayStringAction? OnPlayString;
 
-    static readonly WaitForSeconds suppressWait = new(SUPPRESS_AFTER);
-    static readonly WaitForSeconds[] strumWaits = MakeStrumWaits();
+    static readonly float[] strumWaits = MakeStrumWaits();
 
     public FretTouchResult[] fretResultArray = new FretTouchResult[CHORD_STRINGS];
     public FretTouchResult[] fingeringResultArray = new FretTouchResult[CHORD_STRINGS];
@@ -61,10 +60,10 @@ public sealed class ChordsModeController : Component
     /// <summary>Forgets every listener; for tests that boot the application more than once.</summary>
     internal static void ResetStatics() => OnPlayString = null;
 
-    static WaitForSeconds[] MakeStrumWaits()
+    static float[] MakeStrumWaits()
     {
-        var waits = new WaitForSeconds[CHORD_STRINGS];
-        for (int i = 0; i < waits.Length; i++) waits[i] = new WaitForSeconds(i * STRUM_STEP);
+        var waits = new float[CHORD_STRINGS];
+        for (int i = 0; i < waits.Length; i++) waits[i] = i * STRUM_STEP;
         return waits;
     }
 
@@ -142,6 +141,8 @@ public sealed class ChordsModeController : Component
 
     protected override void OnDisable()
     {
+        mutedStrumSuppressPending = false;
+        mutedStrumNext = mutedStrumStrings;
         Settings.OnSettingsChange -= settingsHandler;
         ChordsManager.OnActiveChordChange -= chordHandler;
         ChordsManager.OnShowUIMessage -= messageHandler;
@@ -377,21 +378,30 @@ public sealed class ChordsModeController : Component
             return;
         }
         StopAllCoroutines();
-        int n = Math.Min(strings.Length, CHORD_STRINGS);
-        for (int s = 0; s < n; s++) StartCoroutine(StrumString(s));
-        StartCoroutine(SuppressAll());
+        // Timed in Update rather than by routines so that a muted strum allocates nothing.
+        mutedStrumStart = Time.time;
+        mutedStrumStrings = Math.Min(strings.Length, CHORD_STRINGS);
+        mutedStrumNext = 0;
+        mutedStrumSuppressPending = true;
+        StepMutedStrum();
     }
 
-    IEnumerator StrumString(int s)
-    {
-        if (s > 0) yield return strumWaits[s];
-        PlayString(s, true);
-    }
+    float mutedStrumStart;
+    int mutedStrumStrings, mutedStrumNext;
+    bool mutedStrumSuppressPending;
 
-    IEnumerator SuppressAll()
+    void StepMutedStrum()
     {
-        yield return suppressWait;
+        while (mutedStrumNext < mutedStrumStrings && (mutedStrumNext == 0 || Time.time >= mutedStrumStart + strumWaits[mutedStrumNext]))
+            PlayString(mutedStrumNext++, true);
+        if (!mutedStrumSuppressPending || Time.time < mutedStrumStart + SUPPRESS_AFTER) return;
+        mutedStrumSuppressPending = false;
         for (int i = 0; i < strings.Length; i++) strings[i].Suppress(true);
+    }
+
+    protected override void Update()
+    {
+        if (mutedStrumSuppressPending || mutedStrumNext < mutedStrumStrings) StepMutedStrum();
     }
 
     public void PlayRandomStrummingEffect() => guitarAudioManager?.PlayRandomStrummingEffect();
