@@ -22,6 +22,19 @@ public static class GameStart
     {
         IReadOnlyList<string> scenes = SceneManager.RegisteredScenes;
         if (o.Speed is int speed) Velmora.GuitarGame.Game.PracticeSpeed.Percent = speed;
+        if (o.Song is string learned && o.Scene == Velmora.Guitar.Learn.LearnScene.NAME)
+        {
+            // Learn mode on the song: its bass part on the neck instead of the rhythm game.
+            Velmora.GuitarGame.Library.SongEntry? entry = SongStart.Resolve(learned, Velmora.GuitarGame.GameManager.Instance, out string? problem);
+            if (entry is null)
+            {
+                error.WriteLine(VelmoraCommand.Name + ": " + problem);
+                return false;
+            }
+            Velmora.Guitar.Learn.LearnScene.Pending = entry.Song;
+            Engine.Current.LoadSceneNow(Velmora.Guitar.Learn.LearnScene.NAME);
+            return true;
+        }
         if (o.Song is string song)
         {
             if (o.Scene is not null) Log.Warning("--song starts the rhythm game; --scene " + o.Scene + " is not opened.");

@@ -111,6 +111,7 @@ public static class VelmoraCommand
 
         root.Subcommands.Add(ChartCommand.Create(output, error));
         root.Subcommands.Add(SongsCommand.Create(output, error));
+        root.Subcommands.Add(TabCommand.Create(output, error));
         return root;
     }
 

@@ -24,6 +24,7 @@ internal static class ClassWideState
         (new[] { typeof(GuitarGame.Library.SongLibrary) }, GuitarGame.Library.SongLibrary.ResetStatics),
         (new[] { typeof(GuitarGame.AudioUtils) }, GuitarGame.AudioUtils.ResetStatics),
         (new[] { typeof(Guitar.SoloModeCamera) }, Guitar.SoloModeCamera.ResetStatics),
+        (new[] { typeof(Guitar.Learn.LearnScene) }, Guitar.Learn.LearnScene.ResetStatics),
         (new[] { typeof(Guitar.InstrumentKeys) }, Guitar.InstrumentKeys.ResetStatics),
         (new[] { typeof(VelmoraGUI.KeyHelpOverlay) }, VelmoraGUI.KeyHelpOverlay.ResetStatics),
         (new[] { typeof(VelmoraGUI.FocusRing) }, VelmoraGUI.FocusRing.ResetStatics),

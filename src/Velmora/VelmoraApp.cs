@@ -93,6 +93,7 @@ public static class VelmoraApp
         TutorialTemplate.Register();
         SceneManager.Register(SplashScreenScene.NAME, SplashScreenScene.Build);
         SceneManager.Register(SoloModeScene.NAME, SoloModeScene.Build);
+        SceneManager.Register(Guitar.Learn.LearnScene.NAME, Guitar.Learn.LearnScene.Build);
         SceneManager.Register(RiffPlayerScene.NAME, RiffPlayerScene.Build);
         SceneManager.Register(ChordModeScene.NAME, ChordModeScene.Build);
         SceneManager.Register(MoreAppsScene.NAME, MoreAppsScene.Build);

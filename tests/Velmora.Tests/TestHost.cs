@@ -56,8 +56,9 @@ public sealed class TestHost : IDisposable
     /// <param name="scene">the scene opened first, as <c>--scene</c> names it; null opens the program's default</param>
     /// <param name="beforeStart">runs with the data folder before the program starts (what an earlier run left there)</param>
     /// <param name="speed">the practice speed in percent, as <c>--speed</c> gives it</param>
+    /// <param name="song">the song, as <c>--song</c> names it</param>
     public static TestHost StartProgram(string? scene, bool autoplay = false, int width = 1280, int height = 720,
-        string? dataFolder = null, Action<string>? beforeStart = null, int? speed = null)
+        string? dataFolder = null, Action<string>? beforeStart = null, int? speed = null, string? song = null)
     {
         var host = new TestHost(width, height, dataFolder, rethrow: true, h =>
         {
@@ -71,6 +72,7 @@ public sealed class TestHost : IDisposable
                 DataDir = h.DataFolder,
                 Autoplay = autoplay,
                 Speed = speed,
+                Song = song,
                 KeepMix = true,
             };
             return GameStart.Boot(h.Platform, h.Launch);

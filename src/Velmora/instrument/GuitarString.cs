@@ -61,7 +61,7 @@ public sealed class GuitarString : Component, IStringLine
     double fadeAt = -1;
     int fadeFrom = -1;
     ChordsModeController.PlayStringAction? suppressedPlayHandler;
-    bool listensForPlays;
+    bool listensForPlays, subscribedForPlays;
 
     public int Id
     {
@@ -183,7 +183,7 @@ public sealed class GuitarString : Component, IStringLine
         fadeAt = -1;
         fadeFrom = -1;
         pullShaking = false;
-        StopListeningForPlays();
+        Unsubscribe();
         if (subscribedToCamera)
         {
             SoloModeCamera.OnCameraStartMoving -= StartCameraMoving;
@@ -442,7 +442,9 @@ public sealed class GuitarString : Component, IStringLine
         }
         if (!isSuppress && !listensForPlays)
         {
-            ChordsModeController.OnPlayString += suppressedPlayHandler ??= PlaySuppressedString;
+            // Subscribed once while enabled, as each subscription would allocate; the flag does the listening.
+            if (!subscribedForPlays) ChordsModeController.OnPlayString += suppressedPlayHandler ??= PlaySuppressedString;
+            subscribedForPlays = true;
             listensForPlays = true;
         }
         isSuppress = true;
@@ -454,7 +456,7 @@ public sealed class GuitarString : Component, IStringLine
 
     public void PlaySuppressedString(Vector3 touchPos, FretTouchResult fret)
     {
-        if (fret.StringIndex != id) return;
+        if (!listensForPlays || fret.StringIndex != id) return;
         audioManager ??= AudioManager.Instance;
         audioManager.AudioMixerSetParameter(volumeParameter, 0f);
         if (!isSuppress) StopListeningForPlays();
@@ -462,9 +464,15 @@ public sealed class GuitarString : Component, IStringLine
 
     void StopListeningForPlays()
     {
-        if (!listensForPlays) return;
-        ChordsModeController.OnPlayString -= suppressedPlayHandler;
         listensForPlays = false;
+    }
+
+    void Unsubscribe()
+    {
+        StopListeningForPlays();
+        if (!subscribedForPlays) return;
+        ChordsModeController.OnPlayString -= suppressedPlayHandler;
+        subscribedForPlays = false;
     }
 
     /// <summary>The fade of a suppressed string's channel: once its delay is over, from the next frame on, a step a frame.</summary>

@@ -530,6 +530,16 @@ public sealed class SoloModeStringsTouch : Component
         return new Vector3(x, stringsCount < 2 ? MasterY : CentreY(x, stringIndex), 0f);
     }
 
+    /// <summary>The world point on a string's middle line at a world x (the strings fan out towards the bridge).</summary>
+    public Vector3 PointOn(int stringIndex, float worldX)
+    {
+        if (stringIndex < 0 || stringIndex >= stringsCount) return new Vector3(worldX, MasterY, 0f);
+        // The drawn line runs in world units from its start to its end.
+        Vector3 a = strings[stringIndex].startPosition, b = strings[stringIndex].endPosition;
+        float t = MathF.Abs(b.x - a.x) > 1e-5f ? (worldX - a.x) / (b.x - a.x) : 0f;
+        return new Vector3(worldX, a.y + (b.y - a.y) * t, 0f);
+    }
+
     /// <summary>A key plays a string at a fret as a touch at that place does.</summary>
     public void PlayKey(int stringIndex, int fret)
     {

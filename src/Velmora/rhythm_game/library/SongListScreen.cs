@@ -15,6 +15,7 @@ public sealed class SongListScreen : Component
 {
     public const string TITLE = "Rhythm game";
     public const string PLAY = "Play";
+    public const string LEARN = "Learn";
     public const string BACK = "< Back";
     public const string OTHER_PART = "Other part";
     public const string KEYS_HINT = "Up/Down: song   Left/Right: difficulty   Enter: play   Esc: back";
@@ -145,6 +146,20 @@ public sealed class SongListScreen : Component
         Recording.TakeGame.Pending = entry.Song as Recording.TakeGame;
         if (GameManager.Instance.PlaySong(entry, list.Difficulty) is null) return;
         SceneManager.LoadScene(Guitar.GameManager.DEMO_SCENE);
+    }
+
+    /// <summary>Learns the chosen song on the neck (Learn mode), or says why it cannot.</summary>
+    public void Learn()
+    {
+        if (list?.Chosen is not SongEntry entry) return;
+        if (Guitar.Learn.LearnPart.Of(entry.Song, out string? why) is null)
+        {
+            if (statusText is not null) statusText.text = Wrap("Nothing to learn: " + why, PanelChars(0.27f));
+            return;
+        }
+        preview?.Stop();
+        Guitar.Learn.LearnScene.Pending = entry.Song;
+        SceneManager.LoadScene(Guitar.Learn.LearnScene.NAME);
     }
 
     /// <summary>Gives the bass of the chosen song its next part (a song of the player's); its charts and sound are made again.</summary>
@@ -354,8 +369,12 @@ public sealed class SongListScreen : Component
         speedButton = GuiWidgets.Button<PracticeSpeedButton>(parent, "SpeedButton", PracticeSpeedButton.Text(),
             new Vector3(x, bottom + 2.1f, -0.01f), new Vector2(2.4f, 0.46f), ORDER + 2, 0.24f);
         speedButton.scaleDown = false;
-        playButton = GuiWidgets.Button<SongPlayButton>(parent, "PlayButton", PLAY, new Vector3(x, bottom + 0.65f, -0.01f), new Vector2(Math.Min(3.6f, panelWidth - 0.6f), 0.8f), ORDER + 2, 0.38f);
+        // "Play" and, beside it, "Learn": the song's bass part on the neck.
+        float both = Math.Min(4.4f, panelWidth - 0.6f), playWidth = (both - 0.15f) * 0.6f, learnWidth = both - 0.15f - playWidth;
+        playButton = GuiWidgets.Button<SongPlayButton>(parent, "PlayButton", PLAY, new Vector3(x - both * 0.5f + playWidth * 0.5f, bottom + 0.65f, -0.01f), new Vector2(playWidth, 0.8f), ORDER + 2, 0.38f);
         ((SongPlayButton)playButton).screen = this;
+        SongLearnButton learn = GuiWidgets.Button<SongLearnButton>(parent, "LearnButton", LEARN, new Vector3(x + both * 0.5f - learnWidth * 0.5f, bottom + 0.65f, -0.01f), new Vector2(learnWidth, 0.8f), ORDER + 2, 0.32f);
+        learn.screen = this;
     }
 
     static SpriteRenderer Star(Transform parent, Vector3 position, float size, int order)
@@ -543,6 +562,13 @@ public sealed class SongPlayButton : UIButtonClick
     public SongListScreen? screen;
 
     public override void ButtonClick() => screen?.Play();
+}
+
+public sealed class SongLearnButton : UIButtonClick
+{
+    public SongListScreen? screen;
+
+    public override void ButtonClick() => screen?.Learn();
 }
 
 public sealed class SongPartButton : UIButtonClick
