@@ -32,6 +32,13 @@ public class GameKeyboardInput : Component
     public GameController? controller;
     public GuitarController? guitar;
 
+    // Space is played here (the power-up's key at first): the focus ring, when shown, presses by Enter only.
+    static readonly KeyCode[] PlayedKeys = [KeyCode.Space];
+
+    protected override void OnEnable() => Guitar.InstrumentKeys.Claim(PlayedKeys);
+
+    protected override void OnDisable() => Guitar.InstrumentKeys.Release(PlayedKeys);
+
     protected override void Update()
     {
         int count = Input.keyEventCount;

@@ -4,9 +4,10 @@ namespace Velmora.GuitarGame.UI;
 
 /// <summary>
 /// A tappable interface element of the game's canvas: it shrinks a little while pressed and calls its
-/// click handlers when the pointer is lifted over it. Its touch area is the collider on its object.
+/// click handlers when the pointer is lifted over it. Its touch area is the collider on its object, which
+/// the keyboard's focus ring reaches as well.
 /// </summary>
-public sealed class GameButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler
+public sealed class GameButton : Component, VelmoraGUI.IKeyControl, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler
 {
     const float PRESSED_SCALE = 0.92f;
 

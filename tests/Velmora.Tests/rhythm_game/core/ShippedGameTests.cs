@@ -247,6 +247,45 @@ public sealed class ShippedGameTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Empty(host.Log.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("Levels skipped", StringComparison.Ordinal)).Select(e => e.Message));
     }
 
+    [Fact]
+    public void The_pause_view_is_worked_at_the_keyboard()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        StepUntil(host, () => Model?.GameState == GameModel.GameStates.Run);
+        host.StepSeconds(1f);
+        host.TapKey(KeyCode.Escape);
+        Assert.Equal(GameModel.GameStates.Pause, Model.GameState);
+
+        // Tab goes round every control of the pause view and its power-up switches, and nothing behind them.
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            host.TapKey(KeyCode.Tab);
+            GameObject focused = Velmora.VelmoraGUI.FocusRing.Instance!.Focused!.gameObject;
+            Assert.True(focused.transform.IsChildOf(View.transform.Find("Canvas/CanvasTop")!), focused.name + " is not on the pause view");
+            seen.Add(focused.name);
+        }
+        output.WriteLine(string.Join(", ", seen));
+        foreach (string button in new[] { "ContinueButton", "RestartButton", "BackToMenuButton", "CalibrateButton", "TimingButton", "SlowerButton", "FasterButton", "SlowTimeBtn" })
+            Assert.Contains(button, seen);
+
+        while (Velmora.VelmoraGUI.FocusRing.Instance!.Focused!.gameObject.name != "ContinueButton") host.TapKey(KeyCode.Tab);
+        host.TapKey(KeyCode.Return);
+        StepUntil(host, () => Model.GameState == GameModel.GameStates.Run, 10f);
+        // The ring is left on the pause button: Space is still the power-up's key, not a press of it.
+        Assert.NotNull(Velmora.VelmoraGUI.FocusRing.Instance!.Focused);
+        host.TapKey(KeyCode.Space);
+        host.StepSeconds(0.5f);
+        Assert.Equal(GameModel.GameStates.Run, Model.GameState);
+
+        // The win view's buttons too: Menu by Tab and Enter.
+        new GamePlayer(host) { PlayNotes = false }.PlayToTheEnd();
+        StepToWinView(host);
+        while (Velmora.VelmoraGUI.FocusRing.Instance!.Focused?.gameObject.name != "BackToMenuButton") host.TapKey(KeyCode.Tab);
+        host.TapKey(KeyCode.Return);
+        StepUntil(host, () => SceneManager.GetActiveScene().name != DemoGuitarScene.NAME, 10f);
+    }
+
     const string TAKE = "take-2027-01-02_10-00-00";
 
     /// <summary>What an earlier run's recording left: a take of six notes on the four strings, with no sound file.</summary>
