@@ -16,10 +16,11 @@ public static class VelmoraApp
         GeneratedContent.CacheDirectory = Path.Combine(dataFolder ?? KeyValueStore.DefaultFolder(), "cache");
 
     /// <summary>
-    /// Starts reading the sounds every start needs (the default note package, slides, the backing loop) from the
+    /// Starts reading the sounds every start needs (the note package of the player's tone, slides, the backing loop) from the
     /// disk cache on worker threads, so that it overlaps the rest of the start rather than following it.
     /// </summary>
-    public static void PrefetchStartSounds() => GeneratedContent.PrefetchFolders("Audio/Light", "Audio/Slide", "Audio/BackgroundMusic");
+    public static void PrefetchStartSounds() => GeneratedContent.PrefetchFolders(
+        GuitarAudioManager.FolderFor(GuitarAudioManager.PackageFor(Settings.Tone)), "Audio/Slide", "Audio/BackgroundMusic");
 
     /// <summary>
     /// Makes the XML readers and writers of the documents every start reads (strings, strumming, chords,

@@ -54,6 +54,33 @@ public class Settings
     /// <summary>The app manager's settings; the app manager sets it when it loads them.</summary>
     public static Settings? Instance { get; set; }
 
+    /// <summary>
+    /// The key of the bass's tone, stored apart from the table: the table's <c>GuitarSounds</c> entry says "Fuzz"
+    /// for every player while the bass has always played its fingered tone.
+    /// </summary>
+    public const string TONE_KEY = "BassTone";
+
+    /// <summary>The tones of the bass, in the order the settings sheet steps through them; the first is the default.</summary>
+    public static readonly string[] Tones = ["Finger", "Pick", "Fuzz"];
+
+    /// <summary>The stored tone; the default for none or for a text that names no tone.</summary>
+    public static string Tone
+    {
+        get
+        {
+            string stored = KeyValueStore.GetString(TONE_KEY, Tones[0]);
+            return Array.IndexOf(Tones, stored) >= 0 ? stored : Tones[0];
+        }
+    }
+
+    /// <summary>Stores a tone and raises <see cref="OnSettingsChange"/>; a text that names no tone is ignored.</summary>
+    public static void SetTone(string tone)
+    {
+        if (Array.IndexOf(Tones, tone) < 0 || tone == Tone) return;
+        KeyValueStore.SetStringSoon(TONE_KEY, tone);
+        RaiseChange();
+    }
+
     /// <summary>The device has little memory: the effects default to off. The app manager sets it at start-up.</summary>
     public static bool LowMemoryDevice { get; set; }
 

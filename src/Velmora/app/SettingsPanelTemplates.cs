@@ -6,8 +6,8 @@ namespace Velmora.Guitar;
 
 /// <summary>
 /// The two settings sheets, laid out for a view 4.05 units high on each side of its centre (the panel
-/// scales itself to the camera): the volumes, the tempo on the chord sheet, the on/off settings and the
-/// effects level.
+/// scales itself to the camera): the volumes, the tempo on the chord sheet, the on/off settings, and the
+/// bass's tone beside the effects level.
 /// </summary>
 public static class SettingsPanelTemplates
 {
@@ -88,7 +88,10 @@ public static class SettingsPanelTemplates
         }
         y -= ((ticks.Count + 1) / 2) * TICK_ROW + 0.2f;
 
-        FxLevelControl(root.transform, y);
+        // Tone and effects share a row: the phone sheet has no room for one more.
+        float half = (SHEET_WIDTH - 0.8f) * 0.5f;
+        StepControl<ToneTextSettings>(root.transform, "Tone", new Vector3(-0.05f - half * 0.5f, y, 0f), half);
+        StepControl<FxTextSettings>(root.transform, "FxLevel", new Vector3(0.05f + half * 0.5f, y, 0f), half);
         if (phone)
             GuiWidgets.Label(root.transform, "Note", "Vibration and auto-rotation act on phones only.",
                 new Vector3(0f, -SHEET_HEIGHT * 0.5f + 0.4f, 0f), 0.2f, GuiArt.MUTED_LABEL, ORDER + 10);
@@ -124,14 +127,14 @@ public static class SettingsPanelTemplates
         slider.gameObject.SetActive(true);
     }
 
-    /// <summary>The effects level: a plate whose text names the level; each release moves to the next.</summary>
-    static void FxLevelControl(Transform parent, float y)
+    /// <summary>A plate whose text names a setting's value (the tone, the effects level); each release moves to the next.</summary>
+    static void StepControl<T>(Transform parent, string name, Vector3 position, float width) where T : Component, new()
     {
-        var go = new GameObject("FxLevel");
+        var go = new GameObject(name);
         go.SetActive(false);
         go.transform.SetParent(parent, false);
-        go.transform.localPosition = new Vector3(0f, y, 0f);
-        var size = new Vector2(SHEET_WIDTH - 0.7f, 0.62f);
+        go.transform.localPosition = position;
+        var size = new Vector2(width, 0.62f);
         SpriteRenderer face = go.AddComponent<SpriteRenderer>();
         face.sprite = GuiArt.ButtonSprite(UIBaseButton.BUTTON_STATE.NORMAL, (int)(size.x * GuiArt.PIXELS_PER_UNIT), (int)(size.y * GuiArt.PIXELS_PER_UNIT));
         face.sortingLayerName = GuiWidgets.LAYER;
@@ -140,7 +143,7 @@ public static class SettingsPanelTemplates
         go.AddComponent<BoxCollider2D>().size = size;
         go.AddComponent<PressGesture>();
         go.AddComponent<ReleaseGesture>();
-        go.AddComponent<FxTextSettings>();
+        go.AddComponent<T>();
         go.SetActive(true);
     }
 }

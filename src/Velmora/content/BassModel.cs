@@ -1,11 +1,11 @@
 namespace Velmora.Content;
 
-/// <summary>The two sound packages of the bass.</summary>
-internal enum BassTone { Light, Fuzz }
+/// <summary>The sound packages of the bass: fingered, picked, and picked into a fuzz pedal.</summary>
+internal enum BassTone { Light, Fuzz, Pick }
 
 /// <summary>
-/// One fingered electric-bass note: the plucked string, then a clean pickup-and-amp tone (Light)
-/// or a fuzz pedal (Fuzz), each normalised to the same loudness.
+/// One electric-bass note: the plucked string, then a clean pickup-and-amp tone (Light fingered, Pick
+/// picked) or a fuzz pedal (Fuzz, picked), each normalised to the same loudness.
 /// </summary>
 internal static class BassModel
 {
@@ -47,6 +47,7 @@ internal static class BassModel
     public static StringSettings Settings(int midi, BassTone tone)
     {
         double p = Position(midi);
+        bool finger = tone == BassTone.Light;
         double decay = Math.Exp(Lerp(Math.Log(8.0), Math.Log(3.5), p));
         if (tone == BassTone.Fuzz)
             decay *= 1.3;
@@ -55,12 +56,12 @@ internal static class BassModel
             DecaySeconds: decay,
             DampingPole: DampingFor(NoteNames.Frequency(midi), Lerp(22, 10, p)),
             Inharmonicity: Inharmonicity(midi),
-            PluckPosition: tone == BassTone.Light ? 0.25 : 0.17,
-            FingerWidth: tone == BassTone.Light ? Lerp(0.24, 0.44, p) : 0.09,
-            PickupPosition: tone == BassTone.Light ? 0.2 : 0.12,
-            PickupDepth: tone == BassTone.Light ? 0.97 : 0.55,
+            PluckPosition: finger ? 0.25 : 0.17,
+            FingerWidth: finger ? Lerp(0.24, 0.44, p) : 0.09,
+            PickupPosition: finger ? 0.2 : 0.12,
+            PickupDepth: finger ? 0.97 : 0.55,
             NoiseAmount: 0.02,
-            Seed: (ulong)(midi * 7919 + (tone == BassTone.Fuzz ? 1 : 0)),
+            Seed: (ulong)(midi * 7919 + (int)tone),
             TensionGlideCents: Lerp(3.6, 6.5, p),
             VerticalDecaySeconds: 0.5 * decay,
             VerticalShare: 0.4,
@@ -83,6 +84,8 @@ internal static class BassModel
             if (fingerKnock) AddSnap(clean, midi);
             return Finish(clean);
         }
+        if (tone == BassTone.Pick)
+            return Finish(PickedTone(Voice(s, midi, frames, fingerKnock)));
 
         // Clipping a decaying, stiff string drags its pitch a little: measure and retune. The drag is the
         // clipping's, not its aliases', so the pedal at the plain rate measures it at a quarter of the cost.
@@ -207,6 +210,18 @@ internal static class BassModel
         double[] y = new double[x.Length];
         for (int i = 0; i < x.Length; i++)
             y[i] = air.Process(pickup.Process(growl.Process(rumble.Process(x[i]))));
+        return y;
+    }
+
+    /// <summary>The clean amp left open above the pickup's resonance, so the pick's click comes through.</summary>
+    static double[] PickedTone(double[] x)
+    {
+        var rumble = new OnePoleHighPass(22, RATE);
+        var growl = Biquad.Peak(850, 1.0, 2.5, RATE);
+        var pickup = Biquad.LowPass(3500, 0.9, RATE);
+        double[] y = new double[x.Length];
+        for (int i = 0; i < x.Length; i++)
+            y[i] = pickup.Process(growl.Process(rumble.Process(x[i])));
         return y;
     }
 

@@ -13,7 +13,7 @@ public static class GeneratedContent
     public const int SAMPLE_RATE = 48000;
 
     /// <summary>Bump when any generator's output changes on purpose.</summary>
-    public const int GENERATOR_VERSION = 5;
+    public const int GENERATOR_VERSION = 6;
 
     static readonly Dictionary<string, Lazy<GeneratedClip?>> clips = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<string, ClipShape> shapes = new(StringComparer.Ordinal);
@@ -28,6 +28,7 @@ public static class GeneratedContent
     {
         AddNotePackage("Audio/Light", BassTone.Light);
         AddNotePackage("Audio/Fuzz", BassTone.Fuzz);
+        AddNotePackage("Audio/Pick", BassTone.Pick);
         ContentCatalogue.Register(AddClip, AddBinary, AddShapedClip);
         AllClipPaths = new ReadOnlyCollection<string>(clipPaths);
         AllBinaryPaths = new ReadOnlyCollection<string>(binaryPaths);

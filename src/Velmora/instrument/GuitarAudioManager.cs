@@ -11,7 +11,7 @@ namespace Velmora.Guitar;
 /// </summary>
 public sealed class GuitarAudioManager : Component
 {
-    public enum GuitarSoundsPackage { NONE = 0, FUZZ = 1, LIGHT = 2 }
+    public enum GuitarSoundsPackage { NONE = 0, FUZZ = 1, LIGHT = 2, PICK = 3 }
 
     public const int VOICES_PER_STRING = 4;
     public const int STRING_SLOTS = 6;
@@ -53,6 +53,40 @@ public sealed class GuitarAudioManager : Component
     public static AudioManager audioManager => AudioManager.Instance;
 
     public GuitarSoundsPackage ActiveSoundsPackage => activeSoundsPackage;
+
+    /// <summary>Set once a scene asked for the player's tone: from then on a new choice is loaded at once.</summary>
+    bool followsTone;
+    Settings.SettingsChange? toneHandler;
+
+    /// <summary>The package of a tone of <see cref="Settings.Tones"/>; the fingered one for any other text.</summary>
+    public static GuitarSoundsPackage PackageFor(string tone) => tone switch
+    {
+        "Pick" => GuitarSoundsPackage.PICK,
+        "Fuzz" => GuitarSoundsPackage.FUZZ,
+        _ => GuitarSoundsPackage.LIGHT,
+    };
+
+    /// <summary>The folder of a package's note clips.</summary>
+    public static string FolderFor(GuitarSoundsPackage package) => package switch
+    {
+        GuitarSoundsPackage.PICK => "Audio/Pick",
+        GuitarSoundsPackage.FUZZ => "Audio/Fuzz",
+        _ => "Audio/Light",
+    };
+
+    /// <summary>Loads the package of the player's tone and keeps following the choice.</summary>
+    public void LoadChosenSoundsPackage()
+    {
+        followsTone = true;
+        LoadGuitarSoundsPackage(PackageFor(Settings.Tone));
+    }
+
+    void FollowTone()
+    {
+        if (!followsTone) return;
+        GuitarSoundsPackage chosen = PackageFor(Settings.Tone);
+        if (chosen != activeSoundsPackage) LoadGuitarSoundsPackage(chosen);
+    }
 
     /// <summary>Every note that starts, stops or bends, whichever mode plays it; raised on the main thread.</summary>
     public static event Action<GuitarNoteEvent>? OnNoteEvent;
@@ -136,8 +170,17 @@ public sealed class GuitarAudioManager : Component
         }
     }
 
-    protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
-    protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
+    protected override void OnEnable()
+    {
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        Settings.OnSettingsChange += toneHandler ??= FollowTone;
+    }
+
+    protected override void OnDisable()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        Settings.OnSettingsChange -= toneHandler;
+    }
 
     /// <summary>Every scene starts with all strings audible, undoing the last scene's string muting.</summary>
     void OnSceneLoaded(Scene scene)
@@ -260,10 +303,9 @@ public sealed class GuitarAudioManager : Component
         switch (packageName)
         {
             case GuitarSoundsPackage.LIGHT:
-                am.LoadAudioSourceGroup("Audio/Light", AudioSoundsGroupNames.FretSoundsGroup);
-                break;
             case GuitarSoundsPackage.FUZZ:
-                am.LoadAudioSourceGroup("Audio/Fuzz", AudioSoundsGroupNames.FretSoundsGroup);
+            case GuitarSoundsPackage.PICK:
+                am.LoadAudioSourceGroup(FolderFor(packageName), AudioSoundsGroupNames.FretSoundsGroup);
                 break;
             default:
                 Log.Warning("Failed to load " + packageName + ". Default sounds package loaded.");

@@ -133,4 +133,19 @@ public class BassPackageTests
         }
         return 10 * Math.Log10(upper / all);
     }
+
+    [Theory]
+    [InlineData("E1")]
+    [InlineData("A2")]
+    [InlineData("G4")]
+    public void A_picked_note_starts_brighter_than_a_fingered_one(string note)
+    {
+        Assert.True(NoteNames.TryParse(note, out int midi));
+        Assert.True(GeneratedContent.TryGetClip("Audio/Light/" + note, out GeneratedClip? finger));
+        Assert.True(GeneratedContent.TryGetClip("Audio/Pick/" + note, out GeneratedClip? pick));
+
+        double fingerHigh = ToneFigures.HighShare(finger!.Samples), pickHigh = ToneFigures.HighShare(pick!.Samples);
+
+        Assert.True(pickHigh >= fingerHigh + 10, $"{note}: above 1 kHz in the first 50 ms, pick {pickHigh:F1} dB, finger {fingerHigh:F1} dB");
+    }
 }

@@ -44,7 +44,7 @@ public class ChordModeGUIManager : GUISceneManager, ITutorialListener
         if (downMenuRoot is not null) downMenuRelativePoses = downMenuRoot.GetComponentsInChildren<ScreenRelativePosition>(true);
         GuitarAudioManager engine = SoloModeStringsTouch.FindGuitarAudioManager();
         GuitarAudioManager.LoadSounds();
-        engine.LoadGuitarSoundsPackage(GuitarAudioManager.GuitarSoundsPackage.LIGHT);
+        engine.LoadChosenSoundsPackage();
     }
 
     protected override void Start()
