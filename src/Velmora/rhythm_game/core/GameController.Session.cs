@@ -726,7 +726,8 @@ public partial class GameController
     /// <summary>Uses the front power-up (a swipe on the guitar, or Space).</summary>
     public void UsePowerUp() => powerUps?.UsePowerUp();
 
-    public void CloseAlert() => alertView?.CloseAlert();
+    // The alert is made when first shown, after this woke: looked for again when not there yet.
+    public void CloseAlert() => (alertView ??= FindObjectOfType<IAlertView>())?.CloseAlert();
 
     public void UpdateVolumeSlider()
     {

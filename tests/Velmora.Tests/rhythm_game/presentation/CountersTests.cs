@@ -42,7 +42,7 @@ public sealed class CountersTests
     [Fact]
     public void The_streak_counter_counts_bursts_at_each_bonus_streak_and_fades_out_on_a_miss()
     {
-        using var host = new PresentationHost();
+        using var host = new ViewUnitHost();
         GameModel.BONUS_STREAK = 5;
         StreakCounter counter = host.Parts.streakCounter;
         Assert.True(counter.isHide);
@@ -93,7 +93,7 @@ public sealed class CountersTests
     [Fact]
     public void The_multiplier_badge_climbs_its_plates_glows_past_them_and_drops_on_a_miss()
     {
-        using var host = new PresentationHost();
+        using var host = new ViewUnitHost();
         ScoreBonusCounter counter = host.Parts.scoreBonusCounter;
         host.Model.GameState = GameModel.GameStates.Run;
         Assert.Equal(4, counter.bonusBg.Length);
@@ -128,6 +128,6 @@ public sealed class CountersTests
     {
         using var host = new PresentationHost();
         host.Parts.scoreBonusCounter.SetGameModel(null);
-        Assert.True(host.Game.Log.Warning("gameModel == null"));
+        Assert.True(new MemoryLogSinkView(host.Host.Log).Warning("gameModel == null"));
     }
 }

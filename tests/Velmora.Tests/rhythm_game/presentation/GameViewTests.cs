@@ -11,16 +11,26 @@ public sealed class GameViewTests
     public void The_back_key_pauses_play_resumes_a_pause_and_closes_an_alert()
     {
         using var host = new PresentationHost();
-        host.Model.GameState = GameModel.GameStates.Run;
+        host.RunGame();
         host.Host.TapKey(KeyCode.Escape);
-        Assert.Equal(["PauseGame"], host.Session.Calls);
+        Assert.Equal(GameModel.GameStates.Pause, host.Model.GameState);
+        Assert.True(host.View.pauseView!.gameObject.activeSelf);
         host.Host.TapKey(KeyCode.Escape);
-        Assert.Equal(["PauseGame", "ResumeGame"], host.Session.Calls);
+        Assert.Equal(GameModel.GameStates.Run, host.Model.GameState);
+        Assert.False(host.View.pauseView.gameObject.activeSelf);
+
+        UIAlert alert = UIAlert.Instance;
+        alert.SetMessage("Leave the song?");
+        alert.Show();
+        host.Host.Step(3);
         host.Model.GameState = GameModel.GameStates.AlertView;
         host.Host.TapKey(KeyCode.Escape);
+        Assert.False(alert.IsShown);
+        // A won game's back key leaves the win as it is.
         host.Model.GameState = GameModel.GameStates.GameWin;
         host.Host.TapKey(KeyCode.Escape);
-        Assert.Equal(["PauseGame", "ResumeGame", "CloseAlert"], host.Session.Calls);
+        Assert.Equal(GameModel.GameStates.GameWin, host.Model.GameState);
+        Assert.False(alert.IsShown);
     }
 
     [Fact]
@@ -55,15 +65,35 @@ public sealed class GameViewTests
             host.Host.TouchScreen(0, screen, TouchPhase.Began);
             host.Host.TouchScreen(0, screen, TouchPhase.Ended);
         }
+        const string PAUSE = "GameView/Canvas/HUD/PauseButton", PANEL = "GameView/Canvas/CanvasTop/PauseView/Panel/";
+        host.RunGame();
 
-        Tap("GameView/Canvas/HUD/PauseButton");
-        host.View.ShowPauseView();
-        Tap("GameView/Canvas/HUD/PauseButton");
-        Tap("GameView/Canvas/CanvasTop/PauseView/Panel/ContinueButton");
-        Tap("GameView/Canvas/CanvasTop/PauseView/Panel/RestartButton");
-        Tap("GameView/Canvas/CanvasTop/PauseView/Panel/BackToMenuButton");
+        Tap(PAUSE);
+        Assert.Equal(GameModel.GameStates.Pause, host.Model.GameState);
+        Assert.True(host.View.pauseView!.gameObject.activeSelf);
+        int hudTaps = 0;
+        GameObject.Find(PAUSE)!.GetComponent<GameButton>()!.onClick.Add(() => hudTaps++);
+        Tap(PAUSE);
+        Assert.Equal(0, hudTaps);
 
-        Assert.Equal(["PauseGame", "ResumeGame", "StartNewGame", "BackToMenu"], host.Session.Calls);
+        Tap(PANEL + "ContinueButton");
+        Assert.Equal(GameModel.GameStates.Run, host.Model.GameState);
+        Assert.False(host.View.pauseView.gameObject.activeSelf);
+
+        host.RunGame();
+        host.Host.StepSeconds(2f);
+        double clock = host.Controller.SongClock;
+        host.Host.TapKey(KeyCode.Escape);
+        Tap(PANEL + "RestartButton");
+        // A new game: the pause view gone and the song from its start.
+        Assert.False(host.View.pauseView.gameObject.activeSelf);
+        host.RunGame();
+        Assert.True(host.Controller.SongClock < clock);
+
+        host.Host.TapKey(KeyCode.Escape);
+        Tap(PANEL + "BackToMenuButton");
+        host.Host.Step(2);
+        Assert.NotEqual(DemoGuitarScene.NAME, SceneManager.GetActiveScene()!.name);
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public sealed class LayoutTests
     [MemberData(nameof(Windows))]
     public void Nothing_overlaps_in_play_count_in_pause_or_win(int width, int height)
     {
-        using var host = new PresentationHost(width, height);
+        using var host = new ViewUnitHost(width, height);
         GameModel model = host.Model;
         model.GameState = GameModel.GameStates.Run;
         model.Score = 123456;
@@ -143,7 +143,7 @@ public sealed class LayoutTests
     public void On_a_short_view_the_picker_and_the_pause_panel_move_down_and_the_title_follows()
     {
         // A square window: the view is the whole window and the canvas only 960 tall.
-        using var host = new PresentationHost(1000, 1000);
+        using var host = new ViewUnitHost(1000, 1000);
         Transform picker = host.View.powerUpsPicker!.transform;
         Transform panel = host.View.pauseView!.transform.Find("Panel")!;
         Assert.Equal(480f, GameViewLayout.HalfHeight, 2);

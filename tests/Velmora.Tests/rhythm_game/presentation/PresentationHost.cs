@@ -1,97 +1,73 @@
-using Velmora.GuitarGame;
 using Velmora.GuitarGame.Game;
 using Velmora.GuitarGame.UI;
 using Velmora.Platform;
+using Object = Velmora.Platform.Object;
 
 namespace Velmora.Tests.RhythmGame.Presentation;
 
 /// <summary>
-/// A game scene with the presentation only: the upright column, a camera, a guitar stand-in and the
-/// views, driven by the demo level's model and a recording session in place of the game controller.
+/// The game scene as the program starts it (<c>--scene DemoGuitar</c>), with its views, camera, guitar and
+/// game controller found in it; the session is the scene's own.
 /// </summary>
 public sealed class PresentationHost : IDisposable
 {
-    public const string SCENE = "PresentationTest";
-
-    public RhythmGameHost Game { get; }
-    public TestHost Host => Game.Host;
+    public TestHost Host { get; }
     public GamePresentationParts Parts { get; private set; } = null!;
-    public GameModel Model { get; private set; } = null!;
-    public FakeSession Session { get; } = new();
+    public GameController Controller { get; private set; } = null!;
+    public GameModel Model => Controller.Model!;
     public Camera Camera { get; private set; } = null!;
     public Transform Guitar { get; private set; } = null!;
-
-    public PresentationHost(int width = 1280, int height = 720, bool bigScreen = false, Action? beforeScene = null)
-    {
-        Game = new RhythmGameHost(width, height);
-        beforeScene?.Invoke();
-        SceneManager.Register(SCENE, () =>
-        {
-            Screen.orientation = ScreenOrientation.Portrait;
-            GamePresentation.IsBigScreen = bigScreen;
-            var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
-            camObject.transform.position = new Vector3(0f, 0f, -10f);
-            Camera = camObject.AddComponent<Camera>();
-            Camera.orthographic = false;
-            Guitar = new GameObject("Guitar").transform;
-            Parts = GamePresentationScene.Build(Camera, Guitar);
-        });
-        Host.LoadScene(SCENE);
-        Model = GameManager.Instance.LoadSampleGameModel()!;
-        Session.Model = Model;
-        Session.PowerUps = Parts.powerUpsController;
-        Parts.gameView.InitView(Session);
-        GiveModel(Model);
-        Model.ScoreBonusMultiplier = 1;
-        Host.Step();
-    }
-
-    public void GiveModel(GameModel model)
-    {
-        Model = model;
-        Session.Model = model;
-        Parts.gameView.SetGameModel(model);
-        Parts.hud.SetGameModel(model);
-        Parts.streakCounter.SetGameModel(model);
-        Parts.scoreBonusCounter.SetGameModel(model);
-    }
-
     public GameView View => Parts.gameView;
+
+    /// <param name="bigScreen">
+    /// the tablet layout: the program has no switch for it on the desktop, so it is set and the scene opened
+    /// again, as a tablet's start would have it before the scene
+    /// </param>
+    public PresentationHost(int width = 1280, int height = 720, bool bigScreen = false)
+    {
+        Host = TestHost.StartProgram(DemoGuitarScene.NAME, width: width, height: height);
+        if (bigScreen) GamePresentation.IsBigScreen = true;
+        if (bigScreen) OpenAgain();
+        else FindScene();
+    }
+
+    /// <summary>Opens the game scene again, as the program does for the game it is given (the current game model).</summary>
+    public void OpenAgain()
+    {
+        Host.LoadScene(DemoGuitarScene.NAME);
+        FindScene();
+    }
+
+    void FindScene()
+    {
+        Controller = Object.FindObjectOfType<GameController>()!;
+        Camera = Camera.main!;
+        Guitar = Object.FindObjectOfType<GuitarController>()!.transform;
+        Parts = new GamePresentationParts
+        {
+            gameView = Object.FindObjectOfType<GameView>(true)!,
+            hud = Object.FindObjectOfType<HUDController>(true)!,
+            streakCounter = Object.FindObjectOfType<StreakCounter>(true)!,
+            scoreBonusCounter = Object.FindObjectOfType<ScoreBonusCounter>(true)!,
+            powerUpsController = Object.FindObjectOfType<PowerUpsController>(true)!,
+            layout = Object.FindObjectOfType<GameViewLayout>(true)!,
+            cameraController = Object.FindObjectOfType<CameraController>(true),
+            backgroundController = Object.FindObjectOfType<BackgroundController>(true),
+            shaker = Object.FindObjectOfType<ObjectShaker>(true),
+        };
+    }
+
+    /// <summary>Steps until the song runs (past the count-in).</summary>
+    public void RunGame(float limit = 30f)
+    {
+        for (float t = 0; !(Controller.IsGameRun && Model.GameState == GameModel.GameStates.Run); t += 1f / 60f)
+        {
+            Assert.True(t < limit, "the game did not run within " + limit + " s");
+            Host.Step();
+        }
+    }
 
     public T Find<T>(string path) where T : class => GameObject.Find(path)!.GetComponent<T>()!;
 
-    public void Dispose() => Game.Dispose();
-}
-
-/// <summary>The session's side of the views: records what they asked and does what the game controller would.</summary>
-public sealed class FakeSession : IGameSession
-{
-    public readonly List<string> Calls = new();
-    public GameModel? Model;
-    public PowerUpsController? PowerUps;
-
-    public void PauseGame() { Calls.Add("PauseGame"); if (Model is not null) Model.GameState = GameModel.GameStates.Pause; }
-    public void ResumeGame() { Calls.Add("ResumeGame"); if (Model is not null) Model.GameState = GameModel.GameStates.Run; }
-    public void StartNewGame() => Calls.Add("StartNewGame");
-    public void PlayNextLevel() => Calls.Add("PlayNextLevel");
-    public void BackToMenu() => Calls.Add("BackToMenu");
-    public void BackToSongList() => Calls.Add("BackToSongList");
-    public void CloseAlert() => Calls.Add("CloseAlert");
-    public bool RecordsProgress => true;
-
-    public void SaveCurrentGameProgress()
-    {
-        Calls.Add("SaveCurrentGameProgress");
-        if (Model is not null) GameManager.Instance.SaveGameProgressForGame(Model);
-    }
-
-    public void SetTimeSlow(bool value, bool animate) => Calls.Add(FormattableString.Invariant($"SetTimeSlow({value}, {animate})"));
-    public void SetDoubleScorePowerUp(bool value) => Calls.Add(FormattableString.Invariant($"SetDoubleScorePowerUp({value})"));
-    public void UseClearWayPowerUp() => Calls.Add("UseClearWayPowerUp");
-
-    public void ToggleIsSlowTimeAvailable() => GameManager.Instance.TogglePowerUpAvailable(GameModel.PowerUpType.SlowTime, Model);
-    public void ToggleIsClearWayAvailable() => GameManager.Instance.TogglePowerUpAvailable(GameModel.PowerUpType.ClearWay, Model);
-    public void ToggleIsDoubleScoreAvailable() => GameManager.Instance.TogglePowerUpAvailable(GameModel.PowerUpType.DoubleScore, Model);
-
-    public int Count(string call) => Calls.FindAll(c => c == call).Count;
+    public void Dispose() => Host.Dispose();
 }

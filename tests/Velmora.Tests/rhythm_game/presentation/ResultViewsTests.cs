@@ -24,10 +24,8 @@ public sealed class ResultViewsTests
     }
 
     /// <summary>The chaining of a won game: perfect (no miss), then new record (above the best), then the win view.</summary>
-    static void ShowResults(PresentationHost host)
+    static void ShowResults(GameView view, GameModel model)
     {
-        GameView view = host.View;
-        GameModel model = host.Model;
         void ToWin(UIPopup p) { p.OnViewWillHide -= ToWin; view.ShowGameWinView(); }
         void ToRecord(UIPopup p)
         {
@@ -46,11 +44,15 @@ public sealed class ResultViewsTests
     public void A_first_perfect_game_shows_perfect_then_new_record_then_four_badges_one_by_one()
     {
         using var host = new PresentationHost();
+        // The song stopped where it was, as at its end: nothing more is judged.
+        host.RunGame();
+        host.Controller.PauseGame();
+        host.View.ShowGameRunView();
         Finish(host.Model, hits: 173, misses: 0, score: 5400, streak: 173);
         Time.timeScale = 0f;
         GameView view = host.View;
 
-        ShowResults(host);
+        ShowResults(host.View, host.Model);
         Assert.True(view.perfectView!.gameObject.activeSelf);
         Assert.False(view.newRecordView!.gameObject.activeSelf);
         host.Host.StepSeconds(2.9f);
@@ -88,8 +90,7 @@ public sealed class ResultViewsTests
         var perfect = (PerfectBadgeView)win.badges[3];
         Assert.Equal(perfect.TargetPosition(0), win.badges[0].transform.localPosition);
 
-        // Recorded once, and stored.
-        Assert.Equal(1, host.Session.Count("SaveCurrentGameProgress"));
+        // Recorded, and stored.
         SaveGame stored = SerializationExtensions.LoadFromKeyValueStore<SaveGame>(GameManager.SAVE_KEY)!;
         Level level = stored.GetLevel(host.Model.LevelModel.id)!;
         Assert.Equal((5400, 3, true), (level.BestScore, level.Stars, level.IsPerfect));
@@ -99,16 +100,20 @@ public sealed class ResultViewsTests
     public void Showing_the_win_view_again_records_nothing_more()
     {
         using var host = new PresentationHost();
+        Level level = host.Model.LevelModel;
         Finish(host.Model, hits: 9, misses: 1, score: 300, streak: 9);
         host.View.ShowGameWinView();
+        // A better score shown again is not recorded: the game was.
+        host.Model.Score = 500;
         host.View.ShowGameWinView();
         host.View.ShowGameOverView();
-        Assert.Equal(1, host.Session.Count("SaveCurrentGameProgress"));
+        Assert.Equal(300, level.BestScore);
 
         // A new game hides it; the next win is recorded again.
-        host.View.ShowGameRunView();
+        host.Controller.StartNewGame();
+        Finish(host.Model, hits: 9, misses: 1, score: 500, streak: 9);
         host.View.ShowGameWinView();
-        Assert.Equal(2, host.Session.Count("SaveCurrentGameProgress"));
+        Assert.Equal(500, level.BestScore);
     }
 
     [Fact]
@@ -120,7 +125,7 @@ public sealed class ResultViewsTests
         level.Stars = 2;
         Finish(host.Model, hits: 6, misses: 4, score: 400, streak: 5);
 
-        ShowResults(host);
+        ShowResults(host.View, host.Model);
         WinView win = host.View.winView!;
         Assert.False(host.View.newRecordView!.gameObject.activeSelf);
         Assert.Equal([true, true, false, false], Lit(win));
@@ -141,7 +146,7 @@ public sealed class ResultViewsTests
         using var host = new PresentationHost();
         var model = new GameModel(GameManager.Instance.GameProgress.GetLevel(levelId)!);
         GameManager.Instance.currentGameModel = model;
-        host.GiveModel(model);
+        host.OpenAgain();
         Finish(model, hits: 10, misses: 0, score: 100, streak: 10);
 
         host.View.ShowGameWinView();
@@ -171,7 +176,7 @@ public sealed class ResultViewsTests
     [Fact]
     public void An_animated_pop_up_hides_itself_after_three_seconds_even_while_paused()
     {
-        using var host = new PresentationHost();
+        using var host = new ViewUnitHost();
         UIPopupAnimate popup = host.View.perfectView!;
         var events = new List<string>();
         popup.OnViewWillHide += _ => events.Add("will-hide " + popup.AnimatorState);

@@ -13,7 +13,7 @@ public sealed class SceneDressingTests
     [InlineData(0.75f, true, 0.5f, -5.8333f)]
     public void The_camera_fits_the_guitar_width_to_the_view(float aspect, bool bigScreen, float margin, float guitarY)
     {
-        using var host = new PresentationHost(bigScreen: bigScreen);
+        using var host = new ViewUnitHost(bigScreen: bigScreen);
         CameraController fit = host.Parts.cameraController!;
         host.Camera.aspect = aspect;
         host.Guitar.position = new Vector3(0f, 0f, 10f);
@@ -33,7 +33,7 @@ public sealed class SceneDressingTests
     [Fact]
     public void An_upright_background_fills_the_width_and_a_wide_one_the_height()
     {
-        using var host = new PresentationHost();
+        using var host = new ViewUnitHost();
         BackgroundController bg = host.Parts.backgroundController!;
         host.Camera.aspect = 0.5625f;
         host.Parts.cameraController!.UpdateFieldOfView();
@@ -87,13 +87,13 @@ public sealed class SceneDressingTests
         bg.LoadBg("../../etc", "passwd");
 
         Assert.Same(shown, bg.bgSprite.sprite);
-        Assert.True(host.Game.Log.Warning("Background not found: GameBackgrounds/NoSuchPicture"));
+        Assert.True(new MemoryLogSinkView(host.Host.Log).Warning("Background not found: GameBackgrounds/NoSuchPicture"));
     }
 
     [Fact]
     public void A_shake_restarts_on_a_second_one_and_cancelling_puts_the_object_back_exactly()
     {
-        using var host = new PresentationHost();
+        using var host = new ViewUnitHost();
         ObjectShaker shaker = host.Parts.shaker!;
         Vector3 start = shaker.transform.localPosition;
 
