@@ -32,6 +32,7 @@ public sealed class TakeGame : ILibrarySong
 
     string? problem;
     float length = -1f;
+    int noteCount;
     bool checkedOnce;
 
     public string Key => Name;
@@ -62,13 +63,27 @@ public sealed class TakeGame : ILibrarySong
         }
     }
 
+    /// <summary>The take's notes, each string of a chord one.</summary>
+    public int NoteCount
+    {
+        get
+        {
+            Check();
+            return noteCount;
+        }
+    }
+
     void Check()
     {
         if (checkedOnce) return;
         checkedOnce = true;
         List<Note> notes = Chart(GameModel.DifficultyLevels.Hard, 0f, out problem);
         length = 0f;
-        for (int i = 0; i < notes.Count; i++) length = MathF.Max(length, notes[i].EndTime + notes[i].NoteLength);
+        for (int i = 0; i < notes.Count; i++)
+        {
+            length = MathF.Max(length, notes[i].EndTime + notes[i].NoteLength);
+            noteCount += notes[i] is Chord chord ? chord.notesList.Count : 1;
+        }
     }
 
     public byte[]? ChartBytes(GameModel.DifficultyLevels difficulty) => TakeFolder.ReadMidi(Name);

@@ -27,6 +27,9 @@ public interface ILibrarySong
     /// <summary>Seconds; 0 when not known (yet).</summary>
     float Length { get; }
 
+    /// <summary>Notes to play, each string of a chord one; 0 when not told (a catalogue song's list leaves it out).</summary>
+    int NoteCount => 0;
+
     /// <summary>The part that was chosen as the bass line, as the player reads it; empty when it is the song's own.</summary>
     string BassPart { get; }
 

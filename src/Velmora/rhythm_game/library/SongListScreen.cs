@@ -192,7 +192,15 @@ public sealed class SongListScreen : Component
         PlaceCursor();
         RefreshPanel();
         if (scroll) ScrollToChosen();
+        RingOnChosen();
         preview?.Play(list?.Chosen is SongEntry e && e.IsReady ? e.Song : null);
+    }
+
+    /// <summary>A ring in the list follows the chosen song, so Enter plays what is chosen.</summary>
+    void RingOnChosen()
+    {
+        if (FocusRing.Instance?.Focused?.gameObject.GetComponent<SongRowButton>() is null || list is null) return;
+        if (list.Selected >= 0 && list.Selected < rows.Count && rows[list.Selected].go is GameObject row) FocusRing.FocusOn(row);
     }
 
     // ---- layout ----
@@ -309,6 +317,8 @@ public sealed class SongListScreen : Component
         lv.startYLocal = size.y * 0.5f - rowSize.y * 0.5f - 0.1f;
         lv.rowsDifference = ROW_GAP;
         lv.blockListIfSmallerThanCollider = true;
+        // Up and Down choose the song (and its preview), Left and Right the difficulty: the screen's own keys.
+        lv.screenTakesArrows = true;
         listView = lv;
         listGo.SetActive(true);
 
@@ -427,13 +437,17 @@ public sealed class SongListScreen : Component
         return Facts(song);
     }
 
-    /// <summary>"100 BPM   1:40", leaving out what is not known.</summary>
+    /// <summary>"100 BPM   1:40" (a take's "0:12   30 notes"), leaving out what is not known.</summary>
     public static string Facts(ILibrarySong song)
     {
         string tempo = song.Tempo > 0 ? Math.Round(song.Tempo).ToString(CultureInfo.InvariantCulture) + " BPM" : "";
         string length = song.Length > 0 ? Clock(song.Length) : "";
-        return tempo.Length > 0 && length.Length > 0 ? tempo + "   " + length : tempo + length;
+        int count = song.NoteCount;
+        string notes = count > 0 ? count.ToString(CultureInfo.InvariantCulture) + (count == 1 ? " note" : " notes") : "";
+        return Join(Join(tempo, length), notes);
     }
+
+    static string Join(string a, string b) => a.Length > 0 && b.Length > 0 ? a + "   " + b : a + b;
 
     /// <summary>Seconds as "m:ss".</summary>
     public static string Clock(float seconds)

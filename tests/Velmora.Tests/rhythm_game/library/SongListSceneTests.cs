@@ -115,6 +115,32 @@ public sealed class SongListSceneTests : IDisposable
         StepUntil(() => Active != Guitar.DemoGuitarSplashScene.NAME && Active != SongListScene.NAME);
     }
 
+    static GameObject? Focused => Velmora.VelmoraGUI.FocusRing.Instance?.Focused?.gameObject;
+
+    [Fact]
+    public void With_the_ring_in_the_list_the_arrows_choose_the_song_and_difficulty_and_Tab_goes_on_to_the_buttons()
+    {
+        SongListScreen screen = Start(FixtureCatalogue);
+        for (int i = 0; i < 10 && Focused?.GetComponent<SongRowButton>() is null; i++) Host.TapKey(KeyCode.Tab);
+        Assert.NotNull(Focused?.GetComponent<SongRowButton>());
+
+        Host.TapKey(KeyCode.DownArrow);
+        Assert.Equal("Two", screen.List!.Chosen!.Title);
+        // The ring follows the chosen song, so Enter plays what is chosen.
+        Assert.Equal(screen.List.Selected, Focused!.GetComponent<SongRowButton>()!.rowIndex);
+        Host.TapKey(KeyCode.UpArrow);
+        Assert.Equal("One", screen.List.Chosen!.Title);
+        Host.TapKey(KeyCode.RightArrow);
+        Assert.Equal(GameModel.DifficultyLevels.Hard, screen.List.Difficulty);
+        Host.TapKey(KeyCode.LeftArrow);
+        Host.TapKey(KeyCode.LeftArrow);
+        Assert.Equal(GameModel.DifficultyLevels.Easy, screen.List.Difficulty);
+
+        Host.TapKey(KeyCode.Tab);
+        Assert.Null(Focused!.GetComponent<SongRowButton>());
+        Assert.NotNull(Focused.GetComponent<Velmora.VelmoraGUI.UIButtonClick>());
+    }
+
     [Fact]
     public void By_mouse_a_click_chooses_a_song_or_a_difficulty_and_a_click_on_the_chosen_song_plays_it()
     {
@@ -199,6 +225,17 @@ public sealed class SongListSceneTests : IDisposable
         Assert.Equal("SilentBacking", controller.Source!.clip!.name);
         Assert.True(controller.Source.clip.length >= 3f);
         Assert.Null(GameManager.Instance.GameProgress.GetNextLevel(controller.Model.LevelModel));
+    }
+
+    [Fact]
+    public void A_take_row_says_its_length_and_its_notes()
+    {
+        SongListScreen screen = Start(Takes);
+        int row = screen.List!.Rows.ToList().FindIndex(r => r.Entry?.Song.Key == PHRASE);
+        SongRowButton button = Object.FindObjectsOfType<SongRowButton>().Single(b => b.rowIndex == row);
+
+        // Six notes, the chord's two among them; the last ends at 2.1 s.
+        Assert.Equal("0:02   6 notes", button.transform.Find("Facts")!.GetComponent<TextRenderer>()!.text);
     }
 
     [Fact]
