@@ -53,14 +53,15 @@ public class DemoSplashController : Component
         SceneManager.LoadScene(isBackToBaseScene ? BaseScene() : GuitarGame.Library.SongListScene.NAME);
     }
 
-    /// <summary>The remembered scene; a name that no scene has leads back to the last playing mode.</summary>
+    /// <summary>The remembered scene; none, or a name that no scene has, leads back to the last playing mode.</summary>
     static string BaseScene()
     {
         string name = DemoGameLink.BaseSceneName;
         if (!string.IsNullOrEmpty(name) && SceneManager.IsRegistered(name)) return name;
         GameManager? manager = GameManager.Instance;
         string fallback = GameManager.SceneName(manager?.LastOpenMode() ?? GameManager.Scenes.RiffPlayerScene);
-        Log.Warning("Scene to return to \"" + name + "\" is unknown; opening " + fallback);
+        // No name: the game was the start (--scene, --song), not a trip from a mode.
+        if (!string.IsNullOrEmpty(name)) Log.Warning("Scene to return to \"" + name + "\" is unknown; opening " + fallback);
         return fallback;
     }
 }

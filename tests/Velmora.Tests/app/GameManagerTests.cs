@@ -324,12 +324,12 @@ public sealed class GameManagerTests
     {
         using var host = new TestHost();
         AppStart.Boot(host);
-        DemoGameLink.BaseSceneName = "";
+        DemoGameLink.BaseSceneName = "NoSuchScene";
         DemoSplashController.isBackToBaseScene = true;
         host.LoadScene(GameManager.DEMO_SPLASH_SCENE);
         host.StepSeconds(1.1f);
         Assert.Equal("RiffPlayerScene", AppStart.ActiveScene);
-        Assert.True(host.Log.Contains(LogLevel.Warning, "Scene to return to \"\" is unknown; opening RiffPlayerScene"));
+        Assert.True(host.Log.Contains(LogLevel.Warning, "Scene to return to \"NoSuchScene\" is unknown; opening RiffPlayerScene"));
     }
 
     [Fact]

@@ -150,6 +150,18 @@ public sealed class SceneStartTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_song_list_started_by_name_goes_back_to_the_last_mode_without_a_warning()
+    {
+        using TestHost host = TestHost.StartProgram(Velmora.GuitarGame.Library.SongListScene.NAME);
+        host.StepSeconds(0.5f);
+        host.TapKey(KeyCode.Escape);
+        host.StepSeconds(3f);
+        Assert.Equal("RiffPlayerScene", SceneManager.GetActiveScene().name);
+        // No mode was open before: that is no fault of a stored name.
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level != LogLevel.Info && e.Message.StartsWith("Scene to return to", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_rhythm_game_played_through_with_every_power_up_used_is_won_and_saved()
     {
         using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
