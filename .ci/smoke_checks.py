@@ -282,7 +282,8 @@ def game(exe, out):
         print("  backing starts at mix sample %d; guitar fit residual by offset: %s" % (best, ", ".join("%+d: %.2e" % kv for kv in sorted(residual.items()))))
         check(residual[0] < 0.25 * others, "backing and guitar recordings start on the same sample")
 
-    # Every note view shown must sit where one song clock puts it: y = 10 - 17.41 * (clock - start + 0.1) / 1.3.
+    # Every note view on its way must sit where one song clock puts it: y = 10 - 17.41 * (clock - start) / 1.3,
+    # so that it reaches the hit line (y = -7.41) at its time.
     with open(dump_path, encoding="utf-8") as f:
         dump = json.load(f)
     clocks = []
@@ -294,7 +295,9 @@ def game(exe, out):
         local = o["position"][1] - 3.0
         if local < -7.41:
             continue  # a long note's head past the hit line
-        clocks.append(end - 1.3 - 0.1 + (10.0 - local) / 17.41 * 1.3)
+        if local > 10.0 - 1e-3:
+            continue  # spawned ahead, waiting at the top for its start
+        clocks.append(end - 1.3 + (10.0 - local) / 17.41 * 1.3)
     spread = max(clocks) - min(clocks) if clocks else 1.0
     seen = sum(clocks) / max(1, len(clocks))
     check(len(clocks) >= 2 and spread < 0.02, "%d note views in the dump agree on one song clock (%.3f s, spread %.4f s)" % (len(clocks), seen, spread))

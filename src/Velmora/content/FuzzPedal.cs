@@ -1,7 +1,7 @@
 namespace Velmora.Content;
 
 /// <summary>
-/// Bass fuzz: a mid push into asymmetric soft clipping, a rectified octave-up layer for grit,
+/// Bass fuzz: a rounded note with a mid push into asymmetric soft clipping, a rectified octave-up layer for grit,
 /// a tone filter, and some clean low end blended back in. It runs at four times the sample rate, so
 /// the clipping's upper harmonics are filtered off instead of folding back between the note's own.
 /// </summary>
@@ -27,6 +27,7 @@ internal static class FuzzPedal
         double drive = 30.0;
 
         var input = new OnePoleHighPass(30, RATE);
+        var round = Biquad.LowPass(PRE_CLIP_HZ, 0.7, RATE);
         var push = Biquad.Peak(900, 0.8, 6, RATE);
         var octaveBand = Biquad.HighPass(150, 0.7, RATE);
         var tone = Biquad.LowPass(4000, 0.8, RATE);
@@ -40,7 +41,7 @@ internal static class FuzzPedal
         for (int i = 0; i < x.Length; i++)
         {
             double clean = input.Process(x[i]) / peak;
-            double u = push.Process(clean) * drive;
+            double u = push.Process(round.Process(clean)) * drive;
             // Each curve is applied as the mean of itself between two samples (the difference of its
             // antiderivative), which keeps most of its upper harmonics from folding back.
             double clipped = AveragedClip(lastU, u);
@@ -58,6 +59,11 @@ internal static class FuzzPedal
             _ => HalfBand.First.Down(HalfBand.Second.Down(y)),
         };
     }
+
+    // Ahead of the clipping the note is rounded towards its fundamental: a stiff string's upper partials drift
+    // in phase against it, and clipped they would flip the waveform from shape to shape as the note rings.
+    // The clipping makes the harmonics again, alike on every note, so the neck sounds evenly bright.
+    const double PRE_CLIP_HZ = 300;
 
     // The positive half clips harder than the negative one: even harmonics.
     static double Clip(double u) => u >= 0 ? Math.Tanh(u) : 1.5 * Math.Tanh(u / 1.5);

@@ -13,7 +13,7 @@ public static class GeneratedContent
     public const int SAMPLE_RATE = 48000;
 
     /// <summary>Bump when any generator's output changes on purpose.</summary>
-    public const int GENERATOR_VERSION = 6;
+    public const int GENERATOR_VERSION = 7;
 
     static readonly Dictionary<string, Lazy<GeneratedClip?>> clips = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<string, ClipShape> shapes = new(StringComparer.Ordinal);

@@ -148,4 +148,56 @@ public class BassPackageTests
 
         Assert.True(pickHigh >= fingerHigh + 10, $"{note}: above 1 kHz in the first 50 ms, pick {pickHigh:F1} dB, finger {fingerHigh:F1} dB");
     }
+
+    /// <summary>
+    /// The lowest likeness, from 0.15 s to 1.5 s every 10 ms, of two periods of the note to the two periods
+    /// 50 ms later (at the best shift within a period): a waveform that flips to another shape drops it.
+    /// </summary>
+    static double LowestLikeness(float[] x, int midi)
+    {
+        int period = (int)Math.Round(RATE / NoteNames.Frequency(midi)), length = 2 * period, gap = RATE / 20;
+        double lowest = 1;
+        for (int i = RATE * 15 / 100; i + gap + length + period < RATE * 3 / 2; i += RATE / 100)
+        {
+            double best = -1;
+            for (int lag = -period; lag <= period; lag++)
+            {
+                double ab = 0, aa = 0, bb = 0;
+                for (int k = 0; k < length; k++)
+                {
+                    double u = x[i + k], v = x[i + gap + lag + k];
+                    ab += u * v;
+                    aa += u * u;
+                    bb += v * v;
+                }
+                best = Math.Max(best, ab / Math.Sqrt(aa * bb));
+            }
+            lowest = Math.Min(lowest, best);
+        }
+        return lowest;
+    }
+
+    [Fact]
+    public void A_sustained_fuzz_note_keeps_its_waveform()
+    {
+        Assert.True(GeneratedContent.TryGetClip("Audio/Fuzz/G4", out GeneratedClip? clip));
+        double likeness = LowestLikeness(clip!.Samples, 67);
+        Assert.True(likeness >= 0.85, $"G4: the waveform 50 ms on is only {likeness:F2} like itself");
+    }
+
+    [Fact]
+    public void Fuzz_brightness_is_even_across_the_neck()
+    {
+        double previous = 0;
+        foreach ((int midi, GeneratedClip clip) in Notes("Audio/Fuzz"))
+        {
+            double centroid = AudioAnalysis.SpectralCentroid(clip.Samples, RATE, RATE / 10, 16384);
+            if (previous > 0)
+            {
+                double semitones = 12 * Math.Log2(centroid / previous);
+                Assert.True(Math.Abs(semitones) <= 2, $"{NoteNames.Name(midi)}: the spectral centroid moves {semitones:F2} semitones from the note below ({previous:F0} to {centroid:F0} Hz)");
+            }
+            previous = centroid;
+        }
+    }
 }
