@@ -41,20 +41,20 @@ public static class GameArt
     public static Texture2D GrilleTexture => grille ??= MakeGrille();
     public static Texture2D TolexTexture => tolex ??= MakeTolex();
 
-    static float Smooth(float e0, float e1, float x)
+    internal static float Smooth(float e0, float e1, float x)
     {
         float t = Mathf.Clamp01((x - e0) / (e1 - e0));
         return t * t * (3f - 2f * t);
     }
 
-    static uint Hash(uint x, uint y, uint seed)
+    internal static uint Hash(uint x, uint y, uint seed)
     {
         uint h = x * 374761393u + y * 668265263u + seed * 2246822519u;
         h = (h ^ (h >> 13)) * 1274126177u;
         return h ^ (h >> 16);
     }
 
-    static float Noise(float x, float y, uint seed)
+    internal static float Noise(float x, float y, uint seed)
     {
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
         float fx = x - xi, fy = y - yi;

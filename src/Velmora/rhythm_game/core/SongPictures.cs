@@ -62,18 +62,18 @@ public static class SongPictures
         Color c = Mix(l.SkyTop, l.SkyLow, MathF.Pow(Math.Clamp(v / HORIZON, 0f, 1f), 1.4f));
         if (l.Stars > 0 && v < HORIZON * 0.8f)
         {
-            uint h = Hash((uint)(X * 300f), (uint)(v * 300f), 7u);
+            uint h = GameArt.Hash((uint)(X * 300f), (uint)(v * 300f), 7u);
             if (h % 10000 < (uint)l.Stars / 3) c = Mix(c, Color.white, 0.5f + (h >> 20 & 0xFF) / 512f);
         }
         // The sun or moon with its glow, placed across the picture's width.
         float bx = X - l.BodyX * aspect, by = v - l.BodyY;
         float d = MathF.Sqrt(bx * bx + by * by);
         c = Mix(c, l.Body, 0.35f * MathF.Exp(-d * d / (l.BodyR * l.BodyR * 9f)));
-        if (v < HORIZON || !l.Water) c = Mix(c, l.Body, Smooth(l.BodyR + 0.004f, l.BodyR - 0.004f, d));
+        if (v < HORIZON || !l.Water) c = Mix(c, l.Body, GameArt.Smooth(l.BodyR + 0.004f, l.BodyR - 0.004f, d));
         if (l.Scene == Scene.Wires && d < l.BodyR && MathF.Sin(v * 160f) > 0.55f - (v - l.BodyY) * 6f) c = Mix(c, l.SkyLow, 0.9f);
 
         // The far ridge.
-        float ridge = HORIZON - 0.06f - 0.07f * Noise(X * 3f, 1.5f, 3u) - 0.03f * Noise(X * 11f, 4f, 5u);
+        float ridge = HORIZON - 0.06f - 0.07f * GameArt.Noise(X * 3f, 1.5f, 3u) - 0.03f * GameArt.Noise(X * 11f, 4f, 5u);
         if (v > ridge && v < HORIZON) c = Mix(c, l.Ridge, 0.85f);
 
         if (v >= HORIZON)
@@ -132,7 +132,7 @@ public static class SongPictures
             }
             case Scene.Lighthouse:
             {
-                float cliffTop = 0.7f + 0.12f * Math.Clamp((X - 0.55f * right) * 3f, 0f, 1f) + 0.02f * Noise(X * 20f, 2f, 9u);
+                float cliffTop = 0.7f + 0.12f * Math.Clamp((X - 0.55f * right) * 3f, 0f, 1f) + 0.02f * GameArt.Noise(X * 20f, 2f, 9u);
                 if (v > cliffTop && X < right * 0.85f) c = l.Front;
                 float lx = right * 0.28f, top = 0.42f, bottom = 0.71f;
                 float half = 0.025f + 0.015f * (v - top) / (bottom - top);
@@ -165,7 +165,7 @@ public static class SongPictures
                         float ly = y0 + sag * 4f * lp * (1f - lp) + 0.03f;
                         float dd = MathF.Sqrt((X - lx) * (X - lx) + (v - ly) * (v - ly) * 0.6f);
                         Color warm = s % 2 == 0 ? new Color(1f, 0.7f, 0.3f) : new Color(1f, 0.45f, 0.35f);
-                        c = Mix(c, warm, Smooth(0.016f, 0.012f, dd) + 0.3f * MathF.Exp(-dd * dd / 0.002f));
+                        c = Mix(c, warm, GameArt.Smooth(0.016f, 0.012f, dd) + 0.3f * MathF.Exp(-dd * dd / 0.002f));
                     }
                 }
                 break;
@@ -175,13 +175,13 @@ public static class SongPictures
             {
                 bool neon = l.Scene == Scene.Neon;
                 int block = (int)(X * 14f);
-                uint h = Hash((uint)block, 11u, neon ? 3u : 1u);
+                uint h = GameArt.Hash((uint)block, 11u, neon ? 3u : 1u);
                 float top = HORIZON + 0.05f - 0.1f - (h % 100) / 100f * 0.28f;
                 if (v > top && v < 0.9f)
                 {
                     c = l.Front;
                     bool window = (X * 14f - block) is > 0.15f and < 0.85f && ((int)(X * 90f) % 2 == 0) && ((int)(v * 110f) % 3 == 0)
-                        && Hash((uint)(X * 90f), (uint)(v * 110f), h) % 3 == 0;
+                        && GameArt.Hash((uint)(X * 90f), (uint)(v * 110f), h) % 3 == 0;
                     if (window) c = neon ? (h % 2 == 0 ? new Color(1f, 0.2f, 0.8f) : new Color(0.2f, 1f, 0.95f)) : new Color(1f, 0.8f, 0.45f);
                 }
                 if (v >= 0.9f)
@@ -200,7 +200,7 @@ public static class SongPictures
                     {
                         if (MathF.Abs(X - lampX) < 0.004f && v > 0.72f && v < 0.9f) c = new Color(0.05f, 0.05f, 0.08f);
                         float dd = MathF.Sqrt((X - lampX) * (X - lampX) + (v - 0.72f) * (v - 0.72f));
-                        c = Mix(c, new Color(1f, 0.85f, 0.5f), Smooth(0.012f, 0.008f, dd) + 0.25f * MathF.Exp(-dd * dd / 0.004f));
+                        c = Mix(c, new Color(1f, 0.85f, 0.5f), GameArt.Smooth(0.012f, 0.008f, dd) + 0.25f * MathF.Exp(-dd * dd / 0.004f));
                     }
                 else
                 {
@@ -223,7 +223,7 @@ public static class SongPictures
                     float ctop = 0.45f + 0.06f * (k % 2);
                     if (MathF.Abs(X - cx) < 0.018f && v > ctop) c = l.Front;
                     float sx = X - cx - (ctop - v) * 0.6f;
-                    float puff = Noise(X * 18f, v * 18f, (uint)k);
+                    float puff = GameArt.Noise(X * 18f, v * 18f, (uint)k);
                     if (v < ctop && v > ctop - 0.3f && MathF.Abs(sx) < 0.03f + (ctop - v) * 0.15f)
                         c = Mix(c, new Color(0.4f, 0.3f, 0.3f), 0.4f * puff * (1f - (ctop - v) / 0.3f));
                 }
@@ -237,16 +237,16 @@ public static class SongPictures
             {
                 // Mountains, and a fire on the nearest peak throwing sparks.
                 float peak = right * 0.45f;
-                float m1 = 0.6f + 0.25f * MathF.Abs(X - peak) / (0.6f * right) + 0.02f * Noise(X * 25f, 1f, 4u);
-                float m2 = 0.55f + 0.4f * MathF.Abs(X - right * 0.85f) + 0.03f * Noise(X * 12f, 2f, 6u);
+                float m1 = 0.6f + 0.25f * MathF.Abs(X - peak) / (0.6f * right) + 0.02f * GameArt.Noise(X * 25f, 1f, 4u);
+                float m2 = 0.55f + 0.4f * MathF.Abs(X - right * 0.85f) + 0.03f * GameArt.Noise(X * 12f, 2f, 6u);
                 if (v > MathF.Min(m2, 0.9f)) c = Mix(c, l.Ridge, 0.9f);
                 if (v > m1) c = l.Front;
                 float fx = X - peak, fy = v - 0.585f;
                 float flame = MathF.Sqrt(fx * fx * 6f + fy * fy);
                 c = Mix(c, new Color(1f, 0.55f, 0.15f), 0.6f * MathF.Exp(-flame * flame / 0.004f));
-                if (fy < 0 && fy > -0.06f && MathF.Abs(fx) < 0.02f * (1f + fy / 0.06f) * (0.8f + 0.4f * Noise(X * 200f, v * 80f, 2u)))
+                if (fy < 0 && fy > -0.06f && MathF.Abs(fx) < 0.02f * (1f + fy / 0.06f) * (0.8f + 0.4f * GameArt.Noise(X * 200f, v * 80f, 2u)))
                     c = new Color(1f, 0.8f, 0.3f);
-                uint spark = Hash((uint)(X * 260f), (uint)(v * 260f), 13u);
+                uint spark = GameArt.Hash((uint)(X * 260f), (uint)(v * 260f), 13u);
                 if (v < 0.56f && v > 0.3f && MathF.Abs(fx) < (0.58f - v) * 0.5f && spark % 400 == 0) c = new Color(1f, 0.7f, 0.3f);
                 break;
             }
@@ -275,30 +275,6 @@ public static class SongPictures
     }
 
     static bool Near(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) < r * r;
-
-    static float Smooth(float e0, float e1, float x)
-    {
-        float t = Mathf.Clamp01((x - e0) / (e1 - e0));
-        return t * t * (3f - 2f * t);
-    }
-
-    static uint Hash(uint x, uint y, uint seed)
-    {
-        uint h = x * 374761393u + y * 668265263u + seed * 2246822519u;
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return h ^ (h >> 16);
-    }
-
-    static float Noise(float x, float y, uint seed)
-    {
-        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
-        float fx = x - xi, fy = y - yi;
-        float a = (Hash((uint)xi, (uint)yi, seed) & 0xFFFF) / 65535f, b = (Hash((uint)xi + 1, (uint)yi, seed) & 0xFFFF) / 65535f;
-        float c = (Hash((uint)xi, (uint)yi + 1, seed) & 0xFFFF) / 65535f, d = (Hash((uint)xi + 1, (uint)yi + 1, seed) & 0xFFFF) / 65535f;
-        fx = fx * fx * (3f - 2f * fx);
-        fy = fy * fy * (3f - 2f * fy);
-        return Mathf.LerpUnclamped(Mathf.LerpUnclamped(a, b, fx), Mathf.LerpUnclamped(c, d, fx), fy);
-    }
 
     static Color Mix(Color a, Color b, float t)
     {
