@@ -114,15 +114,18 @@ public sealed class FocusRing : Component
             bool back = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
             Step(back ? -1 : 1);
         }
+        // A game controller has no Tab: its d-pad or bottom button brings the ring out.
+        else if (Focused is null && (Pad(KeyCode.PadUp) || Pad(KeyCode.PadDown) || Pad(KeyCode.PadLeft) || Pad(KeyCode.PadRight) || Pad(KeyCode.PadSouth)))
+            Step(1);
         else if (Focused is Collider2D c && !ScreenArrows(c))
         {
-            if (Input.GetKeyDown(KeyCode.UpArrow)) Move(c, 0, 1);
-            else if (Input.GetKeyDown(KeyCode.DownArrow)) Move(c, 0, -1);
-            else if (Input.GetKeyDown(KeyCode.LeftArrow)) Sideways(c, -1);
-            else if (Input.GetKeyDown(KeyCode.RightArrow)) Sideways(c, 1);
-            else if (Input.GetKeyDown(KeyCode.Return) || (Input.GetKeyDown(KeyCode.Space) && !SpacePlays)) Activate(c);
+            if (Input.GetKeyDown(KeyCode.UpArrow) || Pad(KeyCode.PadUp)) Move(c, 0, 1);
+            else if (Input.GetKeyDown(KeyCode.DownArrow) || Pad(KeyCode.PadDown)) Move(c, 0, -1);
+            else if (Input.GetKeyDown(KeyCode.LeftArrow) || Pad(KeyCode.PadLeft)) Sideways(c, -1);
+            else if (Input.GetKeyDown(KeyCode.RightArrow) || Pad(KeyCode.PadRight)) Sideways(c, 1);
+            else if (Pressed()) Activate(c);
         }
-        else if (Focused is Collider2D own && (Input.GetKeyDown(KeyCode.Return) || (Input.GetKeyDown(KeyCode.Space) && !SpacePlays))) Activate(own);
+        else if (Focused is Collider2D own && Pressed()) Activate(own);
     }
 
     protected override void LateUpdate()
@@ -130,6 +133,11 @@ public sealed class FocusRing : Component
         TakeKeys();
         Draw();
     }
+
+    static bool Pressed() => Input.GetKeyDown(KeyCode.Return) || Pad(KeyCode.PadSouth) || (Input.GetKeyDown(KeyCode.Space) && !SpacePlays);
+
+    /// <summary>A game controller's button as a key of the ring's, unless the screen plays on it (the rhythm game's lanes, the song list).</summary>
+    static bool Pad(KeyCode key) => Input.GetKeyDown(key) && !Guitar.InstrumentKeys.Claims(key);
 
     /// <summary>Space plays on screens that strum with it; Enter still presses there.</summary>
     static bool SpacePlays => Guitar.InstrumentKeys.Claims(KeyCode.Space);
@@ -345,10 +353,23 @@ public sealed class FocusRing : Component
         keys.keys.Add(KeyCode.Tab);
         if (Focused is not Collider2D c) return;
         keys.Take(KeyCode.Return);
+        TakePad(KeyCode.PadSouth);
         if (!SpacePlays) keys.Take(KeyCode.Space);
         if (ScreenArrows(c)) return;
         keys.Take(KeyCode.UpArrow, KeyCode.DownArrow);
-        if (ControlOf(c) is UISlider || GroupSize(c) > 1) keys.Take(KeyCode.LeftArrow, KeyCode.RightArrow);
+        TakePad(KeyCode.PadUp);
+        TakePad(KeyCode.PadDown);
+        if (ControlOf(c) is UISlider || GroupSize(c) > 1)
+        {
+            keys.Take(KeyCode.LeftArrow, KeyCode.RightArrow);
+            TakePad(KeyCode.PadLeft);
+            TakePad(KeyCode.PadRight);
+        }
+    }
+
+    void TakePad(KeyCode key)
+    {
+        if (!Guitar.InstrumentKeys.Claims(key)) keys!.Take(key);
     }
 
     int GroupSize(Collider2D c)

@@ -65,6 +65,23 @@ public sealed class FocusRingTests
     }
 
     [Fact]
+    public void A_game_controllers_d_pad_brings_out_and_moves_the_ring_and_its_bottom_button_presses()
+    {
+        using var scene = new SoloScene();
+        TestHost host = scene.Host;
+        Assert.Null(Focused);
+        host.TapKey(KeyCode.PadDown);
+        Assert.NotNull(Focused);
+        Assert.True(FocusRing.FocusOn(GameObject.Find("MoveCameraRightButton")!));
+        float before = scene.Camera.TargetX;
+        host.TapKey(KeyCode.PadSouth);
+        host.Step(3);
+        Assert.True(scene.Camera.TargetX > before);
+        host.TapKey(KeyCode.PadLeft);
+        Assert.NotEqual("MoveCameraRightButton", Focused!.name);
+    }
+
+    [Fact]
     public void Enter_presses_the_focused_button_and_a_mouse_press_hides_the_ring()
     {
         using var scene = new SoloScene();

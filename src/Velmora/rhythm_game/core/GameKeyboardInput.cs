@@ -32,8 +32,10 @@ public class GameKeyboardInput : Component
     public GameController? controller;
     public GuitarController? guitar;
 
-    // Space is played here (the power-up's key at first): the focus ring, when shown, presses by Enter only.
-    static readonly KeyCode[] PlayedKeys = [KeyCode.Space];
+    // Space is played here (the power-up's key at first): the focus ring, when shown, presses by Enter only. The pad's
+    // d-pad and face buttons play lanes here, so the ring leaves them alone.
+    static readonly KeyCode[] PlayedKeys = [KeyCode.Space, KeyCode.PadLeft, KeyCode.PadUp, KeyCode.PadDown, KeyCode.PadRight,
+        KeyCode.PadWest, KeyCode.PadNorth, KeyCode.PadSouth, KeyCode.PadEast];
 
     protected override void OnEnable() => Guitar.InstrumentKeys.Claim(PlayedKeys);
 

@@ -71,9 +71,20 @@ public sealed class SongListScreen : Component
         if (progress.currentGameModel?.LibrarySong is ILibrarySong last) list.Select(last.Origin, last.Key);
     }
 
-    protected override void OnEnable() => UIEscapeAction.OnEscape += escapeHandler ??= Back;
+    // The list follows the pad itself (song, difficulty, play): the focus ring leaves those buttons alone here.
+    static readonly KeyCode[] PadKeys = [KeyCode.PadUp, KeyCode.PadDown, KeyCode.PadLeft, KeyCode.PadRight, KeyCode.PadSouth];
 
-    protected override void OnDisable() => UIEscapeAction.OnEscape -= escapeHandler;
+    protected override void OnEnable()
+    {
+        UIEscapeAction.OnEscape += escapeHandler ??= Back;
+        Guitar.InstrumentKeys.Claim(PadKeys);
+    }
+
+    protected override void OnDisable()
+    {
+        UIEscapeAction.OnEscape -= escapeHandler;
+        Guitar.InstrumentKeys.Release(PadKeys);
+    }
 
     protected override void Start() => LayOut();
 
