@@ -5,12 +5,12 @@ namespace Velmora.Guitar;
 
 /// <summary>
 /// The short splash on the way into the rhythm game and back: upright on the way in, the guitar's
-/// landscape on the way back, then the next scene after one second.
+/// landscape on the way back, then the next scene after a moment.
 /// </summary>
 public class DemoSplashController : Component
 {
     public const float ICON_DELAY = 0.1f;
-    public const float AFTER_ICON_DELAY = 0.9f;
+    public const float AFTER_ICON_DELAY = 0.2f;
 
     /// <summary>True while the player is returning from the rhythm game.</summary>
     public static bool isBackToBaseScene;

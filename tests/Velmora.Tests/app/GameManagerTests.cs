@@ -288,7 +288,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void The_demo_splash_shows_its_icon_after_a_tenth_and_leaves_after_one_second_of_game_time()
+    public void The_demo_splash_shows_its_icon_after_a_tenth_and_leaves_after_a_third_of_a_second_of_game_time()
     {
         using var host = new TestHost();
         AppStart.Boot(host);
@@ -300,7 +300,7 @@ public sealed class GameManagerTests
         Assert.False(icon.activeSelf);
         host.Step(2, 0.05f);
         Assert.True(icon.activeSelf);
-        host.Step(15, 0.05f);
+        host.Step(2, 0.05f);
         Assert.Equal(GameManager.DEMO_SPLASH_SCENE, AppStart.ActiveScene);
         host.Step(3, 0.05f);
         Assert.Equal(Velmora.GuitarGame.Library.SongListScene.NAME, AppStart.ActiveScene);

@@ -12,10 +12,12 @@ namespace Velmora.GuitarGame.Game;
 /// </summary>
 public partial class GameController
 {
-    public const float START_DELAY = 0.5f;
-    public const float COUNT_STEP = 0.85f;
-    public const float AFTER_COUNT_DELAY = 0.5f;
-    public const double SCHEDULE_AHEAD = 1.0;
+    public const float START_DELAY = 0.05f;
+    public const float COUNT_STEP = 0.5f;
+    public const float AFTER_COUNT_DELAY = 0.1f;
+    /// <summary>Enough for both recordings to start on the same sample, no more: the player waits through it.</summary>
+    public const double SCHEDULE_AHEAD = 0.25;
+
     /// <summary>The short count-in of a restart: "2", "1" this far apart.</summary>
     public const float QUICK_COUNT_STEP = 0.4f;
 

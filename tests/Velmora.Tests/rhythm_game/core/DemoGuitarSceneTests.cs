@@ -71,7 +71,7 @@ public sealed class DemoGuitarSceneTests : IDisposable
     void PlayUntilClock(double songTime) => StepUntil(() => Controller.IsGameRun && Controller.SongClock >= songTime);
 
     [Fact]
-    public void The_count_in_runs_three_two_one_and_the_recordings_start_together_a_second_later()
+    public void The_count_in_runs_three_two_one_and_the_recordings_start_together_a_quarter_second_later()
     {
         Load();
         Host.Step(1, DT);
@@ -86,12 +86,13 @@ public sealed class DemoGuitarSceneTests : IDisposable
         float toStart = StepUntil(() => Controller.IsGameRun);
         double ahead = Controller.InitTime - AudioSettings.dspTime;
 
-        Assert.InRange(toThree, 0.5f - DT, 0.5f + 2 * DT);
-        Assert.InRange(toTwo, 0.85f - DT, 0.85f + 2 * DT);
-        Assert.InRange(toOne, 0.85f - DT, 0.85f + 2 * DT);
-        Assert.InRange(toEnd, 0.85f - DT, 0.85f + 2 * DT);
-        Assert.InRange(toStart, 0.5f - DT, 0.5f + 2 * DT);
-        Assert.InRange(ahead, 1.0 - 2 * DT, 1.0 + 1e-9);
+        // A moment, then a beat at 120 per minute for each of "3", "2", "1", and the song a quarter second on.
+        Assert.InRange(toThree, 0.05f - DT, 0.05f + 2 * DT);
+        Assert.InRange(toTwo, 0.5f - DT, 0.5f + 2 * DT);
+        Assert.InRange(toOne, 0.5f - DT, 0.5f + 2 * DT);
+        Assert.InRange(toEnd, 0.5f - DT, 0.5f + 2 * DT);
+        Assert.InRange(toStart, 0.1f - DT, 0.1f + 2 * DT);
+        Assert.InRange(ahead, 0.25 - 2 * DT, 0.25 + 1e-9);
         Assert.Equal(1f, Time.timeScale);
 
         // Both recordings wait for the same sample of the audio clock, and the song clock reads 0 until then.

@@ -238,6 +238,37 @@ public sealed class SongListSceneTests : IDisposable
         Assert.Equal("0:02   6 notes", button.transform.Find("Facts")!.GetComponent<TextRenderer>()!.text);
     }
 
+    /// <summary>Game-clock seconds (fixed 1/60 s frames) until <paramref name="condition"/> holds.</summary>
+    float SecondsUntil(Func<bool> condition, int frames = 1200)
+    {
+        int n = 0;
+        for (; n < frames && !condition(); n++) Host.Step();
+        Assert.True(condition(), "not within " + frames + " frames");
+        return n / 60f;
+    }
+
+    [Fact]
+    public void From_the_rhythm_game_to_its_song_the_waits_are_short_with_the_count_in_kept()
+    {
+        host = TestHost.StartProgram(Guitar.GameManager.Scenes.RiffPlayerScene.ToString(), beforeStart: ShortRecordings);
+        Host.Step(2);
+        Guitar.GameManager.Instance!.LoadDemoScene();
+        float toList = SecondsUntil(() => Active == SongListScene.NAME);
+        Host.Step(2);
+        Host.Platform.QueueKey(KeyCode.Return, true);
+        bool counted = false;
+        // From Enter until the song sounds; its first note then comes when the song has it.
+        float toSong = SecondsUntil(() =>
+        {
+            counted |= Object.FindObjectOfType<StartCounterController>()?.label?.text == "1";
+            return Object.FindObjectOfType<GameController>() is GameController game && game.IsGameRun && AudioSettings.dspTime >= game.InitTime;
+        });
+
+        Assert.True(counted, "no count-in");
+        Assert.True(toList <= 0.5f, "to the list " + toList + " s");
+        Assert.True(toSong <= 2.2f, "from Enter to the song " + toSong + " s");
+    }
+
     [Fact]
     public void A_locked_song_says_how_to_open_it_and_does_not_start()
     {

@@ -21,7 +21,7 @@ public sealed class DemoGuitarPresentationTests
         var view = Assert.IsType<GameView>(Controller().GameView);
         StartCounterController counter = view.startCounterController!;
 
-        game.Host.StepSeconds(0.6f);
+        game.Host.StepSeconds(0.3f);
         Assert.True(counter.gameObject.activeSelf);
         Assert.Equal("3", counter.label!.text);
         Assert.True(view.powerUpsPicker!.gameObject.activeSelf);

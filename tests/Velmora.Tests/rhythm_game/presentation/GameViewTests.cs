@@ -102,6 +102,8 @@ public sealed class GameViewTests
         using var host = new PresentationHost();
         StartCounterController counter = host.View.startCounterController!;
         BoxCollider2D area = counter.GetComponent<BoxCollider2D>()!;
+        // The game's own count-in over first, so only this test shows and hides the counter.
+        for (int i = 0; i < 300 && !host.Controller.IsGameRun; i++) host.Host.Step();
 
         counter.Show(true);
         counter.SetLabelTest("3");

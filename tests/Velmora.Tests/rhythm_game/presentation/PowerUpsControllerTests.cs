@@ -6,14 +6,15 @@ namespace Velmora.Tests.RhythmGame.Presentation;
 [Collection("Engine")]
 public sealed class PowerUpsControllerTests
 {
-    static PowerUpIcon[] Icons(ViewUnitHost host) => host.Parts.powerUpsController.powerUpsQueue.ToArray();
+    static PowerUpIcon[] Icons(PresentationHost host) => host.Parts.powerUpsController.powerUpsQueue.ToArray();
 
     [Theory]
     [InlineData(false, 0.5f, 1f, 75f)]
     [InlineData(true, 0.3f, 0.6f, 45f)]
     public void Three_grants_put_the_first_in_front_and_the_others_in_the_waiting_row(bool bigScreen, float appear, float front, float margin)
     {
-        using var host = new ViewUnitHost(bigScreen: bigScreen);
+        using var host = new PresentationHost(bigScreen: bigScreen);
+        host.RunGame();
         PowerUpsController controller = host.Parts.powerUpsController;
 
         controller.AddPowerUp(GameModel.PowerUpType.SlowTime);
@@ -178,7 +179,8 @@ public sealed class PowerUpsControllerTests
     [Fact]
     public void Icons_past_the_rows_room_wait_hidden_and_are_counted()
     {
-        using var host = new ViewUnitHost();
+        using var host = new PresentationHost();
+        host.RunGame();
         PowerUpsController controller = host.Parts.powerUpsController;
         int slots = controller.WaitingSlots;
         for (int i = 0; i < slots + 3; i++) controller.AddPowerUp(GameModel.PowerUpType.DoubleScore);
