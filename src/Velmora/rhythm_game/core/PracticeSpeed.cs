@@ -119,8 +119,8 @@ public static class PracticeSpeed
 
     /// <summary>
     /// A recording of the song at the speed: a song the program makes is played again at the slower tempo (every
-    /// note later and longer, each sound as it was, so nothing is stretched); a recording of the player's (a clip in
-    /// overrides/) and an imported song's are slowed with their pitch kept (<see cref="Slowed"/>).
+    /// note later and longer, each sound as it was, so nothing is stretched); an imported song is rendered again from its
+    /// notes at that tempo; a recording of the player's (a clip in overrides/) is slowed with its pitch kept (<see cref="Slowed"/>).
     /// </summary>
     public static AudioClip? AtSpeed(Library.ILibrarySong? song, AudioClip? clip, bool bass, int atPercent)
     {
@@ -133,6 +133,8 @@ public static class PracticeSpeed
         if (song is Library.ShippedSong && clip.name == (bass ? Content.DemoSong.GUITAR_CLIP : Content.DemoSong.BACKING_CLIP)
             && clip.samples == Content.DemoSong.Frames)
             return Rendered(0, song.Title, clip, bass, atPercent, Content.DemoSong.FramesAtSpeed(speed), () => Content.DemoSong.RenderAtSpeed(speed));
+        if (song is Import.MySong mine)
+            return mine.TrackAtSpeed(!bass, atPercent) ?? Slowed(clip, atPercent);
         return Slowed(clip, atPercent);
     }
 

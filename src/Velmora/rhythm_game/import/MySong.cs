@@ -106,6 +106,8 @@ public sealed class MySong : ILibrarySong
 
     internal string AudioKey => SongAudioCache.Key(import!.Hash, import.Bass!.Id, folder.BandSound);
 
+    internal string AudioKeyAt(int percent) => SongAudioCache.Key(import!.Hash, import.Bass!.Id, folder.BandSound, percent);
+
     /// <summary>Reads the file and charts it; on the preparing worker.</summary>
     internal void ReadNow()
     {
@@ -267,6 +269,56 @@ public sealed class MySong : ILibrarySong
         if (!RenderAgain(key, out key)) return null;
         return SongAudioCache.TryReadTrack(key, backing, out samples) ? samples : null;
     }
+
+    /// <summary>
+    /// A clip of one of the song's tracks played at <paramref name="percent"/> of its tempo: rendered from the notes
+    /// at that tempo when first read, and kept in the cache like the song's own sound.
+    /// </summary>
+    public AudioClip? TrackAtSpeed(bool backing, int percent)
+    {
+        if (percent >= 100) return TrackClip(backing);
+        SongImport? song = import;
+        if (song?.Bass is null || Problem is not null) return null;
+        int frames = SongRenderer.FramesAt(song, percent / 100.0);
+        return new AudioClip(Title + (backing ? " (backing)" : " (bass)") + "@" + percent, backing ? 2 : 1, SongRenderer.RATE, frames,
+            () => ReadTrackAtSpeed(backing, percent));
+    }
+
+    /// <summary>The two tracks at a speed, for tools and tests: rendered unless cached.</summary>
+    public SongAudio? TakeAudioAtSpeed(int percent)
+    {
+        float[]? band = ReadTrackAtSpeed(true, percent), bass = ReadTrackAtSpeed(false, percent);
+        return band is null || bass is null ? null : new SongAudio(band, bass, SongRenderer.RATE);
+    }
+
+    float[]? ReadTrackAtSpeed(bool backing, int percent)
+    {
+        ReadNow();
+        SongImport? song = import;
+        if (song?.Bass is null) return null;
+        // One render per speed: the second track waits for it and reads the cache.
+        lock (speedGate)
+        {
+            string key = AudioKeyAt(percent);
+            if (SongAudioCache.TryReadTrack(key, backing, out float[]? samples)) return samples;
+            if (heldAtSpeed is { } held && held.Key == key) return backing ? held.Audio.Backing : held.Audio.Bass;
+            SongAudio audio;
+            try { audio = folder.NewRenderer().Render(song, percent / 100.0); }
+            catch (Exception e) when (e is OutOfMemoryException or IOException or InvalidOperationException)
+            {
+                Log.Error("My song \"" + FileName + "\": its sound at " + PracticeSpeed.Text(percent) + " could not be made: " + e.Message);
+                return null;
+            }
+            SongAudioCache.Write(key, audio);
+            Log.Info("My song \"" + FileName + "\": its sound at " + PracticeSpeed.Text(percent) + " was rendered and kept in the cache.");
+            // Without a disk cache the other track is taken from this render.
+            heldAtSpeed = SongAudioCache.Folder is null ? (key, audio) : null;
+            return backing ? audio.Backing : audio.Bass;
+        }
+    }
+
+    readonly object speedGate = new();
+    (string Key, SongAudio Audio)? heldAtSpeed;
 
     /// <summary>A full collection that also compacts the large arrays, so the memory goes back to the system.</summary>
     static void CompactMemory()

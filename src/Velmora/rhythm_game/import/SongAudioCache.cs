@@ -27,9 +27,10 @@ public static class SongAudioCache
     /// <summary>The cache folder, or none when the program keeps no disk cache.</summary>
     public static string? Folder => GeneratedContent.CacheDirectory is { } root ? Path.Combine(root, FOLDER) : null;
 
-    /// <summary>The cache key of a song's sound: its content, the part the bass plays and the sound of the band.</summary>
-    public static string Key(string hash, string partId, string band) =>
-        hash + "-" + partId.Replace(':', '_') + "-" + band + "-r" + RENDER_VERSION;
+    /// <summary>The cache key of a song's sound: its content, the part the bass plays, the sound of the band and the speed (in percent) it is played at.</summary>
+    public static string Key(string hash, string partId, string band, int percent = 100) =>
+        hash + "-" + partId.Replace(':', '_') + "-" + band + "-r" + RENDER_VERSION
+        + (percent == 100 ? "" : "-s" + percent.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public static string? FileFor(string key) => Folder is { } folder ? Path.Combine(folder, key + ".pcm") : null;
 

@@ -31,17 +31,23 @@ public sealed class SongRenderer
     /// <summary>How far the render is, 0 to 1.</summary>
     public float Progress => total == 0 ? 0f : Math.Min(1f, Volatile.Read(ref done) / (float)total);
 
-    public SongAudio Render(SongImport song, CancellationToken cancel = default)
+    /// <summary>
+    /// The song's sound at <paramref name="speed"/> of its tempo (1 as written): every event later and each note
+    /// longer by 1 / speed, so each sound is as it was and nothing is stretched.
+    /// </summary>
+    public SongAudio Render(SongImport song, double speed = 1.0, CancellationToken cancel = default)
     {
-        int frames = (int)Math.Ceiling(song.LengthSeconds * RATE);
+        double stretch = 1.0 / speed;
+        int frames = FramesAt(song, speed);
         List<SongPart> band = song.BackingParts();
+        if (stretch != 1.0) band = band.ConvertAll(p => Later(p, stretch));
         int bandNotes = 0;
         foreach (SongPart p in band) bandNotes += p.Notes.Count;
         // The bass counts as much as a tenth of the work: its notes are few but each is a plucked string.
         total = bandNotes + Math.Max(1, bandNotes / 10);
         done = 0;
 
-        var bassTask = Task.Run(() => RenderBass(song, frames), cancel);
+        var bassTask = Task.Run(() => RenderBass(song, frames, stretch), cancel);
         float[]? backing = null;
         if (BackingOverride is not null)
             backing = BackingOverride(band, frames, f => Volatile.Write(ref done, (int)(f * bandNotes)));
@@ -51,12 +57,18 @@ public sealed class SongRenderer
         return Balance(backing, bass);
     }
 
-    double[] RenderBass(SongImport song, int frames)
+    /// <summary>The length of the song's sound at a speed, in frames.</summary>
+    public static int FramesAt(SongImport song, double speed) => (int)Math.Ceiling(song.LengthSeconds / speed * RATE);
+
+    static SongPart Later(SongPart p, double stretch) => new(p.Track, p.Channel, p.Program, p.TrackName,
+        p.Notes.ConvertAll(n => n with { Start = n.Start * stretch, End = n.End * stretch }));
+
+    double[] RenderBass(SongImport song, int frames, double stretch)
     {
         var line = new List<BassNote>();
         if (song.Fingering is not null)
             foreach (FingeredNote n in song.Fingering.Notes)
-                line.Add(new BassNote(n.Time, n.String, n.Fret, n.Duration, 0.55 + 0.45 * n.Velocity, 0));
+                line.Add(new BassNote(n.Time * stretch, n.String, n.Fret, n.Duration * stretch, 0.55 + 0.45 * n.Velocity, 0));
         var bus = new MixBuffer(frames, 1, circular: false);
         BassLine.Render(bus, line, 1.0);
         return bus.Data;

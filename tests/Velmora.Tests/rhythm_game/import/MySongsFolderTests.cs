@@ -134,6 +134,40 @@ public sealed class MySongsFolderTests
         Assert.True(bandRms > 0.02, "the band's level is " + bandRms);
     }
 
+    [Fact]
+    public void At_half_speed_a_song_is_rendered_twice_as_long_at_its_pitches_and_a_second_start_reads_the_cache()
+    {
+        using var host = new RhythmGameHost();
+        string dir = SongsFolder(host);
+        var midi = new SongMidi();
+        midi.NewTrack("Held").Tempo(0, 500_000);
+        midi.NewTrack("Bass").Program(0, 34).Note(0, 33, 0.5, 2.0);
+        midi.NewTrack("Organ").Program(1, 16).Note(1, 72, 0.5, 2.0, 90);
+        File.WriteAllBytes(Path.Combine(dir, "held.mid"), midi.Build());
+        const string rendered = "My song \"held.mid\": its sound at 50 % was rendered and kept in the cache.";
+
+        var first = new MySongsFolder(dir);
+        MySong song = first.Songs()[0];
+        first.WaitForWork();
+        SongAudio full = song.TakeAudio()!;
+        SongAudio half = song.TakeAudioAtSpeed(50)!;
+
+        Assert.InRange(half.Frames, 2 * full.Frames - 2, 2 * full.Frames + 2);
+        // The note sounds from 2.5 s to 4 s at full speed (after the bar of lead-in), from 5 s to 8 s at half.
+        double[] bass = half.Bass.Select(v => (double)v).ToArray();
+        Assert.InRange(Cents(PitchMeter.Measure(bass, NoteNames.Frequency(33), half.Rate, 7.2), 33), -10, 10);
+        Assert.Equal(1, host.Host.Log.Entries.Count(e => e.Message == rendered));
+
+        var second = new MySongsFolder(dir);
+        MySong again = second.Songs()[0];
+        second.WaitForWork();
+        // The game asks for its clips at the speed as for any song's.
+        Velmora.Platform.AudioClip clip = PracticeSpeed.AtSpeed(again, again.LoadBass(), bass: true, 50)!;
+        Assert.Equal(half.Frames, clip.samples);
+        Assert.Equal(half.Bass[half.Rate * 6], clip.data[half.Rate * 6], 3);
+        Assert.Equal(1, host.Host.Log.Entries.Count(e => e.Message == rendered));
+    }
+
     static double Cents(double hz, int midi) => 1200 * Math.Log2(hz / NoteNames.Frequency(midi));
 
     [Fact]
