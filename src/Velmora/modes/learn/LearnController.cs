@@ -43,6 +43,9 @@ public sealed class LearnController : Component
 
     public LearnSession? Session { get; private set; }
 
+    /// <summary>The section loop ([ and ], cleared by Ctrl+Backspace since Backspace leaves).</summary>
+    public LearnLoop Loop { get; } = new();
+
     /// <summary>The song's clock now, in seconds from its start (negative during the lead-in).</summary>
     public double Clock { get; private set; } = -LEAD_IN_SECONDS;
 
@@ -114,7 +117,20 @@ public sealed class LearnController : Component
     {
         if (Session is null) return;
         if (InstrumentKeys.ControlHeld && Input.GetKeyDown(KeyCode.W)) ToggleWait();
-        if (Input.GetKeyDown(KeyCode.Backspace)) { Back(); return; }
+        if (Input.GetKeyDown(KeyCode.Backspace))
+        {
+            if (!InstrumentKeys.ControlHeld) { Back(); return; }
+            Loop.Clear();
+            Log.Info("Learn: loop cleared.");
+            RefreshStatus();
+        }
+        if (Input.GetKeyDown(KeyCode.LeftBracket)) { Loop.SetStart(Clock); Log.Info("Learn: loop start at " + Seconds(Loop.Start) + "."); RefreshStatus(); }
+        if (Input.GetKeyDown(KeyCode.RightBracket))
+        {
+            if (Loop.SetEnd(Clock)) Log.Info("Learn: loop from " + Seconds(Loop.Start) + " to " + Seconds(Loop.End) + ".");
+            else Log.Info("Learn: loop end not set: it must come at least " + Seconds(LearnLoop.MIN_LOOP) + " after the start.");
+            RefreshStatus();
+        }
 
         double clock = ReadClock();
         double? hold = Session.HoldAt(clock);
@@ -138,12 +154,46 @@ public sealed class LearnController : Component
 
         if (Autoplay) PlayDue();
         Session.Advance(Clock);
+        if (Loop.Closed(Clock, Session)) JumpBack();
         FollowHand();
         noteViews?.Show(Clock);
         tabView?.Show(Clock);
         if (Session.Finished && !shownResult && Clock > Session.Part.EndSeconds + 1.0) ShowResult();
-        if (Session.Finished || Time.frameCount % 15 == 0) RefreshStatus();
+        if (Session.Finished || Loop.IsSet || Time.frameCount % 15 == 0) RefreshStatus();
     }
+
+    /// <summary>The loop's next pass: the song and its backing back a bar before the start.</summary>
+    void JumpBack()
+    {
+        int done = Loop.Passes.Count;
+        double from = Loop.NextPass(Session!);
+        if (Loop.Passes.Count > done)
+        {
+            LearnLoop.Pass p = Loop.Passes[^1];
+            Log.Info("Learn: loop pass " + Count(p.Number) + ": hits " + Count(p.Hits) + ", misses " + Count(p.Misses) + ", wrong frets " + Count(p.WrongFrets) + ".");
+        }
+        if (held)
+        {
+            held = false;
+            backing?.UnPause();
+        }
+        ownClock = from;
+        Clock = from;
+        autoNext = Session!.FirstOpen;
+        AudioClip? clip = backing?.clip;
+        if (backing is not null && backingStarted && clip is not null && clip.frequency > 0)
+        {
+            int sample = (int)(from * clip.frequency);
+            if (sample < clip.samples)
+            {
+                backing.timeSamples = sample;
+                // Past its end the backing had stopped: it starts again from the position just set.
+                if (!backing.isPlaying) backing.Play();
+            }
+        }
+    }
+
+    static string Seconds(double s) => s.ToString("0.00", CultureInfo.InvariantCulture) + " s";
 
     double ReadClock()
     {
@@ -222,7 +272,28 @@ public sealed class LearnController : Component
     {
         if (statusText is null || Session is null) return;
         statusText.text = Session.Part.Title + "   " + (LearnScene.Wait ? WAIT_ON : WAIT_OFF) + "   Hits " + Count(Session.Hits)
-            + "   Misses " + Count(Session.Misses) + "   Wrong frets " + Count(Session.WrongFrets);
+            + "   Misses " + Count(Session.Misses) + "   Wrong frets " + Count(Session.WrongFrets) + "   " + LoopStatus();
+    }
+
+    /// <summary>The loop's part of the status line: how to set it, or the pass under way and the last one.</summary>
+    public string LoopStatus()
+    {
+        if (Session is null) return "";
+        if (!Loop.IsSet) return Loop.Start >= 0 ? "Loop from " + Seconds(Loop.Start) + ": ] sets its end" : "Loop: [ start, ] end";
+        var sb = new StringBuilder("Loop ").Append(Seconds(Loop.Start)).Append(" to ").Append(Seconds(Loop.End));
+        if (Loop.CurrentPass > 0)
+        {
+            (int h, int m, int w) = Loop.Counts(Session);
+            sb.Append(": pass ").Append(Count(Loop.CurrentPass)).Append(" hits ").Append(Count(h)).Append(", misses ").Append(Count(m)).Append(", wrong ").Append(Count(w));
+        }
+        if (Loop.Passes.Count > 0)
+        {
+            LearnLoop.Pass p = Loop.Passes[^1];
+            sb.Append(" (last: ").Append(Count(p.Hits)).Append('/').Append(Count(p.Hits + p.Misses + p.WrongFrets)).Append(')');
+        }
+        int beat = Loop.CountIn(Clock, Session.Part.Tempo);
+        if (beat > 0) sb.Append("   ").Append(Count(beat));
+        return sb.Append("   Ctrl+Backspace clears").ToString();
     }
 
     static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);

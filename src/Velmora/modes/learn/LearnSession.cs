@@ -108,6 +108,23 @@ public sealed class LearnSession
         }
     }
 
+    /// <summary>Judges the notes from <paramref name="from"/> on afresh (a loop's next pass): their outcomes and counts undone.</summary>
+    public void Rewind(int from)
+    {
+        for (int i = Math.Max(0, from); i < outcomes.Length; i++)
+        {
+            switch (outcomes[i])
+            {
+                case LearnOutcome.Hit: Hits--; break;
+                case LearnOutcome.Missed: Misses--; break;
+                case LearnOutcome.Wrong: WrongFrets--; break;
+            }
+            outcomes[i] = LearnOutcome.Pending;
+            playedWrong[i] = false;
+        }
+        firstOpen = Math.Clamp(from, 0, outcomes.Length);
+    }
+
     /// <summary>Ends the run: every note not played is settled as if its time had long passed.</summary>
     public void Finish()
     {

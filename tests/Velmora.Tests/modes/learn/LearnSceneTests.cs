@@ -130,6 +130,41 @@ public sealed class LearnSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_loop_set_with_the_brackets_judges_the_same_notes_again_each_pass()
+    {
+        using TestHost host = TestHost.StartProgram(LearnScene.NAME, autoplay: true, song: "Slow Tide");
+        host.Step();
+        LearnController c = Controller();
+        var played = new List<(int String, int Fret, double Clock)>();
+        c.strings!.Played += r => played.Add((r.StringIndex, r.FretIndex, c.Clock));
+
+        StepUntil(host, c, 7.0);
+        host.TapKey(KeyCode.LeftBracket);
+        double start = c.Loop.Start;
+        StepUntil(host, c, 9.0);
+        host.TapKey(KeyCode.RightBracket);
+        Assert.True(c.Loop.IsSet);
+        (int first, int last) = c.Loop.Section(c.Session!);
+        int notes = last - first + 1;
+        Assert.True(notes >= 2, "notes in the section: " + notes);
+
+        for (int i = 0; i < 3000 && c.Loop.Passes.Count < 2; i++) host.Step();
+        Assert.Equal([new LearnLoop.Pass(1, notes, 0, 0), new LearnLoop.Pass(2, notes, 0, 0)], c.Loop.Passes);
+        // Back a bar before the start: the clock and the backing with it.
+        Assert.InRange(c.Clock, start - 3.3, start - 3.1);
+        Assert.Contains("pass 3", c.statusText!.text);
+        // Each of the section's notes was played again at its time, once per pass.
+        foreach (FingeredNote n in c.Session!.Part.Notes.GetRange(first, notes))
+            Assert.True(played.Count(p => p.String == n.String && p.Fret == n.Fret && Math.Abs(p.Clock - n.Time) < 0.05) >= 3, "note at " + n.Time);
+
+        host.Platform.QueueKey(KeyCode.LeftControl, true);
+        host.TapKey(KeyCode.Backspace);
+        host.Platform.QueueKey(KeyCode.LeftControl, false);
+        Assert.False(c.Loop.IsSet);
+        Assert.Equal(LearnScene.NAME, host.Engine.ActiveScene.name);
+    }
+
+    [Fact]
     public void The_song_screen_learns_the_chosen_song_and_backspace_comes_back_to_it()
     {
         using TestHost host = TestHost.StartProgram(GuitarGame.Library.SongListScene.NAME);
