@@ -23,7 +23,19 @@ public static class SongsCommand
         return command;
     }
 
-    public static int Run(string? dataDir, TextWriter output, TextWriter error)
+    public static int Run(string? dataDir, TextWriter output, TextWriter error) => WithLibrary(dataDir, error, () =>
+    {
+        MySongsFolder.Instance.Songs();
+        MySongsFolder.Instance.WaitForWork();
+        Print(new SongLibrary(GameManager.Instance.GameProgress), output);
+        return VelmoraCommand.ExitOk;
+    });
+
+    /// <summary>
+    /// Boots the game headless and quiet on the data folder (or the default one), runs <paramref name="body"/>
+    /// against its library and stops it again; a folder path that cannot be used is refused first.
+    /// </summary>
+    internal static int WithLibrary(string? dataDir, TextWriter error, Func<int> body)
     {
         string? folder = null;
         try
@@ -41,11 +53,7 @@ public static class SongsCommand
             new LaunchOptions { Headless = true, Mute = true, DataDir = folder });
         try
         {
-            MySongsFolder.Instance.Songs();
-            MySongsFolder.Instance.WaitForWork();
-            var library = new SongLibrary(GameManager.Instance.GameProgress);
-            Print(library, output);
-            return VelmoraCommand.ExitOk;
+            return body();
         }
         finally
         {

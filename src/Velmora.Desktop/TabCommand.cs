@@ -28,21 +28,7 @@ public static class TabCommand
             error.WriteLine(VelmoraCommand.Name + ": tab needs a song title or a MIDI file");
             return VelmoraCommand.ExitUsage;
         }
-        string? folder = null;
-        try
-        {
-            if (dataDir is not null) folder = Path.GetFullPath(dataDir);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            error.WriteLine(VelmoraCommand.Name + ": --data-dir \"" + dataDir + "\" is not a usable folder path");
-            return VelmoraCommand.ExitUsage;
-        }
-        var quiet = new MemoryLogSink();
-        Log.AddSink(quiet);
-        Engine engine = GameStart.Boot(new HeadlessPlatform(LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight),
-            new LaunchOptions { Headless = true, Mute = true, DataDir = folder });
-        try
+        return SongsCommand.WithLibrary(dataDir, error, () =>
         {
             SongEntry? entry = SongStart.Resolve(name, GameManager.Instance, out string? problem);
             if (entry is null)
@@ -58,11 +44,6 @@ public static class TabCommand
             }
             output.Write(TabPrinter.Print(part, Math.Clamp(width, 20, 1000)));
             return VelmoraCommand.ExitOk;
-        }
-        finally
-        {
-            engine.Stop();
-            Log.RemoveSink(quiet);
-        }
+        });
     }
 }
