@@ -252,7 +252,7 @@ def game(exe, out):
     run("export-assets", assets)
     mix_path, dump_path = os.path.join(out, "game-mix.wav"), os.path.join(out, "game-notes.json")
     r = run("--headless", "--frames", "700", "--mute", "--autoplay", "--data-dir", os.path.join(out, "game-data"),
-            "--scene", "DemoGuitar", "--dump", dump_path + "@700", "--audio-out", mix_path)
+            "--scene", "DemoGuitar", "--dump", dump_path + "@540", "--audio-out", mix_path)
     check(r.returncode == 0 and os.path.exists(mix_path) and os.path.exists(dump_path), "headless DemoGuitar run with --dump and --audio-out")
     if not results[-1]:
         print(r.stdout[-2000:])
@@ -263,13 +263,19 @@ def game(exe, out):
     (mix, _), _ = read_wav(mix_path)
     (back, _), _ = read_wav(os.path.join(assets, "Audio", "Music", "Groove_Backing.wav"))
     (guitar,), _ = read_wav(os.path.join(assets, "Audio", "Music", "Groove_Guitar.wav"))
-    # The song begins with the first loud sample after the last fifth of a second of silence (the count-in ticks come before).
-    start, last_sound = -1, -10 ** 9
+    # The song begins at the first sound after silence that goes on without a gap for a second and a half: the
+    # start jingle and the count-in ticks before it each fall silent again within about a second.
+    gap, hold = 1200, 72000
+    onsets, gaps, last_sound = [], [], -10 ** 9
     for i, v in enumerate(mix):
-        if abs(v) > 1e-3 and i - last_sound > 9600:
-            start = i
-        if abs(v) > 1e-4:
+        a = abs(v)
+        if a > 1e-3 and i - last_sound > gap:
+            onsets.append(i)
+        if a > 1e-4:
+            if i - last_sound > gap:
+                gaps.append(last_sound)
             last_sound = i
+    start = next((o for o in onsets if not any(o < g < o + hold for g in gaps)), -1)
     g0 = next((i for i, v in enumerate(guitar) if abs(v) > 1e-3), -1)
     ok = start > 0 and g0 >= 0 and start + g0 + 5000 < len(mix)
     check(ok, "the song's start found in the mix (sample %d) and the guitar's first note in its recording (sample %d)" % (start, g0))
