@@ -32,17 +32,41 @@ public class GameKeyboardInput : Component
     public GameController? controller;
     public GuitarController? guitar;
 
-    // Space is played here (the power-up's key at first): the focus ring, when shown, presses by Enter only. The pad's
-    // d-pad and face buttons play lanes here, so the ring leaves them alone.
-    static readonly KeyCode[] PlayedKeys = [KeyCode.Space, KeyCode.PadLeft, KeyCode.PadUp, KeyCode.PadDown, KeyCode.PadRight,
+    // Space is played here (the power-up's key at first): the focus ring, when shown, presses by Enter only.
+    static readonly KeyCode[] PlayedKeys = [KeyCode.Space];
+
+    // The pad's d-pad and face buttons play lanes while the song runs, so the ring leaves them alone then; over the
+    // pause and win views they are the ring's again, as in every other menu.
+    static readonly KeyCode[] PadLaneKeys = [KeyCode.PadLeft, KeyCode.PadUp, KeyCode.PadDown, KeyCode.PadRight,
         KeyCode.PadWest, KeyCode.PadNorth, KeyCode.PadSouth, KeyCode.PadEast];
 
-    protected override void OnEnable() => Guitar.InstrumentKeys.Claim(PlayedKeys);
+    bool padClaimed;
 
-    protected override void OnDisable() => Guitar.InstrumentKeys.Release(PlayedKeys);
+    protected override void OnEnable()
+    {
+        Guitar.InstrumentKeys.Claim(PlayedKeys);
+        Guitar.InstrumentKeys.Claim(PadLaneKeys);
+        padClaimed = true;
+    }
+
+    protected override void OnDisable()
+    {
+        Guitar.InstrumentKeys.Release(PlayedKeys);
+        Guitar.InstrumentKeys.Release(PadLaneKeys);
+        padClaimed = false;
+    }
+
+    bool MenuShown => controller?.Model?.GameState is GameModel.GameStates.Pause or GameModel.GameStates.GameWin;
 
     protected override void Update()
     {
+        bool menu = MenuShown;
+        if (menu == padClaimed)
+        {
+            if (menu) Guitar.InstrumentKeys.Release(PadLaneKeys);
+            else Guitar.InstrumentKeys.Claim(PadLaneKeys);
+            padClaimed = !menu;
+        }
         int count = Input.keyEventCount;
         KeyCode[] laneKeys = LaneKeys;
         KeyCode powerUp = PowerUpKey;
@@ -52,7 +76,8 @@ public class GameKeyboardInput : Component
         {
             KeyEvent e = Input.GetKeyEvent(i);
             int lane = Array.IndexOf(laneKeys, e.key);
-            if (lane < 0) lane = PadLane(e.key);
+            // Over a menu a pad button is the ring's; a lane held from before is still let go.
+            if (lane < 0 && !(menu && e.down)) lane = PadLane(e.key);
             if (lane >= 0)
             {
                 guitar?.QueueInput(lane, e.down, e.time);

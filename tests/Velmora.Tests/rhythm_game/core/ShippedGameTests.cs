@@ -286,6 +286,29 @@ public sealed class ShippedGameTests(Xunit.Abstractions.ITestOutputHelper output
         StepUntil(host, () => SceneManager.GetActiveScene().name != DemoGuitarScene.NAME, 10f);
     }
 
+    [Fact]
+    public void A_game_controller_works_the_pause_view_and_plays_lanes_again_after_it()
+    {
+        using TestHost host = TestHost.StartProgram(DemoGuitarScene.NAME);
+        StepUntil(host, () => Model?.GameState == GameModel.GameStates.Run);
+        host.StepSeconds(1f);
+        // While the song runs the d-pad plays lanes: it does not bring out the ring.
+        host.TapKey(KeyCode.PadDown);
+        Assert.Null(Velmora.VelmoraGUI.FocusRing.Instance!.Focused);
+
+        host.TapKey(KeyCode.PadStart);
+        Assert.Equal(GameModel.GameStates.Pause, Model.GameState);
+        host.TapKey(KeyCode.PadDown);
+        GameObject focused = Velmora.VelmoraGUI.FocusRing.Instance!.Focused!.gameObject;
+        Assert.True(focused.transform.IsChildOf(View.transform.Find("Canvas/CanvasTop")!), focused.name + " is not on the pause view");
+        for (int i = 0; i < 12 && Velmora.VelmoraGUI.FocusRing.Instance!.Focused!.gameObject.name != "ContinueButton"; i++)
+            host.TapKey(KeyCode.PadDown);
+        Assert.Equal("ContinueButton", Velmora.VelmoraGUI.FocusRing.Instance!.Focused!.gameObject.name);
+        host.TapKey(KeyCode.PadSouth);
+        StepUntil(host, () => Model.GameState == GameModel.GameStates.Run, 10f);
+        Assert.True(Velmora.Guitar.InstrumentKeys.Claims(KeyCode.PadDown), "the d-pad plays lanes again once the song runs");
+    }
+
     const string TAKE = "take-2027-01-02_10-00-00";
 
     /// <summary>What an earlier run's recording left: a take of six notes on the four strings, with no sound file.</summary>
