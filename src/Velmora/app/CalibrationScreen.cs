@@ -1,5 +1,6 @@
 using Velmora.Platform;
 using Velmora.VelmoraGUI;
+using static Velmora.VelmoraGUI.OverlayPalette;
 
 namespace Velmora.Guitar;
 
@@ -16,12 +17,6 @@ public sealed class CalibrationScreen : Component
     /// <summary>Time from the start to the first click, so the press that started it is no tap.</summary>
     public const double LEAD_IN = 1.0;
     const int ORDER = KeyHelpOverlay.ORDER + 20;
-    static readonly Color Dim = new(0f, 0f, 0f, 0.7f);
-    static readonly Color Plate = new(0.1f, 0.11f, 0.15f, 0.98f);
-    static readonly Color Edge = new(0.85f, 0.68f, 0.32f, 1f);
-    static readonly Color Accent = new(1f, 0.82f, 0.45f, 1f);
-    static readonly Color Text = new(0.93f, 0.93f, 0.95f, 1f);
-    static readonly Color Muted = new(0.66f, 0.68f, 0.74f, 1f);
     static readonly Color DotIdle = new(0.3f, 0.32f, 0.38f, 1f);
     static readonly Color DotHit = new(0.4f, 0.85f, 0.45f, 1f);
     static readonly Color DotMissed = new(0.85f, 0.35f, 0.3f, 1f);

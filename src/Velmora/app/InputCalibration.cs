@@ -31,17 +31,8 @@ public sealed class InputCalibration
     /// <summary>The offset in seconds, as the game's clock counts.</summary>
     public static double InputOffset => Current.inputOffsetMs / 1000.0;
 
-    public static InputCalibration Load()
-    {
-        InputCalibration? loaded = SerializationExtensions.LoadFromKeyValueStore<InputCalibration>(STORE_KEY);
-        if (loaded is null) return new InputCalibration();
-        if (loaded.Repair())
-        {
-            Log.Warning(STORE_KEY + ": values out of range were repaired");
-            loaded.Save();
-        }
-        return loaded;
-    }
+    public static InputCalibration Load() =>
+        SerializationExtensions.LoadRepaired<InputCalibration>(STORE_KEY, o => o.Repair(), o => o.Save());
 
     /// <summary>Puts values a reader could not use back in range; true when something changed.</summary>
     public bool Repair()

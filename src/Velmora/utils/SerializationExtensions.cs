@@ -41,6 +41,22 @@ public static class SerializationExtensions
     public static void SaveToKeyValueStoreSoon<T>(this T obj, string key) => KeyValueStore.SetStringSoon(key, XmlSerializeToString(obj));
 
     /// <summary>
+    /// The object stored under the key, or a new one; values a reader cannot use are put back in range by
+    /// <paramref name="repair"/> (true when it changed something), said in one warning and stored again by <paramref name="save"/>.
+    /// </summary>
+    public static T LoadRepaired<T>(string key, Func<T, bool> repair, Action<T> save) where T : class, new()
+    {
+        T? loaded = LoadFromKeyValueStore<T>(key);
+        if (loaded is null) return new T();
+        if (repair(loaded))
+        {
+            Log.Warning(key + ": values out of range were repaired");
+            save(loaded);
+        }
+        return loaded;
+    }
+
+    /// <summary>
     /// The object stored under the key, or none when the key was never stored (logged as information) or its
     /// text is empty or cannot be read as T (a warning). An unreadable document is kept aside (".bad") so the player's data is never lost.
     /// </summary>

@@ -49,17 +49,8 @@ public sealed class GameOptions
 
     public static event Action? OnChange;
 
-    public static GameOptions Load()
-    {
-        GameOptions? loaded = SerializationExtensions.LoadFromKeyValueStore<GameOptions>(STORE_KEY);
-        if (loaded is null) return new GameOptions();
-        if (loaded.Repair())
-        {
-            Log.Warning(STORE_KEY + ": values out of range were repaired");
-            loaded.Save();
-        }
-        return loaded;
-    }
+    public static GameOptions Load() =>
+        SerializationExtensions.LoadRepaired<GameOptions>(STORE_KEY, o => o.Repair(), o => o.Save());
 
     /// <summary>Puts values a reader could not use back in range; true when something changed.</summary>
     public bool Repair()

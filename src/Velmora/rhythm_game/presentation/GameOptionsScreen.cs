@@ -1,6 +1,7 @@
 using Velmora.GuitarGame.Game;
 using Velmora.Platform;
 using Velmora.VelmoraGUI;
+using static Velmora.VelmoraGUI.OverlayPalette;
 
 namespace Velmora.GuitarGame.UI;
 
@@ -14,12 +15,6 @@ public sealed class GameOptionsScreen : Component
 {
     public const string NAME = "GameOptionsScreen";
     const int ORDER = KeyHelpOverlay.ORDER + 20;
-    static readonly Color Dim = new(0f, 0f, 0f, 0.7f);
-    static readonly Color Plate = new(0.1f, 0.11f, 0.15f, 0.98f);
-    static readonly Color Edge = new(0.85f, 0.68f, 0.32f, 1f);
-    static readonly Color Accent = new(1f, 0.82f, 0.45f, 1f);
-    static readonly Color Text = new(0.93f, 0.93f, 0.95f, 1f);
-    static readonly Color Muted = new(0.66f, 0.68f, 0.74f, 1f);
 
     static GameOptionsScreen? open;
 

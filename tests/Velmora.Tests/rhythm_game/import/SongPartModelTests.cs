@@ -18,9 +18,9 @@ public sealed class SongPartModelTests
     [InlineData("Bassoon/1/70/44;Piano/2/0/40", "Piano (channel 2)")]
     [InlineData("Kit/10/0/35;Piano/1/0/48;Guitar/2/25/40", "Guitar (channel 2)")]
     [InlineData("/1/0/48;/2/33/52", "Bass (channel 2)")]
-    public void The_bass_is_a_bass_program_else_a_bass_name_else_the_lowest_part_but_drums(string spec, string expected)
+    public void The_bass_is_a_bass_program_else_a_bass_name_else_the_lowest_part_but_drums(string parts, string expected)
     {
-        SongPartModel model = Model(spec);
+        SongPartModel model = Model(parts);
         Assert.Equal(expected, model.ChooseBass()?.Title);
     }
 
@@ -69,10 +69,10 @@ public sealed class SongPartModelTests
         Assert.Equal(4.0, notes[1].End, 6);
     }
 
-    static SongPartModel Model(string spec)
+    static SongPartModel Model(string parts)
     {
         var song = new SongMidi();
-        foreach (string part in spec.Split(';'))
+        foreach (string part in parts.Split(';'))
         {
             string[] f = part.Split('/');
             int channel = int.Parse(f[1]) - 1, program = int.Parse(f[2]), key = int.Parse(f[3]);
